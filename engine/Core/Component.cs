@@ -1,0 +1,100 @@
+using Bounce.Engine.Physics;
+
+namespace Bounce.Engine;
+
+/// <summary>
+/// Base of everything attached to a <see cref="GameObject"/>. Lifecycle: Awake (once, on the first
+/// activation) → OnEnable → Start (once, before the first step or update) → FixedUpdate / Update /
+/// LateUpdate → OnDisable → OnDestroy.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+
+    internal bool awakened;
+    internal bool started;
+    internal bool enabledCalled;
+    internal bool destroyed;
+    internal int fixedSlot = -1, updateSlot = -1, lateSlot = -1, startSlot = -1;
+
+    /// <summary>Whether the component takes part in the lifecycle while its object is active.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            gameObject?.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && !destroyed && gameObject != null && gameObject.activeInHierarchy;
+
+    /// <summary>True once destroyed; references to it behave as missing.</summary>
+    public bool IsDestroyed => destroyed;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+
+    /// <summary>Called on the copy right after <see cref="GameObject.Instantiate"/> cloned it, before Awake.</summary>
+    protected internal virtual void OnCloned(Component original) { }
+
+    // ---- routines -----------------------------------------------------------------------
+
+    /// <summary>Starts a routine owned by this component; it runs to its first yield at once.</summary>
+    public Routine StartCoroutine(System.Collections.IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+    public void StopCoroutine(Routine? routine) { if (routine != null) Runtime.Current.Routines.Stop(routine); }
+    public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
+
+    /// <summary>Runs <paramref name="methodName"/>'s action after <paramref name="delay"/> seconds of game time.</summary>
+    public Routine Invoke(Action action, float delay) => StartCoroutine(InvokeRoutine(action, delay));
+
+    private static System.Collections.IEnumerator InvokeRoutine(Action action, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        action();
+    }
+
+    public static void Destroy(GameObject? obj, float delay = 0f) => obj?.Destroy(delay);
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.destroyed) return;
+        component.gameObject.RemoveComponent(component);
+    }
+    public static GameObject Instantiate(GameObject template) => GameObject.Instantiate(template);
+    public static GameObject Instantiate(GameObject template, Transform? parent) => GameObject.Instantiate(template, parent);
+    public static GameObject Instantiate(GameObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        GameObject.Instantiate(template, position, rotation, parent);
+
+    public override string ToString() => $"{gameObject?.name ?? "?"} ({GetType().Name})";
+}
+
+/// <summary>Name kept for readers used to the word: a component with an enabled switch.</summary>
+public abstract class Behaviour : Component { }
