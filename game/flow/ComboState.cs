@@ -1,0 +1,10 @@
+namespace Bounce.Game;
+
+/// <summary>The player's combo tier.</summary>
+public enum ComboState
+{
+    None = 0,
+    Basic = 1,
+    Middle = 2,
+    Ultra = 3,
+}

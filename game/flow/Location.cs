@@ -1,0 +1,10 @@
+namespace Bounce.Game;
+
+/// <summary>Special locations of the course.</summary>
+public enum Location
+{
+    JumpCanyon = 0,
+    EnergyFieldCanyon = 1,
+    Portal = 2,
+    None = 3,
+}
