@@ -1,0 +1,15 @@
+namespace Tarnix.GameSave;
+
+/// <summary>The stored state of one shop item.</summary>
+[Serializable]
+public class ItemSave
+{
+    public string id = "";
+    public bool active;
+    public int level = 1;
+    public bool unlocked;
+    public bool notable = true;
+
+    public ItemSave() { }
+    public ItemSave(string id) { this.id = id; }
+}

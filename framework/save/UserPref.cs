@@ -1,0 +1,12 @@
+namespace Tarnix.GameSave;
+
+/// <summary>One named numeric value of the save game.</summary>
+[Serializable]
+public class UserPref
+{
+    public string key = "";
+    public float value;
+
+    public UserPref() { }
+    public UserPref(string key, float value) { this.key = key; this.value = value; }
+}

@@ -1,0 +1,10 @@
+namespace Tarnix.Manager;
+
+/// <summary>The daily reward cycle: one entry per day, in day order.</summary>
+[Serializable]
+public class DailyReward
+{
+    public RewardCurrency[] rewardCurrencies = Array.Empty<RewardCurrency>();
+    public bool ultraRewardFromShopItems;
+    public SpecialItem[] specialItems = Array.Empty<SpecialItem>();
+}

@@ -1,0 +1,8 @@
+namespace Tarnix.Manager;
+
+/// <summary>A wheel sector's reward with its relative chance.</summary>
+[Serializable]
+public class SpinRewardCurrency : RewardCurrency
+{
+    public int weight;
+}

@@ -1,0 +1,10 @@
+namespace Tarnix.Manager;
+
+/// <summary>The spin wheel table: one entry per sector, in sector order.</summary>
+[Serializable]
+public class SpinWheel
+{
+    public SpinRewardCurrency[] rewardCurrencies = Array.Empty<SpinRewardCurrency>();
+    public bool ultraRewardFromShopItems;
+    public SpecialItem[] specialItems = Array.Empty<SpecialItem>();
+}

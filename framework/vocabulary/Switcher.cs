@@ -1,0 +1,9 @@
+namespace Tarnix.Manager;
+
+/// <summary>One feature switch of the settings asset.</summary>
+[Serializable]
+public class Switcher
+{
+    public SwitcherType type;
+    public bool value;
+}

@@ -1,0 +1,262 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Bounce.Engine;
+using Tarnix.GameSave;
+using Tarnix.Utils;
+
+namespace Tarnix.Tests.Save;
+
+public class GameSaveManagerTests
+{
+    private static GameSaveManager Create()
+    {
+        var go = new GameObject("Tarnix");
+        return go.AddComponent<GameSaveManager>();
+    }
+
+    [Fact]
+    public void First_start_signs_the_device_in_without_writing_a_file()
+    {
+        using var f = new TarnixFixture();
+        var m = Create();
+        f.rt.Tick(1f / 60f);
+
+        Assert.Equal(TarnixFixture.DeviceId, m.playerId);
+        Assert.Equal(1, m.GetPlayerLog().logTimes);
+        Assert.Equal(m.GetPlayerLog().today, m.GetPlayerLog().logDate);
+        Assert.False(File.Exists(f.SavePath));
+    }
+
+    [Fact]
+    public void A_second_start_on_the_same_day_keeps_the_sign_in_count_and_a_new_day_adds_one()
+    {
+        using var f = new TarnixFixture();
+        var first = Create();
+        f.rt.Tick(1f / 60f);
+        Assert.True(first.SaveData());
+        first.gameObject.DestroyImmediate();
+
+        var second = Create();
+        f.rt.Tick(1f / 60f);
+        Assert.Equal(1, second.GetPlayerLog().logTimes);
+        second.gameObject.DestroyImmediate(); // writes on the way out
+
+        var tomorrow = DateTime.Now.AddDays(1);
+        var clock = PlayerLog.now;
+        PlayerLog.now = () => tomorrow;
+        try
+        {
+            var third = Create();
+            f.rt.Tick(1f / 60f);
+            Assert.Equal(2, third.GetPlayerLog().logTimes);
+        }
+        finally { PlayerLog.now = clock; }
+    }
+
+    [Fact]
+    public void The_stored_player_id_wins_over_a_new_device_identifier_but_GetPlayerId_reports_the_device()
+    {
+        using var f = new TarnixFixture();
+        var save = new GameSave.GameSave { _playerId = "older-player" };
+        new EncryptedJsonSaver().Save(save);
+
+        var m = Create();
+        f.rt.Tick(1f / 60f);
+        Assert.Equal("older-player", m.playerId);
+        Assert.Equal(TarnixFixture.DeviceId, m.GetPlayerId());
+    }
+
+    [Fact]
+    public void A_file_written_read_back_and_rewritten_is_the_same_json_apart_from_list_order()
+    {
+        using var f = new TarnixFixture();
+        var m = Create();
+        f.rt.Tick(1f / 60f);
+        m.GetUserPref("currency-0", 0).value = 120;
+        m.GetUserPref("level-0-3", -1).value = 1;
+        m.GetUserPref("fraction", 0).value = 0.1f;
+        var item = m.GetItemSave("hat");
+        item.unlocked = true; item.level = 3;
+        m.GetItemSave("scarf");
+        m.GetAchievementSave("ach-1").progress = 7;
+        m.GetPlayerLog().ClaimUltraRewardFromShop("hats", "hat");
+        m.GetPlayerLog().ClaimUltraRewardFromCustomize(4);
+        Assert.True(m.SaveData());
+        var firstBytes = File.ReadAllBytes(f.SavePath);
+        var firstJson = SaveFileCipher.Decrypt(firstBytes, TarnixFixture.DeviceId);
+        m.gameObject.DestroyImmediate();
+
+        var again = Create();
+        Assert.True(again.SaveData());
+        var secondBytes = File.ReadAllBytes(f.SavePath);
+        var secondJson = SaveFileCipher.Decrypt(secondBytes, TarnixFixture.DeviceId);
+
+        Assert.True(JsonNode.DeepEquals(Normalised(firstJson), Normalised(secondJson)), $"{firstJson}\n{secondJson}");
+        Assert.NotEqual(firstBytes[..16], secondBytes[..16]);
+        Assert.Equal(0.1f, again.GetUserPref("fraction", 9).value);
+    }
+
+    [Fact]
+    public void Every_key_is_written_in_the_file_order()
+    {
+        using var f = new TarnixFixture();
+        var m = Create();
+        f.rt.Tick(1f / 60f);
+        m.GetUserPref("k", 2);
+        m.GetItemSave("i");
+        m.GetAchievementSave("a");
+        m.GetPlayerLog().ClaimUltraRewardFromCustomize(1);
+        m.SaveData();
+
+        var root = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!.AsObject();
+        Assert.Equal(new[] { "_playerId", "_noAds", "_playerLog", "prefs", "items", "achievements" }, Keys(root));
+        var log = root["_playerLog"]!.AsObject();
+        Assert.Equal(new[] { "logDate", "logTimes", "claimDate", "claimTimes", "ultraRewardClaimHistories" }, Keys(log));
+        Assert.Equal(new[] { "isShopItem", "shopCategoryName", "shopItemId", "customizeItemIndex" }, Keys(log["ultraRewardClaimHistories"]![0]!.AsObject()));
+        Assert.Equal(new[] { "key", "value" }, Keys(root["prefs"]![0]!.AsObject()));
+        Assert.Equal(new[] { "id", "active", "level", "unlocked", "notable" }, Keys(root["items"]![0]!.AsObject()));
+        Assert.Equal(new[] { "id", "progress", "unlocks", "claims" }, Keys(root["achievements"]![0]!.AsObject()));
+        Assert.DoesNotContain('\n', root.ToJsonString());
+    }
+
+    [Fact]
+    public void An_empty_save_still_writes_every_list()
+    {
+        using var f = new TarnixFixture();
+        new EncryptedJsonSaver().Save(new GameSave.GameSave());
+        var root = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!.AsObject();
+        Assert.Empty(root["prefs"]!.AsArray());
+        Assert.Empty(root["items"]!.AsArray());
+        Assert.Empty(root["achievements"]!.AsArray());
+    }
+
+    public static TheoryData<string, Func<byte[]>> UnreadableFiles => new()
+    {
+        { "another device", () => SaveFileCipher.Encrypt(ValidJson, "some-other-device") },
+        { "shorter than the vector", () => new byte[] { 1, 2, 3, 4, 5 } },
+        { "cut inside the cipher text", () => SaveFileCipher.Encrypt(ValidJson, TarnixFixture.DeviceId)[..40] },
+        { "random bytes", () => { var b = new byte[256]; new Random(7).NextBytes(b); return b; } },
+        { "valid cipher around invalid json", () => SaveFileCipher.Encrypt("{\"_playerId\": \"x\", ", TarnixFixture.DeviceId) },
+        { "valid cipher around a json array", () => SaveFileCipher.Encrypt("[1, 2]", TarnixFixture.DeviceId) },
+        { "one pref key twice", () => SaveFileCipher.Encrypt(ValidJson.Replace("\"prefs\":[]", "\"prefs\":[{\"key\":\"a\",\"value\":1},{\"key\":\"a\",\"value\":2}]"), TarnixFixture.DeviceId) },
+        { "one item id twice", () => SaveFileCipher.Encrypt(ValidJson.Replace("\"items\":[]", "\"items\":[{\"id\":\"a\"},{\"id\":\"a\"}]"), TarnixFixture.DeviceId) },
+        { "one object key twice", () => SaveFileCipher.Encrypt("{\"_playerId\":\"x\",\"_playerId\":\"y\"}", TarnixFixture.DeviceId) },
+        { "a pref with a null key", () => SaveFileCipher.Encrypt(ValidJson.Replace("\"prefs\":[]", "\"prefs\":[{\"key\":null,\"value\":1}]"), TarnixFixture.DeviceId) },
+    };
+
+    private const string ValidJson =
+        "{\"_playerId\":\"stored\",\"_noAds\":true,\"_playerLog\":{\"logDate\":\"\",\"logTimes\":5,\"claimDate\":\"\",\"claimTimes\":0,\"ultraRewardClaimHistories\":[]},\"prefs\":[],\"items\":[],\"achievements\":[]}";
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_file_gives_a_fresh_save_one_error_and_is_replaced_by_the_next_write(string what, Func<byte[]> content)
+    {
+        using var f = new TarnixFixture();
+        File.WriteAllBytes(f.SavePath, content());
+
+        GameSaveManager m;
+        using (var cap = Log.Capture())
+        {
+            m = Create();
+            f.rt.Tick(1f / 60f);
+            Assert.Single(cap.Errors);
+        }
+        Assert.Equal(TarnixFixture.DeviceId, m.playerId);
+        Assert.False(m.gameSave._noAds);
+        Assert.Equal(1, m.GetPlayerLog().logTimes);
+
+        Assert.True(m.SaveData(), what);
+        var json = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!;
+        Assert.Equal(TarnixFixture.DeviceId, (string?)json["_playerId"]);
+    }
+
+    [Fact]
+    public void The_valid_reference_file_reads()
+    {
+        using var f = new TarnixFixture();
+        File.WriteAllBytes(f.SavePath, SaveFileCipher.Encrypt(ValidJson, TarnixFixture.DeviceId));
+        using var cap = Log.Capture();
+        var m = Create();
+        f.rt.Tick(1f / 60f);
+        Assert.Empty(cap.Errors);
+        Assert.Equal("stored", m.playerId);
+        Assert.True(m.noAds);
+        Assert.Equal(6, m.GetPlayerLog().logTimes);
+    }
+
+    [Fact]
+    public void A_crash_between_the_temporary_file_and_the_replace_leaves_the_old_save_readable()
+    {
+        using var f = new TarnixFixture();
+        var m = Create();
+        f.rt.Tick(1f / 60f);
+        m.GetUserPref("currency-0", 0).value = 10;
+        Assert.True(m.SaveData());
+
+        int saved = 0;
+        void Count() => saved++;
+        GameSaveManager.OnDataSaved += Count;
+        JsonSaver.s_BeforeReplace = _ => throw new IOException("power lost");
+        try
+        {
+            m.GetUserPref("currency-0", 0).value = 99;
+            using var cap = Log.Capture();
+            Assert.False(m.SaveData());
+            Assert.Single(cap.Errors);
+        }
+        finally
+        {
+            JsonSaver.s_BeforeReplace = null;
+            GameSaveManager.OnDataSaved -= Count;
+        }
+        Assert.Equal(0, saved);
+
+        // A real crash leaves the finished temporary file behind: it must not disturb the next start.
+        File.WriteAllBytes(f.SavePath + ".tmp", new byte[] { 9, 9, 9 });
+        var json = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!;
+        Assert.Equal(10f, (float)json["prefs"]![0]!["value"]!);
+        var save = new GameSave.GameSave();
+        Assert.True(new EncryptedJsonSaver().Load(save));
+        Assert.Equal(10f, save.GetUserPref("currency-0", 0).value);
+    }
+
+    [Fact]
+    public void Setting_noAds_writes_the_file_and_raises_OnDataSaved()
+    {
+        using var f = new TarnixFixture();
+        var m = Create();
+        int saved = 0;
+        void Count() => saved++;
+        GameSaveManager.OnDataSaved += Count;
+        try { m.noAds = true; }
+        finally { GameSaveManager.OnDataSaved -= Count; }
+        Assert.Equal(1, saved);
+        var json = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!;
+        Assert.True((bool)json["_noAds"]!);
+    }
+
+    [Fact]
+    public void Quitting_writes_the_save()
+    {
+        using var f = new TarnixFixture();
+        var m = Create();
+        f.rt.Tick(1f / 60f);
+        m.GetUserPref("currency-1", 0).value = 3;
+        f.rt.Shutdown();
+        var json = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!;
+        Assert.Equal("currency-1", (string?)json["prefs"]![0]!["key"]);
+    }
+
+    private static string[] Keys(JsonObject o) => o.Select(p => p.Key).ToArray();
+
+    private static JsonNode Normalised(string json)
+    {
+        var root = JsonNode.Parse(json)!.AsObject();
+        foreach (var (list, key) in new[] { ("prefs", "key"), ("items", "id"), ("achievements", "id") })
+        {
+            var sorted = root[list]!.AsArray().Select(n => n!.DeepClone()).OrderBy(n => (string?)n[key], StringComparer.Ordinal).ToArray();
+            root[list] = new JsonArray(sorted);
+        }
+        return root;
+    }
+}

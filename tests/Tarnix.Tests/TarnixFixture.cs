@@ -1,0 +1,34 @@
+using Bounce.Engine;
+using Tarnix.Utils;
+
+namespace Tarnix.Tests;
+
+/// <summary>A fresh runtime with its own data directory and a fixed device identifier.</summary>
+public sealed class TarnixFixture : IDisposable
+{
+    public const string DeviceId = "test-device-0001";
+
+    public Runtime rt { get; }
+    public string DataDirectory { get; }
+
+    public TarnixFixture(bool rethrow = true)
+    {
+        Log.ToConsole = false;
+        DataDirectory = Path.Combine(Path.GetTempPath(), "tarnix-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        DeviceIdentity.ResetForTests();
+        DeviceIdentity.SetOverride(DeviceId);
+        rt = new Runtime { RethrowExceptions = rethrow, DataDirectory = DataDirectory };
+        rt.Scenes.Register("Test", 0, static _ => { });
+        rt.Scenes.LoadSceneImmediate("Test");
+    }
+
+    public string SavePath => Path.Combine(DataDirectory, "tarnix.sav");
+
+    public void Dispose()
+    {
+        rt.Dispose();
+        DeviceIdentity.ResetForTests();
+        try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
+    }
+}
