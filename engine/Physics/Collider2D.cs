@@ -1,7 +1,107 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
 namespace Bounce.Engine.Physics;
 
-/// <summary>Base of 2D colliders (placeholder until the physics layer lands).</summary>
+/// <summary>
+/// Base of the 2D colliders. A collider belongs to the nearest enabled <see cref="Rigidbody2D"/> on its
+/// object or a parent; without one it is static and follows its transform. Size, offset, trigger flag,
+/// scale and layer may change at any time; the shape is rebuilt before the next step.
+/// </summary>
 public abstract class Collider2D : Component
 {
-    public bool isTrigger;
+    private static int _serials;
+
+    private bool _isTrigger;
+    private Vector2 _offset;
+
+    /// <summary>Creation order; contacts are delivered sorted by it.</summary>
+    internal int serial = Interlocked.Increment(ref _serials);
+
+    internal PhysicsWorld2D? world;
+    internal int worldIndex = -1;
+    /// <summary>Bumped on every enable and disable; a contact remembered under another value is stale.</summary>
+    internal int generation;
+    internal Body? host;
+    internal Rigidbody2D? hostRigidbody;
+    internal Fixture? fixture;
+    internal Body? ownBody;
+    internal bool shapeDirty = true;
+    internal bool built;
+    internal int builtLayer = -1, builtMatrixVersion = -1;
+    internal Vector3 builtScale;
+    internal Vector3 builtLocalPosition;
+    internal Quaternion builtLocalRotation;
+    internal Vector3 ownPosition;
+    internal Quaternion ownRotation;
+
+    /// <summary>A trigger reports overlaps and never pushes.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; shapeDirty = true; }
+    }
+
+    /// <summary>Shape centre in the object's local space.</summary>
+    public Vector2 offset
+    {
+        get => _offset;
+        set { if (_offset == value) return; _offset = value; shapeDirty = true; }
+    }
+
+    /// <summary>Friction and bounciness; null means friction 0.4 and no bounce.</summary>
+    public PhysicsMaterial2D? sharedMaterial { get; set; }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody2D? attachedRigidbody => FindRigidbody();
+
+    /// <summary>World bounding box of the shape as it is placed now (z from the transform, no depth).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            WorldBox(out var lo, out var hi);
+            float z = transform.position.Z;
+            var b = new Bounds();
+            b.SetMinMax(new Vector3(lo.X, lo.Y, z), new Vector3(hi.X, hi.Y, z));
+            return b;
+        }
+    }
+
+    /// <summary>Whether the world point lies inside the shape as it is placed now.</summary>
+    public bool OverlapPoint(Vector2 point) => ContainsWorldPoint(point);
+
+    /// <summary>Whether this collider touches <paramref name="other"/> after the last step.</summary>
+    public bool IsTouching(Collider2D other) => world != null && world.AreTouching(this, other);
+
+    internal int Layer { get { int l = gameObject.layer; return (uint)l < 32u ? l : 0; } }
+
+    /// <summary>The shape in <paramref name="host"/>'s local frame, or null when it has no area.</summary>
+    internal abstract Shape? CreateShape(Body host);
+    internal abstract void WorldBox(out Vector2 min, out Vector2 max);
+    internal abstract bool ContainsWorldPoint(Vector2 point);
+
+    internal Rigidbody2D? FindRigidbody()
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D rb && rb.body != null && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    protected internal sealed override void OnEnable() => PhysicsWorld2D.Current.Register(this);
+    protected internal sealed override void OnDisable() => world?.Unregister(this);
+    protected internal sealed override void OnDestroy() => world?.Release(this);
+
+    protected internal sealed override void OnCloned(Component original)
+    {
+        serial = Interlocked.Increment(ref _serials);
+        world = null; worldIndex = -1; generation = 0;
+        host = null; hostRigidbody = null; fixture = null; ownBody = null;
+        shapeDirty = true; built = false; builtLayer = -1; builtMatrixVersion = -1;
+    }
 }

@@ -1,0 +1,635 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Bounce.Engine.Physics;
+
+/// <summary>
+/// The runtime's 2D physics world. Each fixed step: transforms moved by code go into their bodies, the
+/// world steps once, bodies go back into their transforms, then this step's contacts are compared with
+/// the last step's and delivered in the colliders' creation order (enter, stay, exit, trigger enter and
+/// exit) to the enabled components of each collider's object and of its body's object.
+/// </summary>
+public sealed class PhysicsWorld2D : IEngineSystem
+{
+    private static readonly Func<PhysicsWorld2D> Create = static () => new PhysicsWorld2D();
+
+    /// <summary>The current runtime's world, created on first use.</summary>
+    public static PhysicsWorld2D Current => Runtime.Current.GetOrAddSystem(Create);
+
+    private readonly World _world;
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly uint[] _collidesWith = new uint[32];
+    private int _matrixVersion;
+
+    private PairRecord[] _prev = new PairRecord[64], _cur = new PairRecord[64];
+    private int _prevCount, _curCount;
+    private readonly Collision2D _collision = new();
+
+    private readonly List<Fixture> _found = new();
+    private readonly QueryReportFixtureDelegate _collect;
+    private readonly RayCastReportFixtureDelegate _rayReport;
+    private readonly CircleShape _probe = new(0.5f, 1f);
+    private int _rayMask;
+    private Fixture? _rayHit;
+    private AVector2 _rayPoint, _rayNormal;
+    private float _rayFraction;
+
+    public PhysicsWorld2D()
+    {
+        _world = new World(AVector2.Zero);
+        // Gravity is applied per body (it has a scale), so the library's own stays zero.
+        var cm = _world.ContactManager;
+        cm.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        cm.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        cm.CollideMultithreadThreshold = int.MaxValue;
+        for (int i = 0; i < _collidesWith.Length; i++) _collidesWith[i] = uint.MaxValue;
+        _collect = f => { _found.Add(f); return true; };
+        _rayReport = RayReport;
+    }
+
+    public Vector2 gravity { get; set; } = new(0f, -9.81f);
+    public bool queriesHitTriggers { get; set; } = true;
+    internal bool IsStepping { get; private set; }
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    // ---- layer matrix -------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 >= 32u || (uint)layer2 >= 32u) { Log.Error($"Layer collision {layer1}/{layer2}: layers run from 0 to 31."); return; }
+        uint b1 = 1u << layer1, b2 = 1u << layer2;
+        if (ignore) { _collidesWith[layer1] &= ~b2; _collidesWith[layer2] &= ~b1; }
+        else { _collidesWith[layer1] |= b2; _collidesWith[layer2] |= b1; }
+        _matrixVersion++;
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        if ((uint)layer1 >= 32u || (uint)layer2 >= 32u) return false;
+        return (_collidesWith[layer1] & (1u << layer2)) == 0;
+    }
+
+    // ---- registration -------------------------------------------------------------------
+
+    internal void Register(Rigidbody2D rb)
+    {
+        if (rb.body != null) return;
+        rb.world = this;
+        var t = rb.transform;
+        var p = t.position;
+        var body = new Body { BodyType = Rigidbody2D.ToAether(rb.bodyType), Tag = rb };
+        _world.Add(body);
+        body.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(t.rotation));
+        body.SleepingAllowed = false;
+        body.FixedRotation = rb.freezeRotation;
+        body.LinearDamping = rb.drag;
+        body.AngularDamping = rb.angularDrag;
+        body.Enabled = rb.simulated;
+        rb.body = body;
+        rb.RestoreState();
+        rb.MarkSynced();
+        rb.ApplyMass();
+        rb.worldIndex = _bodies.Count;
+        _bodies.Add(rb);
+    }
+
+    internal void Unregister(Rigidbody2D rb)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        rb.CaptureState();
+        // Its colliders lose their fixtures with the body; they find a new home before the next step.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.host != body) continue;
+            c.host = null; c.hostRigidbody = null; c.fixture = null; c.built = false;
+        }
+        _world.Remove(body);
+        rb.body = null;
+        rb.moveRequested = rb.rotateRequested = false;
+        RemoveAt(_bodies, rb.worldIndex, static (x, i) => x.worldIndex = i);
+        rb.worldIndex = -1;
+    }
+
+    /// <summary>A body switched back to simulated: it starts from where its transform is now.</summary>
+    internal void Resume(Rigidbody2D rb)
+    {
+        var body = rb.body!;
+        var t = rb.transform;
+        var p = t.position;
+        body.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(t.rotation));
+        body.Enabled = true;
+        rb.MarkSynced();
+    }
+
+    internal void Register(Collider2D c)
+    {
+        if (c.worldIndex >= 0) return;
+        c.world = this;
+        c.generation++;
+        c.worldIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        if (c.worldIndex < 0) return;
+        c.generation++;
+        RemoveAt(_colliders, c.worldIndex, static (x, i) => x.worldIndex = i);
+        c.worldIndex = -1;
+        if (c.fixture != null && c.host != null && c.host != c.ownBody)
+        {
+            c.host.Remove(c.fixture);
+            c.fixture = null; c.built = false;
+            if (c.hostRigidbody != null) c.hostRigidbody.massDirty = true;
+            c.host = null; c.hostRigidbody = null;
+        }
+        // A static collider keeps its body and shape, switched off, for when it comes back from a pool.
+        if (c.ownBody != null) c.ownBody.Enabled = false;
+    }
+
+    internal void Release(Collider2D c)
+    {
+        Unregister(c);
+        if (c.ownBody != null) { _world.Remove(c.ownBody); c.ownBody = null; }
+        if (c.host == null || c.host == c.ownBody) { c.fixture = null; c.built = false; c.host = null; }
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index != last) { list[index] = list[last]; setIndex(list[index], index); }
+        list.RemoveAt(last);
+    }
+
+    // ---- stepping -----------------------------------------------------------------------
+
+    void IEngineSystem.OnFixedStep(float dt) => Step(dt);
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds followed by contact delivery.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        for (int i = 0; i < _bodies.Count; i++) SyncIn(_bodies[i]);
+        for (int i = 0; i < _colliders.Count; i++) Prepare(_colliders[i]);
+        for (int i = 0; i < _bodies.Count; i++) PrepareMotion(_bodies[i], dt);
+
+        IsStepping = true;
+        try { _world.Step(dt); }
+        finally { IsStepping = false; }
+
+        for (int i = 0; i < _bodies.Count; i++) SyncOut(_bodies[i]);
+        Collect();
+        Deliver();
+    }
+
+    private static void SyncIn(Rigidbody2D rb)
+    {
+        var body = rb.body!;
+        if (!body.Enabled) return;
+        var t = rb.transform;
+        var p = t.position; var r = t.rotation;
+        if (rb.synced && p == rb.syncedPosition && r == rb.syncedRotation) return;
+        body.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
+        rb.syncedPosition = p; rb.syncedRotation = r; rb.synced = true;
+    }
+
+    private void Prepare(Collider2D c)
+    {
+        var rb = c.FindRigidbody();
+        var t = c.transform;
+        Body target;
+        if (rb != null)
+        {
+            target = rb.body!;
+            if (c.ownBody != null && c.ownBody.Enabled) c.ownBody.Enabled = false;
+        }
+        else
+        {
+            var p = t.position; var r = t.rotation;
+            if (c.ownBody == null)
+            {
+                c.ownBody = new Body { BodyType = BodyType.Static, Tag = c };
+                _world.Add(c.ownBody);
+                c.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
+                c.ownPosition = p; c.ownRotation = r;
+            }
+            else if (p != c.ownPosition || r != c.ownRotation || !c.ownBody.Enabled)
+            {
+                c.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
+                c.ownPosition = p; c.ownRotation = r;
+            }
+            if (!c.ownBody.Enabled) c.ownBody.Enabled = true;
+            target = c.ownBody;
+        }
+
+        var scale = t.lossyScale;
+        bool rebuild = !c.built || c.shapeDirty || c.host != target || scale != c.builtScale;
+        Vector3 localPos = default; Quaternion localRot = default;
+        if (rb != null && rb.gameObject != c.gameObject)
+        {
+            var rt = rb.transform;
+            localPos = rt.InverseTransformPoint(t.position);
+            localRot = Quaternion.Inverse(rt.rotation) * t.rotation;
+            if (localPos != c.builtLocalPosition || localRot != c.builtLocalRotation) rebuild = true;
+        }
+        if (rebuild)
+        {
+            if (c.fixture != null && c.host != null)
+            {
+                c.host.Remove(c.fixture);
+                if (c.hostRigidbody != null) c.hostRigidbody.massDirty = true;
+            }
+            c.fixture = null;
+            var shape = c.CreateShape(target);
+            if (shape != null)
+            {
+                var f = target.CreateFixture(shape);
+                f.Tag = c;
+                f.IsSensor = c.isTrigger;
+                c.fixture = f;
+                c.builtLayer = -1;
+            }
+            c.host = target;
+            c.hostRigidbody = rb;
+            if (rb != null) rb.massDirty = true;
+            c.built = true;
+            c.shapeDirty = false;
+            c.builtScale = scale;
+            c.builtLocalPosition = localPos; c.builtLocalRotation = localRot;
+        }
+        var fx = c.fixture;
+        if (fx == null) return;
+        int layer = c.Layer;
+        if (layer != c.builtLayer || _matrixVersion != c.builtMatrixVersion)
+        {
+            // Triggers are found by overlap queries, never by the solver.
+            fx.CollisionCategories = (Category)(int)(1u << layer);
+            fx.CollidesWith = c.isTrigger ? Category.None : (Category)(int)_collidesWith[layer];
+            c.builtLayer = layer; c.builtMatrixVersion = _matrixVersion;
+        }
+        var m = c.sharedMaterial;
+        float friction = m?.friction ?? 0.4f, bounce = m?.bounciness ?? 0f;
+        if (fx.Friction != friction) fx.Friction = friction;
+        if (fx.Restitution != bounce) fx.Restitution = bounce;
+    }
+
+    private void PrepareMotion(Rigidbody2D rb, float dt)
+    {
+        var body = rb.body!;
+        if (rb.massDirty) rb.ApplyMass();
+        rb.preStepVelocity = body.LinearVelocity.ToNumerics();
+        if (!body.Enabled) { rb.moveRequested = rb.rotateRequested = false; return; }
+        if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 0f)
+        {
+            var g = gravity * (rb.gravityScale * body.Mass);
+            body.ApplyForce(new AVector2(g.X, g.Y));
+        }
+        if (rb.bodyType == RigidbodyType2D.Static) { rb.moveRequested = rb.rotateRequested = false; return; }
+        if (rb.moveRequested)
+        {
+            rb.velocityBeforeMove = body.LinearVelocity.ToNumerics();
+            var d = rb.moveTarget - body.Position.ToNumerics();
+            body.LinearVelocity = new AVector2(d.X / dt, d.Y / dt);
+        }
+        if (rb.rotateRequested)
+        {
+            rb.angularVelocityBeforeMove = body.AngularVelocity;
+            body.AngularVelocity = (rb.rotateTarget - body.Rotation) / dt;
+        }
+    }
+
+    private static void SyncOut(Rigidbody2D rb)
+    {
+        var body = rb.body!;
+        if (!body.Enabled || rb.bodyType == RigidbodyType2D.Static) return;
+        if (rb.moveRequested || rb.rotateRequested)
+        {
+            var pos = rb.moveRequested ? rb.moveTarget.ToAether() : body.Position;
+            float ang = rb.rotateRequested ? rb.rotateTarget : body.Rotation;
+            body.SetTransform(pos, ang);
+            if (rb.moveRequested) body.LinearVelocity = rb.velocityBeforeMove.ToAether();
+            if (rb.rotateRequested) body.AngularVelocity = rb.angularVelocityBeforeMove;
+            rb.moveRequested = rb.rotateRequested = false;
+        }
+        var t = rb.transform;
+        var bp = body.Position;
+        var old = t.position;
+        if (old.X != bp.X || old.Y != bp.Y) t.position = new Vector3(bp.X, bp.Y, old.Z);
+        float angle = body.Rotation;
+        var r = t.rotation;
+        if (!rb.freezeRotation || rb.rotateRequested)
+        {
+            if (AetherMath.AngleZ(r) != angle) t.rotation = AetherMath.WithAngleZ(r, angle);
+        }
+        rb.MarkSynced();
+    }
+
+    // ---- contacts -----------------------------------------------------------------------
+
+    private void Collect()
+    {
+        _curCount = 0;
+        var head = _world.ContactList;
+        for (var ct = head.Next; ct != head; ct = ct.Next)
+        {
+            if (!ct.IsTouching || !ct.Enabled) continue;
+            var fa = ct.FixtureA; var fb = ct.FixtureB;
+            if (fa.IsSensor || fb.IsSensor) continue;
+            if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
+            ref var rec = ref Add();
+            ct.GetWorldManifold(out var n, out var pts);
+            int count = ct.Manifold.PointCount;
+            bool swap = ca.serial > cb.serial;
+            rec.a = swap ? cb : ca; rec.b = swap ? ca : cb;
+            rec.trigger = false;
+            rec.normal = swap ? new Vector2(-n.X, -n.Y) : new Vector2(n.X, n.Y);
+            rec.pointCount = count;
+            rec.p0 = count > 0 ? pts[0].ToNumerics() : default;
+            rec.p1 = count > 1 ? pts[1].ToNumerics() : default;
+            Stamp(ref rec);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger && c.fixture != null && c.host!.Enabled) CollectTrigger(c);
+        }
+        if (_curCount > 1) Array.Sort(_cur, 0, _curCount, PairRecord.Order);
+    }
+
+    private void CollectTrigger(Collider2D c)
+    {
+        var f = c.fixture!;
+        c.host!.GetTransform(out ATransform xf);
+        f.Shape.ComputeAABB(out AABB box, ref xf, 0);
+        _found.Clear();
+        _world.QueryAABB(_collect, ref box);
+        int layer = c.Layer;
+        for (int i = 0; i < _found.Count; i++)
+        {
+            var of = _found[i];
+            if (of.Tag is not Collider2D o || o == c || of.Body == f.Body || o.worldIndex < 0) continue;
+            if (o.isTrigger && o.serial < c.serial) continue; // the other trigger's own pass reports the pair
+            if (of.Body.BodyType == BodyType.Static && f.Body.BodyType == BodyType.Static) continue;
+            if ((_collidesWith[layer] & (1u << o.Layer)) == 0) continue;
+            of.Body.GetTransform(out ATransform oxf);
+            if (!Collision.TestOverlap(f.Shape, 0, of.Shape, 0, ref xf, ref oxf)) continue;
+            ref var rec = ref Add();
+            bool swap = c.serial > o.serial;
+            rec.a = swap ? o : c; rec.b = swap ? c : o;
+            rec.trigger = true;
+            rec.pointCount = 0;
+            Stamp(ref rec);
+        }
+        _found.Clear();
+    }
+
+    private ref PairRecord Add()
+    {
+        if (_curCount == _cur.Length) Array.Resize(ref _cur, _cur.Length * 2);
+        _cur[_curCount] = default;
+        return ref _cur[_curCount++];
+    }
+
+    private static void Stamp(ref PairRecord rec)
+    {
+        rec.genA = rec.a.generation; rec.genB = rec.b.generation;
+        var va = rec.a.hostRigidbody?.preStepVelocity ?? Vector2.Zero;
+        var vb = rec.b.hostRigidbody?.preStepVelocity ?? Vector2.Zero;
+        rec.relativeVelocity = vb - va;
+    }
+
+    private enum Kind { Enter, Stay, Exit, TriggerEnter, TriggerExit }
+
+    private void Deliver()
+    {
+        var old = _prev; int oldN = _prevCount;
+        var now = _cur; int nowN = _curCount;
+        _prev = now; _prevCount = nowN;
+        _cur = old; _curCount = 0;
+
+        int i = 0, j = 0;
+        while (i < oldN || j < nowN)
+        {
+            int cmp = i >= oldN ? 1 : j >= nowN ? -1 : PairRecord.Compare(in old[i], in now[j]);
+            if (cmp < 0) { Ended(ref old[i]); i++; }
+            else if (cmp > 0) { Began(ref now[j]); j++; }
+            else
+            {
+                if (old[i].genA == now[j].genA && old[i].genB == now[j].genB)
+                {
+                    if (!now[j].trigger) { Send(ref now[j], Kind.Stay, true); Send(ref now[j], Kind.Stay, false); }
+                }
+                else Began(ref now[j]); // the old contact belonged to an earlier activation: it ended silently
+                i++; j++;
+            }
+        }
+        // Drop references so pooled-away objects are not kept alive by the spare array.
+        Array.Clear(old, 0, oldN);
+    }
+
+    private void Began(ref PairRecord r)
+    {
+        var k = r.trigger ? Kind.TriggerEnter : Kind.Enter;
+        Send(ref r, k, true); Send(ref r, k, false);
+    }
+
+    private void Ended(ref PairRecord r)
+    {
+        var k = r.trigger ? Kind.TriggerExit : Kind.Exit;
+        r.pointCount = 0;
+        Send(ref r, k, true); Send(ref r, k, false);
+    }
+
+    private static bool Live(ref PairRecord r) =>
+        r.a.worldIndex >= 0 && r.b.worldIndex >= 0 && r.a.generation == r.genA && r.b.generation == r.genB;
+
+    /// <summary>Delivers one event to one side (<paramref name="sideA"/>: the pair's first collider).</summary>
+    private void Send(ref PairRecord r, Kind kind, bool sideA)
+    {
+        if (!Live(ref r)) return;
+        var own = sideA ? r.a : r.b;
+        var other = sideA ? r.b : r.a;
+        var go = own.gameObject;
+        SendTo(go, ref r, kind, own, other, sideA);
+        var rbGo = own.hostRigidbody?.gameObject;
+        if (rbGo != null && rbGo != go && Live(ref r)) SendTo(rbGo, ref r, kind, own, other, sideA);
+    }
+
+    private void SendTo(GameObject go, ref PairRecord r, Kind kind, Collider2D own, Collider2D other, bool sideA)
+    {
+        var comps = go.components;
+        var rt = Runtime.CurrentOrNull;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!Live(ref r)) return;
+            var comp = comps[i];
+            if (!comp.isActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.TriggerEnter: comp.OnTriggerEnter2D(other); break;
+                    case Kind.TriggerExit: comp.OnTriggerExit2D(other); break;
+                    default:
+                        Fill(ref r, own, other, sideA);
+                        if (kind == Kind.Enter) comp.OnCollisionEnter2D(_collision);
+                        else if (kind == Kind.Stay) comp.OnCollisionStay2D(_collision);
+                        else comp.OnCollisionExit2D(_collision);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, comp);
+                if (rt?.RethrowExceptions == true) throw;
+            }
+        }
+    }
+
+    private void Fill(ref PairRecord r, Collider2D own, Collider2D other, bool sideA)
+    {
+        var c = _collision;
+        c.collider = other; c.otherCollider = own;
+        c.rigidbody = other.hostRigidbody; c.otherRigidbody = own.hostRigidbody;
+        c.relativeVelocity = sideA ? r.relativeVelocity : -r.relativeVelocity;
+        // The pair's normal points from a to b; each side sees it pointing at itself.
+        var n = sideA ? -r.normal : r.normal;
+        c.contactCount = r.pointCount;
+        if (r.pointCount > 0) c.SetPoint(0, new ContactPoint2D { point = r.p0, normal = n, collider = other, otherCollider = own });
+        if (r.pointCount > 1) c.SetPoint(1, new ContactPoint2D { point = r.p1, normal = n, collider = other, otherCollider = own });
+    }
+
+    internal bool AreTouching(Collider2D a, Collider2D b)
+    {
+        for (int i = 0; i < _prevCount; i++)
+        {
+            ref var r = ref _prev[i];
+            if ((r.a == a && r.b == b || r.a == b && r.b == a) && Live(ref r)) return true;
+        }
+        return false;
+    }
+
+    // ---- queries ------------------------------------------------------------------------
+
+    private bool Reportable(Fixture f, int layerMask, out Collider2D c)
+    {
+        c = (f.Tag as Collider2D)!;
+        if (c == null || c.worldIndex < 0) return false;
+        if (c.isTrigger && !queriesHitTriggers) return false;
+        return (layerMask & (1 << c.Layer)) != 0;
+    }
+
+    internal Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask)
+    {
+        _probe.Radius = MathF.Max(radius, 1e-4f);
+        _probe.Position = AVector2.Zero;
+        var pxf = new ATransform(point.ToAether(), 0f);
+        var box = new AABB(new AVector2(point.X - radius, point.Y - radius), new AVector2(point.X + radius, point.Y + radius));
+        _found.Clear();
+        _world.QueryAABB(_collect, ref box);
+        Collider2D? best = null;
+        for (int i = 0; i < _found.Count; i++)
+        {
+            var f = _found[i];
+            if (!Reportable(f, layerMask, out var c)) continue;
+            if (best != null && c.serial >= best.serial) continue;
+            f.Body.GetTransform(out ATransform xf);
+            if (Collision.TestOverlap(_probe, 0, f.Shape, 0, ref pxf, ref xf)) best = c;
+        }
+        _found.Clear();
+        return best;
+    }
+
+    internal Collider2D? OverlapPoint(Vector2 point, int layerMask)
+    {
+        var p = point.ToAether();
+        var box = new AABB(p, p);
+        _found.Clear();
+        _world.QueryAABB(_collect, ref box);
+        Collider2D? best = null;
+        for (int i = 0; i < _found.Count; i++)
+        {
+            var f = _found[i];
+            if (!Reportable(f, layerMask, out var c)) continue;
+            if (best != null && c.serial >= best.serial) continue;
+            if (f.TestPoint(ref p)) best = c;
+        }
+        _found.Clear();
+        return best;
+    }
+
+    internal RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
+    {
+        if (direction.LengthSquared() < 1e-12f) return default;
+        var dir = Vector2.Normalize(direction);
+        float len = float.IsFinite(distance) ? MathF.Max(0f, distance) : 1e5f;
+        if (len <= 0f) return default;
+        var end = origin + dir * len;
+        _rayMask = layerMask; _rayHit = null; _rayFraction = 1f;
+        _world.RayCast(_rayReport, origin.ToAether(), end.ToAether());
+        var hitFixture = _rayHit;
+        _rayHit = null;
+        if (hitFixture == null) return default;
+        return new RaycastHit2D
+        {
+            collider = (Collider2D)hitFixture.Tag,
+            point = _rayPoint.ToNumerics(),
+            normal = _rayNormal.ToNumerics(),
+            fraction = _rayFraction,
+            distance = _rayFraction * len,
+        };
+    }
+
+    private float RayReport(Fixture f, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (!Reportable(f, _rayMask, out _)) return -1f;
+        _rayHit = f; _rayPoint = point; _rayNormal = normal; _rayFraction = fraction;
+        return fraction;
+    }
+
+    // ---- lifecycle ----------------------------------------------------------------------
+
+    void IEngineSystem.OnShutdown()
+    {
+        Array.Clear(_prev, 0, _prevCount); _prevCount = 0;
+        Array.Clear(_cur, 0, _curCount); _curCount = 0;
+    }
+
+    private struct PairRecord
+    {
+        public Collider2D a, b;
+        public int genA, genB;
+        public bool trigger;
+        public Vector2 normal, p0, p1;
+        public int pointCount;
+        public Vector2 relativeVelocity;
+
+        public static readonly IComparer<PairRecord> Order = new Comparer();
+
+        public static int Compare(in PairRecord x, in PairRecord y)
+        {
+            int c = x.a.serial.CompareTo(y.a.serial);
+            if (c != 0) return c;
+            c = x.b.serial.CompareTo(y.b.serial);
+            if (c != 0) return c;
+            return x.trigger.CompareTo(y.trigger);
+        }
+
+        private sealed class Comparer : IComparer<PairRecord>
+        {
+            public int Compare(PairRecord x, PairRecord y) => PairRecord.Compare(in x, in y);
+        }
+    }
+}
