@@ -16,6 +16,8 @@ public sealed class InputState
 
     /// <summary>Pointer position in window pixels, origin at the bottom left.</summary>
     public Vector2 mousePosition { get; set; }
+    /// <summary>Wheel movement this frame (notches, positive y is away from the user).</summary>
+    public Vector2 mouseScrollDelta { get; set; }
     public int screenWidth { get; set; } = 540;
     public int screenHeight { get; set; } = 960;
 
@@ -32,6 +34,7 @@ public sealed class InputState
     {
         _down.Clear(); _up.Clear();
         Array.Clear(_mouseDown); Array.Clear(_mouseUp);
+        mouseScrollDelta = Vector2.Zero;
     }
 
     public bool GetKey(KeyCode k) => _held.Contains(k);
@@ -47,6 +50,7 @@ public static class Input
 {
     private static InputState S => Runtime.Current.Input;
     public static Vector2 mousePosition => S.mousePosition;
+    public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
     public static bool GetKey(KeyCode k) => S.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
     public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);

@@ -1,0 +1,15 @@
+namespace Bounce.Engine.Animation;
+
+public readonly struct AnimatorCondition
+{
+    public AnimatorCondition(AnimatorConditionMode mode, float threshold, string parameter)
+    {
+        this.mode = mode; this.threshold = threshold; this.parameter = parameter;
+        parameterHash = Animator.StringToHash(parameter);
+    }
+
+    public AnimatorConditionMode mode { get; }
+    public float threshold { get; }
+    public string parameter { get; }
+    public int parameterHash { get; }
+}

@@ -1,0 +1,3 @@
+namespace Bounce.Engine.Rendering;
+
+public enum PrimitiveType { Box, Sphere, Cylinder, Cone, Quad }

@@ -1,0 +1,78 @@
+using Bounce.Engine.UI;
+
+namespace Bounce.Engine.Rendering;
+
+/// <summary>
+/// Everything drawable that is enabled right now, kept up to date by the components' OnEnable and
+/// OnDisable so the backend walks plain lists each frame without searching the scene. One per runtime.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<TextLabel3D> _labels = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<Canvas> _canvases = new();
+    internal RenderSettingsState settings = new();
+
+    /// <summary>The registry of the current runtime (made on first use).</summary>
+    public static RenderRegistry Current
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            var r = rt.GetService<RenderRegistry>();
+            if (r == null) { r = new RenderRegistry(); rt.SetService(r); }
+            return r;
+        }
+    }
+
+    public IReadOnlyList<Camera> cameras => _cameras;
+    public IReadOnlyList<MeshRenderer> meshRenderers => _meshes;
+    public IReadOnlyList<TrailRenderer> trailRenderers => _trails;
+    public IReadOnlyList<TextLabel3D> textLabels => _labels;
+    public IReadOnlyList<ParticleSystem> particleSystems => _particles;
+    /// <summary>Enabled canvases, root canvases only, in drawing order (sortingOrder, then enable order).</summary>
+    public IReadOnlyList<Canvas> canvases => _canvases;
+
+    internal void Add(Camera c) => AddOnce(_cameras, c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(TextLabel3D l) => AddOnce(_labels, l);
+    internal void Remove(TextLabel3D l) => _labels.Remove(l);
+    internal void Add(ParticleSystem p) => AddOnce(_particles, p);
+    internal void Remove(ParticleSystem p) => _particles.Remove(p);
+
+    internal void Add(Renderer r)
+    {
+        if (r is MeshRenderer m) AddOnce(_meshes, m);
+        else if (r is TrailRenderer t) AddOnce(_trails, t);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (r is MeshRenderer m) _meshes.Remove(m);
+        else if (r is TrailRenderer t) _trails.Remove(t);
+    }
+
+    internal void Add(Canvas c) { AddOnce(_canvases, c); SortCanvases(); }
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Keeps canvases ordered by sorting order; equal orders keep their enable order.</summary>
+    internal void SortCanvases()
+    {
+        // Insertion sort: stable and allocation-free; the list is short.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static void AddOnce<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Bounce.Engine.Rendering;
+
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>Text standing in the world (score pointers), facing −z, <see cref="fontSize"/> world units tall.</summary>
+public sealed class TextLabel3D : Component
+{
+    public string text = "";
+    public float fontSize = 0.5f;
+    public Color color = Color.White;
+    public TextAlignment alignment = TextAlignment.Center;
+    /// <summary>Font name the backend resolves; empty is its default.</summary>
+    public string font = "";
+    public int sortingOrder;
+
+    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+}

@@ -1,0 +1,4 @@
+namespace Bounce.Engine.UI;
+
+/// <summary>What a button calls when clicked.</summary>
+public sealed class ButtonClickedEvent : UIEvent { }

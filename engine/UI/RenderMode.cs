@@ -1,0 +1,3 @@
+namespace Bounce.Engine.UI;
+
+public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
