@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Bounce.Engine.Pooling;
+
+/// <summary>
+/// Copies of one template, made in advance and handed out on request. Deactivating a copy returns
+/// it. Every copy is activated once and deactivated right after it is made, so its components see
+/// one OnEnable before their first real use.
+/// </summary>
+public sealed class Pool
+{
+    private readonly List<GameObject> _all = new();
+    private readonly Stack<PooledObject> _free = new();
+    private readonly GameObject _template;
+    private readonly Transform _container;
+    private bool _grewLogged;
+
+    internal Pool(string name, GameObject template, Transform container)
+    {
+        this.name = name;
+        _template = template;
+        _container = container;
+    }
+
+    public string name { get; }
+    /// <summary>Every copy the pool owns, in use or not.</summary>
+    public int Count => _all.Count;
+    /// <summary>Copies handed out and not yet returned.</summary>
+    public int ActiveCount => _all.Count - _free.Count;
+    /// <summary>The object in the scene under which new copies are made.</summary>
+    public Transform container => _container;
+    internal Scene? scene => _container.gameObject.scene;
+    internal bool IsDead => _container.gameObject.IsDestroyed;
+
+    internal void WarmUp(int count)
+    {
+        for (int i = 0; i < count; i++) CreateOne();
+    }
+
+    private void CreateOne()
+    {
+        var go = GameObject.Instantiate(_template, _container);
+        var marker = go.AddComponent<PooledObject>();
+        marker.pool = this;
+        marker.inPool = true; // its own OnDisable below must not push it twice
+        _all.Add(go);
+        // The warm-up activation: components that skip their first OnEnable rely on it.
+        go.SetActive(true);
+        go.SetActive(false);
+        _free.Push(marker);
+    }
+
+    /// <summary>Takes a copy, activated unless <paramref name="activate"/> is false.</summary>
+    public GameObject GetPooledObject(bool activate = true) => Take(null, null, activate, null);
+
+    /// <summary>Takes a copy placed at the world <paramref name="position"/> (under <paramref name="parent"/> if given) before it is activated.</summary>
+    public GameObject GetPooledObject(Vector3 position, bool activate = true, Transform? parent = null) =>
+        Take(position, null, activate, parent);
+
+    public GameObject GetPooledObject(Vector3 position, Quaternion rotation, bool activate = true, Transform? parent = null) =>
+        Take(position, rotation, activate, parent);
+
+    private GameObject Take(Vector3? position, Quaternion? rotation, bool activate, Transform? parent)
+    {
+        if (IsDead) throw new InvalidOperationException($"Pool '{name}' belongs to a scene that has been unloaded.");
+        PooledObject? m = null;
+        while (_free.Count > 0)
+        {
+            var c = _free.Pop();
+            if (!c.IsDestroyed && !c.gameObject.IsDestroyed) { m = c; break; }
+        }
+        if (m == null)
+        {
+            if (!_grewLogged)
+            {
+                _grewLogged = true;
+                Log.Info($"Pool '{name}' ran out of objects ({_all.Count}) and grows on demand.");
+            }
+            CreateOne();
+            m = _free.Pop();
+        }
+        var go = m.gameObject;
+        // Still active under an inactive parent: switch it off first so OnEnable runs on reuse.
+        if (go.activeSelf) go.SetActive(false);
+        m.inPool = false;
+        if (parent != null) go.transform.SetParent(parent, true);
+        if (rotation.HasValue) go.transform.rotation = rotation.Value;
+        if (position.HasValue) go.transform.position = position.Value;
+        if (activate) go.SetActive(true);
+        return go;
+    }
+
+    internal void Return(PooledObject m)
+    {
+        if (m.inPool) return;
+        m.inPool = true;
+        _free.Push(m);
+    }
+
+    internal void Forget(PooledObject m)
+    {
+        _all.Remove(m.gameObject);
+        if (m.inPool)
+        {
+            // Rare (a copy destroyed by hand): rebuild the free stack without it.
+            var keep = _free.ToArray();
+            _free.Clear();
+            for (int i = keep.Length - 1; i >= 0; i--) if (!ReferenceEquals(keep[i], m)) _free.Push(keep[i]);
+        }
+    }
+
+    public override string ToString() => $"Pool '{name}' ({ActiveCount}/{Count})";
+}
+
+/// <summary>Hidden marker on every pooled copy: its deactivation returns the copy to its pool.</summary>
+public sealed class PooledObject : Component
+{
+    internal Pool? pool;
+    internal bool inPool;
+
+    public Pool? Pool => pool;
+
+    protected internal override void OnDisable()
+    {
+        if (pool != null && !pool.IsDead) pool.Return(this);
+    }
+
+    protected internal override void OnDestroy() => pool?.Forget(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        // A copy of a pooled object is not part of the pool.
+        pool = null;
+        inPool = false;
+    }
+}

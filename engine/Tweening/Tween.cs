@@ -1,0 +1,174 @@
+namespace Bounce.Engine.Tweening;
+
+/// <summary>
+/// A running animation of a value over time. Made by <see cref="Tweens"/>, stepped by the
+/// <see cref="TweenManager"/>; settings are fluent (<see cref="TweenSettings"/>) and only take
+/// effect before the tween starts, except callbacks.
+/// </summary>
+public abstract class Tween
+{
+    internal Sequence? parent;
+    internal bool active = true;
+    internal bool paused;
+    internal bool unscaled;
+    internal float delay;
+    internal int loops = 1;
+    internal LoopType loopType = LoopType.Restart;
+    internal Ease ease = Ease.Default;
+    internal object? target;
+    internal Action? onComplete, onUpdate;
+
+    private protected float _duration;
+    private protected bool _started;
+    private float _time;            // since creation, delay included
+    private bool _completeFired;
+
+    private protected Tween(float duration) { _duration = duration < 0f ? 0f : duration; }
+
+    /// <summary>Seconds of one loop.</summary>
+    public virtual float duration => _duration;
+    /// <summary>Seconds played after the delay.</summary>
+    public float elapsed => MathF.Max(0f, MathF.Min(_time, FullDuration) - delay);
+    /// <summary>False once the tween completed or was killed (or its target was destroyed).</summary>
+    public bool IsActive => active;
+    public bool IsPlaying => active && !paused && (parent == null || parent.IsPlaying);
+    public object? Target => target;
+    public int Loops => loops;
+    public bool IsUnscaled => unscaled;
+
+    /// <summary>Delay plus every loop; infinite loops count as one here.</summary>
+    internal float FullDuration => delay + duration * (loops < 0 ? 1 : loops);
+
+    public void Pause() => paused = true;
+    public void Play() => paused = false;
+
+    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to the end first.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!active) return;
+        if (complete) { Complete(); return; }
+        active = false;
+    }
+
+    /// <summary>Jumps to the end value (of the current loop when looping forever) and completes.</summary>
+    public void Complete()
+    {
+        if (!active) return;
+        float end;
+        if (loops >= 0) end = FullDuration;
+        else
+        {
+            float d = duration;
+            int loop = d <= 0f ? 0 : (int)(MathF.Max(0f, _time - delay) / d);
+            end = delay + d * (loop + 1);
+        }
+        _time = MathF.Max(_time, end);
+        Evaluate(_time, true, forceEnd: true);
+        Finish();
+    }
+
+    /// <summary>Advances a top-level tween by its own delta.</summary>
+    internal void Step(float dt)
+    {
+        if (dt < 0f) dt = 0f;
+        _time += dt;
+        if (Evaluate(_time, true, forceEnd: false)) Finish();
+    }
+
+    private void Finish()
+    {
+        if (!active) return;
+        active = false;
+        FireComplete();
+    }
+
+    internal void FireComplete()
+    {
+        if (_completeFired) return;
+        _completeFired = true;
+        OnCompleted();
+        if (onComplete != null) TweenManager.SafeInvoke(onComplete, this);
+    }
+
+    private protected virtual void OnCompleted() { }
+
+    /// <summary>
+    /// Shows the tween at <paramref name="time"/> (since creation). Returns true once the end is
+    /// reached. A destroyed target stops the tween without a completion callback.
+    /// </summary>
+    internal virtual bool Evaluate(float time, bool forward, bool forceEnd)
+    {
+        if (IsTargetDestroyed()) { active = false; return false; }
+        if (time < delay && !forceEnd)
+        {
+            if (_started && !forward) Apply(0f); // played back into its delay
+            return false;
+        }
+        if (!_started) { _started = true; Begin(); }
+        float d = duration;
+        float s = time - delay;
+        bool done = forceEnd || loops >= 0 && s >= d * Math.Max(loops, 1) - 1e-5f;
+        int loop;
+        float p;
+        if (done)
+        {
+            loop = loops >= 0 ? Math.Max(loops, 1) - 1 : (d <= 0f ? 0 : Math.Max(0, (int)MathF.Ceiling(s / d - 1e-5f) - 1));
+            p = 1f;
+        }
+        else if (d <= 0f) { loop = 0; p = 1f; }
+        else
+        {
+            loop = (int)(s / d);
+            p = (s - loop * d) / d;
+        }
+        if (loopType == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
+        Apply(Easing.Evaluate(ease, p));
+        if (onUpdate != null) TweenManager.SafeInvoke(onUpdate, this);
+        return done;
+    }
+
+    /// <summary>Puts the tween back to its state before it started (sequences restarting a loop).</summary>
+    internal virtual void Rewind()
+    {
+        if (_started) Apply(0f);
+        _time = 0f;
+        _completeFired = false;
+    }
+
+    /// <summary>Captures start values when the delay has passed.</summary>
+    private protected virtual void Begin() { }
+
+    /// <summary>Writes the value at eased progress <paramref name="e"/> (0 start, 1 end, may overshoot).</summary>
+    private protected abstract void Apply(float e);
+
+    private bool IsTargetDestroyed() => target switch
+    {
+        Component c => c.IsDestroyed,
+        GameObject g => g.IsDestroyed,
+        Transform t => t.gameObject.IsDestroyed,
+        _ => false,
+    };
+
+    private protected static float Lerp(float a, float b, float e) => e == 1f ? b : e == 0f ? a : a + (b - a) * e;
+}
+
+/// <summary>Fluent settings of a tween; each returns the tween itself.</summary>
+public static class TweenSettings
+{
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween { t.ease = ease; return t; }
+    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t.delay = MathF.Max(0f, seconds); return t; }
+
+    /// <summary>Plays <paramref name="count"/> loops (−1: forever).</summary>
+    public static T SetLoops<T>(this T t, int count, LoopType type = LoopType.Restart) where T : Tween
+    {
+        t.loops = count < 0 ? -1 : Math.Max(1, count);
+        t.loopType = type;
+        return t;
+    }
+
+    /// <summary>With <paramref name="unscaledTime"/> the tween ignores the time scale (menus, pause screens).</summary>
+    public static T SetUpdate<T>(this T t, bool unscaledTime) where T : Tween { t.unscaled = unscaledTime; return t; }
+    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.target = target; return t; }
+    public static T OnComplete<T>(this T t, Action? action) where T : Tween { t.onComplete = action; return t; }
+    public static T OnUpdate<T>(this T t, Action? action) where T : Tween { t.onUpdate = action; return t; }
+}
