@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Bounce.Game;
+
+/// <summary>One level: how many stretches it lasts, its stretch kinds, its planned special locations and its colours.</summary>
+public class LevelPreset
+{
+    /// <summary>Number of stretches the level lasts.</summary>
+    public int platformsAmount;
+    /// <summary>Widens the largest allowed gap.</summary>
+    public float speedCoef = 1f;
+    public PlatformsSettingsContainer platformsSpawnSettings = new();
+    /// <summary>Chance, 0..1, that each planned location is placed.</summary>
+    public float locationsSpawnChance;
+    public List<Location> locationsSpawnSettings = new();
+    /// <summary>Name of the colour preset the level border of this level carries.</summary>
+    public string? preferedPreset;
+
+    /// <summary>The built-in location templates: 0 jump canyon, 1 energy-field canyon, 2 portal. Never changed.</summary>
+    public static readonly IReadOnlyList<QueueElement[]> locationsSpawnQueues = new[]
+    {
+        BuildJumpCanyon(),
+        BuildEnergyFieldCanyon(),
+        BuildPortal(),
+    };
+
+    public QueueElement[] GetRandomSpawnQueue(float platformHeight) => platformsSpawnSettings.GetRandomPlatformSpawnQueue(platformHeight);
+
+    public QueueElement[] GetLocationQueue(Location location, float locationHeight) => location switch
+    {
+        Location.JumpCanyon => GetLocationSpawnQueue(0, locationHeight),
+        Location.EnergyFieldCanyon => GetLocationSpawnQueue(1, locationHeight),
+        _ => GetLocationSpawnQueue(2, locationHeight),
+    };
+
+    /// <summary>A copy of a template raised by <paramref name="platformHeight"/>; payloads stay shared, combo marks come only from jump columns.</summary>
+    public QueueElement[] GetLocationSpawnQueue(int locationID, float platformHeight)
+    {
+        var template = locationsSpawnQueues[locationID];
+        var queue = new QueueElement[template.Length];
+        for (int i = 0; i < template.Length; i++)
+        {
+            var t = template[i];
+            queue[i] = new QueueElement((PlatformType)t.platformID, t.platformHeight + platformHeight, t.specialSpawnItem, false);
+        }
+        return queue;
+    }
+
+    private static QueueElement N() => new(PlatformType.Normal, 0f);
+    private static QueueElement N(SpecialSpawnItem item, bool combo = false) => new(PlatformType.Normal, 0f, item, combo);
+    private static QueueElement J() => new(PlatformType.Jump, 0f);
+    private static ObjectSpawnSettings Obj(ObjectSpawnSettings.ObjectType type, float x, float y, float z) => new(type, new Vector3(x, y, z));
+
+    private static void Air(List<QueueElement> q, int count)
+    {
+        for (int i = 0; i < count; i++) q.Add(QueueElement.Air);
+    }
+
+    // Shared opening of every location: a short landing with a warning sign, then a small gap.
+    private static List<QueueElement> Entrance()
+    {
+        var q = new List<QueueElement>();
+        Air(q, 2);
+        q.Add(N());
+        q.Add(N(Obj(ObjectSpawnSettings.ObjectType.WarningSign, 0f, 0f, 0.5f)));
+        q.Add(N());
+        Air(q, 2);
+        return q;
+    }
+
+    // A landing after the canyon with the trigger that reports it passed.
+    private static void Exit(List<QueueElement> q)
+    {
+        q.Add(N());
+        q.Add(N());
+        q.Add(N(Obj(ObjectSpawnSettings.ObjectType.CanyonPassedTrigger, 0f, 0f, 0f)));
+        q.Add(N());
+        Air(q, 1);
+    }
+
+    private static QueueElement[] BuildJumpCanyon()
+    {
+        var q = Entrance();
+        q.Add(J());
+        q.Add(J());
+        Air(q, 19);
+        Exit(q);
+        return q.ToArray();
+    }
+
+    private static QueueElement[] BuildEnergyFieldCanyon()
+    {
+        var q = Entrance();
+        q.Add(N());
+        q.Add(N(new PowerUpSpawnSettings(PowerUpType.EnergyField, new Vector3(0f, 2f, 0f))));
+        Air(q, 15);
+        Exit(q);
+        return q.ToArray();
+    }
+
+    private static QueueElement[] BuildPortal()
+    {
+        var q = Entrance();
+        q.Add(N());
+        q.Add(N(Obj(ObjectSpawnSettings.ObjectType.PortalIn, 0f, 0.5f, 0f)));
+        q.Add(N());
+        Air(q, 13);
+        q.Add(N());
+        q.Add(N(Obj(ObjectSpawnSettings.ObjectType.PortalOut, 0f, 4f, 0f), combo: true));
+        q.Add(N());
+        Air(q, 2);
+        q.Add(N());
+        q.Add(N());
+        q.Add(N());
+        Air(q, 1);
+        return q.ToArray();
+    }
+}

@@ -1,0 +1,19 @@
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+/// <summary>One weighted stretch kind: the block's platform type and its length ranges.</summary>
+public class PlatformSpawnSettings
+{
+    public PlatformType basicPlatformType = PlatformType.Normal;
+    /// <summary>Weight in percentage points of 100.</summary>
+    public int platformSpawnPercentage;
+    public int minPlatformsAmount = 1;
+    public int maxPlatformsAmount = 1;
+    public int minExtraPlatformsAmount;
+    public int maxExtraPlatformsAmount;
+
+    public int GetRandomBasicPlatformsAmount() => GameRandom.Range(minPlatformsAmount, maxPlatformsAmount + 1);
+
+    public int GetRandomExtraPlatformsAmount() => GameRandom.Range(minExtraPlatformsAmount, maxExtraPlatformsAmount + 1);
+}

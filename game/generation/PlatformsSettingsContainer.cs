@@ -1,0 +1,201 @@
+using System.Numerics;
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+/// <summary>
+/// How the ordinary stretches of a level are built: a weighted choice of a stretch kind, then one
+/// of four builders. The builders keep gaps fair through
+/// <see cref="SpawnSettingsHandler.AdditionalSpaceBeforePlatform"/>: a stretch never opens with more
+/// gap columns than the largest allowed gap minus the unlandable columns the previous stretch left.
+/// </summary>
+public class PlatformsSettingsContainer
+{
+    public const string PercentageOutOfBoundsMessage = "Random percentage is out of bounds. Fix platforms spawn percentages. Outdone percentage : ";
+
+    /// <summary>Smallest opening gap as a fraction of the largest allowed gap.</summary>
+    public float minDistanceRatio;
+    /// <summary>Largest opening gap as a fraction of the largest allowed gap.</summary>
+    public float maxDistanceRatio;
+    public List<PlatformSpawnSettings> platfromsSpawnSettings = new();
+
+    internal static readonly Vector3 EnergyFieldOffset = new(0f, 2f, 0f);
+    internal static readonly Vector3 PowerUpOffset = new(0f, 0.1f, 0f);
+
+    /// <summary>The next ordinary stretch; every element lies at <paramref name="platformHeight"/>.</summary>
+    public QueueElement[] GetRandomPlatformSpawnQueue(float platformHeight)
+    {
+        var settings = GetRandomPlatformSettings();
+        return settings.basicPlatformType switch
+        {
+            PlatformType.Spiked => GetSpikedPlatformSpawnQueue(settings, platformHeight),
+            PlatformType.Moving => GetMovingPlatformSpawnQueue(settings, platformHeight),
+            PlatformType.Mob => GetMobPlatformSpawnQueue(settings, platformHeight),
+            _ => GetStandartPlatformSpawnQueue(settings, platformHeight),
+        };
+    }
+
+    internal PlatformSpawnSettings GetRandomPlatformSettings()
+    {
+        if (platfromsSpawnSettings.Count == 0)
+        {
+            // The loader rejects such data; a hand-made record still gets a plain stretch.
+            Log.Error("Platform spawn settings list is empty; using a single plain platform.");
+            return new PlatformSpawnSettings();
+        }
+        int r = GameRandom.Range(1, 101);
+        int sum = 0;
+        for (int i = 0; i < platfromsSpawnSettings.Count; i++)
+        {
+            sum += platfromsSpawnSettings[i].platformSpawnPercentage;
+            if (r <= sum) return platfromsSpawnSettings[i];
+        }
+        Log.Error(PercentageOutOfBoundsMessage + r + ".");
+        return platfromsSpawnSettings[0];
+    }
+
+    /// <summary>Draws the opening gap's ratio; a minimum above the maximum fixes the maximum in place.</summary>
+    internal float GetRandomDistanceRatio()
+    {
+        if (minDistanceRatio > maxDistanceRatio) maxDistanceRatio = minDistanceRatio;
+        return GameRandom.Range(minDistanceRatio, maxDistanceRatio);
+    }
+
+    private int DrawOpeningGap(int maxOffset) => (int)(GetRandomDistanceRatio() * maxOffset);
+
+    // Columns already owed by the previous stretch shorten this one's opening gap; never below zero.
+    private static int FitGap(int gap, int owed, int maxOffset) => owed + gap > maxOffset ? Math.Max(0, maxOffset - owed) : gap;
+
+    internal QueueElement[] GetStandartPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    {
+        int maxOffset = SpawnSettingsHandler.MaxAllowedPlatformsOffset;
+        int gap = FitGap(DrawOpeningGap(maxOffset), SpawnSettingsHandler.AdditionalSpaceBeforePlatform, maxOffset);
+        SpawnSettingsHandler.AdditionalSpaceBeforePlatform = 0;
+
+        int block = Math.Max(0, settings.GetRandomBasicPlatformsAmount());
+        int extra = Math.Max(0, settings.GetRandomExtraPlatformsAmount());
+        int offset = GameRandom.Range(0, extra + 1);
+
+        var type = settings.basicPlatformType;
+        var queue = new QueueElement[gap + block + extra];
+        int blockStart = gap + offset, blockEnd = blockStart + block;
+        for (int i = 0; i < queue.Length; i++)
+        {
+            if (i < gap) queue[i] = Gap(platformHeight);
+            else if (i >= blockStart && i < blockEnd) queue[i] = new QueueElement(type, platformHeight);
+            else queue[i] = new QueueElement(PlatformType.Normal, platformHeight);
+        }
+        for (int i = blockStart; i < blockEnd; i++)
+            if (SpawnSettingsHandler.SpawnPowerUp)
+                queue[i].specialSpawnItem = NewPowerUp(SpawnSettingsHandler.GetPowerupType());
+        return queue;
+    }
+
+    internal QueueElement[] GetSpikedPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    {
+        int maxOffset = SpawnSettingsHandler.MaxAllowedPlatformsOffset;
+        int owed = SpawnSettingsHandler.AdditionalSpaceBeforePlatform;
+        int gap = FitGap(DrawOpeningGap(maxOffset), owed, maxOffset);
+
+        int block = Math.Max(0, settings.GetRandomBasicPlatformsAmount());
+        int extra = Math.Max(0, settings.GetRandomExtraPlatformsAmount());
+        int offset = GameRandom.Range(0, extra + 1);
+        // A long gap is never followed directly by spikes: give the landing one plain column.
+        if (offset == 0 && block + gap + owed > maxOffset)
+        {
+            offset = 1;
+            if (extra == 0) extra = 1;
+        }
+        SpawnSettingsHandler.AdditionalSpaceBeforePlatform = 0;
+
+        var type = settings.basicPlatformType;
+        var queue = new QueueElement[gap + block + extra];
+        int blockStart = gap + offset, blockEnd = blockStart + block;
+        for (int i = 0; i < queue.Length; i++)
+        {
+            if (i < gap) queue[i] = Gap(platformHeight);
+            else if (i >= blockStart && i < blockEnd) queue[i] = new QueueElement(type, platformHeight);
+            else queue[i] = new QueueElement(PlatformType.Normal, platformHeight);
+        }
+        for (int i = gap; i < queue.Length; i++)
+        {
+            if (i >= blockStart && i < blockEnd) continue;
+            if (SpawnSettingsHandler.SpawnPowerUp)
+                queue[i].specialSpawnItem = NewPowerUp((PowerUpType)GameRandom.Range(0, SpawnSettingsHandler.PowerUpsCount));
+        }
+        // Spikes at the very end cannot be landed on: the next stretch counts them as gap.
+        if (offset == extra && type == PlatformType.Spiked)
+            SpawnSettingsHandler.AdditionalSpaceBeforePlatform = block;
+        return queue;
+    }
+
+    internal QueueElement[] GetMobPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    {
+        int maxOffset = SpawnSettingsHandler.MaxAllowedPlatformsOffset;
+        int gap = FitGap(DrawOpeningGap(maxOffset), SpawnSettingsHandler.AdditionalSpaceBeforePlatform, maxOffset);
+        SpawnSettingsHandler.AdditionalSpaceBeforePlatform = 0;
+
+        int block = Math.Max(0, settings.GetRandomBasicPlatformsAmount());
+        int extra = Math.Max(0, settings.GetRandomExtraPlatformsAmount());
+        int offset = GameRandom.Range(0, extra + 1);
+
+        var type = settings.basicPlatformType;
+        var queue = new QueueElement[gap + block + extra];
+        int blockStart = gap + offset, blockEnd = blockStart + block;
+        for (int i = 0; i < queue.Length; i++)
+        {
+            if (i < gap) queue[i] = Gap(platformHeight);
+            else if (i >= blockStart && i < blockEnd)
+            {
+                bool combo = type == PlatformType.Jump || GameRandom.Range(0, 2) == 0;
+                queue[i] = new QueueElement(type, platformHeight, i == blockStart ? new MobSpawnSettings(block) : null, combo);
+            }
+            else queue[i] = new QueueElement(PlatformType.Normal, platformHeight);
+        }
+        return queue;
+    }
+
+    internal QueueElement[] GetMovingPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    {
+        int maxOffset = SpawnSettingsHandler.MaxAllowedPlatformsOffset;
+        int owed = SpawnSettingsHandler.AdditionalSpaceBeforePlatform;
+        int gap = DrawOpeningGap(maxOffset);
+        int block = Math.Max(0, settings.GetRandomBasicPlatformsAmount());
+        int room = Math.Max(0, settings.GetRandomExtraPlatformsAmount());
+
+        if (room + gap + owed > maxOffset)
+        {
+            gap = maxOffset - room - owed;
+            if (gap <= 0)
+            {
+                room = room + gap - 1;
+                gap = 1;
+                if (room <= 0)
+                {
+                    // No room to travel: a plain run instead of the group.
+                    SpawnSettingsHandler.AdditionalSpaceBeforePlatform = 0;
+                    var plain = new QueueElement[block];
+                    for (int i = 0; i < plain.Length; i++) plain[i] = new QueueElement(PlatformType.Normal, platformHeight);
+                    return plain;
+                }
+            }
+        }
+        // The room the group travels over is unlandable while the group is away.
+        SpawnSettingsHandler.AdditionalSpaceBeforePlatform = room + 1;
+
+        var payload = new MovingPlatformSpawnSettings(block, room);
+        var type = settings.basicPlatformType;
+        var queue = new QueueElement[gap + block + room];
+        for (int i = 0; i < queue.Length; i++)
+        {
+            if (i >= gap && i < gap + block) queue[i] = new QueueElement(type, platformHeight, payload);
+            else queue[i] = Gap(platformHeight);
+        }
+        return queue;
+    }
+
+    private static QueueElement Gap(float platformHeight) => new(PlatformType.Shield, platformHeight);
+
+    private static PowerUpSpawnSettings NewPowerUp(PowerUpType type) =>
+        new(type, type == PowerUpType.EnergyField ? EnergyFieldOffset : PowerUpOffset);
+}

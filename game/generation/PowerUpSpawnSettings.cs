@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Bounce.Game;
+
+/// <summary>A power-up pickup placed on a column.</summary>
+public class PowerUpSpawnSettings : ObjectSpawnSettings
+{
+    public PowerUpType powerUpType;
+
+    public PowerUpSpawnSettings(PowerUpType type, Vector3 additionaPosition) : base(ObjectType.PowerUp, additionaPosition)
+        => powerUpType = type;
+
+    public override string ToString() => $"PowerUp {powerUpType}";
+}

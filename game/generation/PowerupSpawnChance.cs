@@ -1,0 +1,9 @@
+namespace Bounce.Game;
+
+/// <summary>One entry of the weighted power-up table.</summary>
+public class PowerupSpawnChance
+{
+    public PowerUpType type;
+    /// <summary>Weight in percentage points of 100.</summary>
+    public int spawnChance;
+}
