@@ -1,0 +1,16 @@
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+/// <summary>The trigger placed where a new level begins; the player hands its preset on when passing it.</summary>
+public class LevelBorderBehaviour : Component
+{
+    /// <summary>Name of the colour preset the new level asks for (null: the next one in turn).</summary>
+    public string? preferedColorsPreset;
+
+    public string? PreferedColorsPreset
+    {
+        get => preferedColorsPreset;
+        set => preferedColorsPreset = value;
+    }
+}

@@ -1,0 +1,281 @@
+using System.Collections;
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.Physics;
+using Bounce.Engine.Pooling;
+using Bounce.Engine.Rendering;
+using Bounce.Engine.Tweening;
+
+namespace Bounce.Game;
+
+/// <summary>
+/// One unit-wide course piece. The first piece of a same-height run (its head) keeps the run's
+/// pieces and plays the combo dip wave over them.
+/// </summary>
+public class Platform : Component
+{
+    public const float ComboWaveStep = 0.06f;
+    public const float ComboDipTime = 0.1f;
+    public const float ComboDipDepth = 0.12f;
+    public const float UltraComboDipDepth = 0.32f;
+    public const float UltraMobReach = 0.7f;
+
+    // The walk from a piece to its head never needs more than a couple of hops; the cap keeps a
+    // stale self-reference on a reused piece from looping forever.
+    private const int MaxHeadHops = 8;
+
+    private static readonly WaitForSeconds WaveStepWait = new(ComboWaveStep);
+
+    public PlatformType type;
+    public MeshRenderer? meshRenderer;
+    public GameObject? spikesObject;
+    public bool isComboPlatform;
+    public MaterialPropertyBlock? propertyBlock;
+    public List<GameObject> platformParts = new();
+    public Transform? disablerTransform;
+    public BoxCollider2D? boxCollider;
+    public Pool? comboTriggerPool;
+    public Pool? spikesBreakPool;
+    public ComboTrigger? comboTrigger;
+    public Platform? startColumnRef;
+    public MobBehaviour? mobRef;
+    public bool supportsApperaingZoneAnimation;
+    public bool appearingZoneAnimationActive;
+    public bool skipFirstOnEnable = true;
+    public bool isComboAnimationAvailable = true;
+    public float appearingZoneNormalHeight;
+    public float appearingZoneStartHeight = -4.5f;
+    public float appearingZoneAnimFinishDifference = 5f;
+    public float appearingZoneAnimStartDifference = 10f;
+    public float appearingZoneAnimOneDivByDifferenceDelta;
+    public Ease appearingEasingFunction = Ease.InCubic;
+
+    /// <summary>True while this piece is dipping in a combo wave.</summary>
+    public bool IsDipping { get; private set; }
+
+    // ---- life cycle ---------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        supportsApperaingZoneAnimation = !gameObject.name.Contains("Back", StringComparison.Ordinal);
+        boxCollider = GetComponent<BoxCollider2D>();
+        appearingEasingFunction = Ease.InCubic;
+        propertyBlock = new MaterialPropertyBlock();
+    }
+
+    protected override void Start()
+    {
+        appearingZoneAnimOneDivByDifferenceDelta = 1f / (appearingZoneAnimStartDifference - appearingZoneAnimFinishDifference);
+        disablerTransform = WorldRefs.DisablerTransform;
+    }
+
+    protected override void OnEnable()
+    {
+        if (skipFirstOnEnable)
+        {
+            // The pool's warm-up activation.
+            skipFirstOnEnable = false;
+            return;
+        }
+        if (supportsApperaingZoneAnimation && WorldRefs.CurrentZone == Zone.Appearing)
+        {
+            var p = transform.position;
+            appearingZoneNormalHeight = p.Y;
+            transform.position = new Vector3(p.X, appearingZoneStartHeight, p.Z);
+            appearingZoneAnimationActive = true;
+        }
+        isComboAnimationAvailable = true;
+        IsDipping = false;
+        if (comboTriggerPool == null)
+        {
+            var pools = PoolManager.Instance;
+            comboTriggerPool = pools.GetPoolByName(PoolNames.ComboTrigger);
+            spikesBreakPool = pools.GetPoolByName(PoolNames.SpikesBreakParticle);
+        }
+    }
+
+    protected override void Update()
+    {
+        var p = transform.position;
+        if (disablerTransform != null && p.X < disablerTransform.position.X)
+        {
+            DisablePlatform();
+            return;
+        }
+        if (appearingZoneAnimationActive) UpdateRise(p);
+    }
+
+    private void UpdateRise(Vector3 p)
+    {
+        float d = Math.Clamp(p.X - PlayerController.Position.X, appearingZoneAnimFinishDifference, appearingZoneAnimStartDifference);
+        if (d == appearingZoneAnimStartDifference) return;
+        float t = (d - appearingZoneAnimFinishDifference) * appearingZoneAnimOneDivByDifferenceDelta;
+        float y = Mathf.LerpUnclamped(appearingZoneNormalHeight, appearingZoneStartHeight, Easing.Evaluate(appearingEasingFunction, t));
+        transform.position = new Vector3(p.X, y, p.Z);
+        if (d == appearingZoneAnimFinishDifference) appearingZoneAnimationActive = false;
+    }
+
+    /// <summary>Recycles the piece: collider off, spikes back, combo look off, parts cleared, back to its pool.</summary>
+    public virtual void DisablePlatform()
+    {
+        if (type != PlatformType.Shield && type != PlatformType.Background)
+        {
+            if (boxCollider != null) boxCollider.enabled = false;
+            if (type == PlatformType.Spiked && spikesObject != null) spikesObject.SetActive(true);
+        }
+        if (isComboPlatform)
+        {
+            isComboPlatform = false;
+            if (comboTrigger != null) comboTrigger.FastDisable();
+        }
+        platformParts.Clear();
+        gameObject.SetActive(false);
+    }
+
+    // ---- runs ---------------------------------------------------------------------------
+
+    /// <summary>Adds a piece to this head's run (the head itself first).</summary>
+    public virtual void AddPlatformPart(GameObject platform, bool isItSpawnPlatformPart)
+    {
+        platformParts.Add(platform);
+        if (isItSpawnPlatformPart)
+        {
+            var piece = platform.GetComponent<Platform>();
+            if (piece != null) piece.startColumnRef = this;
+        }
+    }
+
+    public void AddPlatformPart(Platform platform, bool isItSpawnPlatformPart) => AddPlatformPart(platform.gameObject, isItSpawnPlatformPart);
+
+    // ---- combo --------------------------------------------------------------------------
+
+    /// <summary>Makes the piece a combo platform carrying a combo trigger.</summary>
+    public void InitializeCombo()
+    {
+        isComboPlatform = true;
+        if (comboTriggerPool == null)
+        {
+            Log.Warning($"'{gameObject.name}': no \"{PoolNames.ComboTrigger}\" pool; the combo mark has no trigger.");
+            return;
+        }
+        var go = comboTriggerPool.GetPooledObject(transform.position, true);
+        comboTrigger = go.GetComponent<ComboTrigger>();
+        comboTrigger?.Initialize(this);
+    }
+
+    public void DisableComboLook(bool manualDisable)
+    {
+        if (!isComboPlatform) return;
+        isComboPlatform = false;
+        if (manualDisable && comboTrigger != null) comboTrigger.Disable();
+    }
+
+    /// <summary>A landing on this piece: the dip wave starts on the run's head.</summary>
+    public void RunComboAnimation(ComboState comboState)
+    {
+        var piece = this;
+        for (int hop = 0; hop < MaxHeadHops && piece != null; hop++)
+        {
+            if (piece.platformParts.Count > 0)
+            {
+                piece.StartComboAnimation(comboState);
+                return;
+            }
+            piece = piece.startColumnRef;
+        }
+    }
+
+    public void StartComboAnimation(ComboState comboState)
+    {
+        if (!isComboAnimationAvailable) return;
+        float minX = boxCollider != null ? boxCollider.bounds.min.X : transform.position.X - 0.5f;
+        int startIndex = (int)(PlayerController.Position.X - minX);
+        StartCoroutine(ComboAnimationController(startIndex, comboState == ComboState.Ultra));
+        isComboAnimationAvailable = false;
+    }
+
+    private IEnumerator ComboAnimationController(int startIndex, bool isUltra)
+    {
+        if (platformParts.Count == 0) yield break;
+        int index = Math.Clamp(startIndex, 0, platformParts.Count - 1);
+        PlatformComboAnimation(platformParts[index], isUltra);
+        int left = index - 1, right = index + 1;
+        while (left >= 0 || right < platformParts.Count)
+        {
+            yield return WaveStepWait;
+            if (left >= 0) PlatformComboAnimation(platformParts[left--], isUltra);
+            if (right < platformParts.Count) PlatformComboAnimation(platformParts[right++], isUltra);
+        }
+    }
+
+    private void PlatformComboAnimation(GameObject piece, bool isUltra)
+    {
+        if (piece == null || !piece.activeInHierarchy) return;
+        var platform = piece.GetComponent<Platform>();
+        if (platform != null && !platform.IsDipping)
+            platform.StartCoroutine(platform.Dip(isUltra ? UltraComboDipDepth : ComboDipDepth));
+        if (!isUltra) return;
+        if (piece.name.Contains("Spiked", StringComparison.Ordinal))
+        {
+            platform?.DestroySpikes();
+        }
+        else if (type == PlatformType.Mob && mobRef != null && Math.Abs(mobRef.transform.position.X - piece.transform.position.X) <= UltraMobReach)
+        {
+            mobRef.gameObject.SetActive(false);
+            spikesBreakPool?.GetPooledObject(piece.transform.position, true);
+            mobRef = null;
+        }
+    }
+
+    // Down by depth and back up, 0.1 s each way, linear.
+    private IEnumerator Dip(float depth)
+    {
+        IsDipping = true;
+        float baseY = transform.position.Y;
+        float lowY = baseY - depth;
+        yield return MoveY(baseY, lowY);
+        yield return MoveY(lowY, baseY);
+        IsDipping = false;
+    }
+
+    private IEnumerator MoveY(float from, float to)
+    {
+        float t = 0f;
+        while (t < ComboDipTime)
+        {
+            yield return null;
+            t += Time.deltaTime;
+            var p = transform.position;
+            transform.position = new Vector3(p.X, Mathf.Lerp(from, to, t / ComboDipTime), p.Z);
+        }
+    }
+
+    // ---- payload ------------------------------------------------------------------------
+
+    public void DestroySpikes()
+    {
+        if (type != PlatformType.Spiked) return;
+        spikesObject?.SetActive(false);
+        spikesBreakPool?.GetPooledObject(transform.position, true);
+    }
+
+    public void SetMobReference(MobBehaviour mob)
+    {
+        if (type != PlatformType.Mob) return;
+        mobRef = mob;
+    }
+
+    // ---- shader helpers -----------------------------------------------------------------
+
+    protected static readonly int AlphaId = Shader.PropertyToID("_Alpha");
+
+    /// <summary>Writes "_Alpha" on a renderer through this piece's block (read, set, write back).</summary>
+    protected void WriteAlpha(Renderer? renderer, float alpha)
+    {
+        if (renderer == null) return;
+        propertyBlock ??= new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(propertyBlock);
+        propertyBlock.SetFloat(AlphaId, alpha);
+        renderer.SetPropertyBlock(propertyBlock);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Bounce.Game;
+
+/// <summary>What the course pieces read from the generator, in one place.</summary>
+internal static class WorldRefs
+{
+    public static Bounce.Engine.Transform? DisablerTransform => SpawnController.instance?.disablerTransform;
+
+    public static Zone CurrentZone => SpawnSettingsHandler.CurrentZone;
+}
