@@ -82,11 +82,15 @@ public sealed class Transform
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own child '{newParent!.name}'.");
         var worldPos = position; var worldRot = rotation; var worldScale = lossyScale;
+        bool wasRoot = _parent == null;
+        // A root that gets a parent leaves its scene's root list; otherwise unloading that scene destroys it under a surviving parent.
+        if (wasRoot && newParent != null) gameObject.scene?.RemoveRoot(gameObject);
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
         if (newParent != null && gameObject.scene != newParent.gameObject.scene)
             gameObject.MoveToScene(newParent.gameObject.scene);
+        if (!wasRoot && newParent == null) gameObject.scene?.AddRoot(gameObject);
         if (worldPositionStays)
         {
             position = worldPos; rotation = worldRot;
