@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Bounce.Engine;
+using Bounce.Engine.Storage;
 
 namespace Tarnix.GameSave;
 
@@ -22,9 +23,6 @@ public class JsonSaver : IDataSaver
         AllowDuplicateProperties = false,
     };
 
-    /// <summary>Test seam: runs after the temporary file is complete and before it replaces the save.</summary>
-    internal static Action<string>? s_BeforeReplace;
-
     public static string GetSaveFilename() => Path.Combine(Application.persistentDataPath, s_Filename);
 
     /// <summary>The file's bytes for this JSON text.</summary>
@@ -38,7 +36,7 @@ public class JsonSaver : IDataSaver
     public void Save(GameSave save)
     {
         var bytes = Encode(Utf8.GetBytes(ToJson(save)));
-        WriteReplacing(GetSaveFilename(), bytes);
+        AtomicFile.WriteAllBytes(GetSaveFilename(), bytes);
     }
 
     public bool Load(GameSave save)
@@ -65,34 +63,5 @@ public class JsonSaver : IDataSaver
     {
         var path = GetSaveFilename();
         if (File.Exists(path)) File.Delete(path);
-    }
-
-    private static void WriteReplacing(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            s_BeforeReplace?.Invoke(temp);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Bounce.Engine;
+using Bounce.Engine.Storage;
 using Tarnix.GameSave;
 using Tarnix.Utils;
 
@@ -193,10 +194,32 @@ public class GameSaveManagerTests
         m.GetUserPref("currency-0", 0).value = 10;
         Assert.True(m.SaveData());
 
+        // The crash: a complete new file was written next to the save but never replaced it.
+        m.GetUserPref("currency-0", 0).value = 99;
+        File.WriteAllBytes(AtomicFile.TempPathFor(f.SavePath), SaveFileCipher.Encrypt(JsonSaver.ToJson(m.gameSave), TarnixFixture.DeviceId));
+        m.dataSaver = new CrashedProcess();
+        m.gameObject.DestroyImmediate();
+
+        var save = new GameSave.GameSave();
+        Assert.True(new EncryptedJsonSaver().Load(save));
+        Assert.Equal(10f, save.GetUserPref("currency-0", 0).value);
+    }
+
+    [Fact]
+    public void A_write_that_fails_midway_keeps_the_old_file_and_reports_no_save()
+    {
+        using var f = new TarnixFixture();
+        var m = Create();
+        f.rt.Tick(1f / 60f);
+        m.GetUserPref("currency-0", 0).value = 10;
+        Assert.True(m.SaveData());
+        var before = File.ReadAllBytes(f.SavePath);
+
         int saved = 0;
         void Count() => saved++;
+        // A directory where the temporary file must go makes the write fail like a full disk would.
+        Directory.CreateDirectory(AtomicFile.TempPathFor(f.SavePath));
         GameSaveManager.OnDataSaved += Count;
-        JsonSaver.s_BeforeReplace = _ => throw new IOException("power lost");
         try
         {
             m.GetUserPref("currency-0", 0).value = 99;
@@ -204,20 +227,12 @@ public class GameSaveManagerTests
             Assert.False(m.SaveData());
             Assert.Single(cap.Errors);
         }
-        finally
-        {
-            JsonSaver.s_BeforeReplace = null;
-            GameSaveManager.OnDataSaved -= Count;
-        }
-        Assert.Equal(0, saved);
+        finally { GameSaveManager.OnDataSaved -= Count; }
 
-        // A real crash leaves the finished temporary file behind: it must not disturb the next start.
-        File.WriteAllBytes(f.SavePath + ".tmp", new byte[] { 9, 9, 9 });
-        var json = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!;
-        Assert.Equal(10f, (float)json["prefs"]![0]!["value"]!);
-        var save = new GameSave.GameSave();
-        Assert.True(new EncryptedJsonSaver().Load(save));
-        Assert.Equal(10f, save.GetUserPref("currency-0", 0).value);
+        Assert.Equal(0, saved);
+        Assert.Equal(before, File.ReadAllBytes(f.SavePath));
+        Assert.Equal(99f, m.GetUserPref("currency-0", 0).value);
+        Directory.Delete(AtomicFile.TempPathFor(f.SavePath));
     }
 
     [Fact]
@@ -245,6 +260,14 @@ public class GameSaveManagerTests
         f.rt.Shutdown();
         var json = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!;
         Assert.Equal("currency-1", (string?)json["prefs"]![0]!["key"]);
+    }
+
+    /// <summary>A process that died writes nothing more on the way out.</summary>
+    private sealed class CrashedProcess : IDataSaver
+    {
+        public void Save(GameSave.GameSave save) { }
+        public bool Load(GameSave.GameSave save) => false;
+        public void Delete() { }
     }
 
     private static string[] Keys(JsonObject o) => o.Select(p => p.Key).ToArray();
