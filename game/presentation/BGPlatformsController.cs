@@ -10,6 +10,25 @@ public class BGPlatformsController : Component
     public List<BackgroundPlatformData> backgroundPlatformDatas = new();
     public bool randomMovementActive;
 
-    public void AddPlatform(BackgroundPlatformData platformData) { }
-    public void RemovePlatform(BackgroundPlatformData platformData) { }
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start() => randomMovementActive = true;
+
+    public void AddPlatform(BackgroundPlatformData platformData)
+    {
+        if (!backgroundPlatformDatas.Contains(platformData)) backgroundPlatformDatas.Add(platformData);
+    }
+
+    public void RemovePlatform(BackgroundPlatformData platformData) => backgroundPlatformDatas.Remove(platformData);
+
+    protected override void FixedUpdate()
+    {
+        if (!randomMovementActive) return;
+        for (int i = 0; i < backgroundPlatformDatas.Count; i++) backgroundPlatformDatas[i].Step();
+    }
 }

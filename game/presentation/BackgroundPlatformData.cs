@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bounce.Engine;
 
 namespace Bounce.Game;
@@ -12,5 +13,24 @@ public class BackgroundPlatformData : Component
     public float stateDelta;
     public int sign = 1;
 
-    public void StartMovement() { }
+    /// <summary>Starts bobbing around the current height.</summary>
+    public void StartMovement()
+    {
+        initialPlatformHeight = transform.position.Y;
+        state = 0.5f;
+        sign = GameRandom.Range(0, 2) == 0 ? 1 : -1;
+        stateDelta = movingSpeed * (Time.fixedDeltaTime / maxOffset * 2f);
+        BGPlatformsController.instance?.AddPlatform(this);
+    }
+
+    /// <summary>One physics step of bobbing.</summary>
+    internal void Step()
+    {
+        state += stateDelta * sign;
+        if (state > 1f || state < -1f) sign = -sign;
+        var p = transform.position;
+        transform.position = new Vector3(p.X, maxOffset * state + initialPlatformHeight, p.Z);
+    }
+
+    protected override void OnDisable() => BGPlatformsController.instance?.RemovePlatform(this);
 }

@@ -8,6 +8,9 @@ namespace Bounce.Game;
 public class CameraController : Component
 {
     public const float relaxZoneZCoef = -0.28202799f;
+    /// <summary>Horizontal speed at which the pull-back is complete.</summary>
+    public const float FullPullBackSpeed = 20f;
+    public const float PullBackSmoothing = 0.2f;
 
     public static CameraController? instance;
 
@@ -36,9 +39,98 @@ public class CameraController : Component
     public float speedEstrangeValue;
     public AspectRatioSettings[] aspectRatiosSettings = Array.Empty<AspectRatioSettings>();
 
-    public static void OnMenuOpened() { }
-    public static void OnStoreOpened() { }
-    public static void OnGameStarted() { }
+    protected override void Awake()
+    {
+        transformRef = transform;
+        instance = this;
+        ApplyAspectRatioSettings();
+        OnMenuOpened();
+        transform.position = new Vector3(normalOffsetX, normalOffsetY, normalOffsetZ + speedDependMinZAddition) + currentAdditionalOffset;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        isEnabled = true;
+        destination = transform.position;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isEnabled || target == null) return;
+        destination = new Vector3(target.position.X + normalOffsetX, normalOffsetY, normalOffsetZ);
+        if (isGameMode)
+        {
+            float speed01 = Mathf.Clamp01(PlayerController.Velocity.X / FullPullBackSpeed);
+            speedEstrangeValue = Mathf.Lerp(speedEstrangeValue, Mathf.Lerp(speedDependMinZAddition, speedDependMaxZAddition, speed01), PullBackSmoothing);
+            destination.Z = normalOffsetZ + speedEstrangeValue;
+        }
+        else destination += currentAdditionalOffset;
+        transform.position = Mathf.Lerp(transform.position, destination, smooth * Time.deltaTime);
+    }
+
+    // ---- modes --------------------------------------------------------------------------
+
+    public static void OnMenuOpened()
+    {
+        if (instance == null) return;
+        instance.currentAdditionalOffset = instance.menuAdditionaOffset;
+        instance.isGameMode = false;
+    }
+
+    public static void OnStoreOpened()
+    {
+        if (instance == null) return;
+        instance.currentAdditionalOffset = instance.storeAdditionaOffset;
+        instance.isGameMode = false;
+    }
+
+    public static void OnGameStarted()
+    {
+        if (instance == null) return;
+        instance.currentAdditionalOffset = Vector3.Zero;
+        instance.isGameMode = true;
+    }
+
+    // ---- screen shape -------------------------------------------------------------------
+
+    /// <summary>Picks (or blends) the table row for the camera's aspect and applies it.</summary>
+    public void ApplyAspectRatioSettings()
+    {
+        var row = SelectAspectRatioSettings(aspectRatiosSettings, cameraRef != null ? cameraRef.aspect : ScreenAspect());
+        if (row == null) return;
+        if (disabler != null) disabler.cameraOffset = new Vector3(row.disablerOffsetX, disabler.cameraOffset.Y, disabler.cameraOffset.Z);
+        normalOffsetX = row.normalOffsetX;
+        normalOffsetZ = row.normalOffsetZ;
+        relaxOfsetZ = row.relaxOffsetZ;
+    }
+
+    private static float ScreenAspect() => Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
+
+    /// <summary>The row for <paramref name="aspect"/>: an exact row, a blend of its neighbours, or the nearest end.</summary>
+    public static AspectRatioSettings? SelectAspectRatioSettings(AspectRatioSettings[]? table, float aspect)
+    {
+        if (table == null || table.Length == 0) return null;
+        var sorted = (AspectRatioSettings[])table.Clone();
+        Array.Sort(sorted, static (a, b) => b.aspectRatio.CompareTo(a.aspectRatio));
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            var row = sorted[i];
+            if (aspect == row.aspectRatio) return row;
+            if (aspect > row.aspectRatio)
+            {
+                if (i == 0) return row;
+                var bigger = sorted[i - 1];
+                float coef = (aspect - row.aspectRatio) / (bigger.aspectRatio - row.aspectRatio);
+                return AspectRatioSettings.GetInterpolatedSettings(row, bigger, coef);
+            }
+        }
+        return sorted[^1];
+    }
 
     /// <summary>One row of the screen-shape table.</summary>
     public sealed class AspectRatioSettings
@@ -50,6 +142,12 @@ public class CameraController : Component
         public float normalOffsetZ;
         public float relaxOffsetZ;
 
-        public static AspectRatioSettings GetInterpolatedSettings(AspectRatioSettings smallerSettings, AspectRatioSettings biggerSettings, float interpolationCoef) => new();
+        public static AspectRatioSettings GetInterpolatedSettings(AspectRatioSettings smallerSettings, AspectRatioSettings biggerSettings, float interpolationCoef) => new()
+        {
+            disablerOffsetX = Mathf.Lerp(smallerSettings.disablerOffsetX, biggerSettings.disablerOffsetX, interpolationCoef),
+            normalOffsetX = Mathf.Lerp(smallerSettings.normalOffsetX, biggerSettings.normalOffsetX, interpolationCoef),
+            normalOffsetZ = Mathf.Lerp(smallerSettings.normalOffsetZ, biggerSettings.normalOffsetZ, interpolationCoef),
+            relaxOffsetZ = Mathf.Lerp(smallerSettings.relaxOffsetZ, biggerSettings.relaxOffsetZ, interpolationCoef),
+        };
     }
 }

@@ -15,6 +15,65 @@ public class ParticleSetuper : Component
     public ObjectType type;
     public bool isFirstEnable = true;
 
-    public void SetColor(Color color) { }
-    public void SetEmissionRate(float emissionRate) { }
+    /// <summary>Plain theme colours used while the colour presets and skins are not there to ask.</summary>
+    public ThemeColors themeColors = new();
+
+    protected override void OnEnable()
+    {
+        if (!autoColorSetup) return;
+        // The first activation is the pool's warm-up: the template colours stay.
+        if (!isFirstEnable && particlesWithChangableColor.Length > 0) SetColor(GetColorByType());
+        isFirstEnable = false;
+    }
+
+    public Color GetColorByType()
+    {
+        switch (type)
+        {
+            case ObjectType.Portal:
+                // The current colour preset's portal colour once colour presets exist.
+                return themeColors.portalColor;
+            case ObjectType.PowerUp:
+                if (autoComboColorSetup && PlayerController.ComboState != ComboState.None)
+                    return ComboVisualizer.GetStateColor(PlayerController.ComboState);
+                // The current colour preset's power-up colour once colour presets exist.
+                return themeColors.powerUpsMainColor;
+            default:
+                // The current skin's hit-effect colour once skins exist.
+                return themeColors.hitEffectColor;
+        }
+    }
+
+    public void SetColor(Color color)
+    {
+        for (int i = 0; i < particlesWithChangableColor.Length; i++)
+        {
+            var ps = particlesWithChangableColor[i];
+            if (ps == null) continue;
+            ps.main.startColor = color;
+            var col = ps.colorOverLifetime;
+            if (!col.enabled) continue;
+            var old = col.color;
+            var keys = old.colorKeys;
+            for (int k = 0; k < keys.Length; k++) keys[k].color = color;
+            col.color = new Gradient(keys, old.alphaKeys) { mode = old.mode };
+        }
+    }
+
+    public void SetEmissionRate(float emissionRate)
+    {
+        for (int i = 0; i < particlesWithChangableEmission.Length; i++)
+        {
+            var ps = particlesWithChangableEmission[i];
+            if (ps != null) ps.emission.rateOverTime = emissionRate;
+        }
+    }
+
+    /// <summary>Theme colours of the plain look (designer data).</summary>
+    public sealed class ThemeColors
+    {
+        public Color portalColor = Color.White;
+        public Color powerUpsMainColor = Color.White;
+        public Color hitEffectColor = Color.White;
+    }
 }

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Physics;
 
 namespace Bounce.Game;
 
 /// <summary>A volume that follows the camera at an offset and deactivates whatever enters it.</summary>
 public class Disabler : Component
 {
+    public Rigidbody2D? rigidbodyRef;
     public Transform? cameraTransform;
     public Vector3 cameraOffset;
     public bool freezeX;
@@ -24,4 +26,19 @@ public class Disabler : Component
         get => freezeY;
         set { freezeY = value; if (value) freezeValueY = transform.position.Y; }
     }
+
+    protected override void Awake() => rigidbodyRef ??= GetComponent<Rigidbody2D>();
+
+    protected override void FixedUpdate()
+    {
+        if (cameraTransform == null) return;
+        var target = cameraTransform.position + cameraOffset;
+        if (freezeY) target.Y = freezeValueY;
+        if (freezeX) target.X = freezeValueX;
+        if (rigidbodyRef != null) rigidbodyRef.MovePosition(new Vector2(target.X, target.Y));
+        else transform.position = new Vector3(target.X, target.Y, transform.position.Z);
+    }
+
+    // A pooled object switched off is back in its pool.
+    protected override void OnTriggerEnter2D(Collider2D other) => other.gameObject.SetActive(false);
 }

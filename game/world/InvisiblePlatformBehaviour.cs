@@ -1,15 +1,101 @@
+using System.Collections;
 using Bounce.Engine;
+using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
+using Bounce.Engine.Tweening;
 
 namespace Bounce.Game;
 
 /// <summary>An invisible piece: faint until landed on, then a reveal wave runs over its run.</summary>
 public class InvisiblePlatformBehaviour : Platform
 {
+    public const float HiddenAlpha = 0.2f;
+    public const float RevealStep = 0.06f;
+    public const float RevealStepFactor = 0.7f;
+    public const float RevealInTime = 0.2f;
+    public const float RevealHoldTime = 0.3f;
+    public const float RevealOutTime = 0.45f;
+
+    private static readonly WaitForSeconds HoldWait = new(RevealHoldTime);
+
     public Material? invisiblePlMaterial;
     public Material? normalPlMaterial;
+    public BoxCollider2D? colliderRef;
     public List<MeshRenderer> allRenderers = new();
+    public Routine? colorAnimationRoutine;
     public bool isAnimationAvailable = true;
 
-    public void SetAlphaPropertyValue(float alphaValue, Renderer renderer) { }
+    private WaitForSeconds? _stepWait;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        isAnimationAvailable = true;
+        allRenderers.Clear();
+    }
+
+    public override void AddPlatformPart(GameObject platform, bool isItSpawnPlatformPart)
+    {
+        base.AddPlatformPart(platform, isItSpawnPlatformPart);
+        var r = platform.GetComponent<Platform>()?.meshRenderer;
+        if (r == null) return;
+        allRenderers.Add(r);
+        SetAlphaPropertyValue(HiddenAlpha, r);
+    }
+
+    public void SetAlphaPropertyValue(float alphaValue, Renderer renderer) => WriteAlpha(renderer, alphaValue);
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (!isAnimationAvailable) return;
+        var c = colliderRef ?? boxCollider;
+        float minX = c != null ? c.bounds.min.X : transform.position.X - 0.5f;
+        int startIndex = (int)(PlayerController.Position.X - minX);
+        colorAnimationRoutine = StartCoroutine(ColorAnimationController(startIndex));
+        isAnimationAvailable = false;
+    }
+
+    private IEnumerator ColorAnimationController(int startIndex)
+    {
+        if (allRenderers.Count == 0) yield break;
+        int index = Math.Clamp(startIndex, 0, allRenderers.Count - 1);
+        Reveal(allRenderers[index]);
+        int left = index - 1, right = index + 1;
+        _stepWait ??= new WaitForSeconds(RevealStep);
+        float delay = RevealStep;
+        while (left >= 0 || right < allRenderers.Count)
+        {
+            _stepWait.seconds = delay;
+            yield return _stepWait;
+            if (left >= 0) Reveal(allRenderers[left--]);
+            if (right < allRenderers.Count) Reveal(allRenderers[right++]);
+            delay *= RevealStepFactor;
+        }
+    }
+
+    private void Reveal(MeshRenderer r)
+    {
+        if (r == null || !r.gameObject.activeInHierarchy) return;
+        StartCoroutine(PlatformColorAnimation(r));
+    }
+
+    private IEnumerator PlatformColorAnimation(Renderer r)
+    {
+        SetAlphaPropertyValue(HiddenAlpha, r);
+        yield return null;
+        yield return FadeAlpha(r, HiddenAlpha, 1f, RevealInTime, Ease.OutCubic);
+        yield return HoldWait;
+        yield return FadeAlpha(r, 1f, HiddenAlpha, RevealOutTime, Ease.Linear);
+    }
+
+    private IEnumerator FadeAlpha(Renderer r, float from, float to, float duration, Ease ease)
+    {
+        float t = 0f;
+        while (t < duration)
+        {
+            yield return null;
+            t += Time.deltaTime;
+            SetAlphaPropertyValue(Mathf.LerpUnclamped(from, to, Easing.Evaluate(ease, Mathf.Clamp01(t / duration))), r);
+        }
+    }
 }

@@ -1,12 +1,47 @@
 using Bounce.Engine;
+using Bounce.Engine.Animation;
+using Bounce.Engine.Physics;
 
 namespace Bounce.Game;
 
 /// <summary>A jump pad piece; every pad of the run plays its press animation when the player lands.</summary>
 public class JumpPlatfromBehaviour : Platform
 {
+    public const string JumpTriggerName = "jump";
+
+    public Animator? animator;
     public List<JumpPlatfromBehaviour> platformPartsList = new();
     public int jumpTrigger;
 
-    public void RunAnimation() { }
+    protected override void Awake()
+    {
+        base.Awake();
+        jumpTrigger = Animator.StringToHash(JumpTriggerName);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        platformPartsList.Clear();
+    }
+
+    public override void AddPlatformPart(GameObject platform, bool isItSpawnPlatformPart)
+    {
+        base.AddPlatformPart(platform, isItSpawnPlatformPart);
+        var jump = platform.GetComponent<JumpPlatfromBehaviour>();
+        if (jump != null) platformPartsList.Add(jump);
+    }
+
+    public void RunAnimation() => animator?.SetTrigger(jumpTrigger);
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (!collision.gameObject.CompareTag(GameTags.Player)) return;
+        for (int i = 0; i < platformPartsList.Count; i++)
+        {
+            var part = platformPartsList[i];
+            part.RunAnimation();
+            if (part.isComboPlatform) part.DisableComboLook(true);
+        }
+    }
 }
