@@ -58,7 +58,7 @@ public sealed class FrameLoop
         {
             clock.EnterFixed();
             RunStarts();
-            _fixed.Run(static c => c.FixedUpdate());
+            _fixed.Run(static c => { if (c.started) c.FixedUpdate(); });
             var systems = _rt.Systems;
             for (int i = 0; i < systems.Count; i++) systems[i].OnFixedStep(fdt);
             _rt.Routines.ResumeFixed();
@@ -69,11 +69,11 @@ public sealed class FrameLoop
         if (steps == maxStepsPerFrame && _accumulator > fdt) _accumulator = 0f; // drop what cannot be caught up
 
         RunStarts();
-        _update.Run(static c => c.Update());
+        _update.Run(static c => { if (c.started) c.Update(); }); // enabled mid-frame: waits for its Start
         _rt.Routines.ResumeFrame();
         var sys = _rt.Systems;
         for (int i = 0; i < sys.Count; i++) sys[i].OnUpdate(clock.deltaTime, clock.unscaledDeltaTime);
-        _late.Run(static c => c.LateUpdate());
+        _late.Run(static c => { if (c.started) c.LateUpdate(); });
         for (int i = 0; i < sys.Count; i++) sys[i].OnLateUpdate();
         for (int i = 0; i < sys.Count; i++) sys[i].OnRender();
         _rt.Routines.ResumeEndOfFrame();

@@ -17,9 +17,13 @@ public sealed class Scene
 
     internal void DestroyAll()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
-            if (i < _roots.Count) _roots[i].DestroyImmediate();
-        _roots.Clear();
+        // Loop until empty: OnDisable/OnDestroy may create objects, which must go with the scene.
+        while (_roots.Count > 0)
+        {
+            var last = _roots[^1];
+            last.DestroyImmediate();
+            if (_roots.Count > 0 && ReferenceEquals(_roots[^1], last)) _roots.RemoveAt(_roots.Count - 1);
+        }
     }
 
     public override string ToString() => $"{name} ({buildIndex})";
