@@ -2,5 +2,5 @@ namespace Bounce.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => AppMain.Run(args);
 }

@@ -1,0 +1,108 @@
+using Bounce.Engine;
+
+namespace Bounce.App;
+
+/// <summary>Start-up and shut-down of the application around one host loop.</summary>
+public static class AppMain
+{
+    public const string LogFileName = "bounce.log";
+
+    /// <summary>Runs the app; returns the process exit status (0 fine, 1 start-up failure, 2 bad command line).</summary>
+    public static int Run(string[] args, IReadOnlyList<IAppBootstrap>? bootstraps = null, TextWriter? stderr = null)
+    {
+        bootstraps ??= Bootstraps.All;
+        stderr ??= Console.Error;
+
+        var options = new AppOptions();
+        var cl = AppOptions.CreateCommandLine(options);
+        foreach (var b in bootstraps) b.AddFlags(cl);
+        if (!cl.TryParse(args, out var error) || (error = options.Validate() ?? FirstProblem(bootstraps, options) ?? "") != "")
+        {
+            stderr.WriteLine($"{cl.ProgramName}: {error}. {cl.Usage}");
+            return 2;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDirectory ?? Runtime.DefaultDataDirectory());
+            Directory.CreateDirectory(dataDir);
+            Log.SetFile(Path.Combine(dataDir, LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"{cl.ProgramName}: cannot use the data directory: {e.Message}");
+            return 1;
+        }
+
+        try
+        {
+            return RunWith(options, bootstraps, dataDir, stderr, cl.ProgramName);
+        }
+        finally
+        {
+            Log.SetFile(null);
+        }
+    }
+
+    private static string? FirstProblem(IReadOnlyList<IAppBootstrap> bootstraps, AppOptions options)
+    {
+        foreach (var b in bootstraps)
+        {
+            var p = b.Validate(options);
+            if (p != null) return p;
+        }
+        return null;
+    }
+
+    private static int RunWith(AppOptions options, IReadOnlyList<IAppBootstrap> bootstraps, string dataDir, TextWriter stderr, string program)
+    {
+        using var rt = new Runtime { DataDirectory = dataDir };
+        if (options.Seed is int seed) GameRandom.InitState(seed);
+        rt.Input.screenWidth = options.WindowWidth;
+        rt.Input.screenHeight = options.WindowHeight;
+        Log.Info($"Bounce starting ({(options.Headless ? "headless" : "window")}, seed {GameRandom.Seed}, data in {dataDir})");
+
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets);
+        try
+        {
+            if (!host.Open(rt)) { stderr.WriteLine($"{program}: the window could not be opened"); return 1; }
+
+            var context = new BootContext(rt, options, assets);
+            string? start = null;
+            foreach (var b in bootstraps)
+            {
+                b.Configure(context);
+                b.RegisterScenes(rt.Scenes, options);
+                start = b.StartScene(options) ?? start;
+            }
+            start ??= rt.Scenes.NameOf(0);
+            if (start == null || !rt.Scenes.IsRegistered(start)) { stderr.WriteLine($"{program}: no start scene is registered"); return 1; }
+            rt.Scenes.LoadSceneImmediate(start);
+
+            host.Run(rt);
+            Log.Info($"Bounce stopping after {rt.Clock.frameCount} frames");
+            rt.Shutdown();
+            return 0;
+        }
+        catch (Exception e) when (StartupErrors.IsAssetError(e))
+        {
+            // Broken designer data: one line, no stack.
+            Log.Error(e.Message);
+            stderr.WriteLine($"{program}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            rt.Shutdown();
+            host.Dispose();
+        }
+    }
+}
+
+/// <summary>Recognises the failures that mean "the shipped data is broken".</summary>
+internal static class StartupErrors
+{
+    public static bool IsAssetError(Exception e) => e.GetType().Name == "AssetException";
+}

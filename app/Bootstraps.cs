@@ -1,0 +1,12 @@
+using Bounce.App.Demo;
+
+namespace Bounce.App;
+
+/// <summary>
+/// The bootstraps the app starts with, in order. The game adds its own here (registering "Init" = 0
+/// and "Game" = 2); the demo stays reachable with --demo.
+/// </summary>
+public static class Bootstraps
+{
+    public static readonly List<IAppBootstrap> All = new() { new DemoBootstrap() };
+}

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Bounce.Engine;
+
+namespace Bounce.App;
+
+/// <summary>No window, no sound: frames run from a timer, or back to back with --fixed-speed.</summary>
+internal sealed class HeadlessHost : IHost
+{
+    public const float FixedFrame = 1f / 60f;
+    private readonly AppOptions _options;
+    private ConsoleCancelEventHandler? _cancel;
+
+    public HeadlessHost(AppOptions options) { _options = options; }
+
+    public bool Open(Runtime rt)
+    {
+        _cancel = (_, e) => { e.Cancel = true; rt.RequestQuit(); };
+        Console.CancelKeyPress += _cancel;
+        return true;
+    }
+
+    public void Run(Runtime rt)
+    {
+        int frames = _options.Frames ?? int.MaxValue;
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < frames && !rt.QuitRequested; i++)
+        {
+            float delta;
+            if (_options.FixedSpeed) delta = FixedFrame;
+            else
+            {
+                // Pace to about 60 frames a second of real time.
+                double target = last + FixedFrame;
+                double now = watch.Elapsed.TotalSeconds;
+                if (now < target) { Thread.Sleep(TimeSpan.FromSeconds(target - now)); now = watch.Elapsed.TotalSeconds; }
+                delta = (float)(now - last);
+                last = now;
+            }
+            rt.Tick(delta);
+            rt.Input.EndFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_cancel != null) Console.CancelKeyPress -= _cancel;
+    }
+}

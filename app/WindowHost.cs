@@ -1,0 +1,52 @@
+using Bounce.Engine;
+using Bounce.Engine.Raylib;
+
+namespace Bounce.App;
+
+/// <summary>The desktop loop: one window, real frame times, input fed before each frame.</summary>
+internal sealed class WindowHost : IHost
+{
+    private readonly AppOptions _options;
+    private readonly string _assets;
+    private readonly RaylibWindow _window = new();
+    private RaylibRenderer? _renderer;
+    private RaylibAudio? _audio;
+    private ConsoleCancelEventHandler? _cancel;
+
+    public WindowHost(AppOptions options, string assetsDirectory) { _options = options; _assets = assetsDirectory; }
+
+    public bool Open(Runtime rt)
+    {
+        if (!_window.Open(_options.WindowWidth, _options.WindowHeight, "Bounce")) return false;
+        _renderer = new RaylibRenderer(_assets);
+        rt.AddSystem(_renderer);
+        _audio = new RaylibAudio();
+        _audio.Open();
+        rt.AddSystem(_audio);
+        _cancel = (_, e) => { e.Cancel = true; rt.RequestQuit(); };
+        Console.CancelKeyPress += _cancel;
+        return true;
+    }
+
+    public void Run(Runtime rt)
+    {
+        int frames = _options.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames; i++)
+        {
+            if (_window.CloseRequested) { rt.RequestQuit(); break; }
+            if (rt.QuitRequested) break;
+            _window.Feed(rt);
+            if (i == frames - 1 && _options.Screenshot != null) _renderer!.RequestScreenshot(_options.Screenshot);
+            rt.Tick(_options.FixedSpeed ? HeadlessHost.FixedFrame : _window.FrameTime);
+            rt.Input.EndFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_cancel != null) Console.CancelKeyPress -= _cancel;
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        _window.Dispose();
+    }
+}

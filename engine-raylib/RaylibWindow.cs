@@ -1,0 +1,87 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Bounce.Engine.Raylib;
+
+using RL = Raylib_cs.Raylib;
+
+/// <summary>
+/// The desktop window: opening, closing, and turning Raylib's keyboard, mouse, touch and focus into
+/// the engine's <see cref="InputState"/> once per frame.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private static readonly (KeyCode code, KeyboardKey key)[] Keys =
+    {
+        (KeyCode.Space, KeyboardKey.Space), (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Enter, KeyboardKey.Enter),
+        (KeyCode.G, KeyboardKey.G), (KeyCode.P, KeyboardKey.P), (KeyCode.M, KeyboardKey.M), (KeyCode.R, KeyboardKey.R),
+        (KeyCode.S, KeyboardKey.S), (KeyCode.Left, KeyboardKey.Left), (KeyCode.Right, KeyboardKey.Right),
+        (KeyCode.Up, KeyboardKey.Up), (KeyCode.Down, KeyboardKey.Down), (KeyCode.Backspace, KeyboardKey.Backspace),
+        (KeyCode.Tab, KeyboardKey.Tab),
+    };
+
+    private bool _open, _focused;
+
+    public bool IsOpen => _open;
+
+    /// <summary>Opens a resizable, vsynced window; false when no window could be made.</summary>
+    public bool Open(int width, int height, string title)
+    {
+        RaylibLog.Install();
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) return false;
+        // Escape is the game's back key, not a close request.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(160, 160);
+        _open = true;
+        // Start from what the window reports, so a display without a window manager (never
+        // focused) does not pause the game on the first frame.
+        _focused = RL.IsWindowFocused();
+        return true;
+    }
+
+    public bool CloseRequested => _open && RL.WindowShouldClose();
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public float FrameTime => RL.GetFrameTime();
+
+    /// <summary>Copies this frame's keys, pointer and window size into <paramref name="input"/>; reports focus changes.</summary>
+    public void Feed(Runtime rt)
+    {
+        var input = rt.Input;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        input.screenWidth = w;
+        input.screenHeight = h;
+
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (RL.IsKeyDown(Keys[i].key)) input.PressKey(Keys[i].code);
+            else input.ReleaseKey(Keys[i].code);
+        }
+
+        // A touch counts as the left button, like a tap on a phone.
+        bool touching = RL.GetTouchPointCount() > 0;
+        Vector2 p = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        input.mousePosition = new Vector2(p.X, h - p.Y);
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = RL.IsMouseButtonDown((MouseButton)b) || (b == 0 && touching);
+            if (down) input.PressMouse(b); else input.ReleaseMouse(b);
+        }
+
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            rt.SetPaused(!focused);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        RL.CloseWindow();
+    }
+}

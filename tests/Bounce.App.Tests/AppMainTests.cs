@@ -1,0 +1,108 @@
+using Bounce.App;
+using Bounce.Engine;
+
+namespace Bounce.App.Tests;
+
+/// <summary>The whole start-up and shut-down, headless and in process.</summary>
+public sealed class AppMainTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "bounce-app-" + Guid.NewGuid().ToString("N"));
+
+    public AppMainTests() { Log.ToConsole = false; }
+
+    public void Dispose()
+    {
+        Log.ToConsole = true;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("--frames x")]
+    [InlineData("--nope")]
+    [InlineData("--headless --screenshot a.png --frames 2")]
+    public void Bad_command_lines_print_one_usage_line_and_exit_2(string line)
+    {
+        var err = new StringWriter();
+        int status = AppMain.Run(line.Split(' '), new IAppBootstrap[] { new Probe() }, err);
+        Assert.Equal(2, status);
+        var lines = err.ToString().TrimEnd().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("usage: Bounce.App", lines[0]);
+    }
+
+    [Fact]
+    public void A_headless_run_stops_after_its_frames_and_runs_the_quit_callbacks()
+    {
+        var probe = new Probe();
+        int status = AppMain.Run(new[] { "--headless", "--fixed-speed", "--frames", "30", "--seed", "5", "--data-dir", _dir }, new IAppBootstrap[] { probe }, new StringWriter());
+
+        Assert.Equal(0, status);
+        Assert.Equal(30, probe.Updates);
+        Assert.True(probe.QuitCalled);
+        Assert.Equal(5, GameRandom.Seed);
+        Assert.Equal(0.5f, probe.GameTime, 3);
+        Assert.Contains("Bounce starting", File.ReadAllText(Path.Combine(_dir, AppMain.LogFileName)));
+    }
+
+    [Fact]
+    public void Application_quit_ends_the_loop()
+    {
+        var probe = new Probe { QuitAtFrame = 4 };
+        Assert.Equal(0, AppMain.Run(new[] { "--headless", "--fixed-speed", "--data-dir", _dir }, new IAppBootstrap[] { probe }, new StringWriter()));
+        Assert.Equal(4, probe.Updates);
+        Assert.True(probe.QuitCalled);
+    }
+
+    [Fact]
+    public void Broken_assets_at_start_up_print_one_line_and_exit_1()
+    {
+        var err = new StringWriter();
+        var probe = new Probe { FailWith = new AssetException("assets/game/x.json: missing field 'speed'") };
+        Assert.Equal(1, AppMain.Run(new[] { "--headless", "--frames", "2", "--data-dir", _dir }, new IAppBootstrap[] { probe }, err));
+        Assert.Equal("Bounce.App: assets/game/x.json: missing field 'speed'", err.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void A_later_bootstrap_takes_over_the_start_scene()
+    {
+        var probe = new Probe();
+        var other = new Probe { SceneName = "Game", Index = 2, Start = "Game" };
+        Assert.Equal(0, AppMain.Run(new[] { "--headless", "--fixed-speed", "--frames", "3", "--data-dir", _dir }, new IAppBootstrap[] { probe, other }, new StringWriter()));
+        Assert.Equal(0, probe.Updates);
+        Assert.Equal(3, other.Updates);
+    }
+
+    /// <summary>Stands in for designer-data failures (the real one lives in the data module).</summary>
+    private sealed class AssetException(string message) : Exception(message);
+
+    private sealed class Probe : IAppBootstrap
+    {
+        public string SceneName = "Init";
+        public int Index;
+        public string? Start;
+        public int Updates, QuitAtFrame = -1;
+        public bool QuitCalled;
+        public float GameTime;
+        public Exception? FailWith;
+
+        public void RegisterScenes(SceneManager scenes, AppOptions options) => scenes.Register(SceneName, Index, _ =>
+        {
+            if (FailWith != null) throw FailWith;
+            new GameObject("probe").AddComponent<Counter>().Owner = this;
+        });
+
+        public string? StartScene(AppOptions options) => Start;
+    }
+
+    private sealed class Counter : Component
+    {
+        public Probe Owner = null!;
+        protected override void Update()
+        {
+            Owner.Updates++;
+            Owner.GameTime = Time.time;
+            if (Owner.Updates == Owner.QuitAtFrame) Application.Quit();
+        }
+        protected override void OnApplicationQuit() => Owner.QuitCalled = true;
+    }
+}
