@@ -38,6 +38,13 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>A tween track with one of the tweening library's easing curves.</summary>
+    public AnimationClip AddTween(string path, AnimatedProperty property, float from, float to, float start, float duration, Bounce.Engine.Tweening.Ease ease)
+    {
+        tracks.Add(new AnimationTrack(path, property, null, null, null) { from = from, to = to, start = start, duration = duration, namedEase = ease, hasNamedEase = true });
+        return this;
+    }
+
     /// <summary>A custom track: <paramref name="apply"/> gets the target object and the curve's value.</summary>
     public AnimationClip AddCustom(string path, AnimationCurve curve, Action<GameObject, float> apply)
     {
@@ -84,12 +91,15 @@ internal sealed class AnimationTrack
     public readonly Action<float>? sampler;
     public float from, to, start, duration;
     public Func<float, float>? ease;
+    public Bounce.Engine.Tweening.Ease namedEase;
+    public bool hasNamedEase;
 
     public float ValueAt(float time)
     {
         if (curve != null) return curve.Evaluate(time);
         float t = duration <= 0f ? (time >= start ? 1f : 0f) : Mathf.Clamp01((time - start) / duration);
         if (ease != null) t = ease(t);
+        else if (hasNamedEase) t = Bounce.Engine.Tweening.Easing.Evaluate(namedEase, t);
         return from + (to - from) * t;
     }
 }

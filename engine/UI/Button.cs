@@ -1,18 +1,20 @@
 using System.Numerics;
+using Bounce.Engine.Tweening;
 
 namespace Bounce.Engine.UI;
 
 /// <summary>
-/// A clickable control. While pressed it shrinks to <see cref="pressedScale"/> and returns when
-/// released (in real time, so it works while the game is paused). A click is a press and release
-/// over the button.
+/// A clickable control. While pressed it shrinks to <see cref="pressedScale"/> and grows back when
+/// released (tweened in real time, so it works while the game is paused). A click is a press and
+/// release over the button.
 /// </summary>
 public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private ButtonClickedEvent _onClick = new();
-    private float _scaleNow = 1f, _scaleTarget = 1f;
     private Vector3 _baseScale = Vector3.One;
-    private bool _pressed;
+    private bool _pressed, _shrunk;
+    private Tween? _pressTween;
+    private Action? _onGrown;
 
     public float pressedScale = 0.92f;
     /// <summary>Seconds to reach the pressed or released scale.</summary>
@@ -30,15 +32,26 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
     public virtual void OnPointerDown(PointerEventData e)
     {
         if (!IsInteractable()) return;
-        if (!_pressed) _baseScale = _scaleNow == 1f ? transform.localScale : _baseScale;
+        if (!_shrunk) _baseScale = transform.localScale;
         _pressed = true;
-        _scaleTarget = pressedScale;
+        _shrunk = true;
+        AnimateTo(pressedScale);
     }
 
     public virtual void OnPointerUp(PointerEventData e)
     {
         _pressed = false;
-        _scaleTarget = 1f;
+        if (_shrunk) AnimateTo(1f);
+    }
+
+    private void AnimateTo(float factor)
+    {
+        if (!pressAnimation) return;
+        _pressTween?.Kill();
+        var to = _baseScale * factor;
+        _pressTween = factor == 1f
+            ? Tweens.Scale(transform, to, pressDuration).SetUpdate(true).SetEase(Ease.OutQuad).OnComplete(_onGrown ??= () => _shrunk = false)
+            : Tweens.Scale(transform, to, pressDuration).SetUpdate(true).SetEase(Ease.OutQuad);
     }
 
     public virtual void OnPointerClick(PointerEventData e)
@@ -50,27 +63,21 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
     /// <summary>What a click does: calls the listeners. Subclasses extend it (settings button).</summary>
     protected virtual void Press() => _onClick.Invoke();
 
-    protected internal override void Update()
-    {
-        if (!pressAnimation || _scaleNow == _scaleTarget) return;
-        float step = pressDuration <= 0f ? 1f : Time.unscaledDeltaTime / pressDuration * (1f - pressedScale);
-        _scaleNow = Mathf.MoveTowards(_scaleNow, _scaleTarget, step);
-        transform.localScale = _baseScale * _scaleNow;
-    }
-
     protected internal override void OnDisable()
     {
         // Never leave a button shrunk when it is hidden mid-press.
-        if (_scaleNow != 1f) transform.localScale = _baseScale;
-        _scaleNow = _scaleTarget = 1f;
-        _pressed = false;
+        _pressTween?.Kill();
+        _pressTween = null;
+        if (_shrunk) transform.localScale = _baseScale;
+        _shrunk = _pressed = false;
     }
 
     protected internal override void OnCloned(Component original)
     {
         // Listeners belong to the original; a copy starts with none.
         _onClick = new ButtonClickedEvent();
-        _scaleNow = _scaleTarget = 1f;
-        _pressed = false;
+        _pressTween = null;
+        _onGrown = null;
+        _pressed = _shrunk = false;
     }
 }
