@@ -1,4 +1,9 @@
+using System.Collections;
+using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Pooling;
+using Bounce.Engine.Storage;
+using Bounce.Engine.Tweening;
 
 namespace Bounce.Game;
 
@@ -7,8 +12,18 @@ namespace Bounce.Game;
 /// offers the one revive and restarts by reloading the scene. Per-run state lives in instance
 /// fields (the scene is reloaded every run); what must survive reloads is static.
 /// </summary>
-public sealed partial class GameController : Component
+/// <remarks>
+/// Services that belong to later work (music and sounds, the banner and adverts, skins, the in-game
+/// display and game-over panel, achievements, the pause page) are left out where they would be
+/// called; each such place says so. Until the menu and the game-over panel exist, a tap starts the
+/// run and, once it is over, a tap replays.
+/// </remarks>
+public sealed class GameController : Component
 {
+    private const float LowpassOpenHz = 10000f, LowpassClosedHz = 450f, LowpassTweenTime = 0.3f;
+    /// <summary>A high score below this places no pointer (it would stand in the start area).</summary>
+    private const int MinHighScoreForPointer = 3;
+
     public static GameController? instance { get; private set; }
 
     public GameFlowSettings gameSettings = new();
@@ -17,36 +32,256 @@ public sealed partial class GameController : Component
     public float wilhelmScreamChance = 0.01f;
 
     public ReferenceController? referenceController;
+    public SpawnController? spawnController;
     public Transform? playerTransform;
     public PlayerController? playerController;
+    public Pool? scorePointersPool;
+    public GameObject? playerHighscorePointer;
 
     public DeathReason lastDeathReson = DeathReason.Falling;
     public bool isReviveUsed;
     public bool skipedFirstHitScoreIncreasing;
     public int score;
 
+    /// <summary>Real time of the last interstitial; the lowest float so the first due one always shows.</summary>
     public static float lastAddsTime = float.MinValue;
+    /// <summary>Runs prepared since the application started.</summary>
     public static int playedGames;
+    /// <summary>Whether the next scene load shows the main menu.</summary>
     public static bool showMenu = true;
 
+    /// <summary>The OPPO game-centre button.</summary>
     public GameObject? btn;
+
+    private bool _runStarted;
+    private int _gameOverFrame = -1;
+    private Tween? _lowpassTween;
+    private Action<float>? _writeLowpass;
 
     public static bool IsGameActive => instance != null && instance.isGameActive;
     public int CurrentScore => score;
 
-    public static void StartGame() { }
-    public void AddScorePoints(int points) { }
-    public void GameOver(DeathReason reason) { }
-    public void ShowGameOverPanel() { }
-    public void RevivePlayer() { }
-    public void OnPlayerRevived() { }
-    public void OnGameCompleted() { }
-    public static void RestartGame(bool showMenuAfterRestart) { }
-    public void EnableLowpassMusicEffect() { }
-    public void DisableLowpassMusicEffect() { }
-    public void RunHighscorePointerAnimation() { }
-    public static void DisplayFriendsHighScore(int score, string nickName) { }
+    /// <summary>What the game-over panel is told: filled every time the panel step runs.</summary>
+    public GameOverSummary LastGameOver { get; private set; }
+
+    protected override void Awake()
+    {
+        instance = this;
+        CopyReferences();
+        Time.timeScale = 1f;
+        // The music source and its clips come from the audio controller; only the filter is reset here.
+        referenceController?.musicEffectsMixer?.SetFloat(GameKeys.LowpassParam, LowpassOpenHz);
+        minDistanceForRevive = gameSettings.reviveMinDistance;
+    }
+
+    private void CopyReferences()
+    {
+        referenceController ??= ReferenceController.instance;
+        var r = referenceController;
+        spawnController ??= r?.spawnController ?? SpawnController.instance;
+        playerController ??= r?.playerController ?? PlayerController.instance;
+        playerTransform ??= playerController?.transform;
+    }
+
+    protected override void Start()
+    {
+        // Objects composed after this one are in place by the first frame.
+        CopyReferences();
+        // Banner, the stored skin (with its game-over sound) and advert pre-loading wait for the
+        // ads bridge and the skin store.
+        playedGames++;
+        spawnController?.LaunchOnInfiniteMode();
+        score = 0;
+        lastDeathReson = DeathReason.Falling;
+        var pools = PoolManager.Instance;
+        if (!pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool!)) scorePointersPool = null;
+
+        int highScore = HighScore;
+        if (highScore >= MinHighScoreForPointer && scorePointersPool != null)
+            playerHighscorePointer = PlaceScorePointer(scorePointersPool, highScore);
+    }
+
+    /// <summary>A pooled pointer standing at x = <paramref name="atScore"/>; its label comes with the score feedback.</summary>
+    private static GameObject PlaceScorePointer(Pool pool, int atScore) =>
+        pool.GetPooledObject(new Vector3(atScore, 0f, 0f), true);
+
+    protected override void OnEnable()
+    {
+        // The pause page's auto-unpause chain would get IsPauseAllowed here.
+    }
+
+    protected override void OnDestroy()
+    {
+        _lowpassTween?.Kill();
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        // Stand-in flow until the menu and the game-over panel exist: tap to start, tap to replay.
+        if (!TapInput.WasTapped()) return;
+        if (!_runStarted) StartGame();
+        else if (!isGameActive && _gameOverFrame >= 0 && Time.frameCount > _gameOverFrame) RestartGame(false);
+    }
+
+    /// <summary>The stored high score (the settings store's "high score").</summary>
+    public static int HighScore
+    {
+        get => PlayerPrefs.GetInt(GameKeys.HighScore, 0);
+        private set
+        {
+            PlayerPrefs.SetInt(GameKeys.HighScore, value);
+            PlayerPrefs.Save();
+        }
+    }
+
+    public static void StartGame()
+    {
+        var gc = instance;
+        if (gc == null) return;
+        gc._runStarted = true;
+        gc.isGameActive = true;
+        // The in-game display would show the game panel and the score here.
+        gc.playerController?.SimulateFirstTap();
+        CameraController.OnGameStarted();
+    }
+
+    /// <summary>Adds a landing's points; the run's first scoring landing only animates.</summary>
+    public void AddScorePoints(int points)
+    {
+        if (!isGameActive) return;
+        if (!skipedFirstHitScoreIncreasing) skipedFirstHitScoreIncreasing = true;
+        else score += points;
+        // The in-game display would animate (score, points) here.
+    }
+
+    public void GameOver(DeathReason reason)
+    {
+        // The game-over sound (or, rarely, the scream) comes with the audio controller.
+        lastDeathReson = reason;
+        isGameActive = false;
+        ShowGameOverPanel();
+    }
+
+    /// <summary>Settles the high score and the revive offer and hands them to the game-over panel.</summary>
+    public void ShowGameOverPanel()
+    {
+        int highScore = HighScore;
+        bool isNewHighScore = false;
+        if (highScore < score)
+        {
+            HighScore = score;
+            highScore = score;
+            isNewHighScore = true;
+        }
+        float playerX = playerTransform?.position.X ?? 0f;
+        bool reviveAvailable = IsReviveOffered(isReviveUsed, playerX, minDistanceForRevive);
+        LastGameOver = new GameOverSummary(score, highScore, isNewHighScore, reviveAvailable);
+        _gameOverFrame = Time.frameCount;
+        // The game-over panel would open with LastGameOver; the player's counters, achievements 5, 6
+        // and 14 and the skin's play count are reported by services that are not part of this build.
+    }
+
+    /// <summary>One revive per run, and only from <paramref name="minDistance"/> on.</summary>
+    public static bool IsReviveOffered(bool reviveUsed, float playerX, int minDistance) => !reviveUsed && playerX >= minDistance;
+
+    public void RevivePlayer()
+    {
+        Log.Info("RewardedVideoAd show----------------");
+        isReviveUsed = true;
+        // Without the ads bridge no rewarded video can be shown: the failure branch runs at once.
+        // Achievements 12 and 13 are counted by the achievements manager once it exists.
+        OnRewardedVideoFinished(false);
+    }
+
+    private void OnRewardedVideoFinished(bool rewarded)
+    {
+        if (rewarded)
+        {
+            spawnController?.SpawnRevivePlatform();
+            // The player's revive move to (that x, 2, 0) comes with the appearance work.
+            return;
+        }
+        if (isActiveAndEnabled) StartCoroutine(ShowGameOverPanelNextFrame());
+        else ShowGameOverPanel();
+    }
+
+    private IEnumerator ShowGameOverPanelNextFrame()
+    {
+        yield return null;
+        ShowGameOverPanel();
+    }
+
+    public void OnPlayerRevived()
+    {
+        isGameActive = true;
+        // The in-game display would show the game panel again.
+    }
+
+    public void OnGameCompleted()
+    {
+        // Achievements 1 and 2 are counted by the achievements manager once it exists.
+    }
+
+    /// <summary>Reloads the game scene, showing an interstitial first when one is due.</summary>
+    public static void RestartGame(bool showMenuAfterRestart)
+    {
+        showMenu = showMenuAfterRestart;
+        var settings = instance?.gameSettings ?? DefaultSettings;
+        float now = Time.realtimeSinceStartup;
+        if (IsInterstitialDue(playedGames, settings.showInterstitialEveryGame, now, lastAddsTime, settings.showInterstitialDelay))
+        {
+            // The advertising facade would show the interstitial here.
+            lastAddsTime = now;
+        }
+        // The audio controller's streams would be released here; the fade comes with the scene loader.
+        Runtime.Current.Scenes.LoadScene(GameKeys.GameScene);
+    }
+
+    private static readonly GameFlowSettings DefaultSettings = new();
+
+    /// <summary>
+    /// Every <paramref name="everyGame"/>-th run (0 disables), and only when more than
+    /// <paramref name="delay"/> seconds of real time passed since the last one.
+    /// </summary>
+    public static bool IsInterstitialDue(int playedGames, int everyGame, float realTime, float lastShownAt, int delay) =>
+        everyGame != 0 && playedGames % everyGame == 0 && realTime > lastShownAt + delay;
+
+    public void EnableLowpassMusicEffect() => TweenLowpass(LowpassOpenHz, LowpassClosedHz);
+    public void DisableLowpassMusicEffect() => TweenLowpass(LowpassClosedHz, LowpassOpenHz);
+
+    private void TweenLowpass(float from, float to)
+    {
+        var mixer = referenceController?.musicEffectsMixer;
+        if (mixer == null) return;
+        _lowpassTween?.Kill();
+        _writeLowpass ??= v => referenceController?.musicEffectsMixer?.SetFloat(GameKeys.LowpassParam, v);
+        _lowpassTween = Tweens.Float(from, to, LowpassTweenTime, _writeLowpass).SetUpdate(true);
+    }
+
+    public void RunHighscorePointerAnimation()
+    {
+        // The pointer's passed animation comes with the score feedback.
+    }
+
+    /// <summary>Places a pooled pointer at x = <paramref name="score"/> (labelled once score feedback exists).</summary>
+    public static void DisplayFriendsHighScore(int score, string nickName)
+    {
+        var pool = instance?.scorePointersPool;
+        if (pool != null) PlaceScorePointer(pool, score);
+    }
+
+    /// <summary>Pausing is allowed only while no run is active.</summary>
     public bool IsPauseAllowed() => !isGameActive;
-    public void ShowBtn() { }
-    public void BtnOnClick() { }
+
+    /// <summary>The OPPO button shows only when the ads bridge asks for it; without a bridge it stays hidden.</summary>
+    public void ShowBtn() => btn?.SetActive(false);
+
+    public void BtnOnClick()
+    {
+        // Opening the OPPO game centre is the ads bridge's job.
+    }
 }
+
+/// <summary>What the game-over panel shows: the final score, the high score after this run, and the offers.</summary>
+public readonly record struct GameOverSummary(int score, int highScore, bool isNewHighScore, bool reviveAvailable);

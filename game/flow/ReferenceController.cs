@@ -1,4 +1,5 @@
 using Bounce.Engine;
+using Bounce.Engine.Audio;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.Game;
@@ -13,13 +14,14 @@ public sealed class ReferenceController : Component
 
     public GameController? gameController;
     // uiController: the in-game UI controller comes with the in-game UI.
-    // spawnController: filled in once the spawn controller is available.
+    public SpawnController? spawnController;
     public PlayerController? playerController;
     /// <summary>Landing effect used when a skin has none of its own.</summary>
     public GameObject? defaultHitEffect;
     /// <summary>Trail used when a skin has none of its own.</summary>
     public GameObject? defaultTrailObject;
-    // musicEffectsMixer: set once the audio mixer is available.
+    /// <summary>Mixer of the music; its "lowpassParam" is the low-pass cut-off.</summary>
+    public AudioMixer? musicEffectsMixer;
     public Material? normalPlatformMaterial, comboPlatformMaterial, invisiblePlatformMaterial;
 
     protected override void Awake() => instance = this;

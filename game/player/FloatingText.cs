@@ -1,20 +1,142 @@
+using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Tweening;
+using Bounce.Engine.UI;
 
 namespace Bounce.Game;
 
-/// <summary>A combo text that floats up and fades (steps, breaks) or pops in (tiers).</summary>
+/// <summary>
+/// A combo text on the game canvas. Step and break texts float up and fade; tier texts pop in,
+/// settle and fade, and keep step texts back while they grow.
+/// </summary>
 public sealed class FloatingText : Component
 {
     public enum TextStyle { Normal = 0, BasicState = 1, MiddleState = 2, UltraState = 3, ComboBreak = 4 }
 
+    private const float FastFadeFactor = 4f;
+    private const float MaxTilt = 12f;
+    private const float PopScale = 1.2f, PopTime = 0.5f, SettleTime = 0.2f, FadeTime = 0.3f;
+
+    /// <summary>Canvas units per second.</summary>
     public float movingSpeed = 100f;
+    /// <summary>Seconds a floating text stays visible.</summary>
     public float visibleTime = 1f;
+    public Text? textRef;
+    public TextLookSettings normalLook = new(), basicStateLook = new(), middleStateLook = new(), ultraStateLook = new(), comboBreakLook = new();
+    public Vector2 startPosition;
     public TextStyle currentStyle;
     public bool axcelerateFade;
     public float vertDirectionCoef;
+
+    /// <summary>Set while a tier text grows and settles: step and break texts are suppressed.</summary>
     public static bool hideNormalText;
+    /// <summary>A tier text changed the shared look: the next text re-applies its style.</summary>
     public static bool reinitStyle;
 
-    public void Init(string textToDisplay, TextStyle style) { }
+    private RectTransform? _rect;
+    // The float runs in Update rather than as a routine so a combo step allocates nothing.
+    private bool _floating;
+    private float _timer, _startAlpha;
+    private Tween? _appearance;
+    private Action? _onSettled, _onFaded;
+    private Action<float>? _setAlpha;
+
+    protected override void Awake()
+    {
+        // These flags outlive the scene; a reload in the middle of a tier text must not keep step texts hidden.
+        hideNormalText = false;
+        reinitStyle = false;
+        textRef ??= GetComponent<Text>();
+        _rect = RectTransform.Of(gameObject);
+        if (textRef != null) textRef.color = textRef.color.WithAlpha(0f);
+        startPosition = _rect.anchoredPosition;
+        _onSettled = () => hideNormalText = false;
+        _onFaded = () => { _appearance = null; gameObject.SetActive(false); };
+        _setAlpha = a => { if (textRef != null) textRef.color = textRef.color.WithAlpha(a); };
+        ApplyStyle(TextStyle.Normal);
+    }
+
+    private TextLookSettings LookOf(TextStyle style) => style switch
+    {
+        TextStyle.Normal => normalLook,
+        TextStyle.BasicState => basicStateLook,
+        TextStyle.MiddleState => middleStateLook,
+        TextStyle.UltraState => ultraStateLook,
+        _ => comboBreakLook,
+    };
+
+    private void ApplyStyle(TextStyle style)
+    {
+        currentStyle = style;
+        var look = LookOf(style);
+        vertDirectionCoef = look.vertMoveCoef;
+        if (textRef != null) textRef.fontSize = look.fontSize;
+    }
+
+    public void Init(string textToDisplay, TextStyle style)
+    {
+        axcelerateFade = false;
+        gameObject.SetActive(true);
+        if (textRef != null) textRef.text = textToDisplay;
+        if (style != currentStyle || reinitStyle)
+        {
+            reinitStyle = false;
+            ApplyStyle(style);
+        }
+        if (textRef != null) textRef.color = ComboVisualizer.GetStateColor(PlayerController.ComboState);
+        _floating = false;
+
+        if (style == TextStyle.Normal || style == TextStyle.ComboBreak)
+        {
+            if (hideNormalText || !gameObject.activeInHierarchy) gameObject.SetActive(false);
+            else StartFloat();
+        }
+        else
+        {
+            reinitStyle = true;
+            RunScaledAppearance();
+        }
+    }
+
     public void AxcelerateFade() => axcelerateFade = true;
+
+    private void StartFloat()
+    {
+        _rect!.anchoredPosition = startPosition;
+        _timer = visibleTime;
+        _startAlpha = textRef?.color.a ?? 1f;
+        _floating = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_floating) return;
+        if (_timer > 0f)
+        {
+            float dt = Time.deltaTime;
+            _rect!.anchoredPosition += new Vector2(0f, vertDirectionCoef * movingSpeed * dt);
+            if (textRef != null) textRef.color = textRef.color.WithAlpha(_timer / visibleTime * _startAlpha);
+            _timer -= axcelerateFade ? dt * FastFadeFactor : dt;
+            return;
+        }
+        _floating = false;
+        if (textRef != null) textRef.color = textRef.color.WithAlpha(_startAlpha);
+        gameObject.SetActive(false);
+    }
+
+    private void RunScaledAppearance()
+    {
+        _appearance?.Kill();
+        var t = transform;
+        t.localScale = Vector3.Zero;
+        t.localEulerAngles = new Vector3(0f, 0f, GameRandom.Range(-MaxTilt, MaxTilt));
+        hideNormalText = true;
+        float alpha = textRef?.color.a ?? 1f;
+        _appearance = Tweens.Sequence()
+            .Append(Tweens.Scale(t, PopScale, PopTime).SetEase(Ease.InCirc))
+            .Append(Tweens.Scale(t, 1f, SettleTime).SetEase(Ease.OutCirc))
+            .AppendCallback(_onSettled!)
+            .Append(Tweens.Float(alpha, 0f, FadeTime, _setAlpha!).SetEase(Ease.InCirc))
+            .AppendCallback(_onFaded!);
+    }
 }

@@ -1,10 +1,15 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Animation;
+using Bounce.Engine.Physics;
+using Bounce.Engine.Pooling;
+using Bounce.Engine.Rendering;
 
 namespace Bounce.Game;
 
 /// <summary>
-/// The bouncing player. Split by concern: motion and input, contacts, combo.
+/// The bouncing player, one per game scene. The class is split by concern: this file holds its data
+/// and lifecycle, the others the motion and input, the contacts and the combo.
 /// </summary>
 public sealed partial class PlayerController : Component
 {
@@ -13,47 +18,79 @@ public sealed partial class PlayerController : Component
 
     public static PlayerController? instance { get; private set; }
 
+    // ---- designer values ------------------------------------------------------------------
+    /// <summary>Base bounce target: x forward speed, y upward speed.</summary>
     public Vector2 platformHitForce;
+    /// <summary>Bounce target on a jump platform.</summary>
     public Vector2 jumpPlatfromForce;
+    /// <summary>A dive sets the vertical velocity to −tapForceY × k × speed factor.</summary>
     public float tapForceY;
+    /// <summary>Multipliers of the bounce that follows a dive.</summary>
     public float axcelHitCoefX, axcelHitCoefY;
+    /// <summary>Seconds after a landing during which further landings are ignored.</summary>
     public float minJumpDelay = 0.1f;
 
+    // ---- references -----------------------------------------------------------------------
+    public Rigidbody2D? rigidbodyRef;
     public GameController? gameController;
+    public Animator? animatorRef;
     public Transform? skinHolder;
     public Transform? trailTransform;
-
-    public State state = State.Normal;
-    public ComboState comboState = ComboState.None;
-    public RotationMode rotationMode = RotationMode.Physics;
+    public ComboVisualizer? comboVisualiser;
+    public FloatingText? comboText1, comboText2, newComboStateText;
+    public Material? comboPlatformHihlightMaterial;
     public Transform? transformRef;
     public Transform? graphicsTransformRef;
     public ReferenceController? referenceController;
+    public Pool? powerUpsPickUpEffectPool, spikesBreakPool;
+    public ParticleSetuper? trailParticleSetuper;
+    public CameraShake? cameraShake;
+    // Landing sounds, the power-up visualiser, the landing effect and the appearing effects arrive
+    // with the audio, power-up and appearance work; until then those steps do nothing.
+
+    // ---- state ----------------------------------------------------------------------------
+    public State state = State.Normal;
+    public ComboState comboState = ComboState.None;
+    public RotationMode rotationMode = RotationMode.Physics;
+    public Routine? shieldAnimation, deathAnimation;
 
     public bool taped;
     public bool isShieldActive, isBoosterActive, isExtraShieldAllowed;
     public bool isTapsDisabled;
+    /// <summary>The model's animator is fed (set when the appearing animation ends).</summary>
     public bool isAnimationActive;
     public bool isFirstTapPerformed;
     public bool floatingTextToggle, usingCustomTrail, checkForPerfectLanding;
+    /// <summary>Time since scene load of the last accepted landing; −1 means none to wait for.</summary>
     public float lastPlatfomrHitTime = -1f;
+    /// <summary>Multiplies the forward part of bounces.</summary>
     public float inertiaCoef = 1f;
+    /// <summary>External speed factor.</summary>
     public float spawnSpeedCoef = 1f;
     public float shieldAdditionalDuration;
     public float prevAxcelY;
+    /// <summary>Physics steps since the last top landing, counted up to 1.</summary>
     public int updatesAfterHit;
-    public int combo = 1;
+    public int velocityParameter, onHitParameter;
     public int bouncesAmount, powerUpsPicked;
+
+    // ---- combo ----------------------------------------------------------------------------
+    /// <summary>1 means no combo.</summary>
+    public int combo = 1;
+    public int comboPlatformMatColorTintId;
     public int basicStateHits = 5, middleStateHits = 10, ultraStateHits = 15;
     public float comboSpeedAddition = 1f;
     public float targetComboSpeedAddition = 1f;
     public float basicSpeedAddition = 1.07f, middleSpeedAddition = 1.2f, ultraSpeedAddition = 1.5f;
+    public Routine? comboSpeedAdditionChangeRoutine;
 
+    // ---- read by other components -----------------------------------------------------------
     public State CurrentState => state;
+    /// <summary>The speed factor S of every forward push.</summary>
     public float SpeedCoef => spawnSpeedCoef * comboSpeedAddition;
 
-    public static Vector3 Position => instance?.transform.position ?? Vector3.Zero;
-    public static Vector2 Velocity => Vector2.Zero;
+    public static Vector3 Position => instance?.transformRef?.position ?? Vector3.Zero;
+    public static Vector2 Velocity => instance?.rigidbodyRef?.velocity ?? Vector2.Zero;
     public static ComboState ComboState => instance?.comboState ?? Game.ComboState.None;
     public static bool IsBoosterActive => instance != null && instance.isBoosterActive;
     public static bool IsTapsDisabled
@@ -63,20 +100,50 @@ public sealed partial class PlayerController : Component
     }
     public static void SetSpeedCoef(float value) { if (instance != null) instance.spawnSpeedCoef = value; }
 
-    public void SimulateFirstTap() { }
-    public void DisablePlayer() { }
-    public void EnablePlayer() { }
+    /// <summary>What the next bounce depends on, read-only (null without a player).</summary>
+    public static PlayerMotionView? MotionView => instance?.GetMotionView();
 
-    public static void OnComboPlatformHitted() { }
-    public void OnNotComboPlatformHitted() { }
-    public void BreakCombo(bool showUI) { }
-    public void OnComboIncreased() { }
-    public void InitNoneComboState() { }
-    public void InitBasicComboState() { }
-    public void InitMiddleComboState() { }
-    public void InitUltraComboState() { }
-    public void DisplayComboText(string text, FloatingText.TextStyle style) { }
-    public void DisplayNewComboStateText(string text, FloatingText.TextStyle style) { }
-    public void ChangeComboSpeedAddition(float newValue) { }
-    public void OnPlayerDead(DeathReason deathReason) { }
+    public PlayerMotionView GetMotionView()
+    {
+        var rb = rigidbodyRef;
+        var p = transformRef?.position ?? transform.position;
+        var gravity = rb != null ? Physics2D.gravity * rb.gravityScale : Vector2.Zero;
+        float radius = GetComponent<CircleCollider2D>()?.radius ?? 0f;
+        return new PlayerMotionView(new Vector2(p.X, p.Y), rb?.velocity ?? Vector2.Zero, gravity, radius, state, inertiaCoef,
+            SpeedCoef, platformHitForce, jumpPlatfromForce, tapForceY, axcelHitCoefX, axcelHitCoefY, minJumpDelay,
+            lastPlatfomrHitTime, updatesAfterHit, taped, isFirstTapPerformed, isTapsDisabled, isBoosterActive, isShieldActive,
+            combo, comboState);
+    }
+
+    protected override void Awake()
+    {
+        transformRef = transform;
+        instance = this;
+        referenceController = ReferenceController.instance;
+        gameController ??= referenceController?.gameController ?? GameController.instance;
+        rigidbodyRef ??= GetComponent<Rigidbody2D>();
+        lastPlatfomrHitTime = -1f;
+        spawnSpeedCoef = 1f;
+        combo = 1;
+        isAnimationActive = false;
+        velocityParameter = Animator.StringToHash(AnimatorParameters.Velocity);
+        onHitParameter = Animator.StringToHash(AnimatorParameters.OnHit);
+        comboPlatformMatColorTintId = Shader.PropertyToID(GameKeys.TintColorProperty);
+        powerUpsPicked = bouncesAmount = 0;
+    }
+
+    protected override void Start()
+    {
+        cameraShake ??= CameraController.instance?.cameraShake;
+        // Pools are looked up once the scene is composed. The pickup effect comes with the
+        // power-ups, so its absence is not an error yet.
+        var pools = PoolManager.Instance;
+        if (!pools.TryGetPool(PoolNames.PowerUpsPickUp, out powerUpsPickUpEffectPool!)) powerUpsPickUpEffectPool = null;
+        spikesBreakPool = pools.GetPoolByName(PoolNames.SpikesBreakParticle);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }

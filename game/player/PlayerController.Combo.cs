@@ -1,0 +1,130 @@
+using System.Collections;
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+// Combo: consecutive combo-platform hits raise the combo through three tiers that speed the run up;
+// any other scoring landing breaks it. A combo landing scores the new combo value.
+public sealed partial class PlayerController
+{
+    /// <summary>Speed factor change per second while moving toward a tier's target.</summary>
+    private const float ComboSpeedChangeRate = 0.2f;
+    private const float ComboSpeedTolerance = 0.01f;
+    private const float HighlightTintAlpha = 0.1f;
+    // Trail particle emission per tier: none, basic, middle, ultra.
+    private const float TrailRateNone = 0f, TrailRateBasic = 10f, TrailRateMiddle = 25f, TrailRateUltra = 50f;
+
+    /// <summary>A combo hit on the player (from the combo trigger or an edge or side contact).</summary>
+    public static void OnComboPlatformHitted()
+    {
+        var p = instance;
+        if (p == null) return;
+        if (p.checkForPerfectLanding && p.combo < p.ultraStateHits) p.combo = p.ultraStateHits;
+        else p.combo++;
+        p.gameController?.AddScorePoints(p.combo);
+        p.OnComboIncreased();
+    }
+
+    /// <summary>A scoring landing that is not a combo hit: breaks a running combo and scores 1.</summary>
+    public void OnNotComboPlatformHitted()
+    {
+        if (combo != 1) BreakCombo(true);
+        checkForPerfectLanding = false;
+        gameController?.AddScorePoints(1);
+    }
+
+    public void BreakCombo(bool showUI)
+    {
+        // Leaving the ultra tier would restore the course colours; the colour presets are not part of this build yet.
+        combo = 1;
+        OnComboIncreased();
+        if (showUI) DisplayComboText(ComboTexts.Break, FloatingText.TextStyle.ComboBreak);
+    }
+
+    public void OnComboIncreased()
+    {
+        if (combo == 1) InitNoneComboState();
+        else if (combo == basicStateHits) InitBasicComboState();
+        else if (combo == middleStateHits) InitMiddleComboState();
+        else if (combo == ultraStateHits) InitUltraComboState();
+        else
+        {
+            DisplayComboText(ComboTexts.Step(combo), FloatingText.TextStyle.Normal);
+            // Achievements 7, 8 and 9 track the combo once the achievements manager exists.
+        }
+    }
+
+    public void InitNoneComboState() =>
+        EnterComboTier(ComboState.None, 1f, null, FloatingText.TextStyle.Normal, TrailRateNone, null);
+
+    public void InitBasicComboState() =>
+        EnterComboTier(ComboState.Basic, basicSpeedAddition, ComboTexts.Basic(combo), FloatingText.TextStyle.BasicState,
+            TrailRateBasic, comboVisualiser?.basicStateColor);
+
+    public void InitMiddleComboState() =>
+        EnterComboTier(ComboState.Middle, middleSpeedAddition, ComboTexts.Middle(combo), FloatingText.TextStyle.MiddleState,
+            TrailRateMiddle, comboVisualiser?.middleStateColor);
+
+    public void InitUltraComboState() =>
+        EnterComboTier(ComboState.Ultra, ultraSpeedAddition,
+            checkForPerfectLanding ? ComboTexts.PerfectLanding(combo) : ComboTexts.Ultra(combo),
+            FloatingText.TextStyle.UltraState, TrailRateUltra, comboVisualiser?.ultraStateColor);
+
+    private void EnterComboTier(ComboState tier, float speedTarget, string? text, FloatingText.TextStyle style, float trailRate, Color? trailColor)
+    {
+        comboState = tier;
+        ChangeComboSpeedAddition(speedTarget);
+        if (text != null) DisplayNewComboStateText(text, style);
+        // The ultra tier would switch the course to the ultra colours; the colour presets are not part of this build yet.
+        comboVisualiser?.OnNewState(comboState);
+        if (trailParticleSetuper != null)
+        {
+            trailParticleSetuper.SetEmissionRate(trailRate);
+            if (trailColor.HasValue && !usingCustomTrail) trailParticleSetuper.SetColor(trailColor.Value);
+        }
+        comboPlatformHihlightMaterial?.SetColor(comboPlatformMatColorTintId,
+            ComboVisualizer.GetStateColor(comboState).WithAlpha(HighlightTintAlpha));
+    }
+
+    /// <summary>Step and break texts alternate between the two step labels so one can fade while the other shows.</summary>
+    public void DisplayComboText(string text, FloatingText.TextStyle style)
+    {
+        if (floatingTextToggle)
+        {
+            comboText2?.AxcelerateFade();
+            comboText1?.Init(text, style);
+        }
+        else
+        {
+            comboText1?.AxcelerateFade();
+            comboText2?.Init(text, style);
+        }
+        floatingTextToggle = !floatingTextToggle;
+    }
+
+    public void DisplayNewComboStateText(string text, FloatingText.TextStyle style)
+    {
+        comboText1?.AxcelerateFade();
+        comboText2?.AxcelerateFade();
+        newComboStateText?.Init(text, style);
+    }
+
+    /// <summary>Moves the combo speed factor toward <paramref name="newValue"/> at a fixed rate.</summary>
+    public void ChangeComboSpeedAddition(float newValue)
+    {
+        if (comboSpeedAdditionChangeRoutine != null) StopCoroutine(comboSpeedAdditionChangeRoutine);
+        comboSpeedAdditionChangeRoutine = gameObject.activeInHierarchy ? StartCoroutine(ComboSpeedAdditionChange(newValue)) : null;
+    }
+
+    private IEnumerator ComboSpeedAdditionChange(float newValue)
+    {
+        targetComboSpeedAddition = newValue;
+        float d = newValue >= comboSpeedAddition ? 1f : -1f;
+        while (MathF.Abs(targetComboSpeedAddition - comboSpeedAddition) > ComboSpeedTolerance
+               && (d > 0f ? comboSpeedAddition < targetComboSpeedAddition : comboSpeedAddition > targetComboSpeedAddition))
+        {
+            comboSpeedAddition += ComboSpeedChangeRate * d * Time.deltaTime;
+            yield return null;
+        }
+    }
+}

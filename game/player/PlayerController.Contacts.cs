@@ -1,0 +1,235 @@
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.Physics;
+
+namespace Bounce.Game;
+
+// Contacts: landings on and bumps into platforms, resting on one, and the triggers (shield
+// platforms, level borders, mobs, pickups, portals, the high-score pointer).
+public sealed partial class PlayerController
+{
+    /// <summary>How a contact with a platform is read, from the player's and the collider's positions.</summary>
+    internal enum PlatformContact { Ignored, Side, EdgeGlance, EdgeBounce, Top }
+
+    private const float SideHitMargin = 0.25f;
+    private const float RightEdgeMargin = 0.3f;
+    private const float EdgeGlanceDistance = 0.45f;
+    private const float WellBelowPlatform = 1f;
+    private const float ShieldPlatformCatchRadius = 0.5f;
+    private const float LandingEffectLift = 0.02f;
+
+    // Camera shake on smashing spikes or a mob: magnitude, roughness, fade-in, fade-out.
+    private const float SmashShakeMagnitude = 2.5f, SmashShakeRoughness = 3.5f, SmashShakeFadeIn = 0.1f, SmashShakeFadeOut = 0.3f;
+
+    private static float Now => Time.timeSinceLevelLoad;
+
+    /// <summary>
+    /// Reads a platform contact: well below the platform it is ignored; below the course or left of
+    /// the collider it is a side hit; past the right edge a glance (far) or an edge bounce (near);
+    /// anything else is a top landing.
+    /// </summary>
+    internal static PlatformContact ClassifyPlatformContact(Vector2 player, float platformY, float boundsMinX, float boundsMaxX)
+    {
+        if (player.Y < platformY - WellBelowPlatform) return PlatformContact.Ignored;
+        if (player.Y < FallDeathHeight || boundsMinX - player.X > SideHitMargin) return PlatformContact.Side;
+        float pastRight = player.X - boundsMaxX;
+        if (pastRight > RightEdgeMargin) return pastRight >= EdgeGlanceDistance ? PlatformContact.EdgeGlance : PlatformContact.EdgeBounce;
+        return PlatformContact.Top;
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision) => OnPlatformContact(collision.gameObject, collision.collider);
+
+    protected override void OnCollisionStay2D(Collision2D collision)
+    {
+        if (rigidbodyRef == null || isBoosterActive) return;
+        // Lying still on something would end the run by boredom: kick the player off again.
+        if (rigidbodyRef.velocity.Y == 0f) ApplyRestingKick();
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => OnTriggerContact(other);
+
+    /// <summary>A solid contact begins with <paramref name="other"/> (the object) through <paramref name="otherCollider"/>.</summary>
+    internal void OnPlatformContact(GameObject other, Collider2D otherCollider)
+    {
+        if (!other.CompareTag(GameTags.Platform)) return;
+        if (Now < lastPlatfomrHitTime + minJumpDelay) return;
+
+        var p3 = transformRef!.position;
+        var p = new Vector2(p3.X, p3.Y);
+        float platformY = other.transform.position.Y;
+        var bounds = otherCollider.bounds;
+        var contact = ClassifyPlatformContact(p, platformY, bounds.min.X, bounds.max.X);
+        if (contact == PlatformContact.Ignored) return;
+
+        lastPlatfomrHitTime = Now;
+        var platform = other.GetComponent<Platform>();
+        if (platform == null)
+        {
+            Log.Warning($"Object '{other.name}' is tagged \"{GameTags.Platform}\" but has no platform component.");
+            return;
+        }
+
+        if (combo >= middleStateHits && platform.type != PlatformType.Jump)
+            platform.RunComboAnimation(comboState);
+
+        switch (contact)
+        {
+            case PlatformContact.Side:
+                PlayHitSound();
+                ApplySideKnock();
+                CountHit(platform);
+                return;
+            case PlatformContact.EdgeGlance:
+                PlayHitSound();
+                ApplyEdgeGlance();
+                return;
+            case PlatformContact.EdgeBounce:
+                PlayHitSound();
+                ApplyEdgeBounce();
+                if (platform.isComboPlatform)
+                {
+                    OnComboPlatformHitted();
+                    platform.DisableComboLook(true);
+                }
+                else OnNotComboPlatformHitted();
+                return;
+        }
+
+        // Top landing. Landing sounds wait for the audio controller.
+        if (rotationMode == RotationMode.Velocity) animatorRef?.SetTrigger(onHitParameter);
+
+        switch (platform.type)
+        {
+            case PlatformType.Spiked:
+                if (isShieldActive || combo >= middleStateHits)
+                {
+                    platform.DestroySpikes();
+                    ShakeOnSmash();
+                }
+                else
+                {
+                    OnPlayerDead(DeathReason.Spikes);
+                    state = State.Normal;
+                }
+                BreakCombo(true);
+                break;
+            case PlatformType.Jump:
+                state = State.HittedJumpPlatform;
+                break;
+            default:
+                if (state != State.Accelerating) state = State.Normal;
+                break;
+        }
+
+        // A combo hit on a top landing was counted by the combo trigger as the player passed it.
+        if (!ComboTrigger.IsHittedComboPlatform()) OnNotComboPlatformHitted();
+
+        if (!isBoosterActive)
+        {
+            switch (state)
+            {
+                case State.Normal: ApplyNormalBounce(); break;
+                case State.Accelerating: ApplyDiveBounce(); break;
+                case State.HittedJumpPlatform: ApplyJumpPlatformBounce(); break;
+            }
+        }
+
+        updatesAfterHit = 0;
+        // The landing effect at (p.x, platform y + 0.02) comes with the small behaviours.
+        isExtraShieldAllowed = false;
+        bouncesAmount++;
+    }
+
+    private void CountHit(Platform platform)
+    {
+        if (platform.isComboPlatform) OnComboPlatformHitted();
+        else OnNotComboPlatformHitted();
+    }
+
+    private void ShakeOnSmash() =>
+        cameraShake?.ShakeOnce(SmashShakeMagnitude, SmashShakeRoughness, SmashShakeFadeIn, SmashShakeFadeOut);
+
+    // Landing sounds come with the audio controller; nothing is played (or drawn) until then.
+    private void PlayHitSound() { }
+
+    /// <summary>Trigger dispatch, first matching tag wins.</summary>
+    internal void OnTriggerContact(Collider2D other)
+    {
+        var go = other.gameObject;
+        if (go.CompareTag(GameTags.ShieldPlatform))
+        {
+            bool ultraOnly = !isShieldActive && !isExtraShieldAllowed && comboState == ComboState.Ultra;
+            if (!isShieldActive && !isExtraShieldAllowed && !ultraOnly) return; // not solid for the player
+            if (Now < lastPlatfomrHitTime + minJumpDelay) return;
+            if (ultraOnly)
+            {
+                // The ultra combo catches the player only near the piece's centre, at the cost of the combo.
+                if (MathF.Abs(transformRef!.position.X - go.transform.position.X) >= ShieldPlatformCatchRadius) return;
+                BreakCombo(true);
+            }
+            isExtraShieldAllowed = false;
+            lastPlatfomrHitTime = Now;
+            ApplyShieldPlatformBounce();
+            go.GetComponent<ShieldPlaformBehaviour>()?.OnHit();
+            return;
+        }
+        if (go.CompareTag(GameTags.LevelBorder))
+        {
+            // The border's preferred colours go to the colour presets, which are not part of this build yet.
+            return;
+        }
+        if (go.CompareTag(GameTags.Mob))
+        {
+            if (isShieldActive || combo >= middleStateHits)
+            {
+                go.SetActive(false);
+                spikesBreakPool?.GetPooledObject(go.transform.position, true);
+                ShakeOnSmash();
+            }
+            else
+            {
+                state = State.Normal;
+                inertiaCoef = 1f;
+                OnPlayerDead(DeathReason.Mob);
+            }
+            BreakCombo(true);
+            return;
+        }
+        if (go.CompareTag(GameTags.PowerUpDisabler))
+        {
+            // Breaking all power-ups is the power-ups' job.
+            return;
+        }
+        if (go.CompareTag(GameTags.ScorePointer))
+        {
+            gameController?.RunHighscorePointerAnimation();
+            return;
+        }
+        if (isBoosterActive) return;
+        if (go.CompareTag(GameTags.EnergyField))
+        {
+            // The field's own pick-up reaction comes with the pickups.
+            state = State.Normal;
+            ApplyEnergyFieldPush();
+            powerUpsPicked++;
+            return;
+        }
+        if (go.CompareTag(GameTags.Shield) || go.CompareTag(GameTags.Booster))
+        {
+            // The pickup is spent; the shield or booster itself (and the booster flag with it) is
+            // started by the power-ups, which are not part of this build yet.
+            go.SetActive(false);
+            powerUpsPickUpEffectPool?.GetPooledObject(go.transform.position, true);
+            return;
+        }
+        // "Portal": entering a portal is the power-ups' job.
+    }
+
+    /// <summary>Ends the run; spikes and mobs (not falls) would also play the death animation.</summary>
+    public void OnPlayerDead(DeathReason deathReason)
+    {
+        // Achievement 22 (spikes) waits for the achievements manager.
+        gameController?.GameOver(deathReason);
+        // The death animation comes with the appearance work; deathAnimation stays empty until then.
+    }
+}

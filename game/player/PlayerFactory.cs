@@ -1,0 +1,89 @@
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.Physics;
+using Bounce.Engine.Rendering;
+
+namespace Bounce.Game;
+
+/// <summary>Builds the player object of the game scene.</summary>
+public static class PlayerFactory
+{
+    /// <summary>
+    /// The player at <paramref name="position"/>: tagged "Player" (on layer "Player" when that layer is
+    /// defined), with its rigid body, circle collider, a "SkinHolder" child holding the default ball
+    /// and a "Trail" child. Forces come from <paramref name="settings"/>, the combo thresholds and speed
+    /// additions from <paramref name="combo"/>. The player finds the game flow controller, the camera
+    /// shake and its pools by itself on its first frame; hand it the combo objects with
+    /// <see cref="ComboFactory.CreateSceneObjects"/>.
+    /// </summary>
+    public static PlayerController Create(PlayerSettings settings, ComboSettings combo, Vector3 position)
+    {
+        var go = new GameObject("Player");
+        go.SetActive(false); // wired completely before its first Awake
+        go.tag = GameTags.Player;
+        int layer = LayerMask.NameToLayer(GameLayers.Player);
+        if (layer >= 0) go.layer = layer;
+        go.transform.position = position;
+
+        var body = settings.body;
+        if (body.radius <= 0f) Log.Error($"{PlayerSettings.AssetPath}: body.radius must be positive (is {body.radius}).");
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.mass = body.mass;
+        rb.gravityScale = body.gravityScale;
+        rb.drag = body.drag;
+        rb.angularDrag = body.angularDrag;
+        rb.freezeRotation = settings.rotationMode == PlayerController.RotationMode.Velocity;
+        var collider = go.AddComponent<CircleCollider2D>();
+        collider.radius = body.radius;
+        collider.sharedMaterial = new PhysicsMaterial2D("Player") { friction = body.friction, bounciness = body.bounciness };
+
+        var look = settings.look;
+        var skinHolder = new GameObject("SkinHolder");
+        skinHolder.transform.SetParent(go.transform, false);
+        var ball = new GameObject("Ball");
+        ball.transform.SetParent(skinHolder.transform, false);
+        ball.transform.localScale = new Vector3(look.diameter);
+        var renderer = ball.AddComponent<MeshRenderer>();
+        renderer.mesh = PrimitiveMesh.Sphere;
+        if (!string.IsNullOrEmpty(look.shader))
+            renderer.sharedMaterial = new Material(look.shader) { name = "Ball", color = ColorParsing.Parse(look.color, "ball colour") };
+
+        var trailObject = new GameObject("Trail");
+        trailObject.transform.SetParent(go.transform, false);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.time = look.trailTime;
+        trail.startWidth = look.trailStartWidth;
+        trail.endWidth = look.trailEndWidth;
+        trail.colorGradient = Gradient.FromTo(ColorParsing.Parse(look.trailStartColor, "trail start colour"),
+            ColorParsing.Parse(look.trailEndColor, "trail end colour"));
+        if (!string.IsNullOrEmpty(look.trailShader))
+            trail.sharedMaterial = new Material(look.trailShader) { name = "Trail", transparent = true };
+
+        var player = go.AddComponent<PlayerController>();
+        player.rigidbodyRef = rb;
+        player.skinHolder = skinHolder.transform;
+        player.graphicsTransformRef = ball.transform;
+        player.trailTransform = trailObject.transform;
+        player.rotationMode = settings.rotationMode;
+        Apply(player, settings, combo);
+        go.SetActive(true);
+        return player;
+    }
+
+    /// <summary>Copies the designer values onto a player.</summary>
+    public static void Apply(PlayerController player, PlayerSettings settings, ComboSettings combo)
+    {
+        player.platformHitForce = settings.platformHitForce;
+        player.jumpPlatfromForce = settings.jumpPlatfromForce;
+        player.tapForceY = settings.tapForceY;
+        player.axcelHitCoefX = settings.axcelHitCoefX;
+        player.axcelHitCoefY = settings.axcelHitCoefY;
+        player.minJumpDelay = settings.minJumpDelay;
+        player.basicStateHits = combo.basicStateHits;
+        player.middleStateHits = combo.middleStateHits;
+        player.ultraStateHits = combo.ultraStateHits;
+        player.basicSpeedAddition = combo.basicSpeedAddition;
+        player.middleSpeedAddition = combo.middleSpeedAddition;
+        player.ultraSpeedAddition = combo.ultraSpeedAddition;
+    }
+}
