@@ -13,13 +13,15 @@ public sealed class Pool
     private readonly Stack<PooledObject> _free = new();
     private readonly GameObject _template;
     private readonly Transform _container;
-    private bool _grewLogged;
+    private readonly Scene? _scene;
+    private bool _grewLogged, _deadLogged;
 
     internal Pool(string name, GameObject template, Transform container)
     {
         this.name = name;
         _template = template;
         _container = container;
+        _scene = container.gameObject.scene;
     }
 
     public string name { get; }
@@ -29,7 +31,7 @@ public sealed class Pool
     public int ActiveCount => _all.Count - _free.Count;
     /// <summary>The object in the scene under which new copies are made.</summary>
     public Transform container => _container;
-    internal Scene? scene => _container.gameObject.scene;
+    internal Scene? scene => _scene;
     internal bool IsDead => _container.gameObject.IsDestroyed;
 
     internal void WarmUp(int count)
@@ -62,7 +64,7 @@ public sealed class Pool
 
     private GameObject Take(Vector3? position, Quaternion? rotation, bool activate, Transform? parent)
     {
-        if (IsDead) throw new InvalidOperationException($"Pool '{name}' belongs to a scene that has been unloaded.");
+        if (IsDead) return TakeFromDeadPool(position, rotation, activate, parent);
         PooledObject? m = null;
         while (_free.Count > 0)
         {
@@ -87,6 +89,24 @@ public sealed class Pool
         if (rotation.HasValue) go.transform.rotation = rotation.Value;
         if (position.HasValue) go.transform.position = position.Value;
         if (activate) go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>
+    /// The pool's scene is gone (or going: objects switched off while it unloads may still ask for
+    /// effects). Hands out a loose copy so the caller works; outside an unload that is a fault of the
+    /// caller, logged once.
+    /// </summary>
+    private GameObject TakeFromDeadPool(Vector3? position, Quaternion? rotation, bool activate, Transform? parent)
+    {
+        var rt = Runtime.Current;
+        if (!_deadLogged && rt.Scenes.activeScene != _scene)
+        {
+            _deadLogged = true;
+            Log.Error($"Pool '{name}' was used after its scene was unloaded; look the pool up again in the new scene.");
+        }
+        var go = GameObject.Instantiate(_template, position ?? Vector3.Zero, rotation ?? Quaternion.Identity, parent);
+        if (!activate) go.SetActive(false);
         return go;
     }
 
