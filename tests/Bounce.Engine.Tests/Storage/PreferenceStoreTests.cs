@@ -1,0 +1,124 @@
+using Bounce.Engine.Storage;
+using Bounce.Engine.Tests.Core;
+
+namespace Bounce.Engine.Tests.Storage;
+
+public class PreferenceStoreTests : EngineFixture
+{
+    private string PrefsPath => Path.Combine(rt.DataDirectory, PreferenceStore.FileName);
+
+    private PreferenceStore Fresh() => new(rt.DataDirectory);
+
+    public override void Dispose()
+    {
+        AtomicFile.BeforeReplace = null;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Values_survive_a_save_and_keep_their_type()
+    {
+        PlayerPrefs.SetInt("LAST_SKIN_ID", 3);
+        PlayerPrefs.SetFloat("volume", 0.35f);
+        PlayerPrefs.SetString("PREF_KEY_SPREAD_CONFIG", "{\"a\":\"中文\"}");
+        PlayerPrefs.SetFloat("weird", float.NaN);
+        PlayerPrefs.Save();
+
+        var back = Fresh();
+        Assert.Equal(3, back.GetInt("LAST_SKIN_ID"));
+        Assert.Equal(0.35f, back.GetFloat("volume"));
+        Assert.Equal("{\"a\":\"中文\"}", back.GetString("PREF_KEY_SPREAD_CONFIG"));
+        Assert.True(float.IsNaN(back.GetFloat("weird")));
+        Assert.Equal(7, back.GetInt("volume", 7)); // a float key is not an int
+        Assert.Equal("none", back.GetString("missing", "none"));
+        Assert.True(back.HasKey("volume"));
+    }
+
+    [Fact]
+    public void Delete_removes_keys_and_the_removal_is_saved()
+    {
+        PlayerPrefs.SetInt("priv", 1);
+        PlayerPrefs.SetInt("number", 4);
+        PlayerPrefs.DeleteKey("priv");
+        Assert.False(PlayerPrefs.HasKey("priv"));
+        PlayerPrefs.Save();
+        Assert.False(Fresh().HasKey("priv"));
+        Assert.Equal(4, Fresh().GetInt("number"));
+
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Save();
+        Assert.False(Fresh().HasKey("number"));
+    }
+
+    [Fact]
+    public void Changes_are_written_within_a_second_of_real_time_and_on_pause_and_quit()
+    {
+        PlayerPrefs.SetInt("a", 1);
+        rt.Clock.timeScale = 0f; // real time still counts
+        rt.Advance(0.5f);
+        Assert.False(File.Exists(PrefsPath));
+        rt.Advance(0.6f);
+        Assert.Equal(1, Fresh().GetInt("a"));
+
+        PlayerPrefs.SetInt("a", 2);
+        rt.SetPaused(true);
+        Assert.Equal(2, Fresh().GetInt("a"));
+
+        PlayerPrefs.SetInt("a", 3);
+        rt.Shutdown();
+        Assert.Equal(3, Fresh().GetInt("a"));
+    }
+
+    [Fact]
+    public void A_crash_between_writing_and_replacing_leaves_the_old_file_readable()
+    {
+        PlayerPrefs.SetInt("PREF_KEY_PLAY_TIMES", 5);
+        PlayerPrefs.Save();
+
+        PlayerPrefs.SetInt("PREF_KEY_PLAY_TIMES", 6);
+        AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
+        PlayerPrefs.Save(); // logged, not thrown
+        AtomicFile.BeforeReplace = null;
+
+        Assert.True(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
+        Assert.Equal(5, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
+        Assert.Contains(log.Errors, e => e.Contains("power cut"));
+
+        PlayerPrefs.Save(); // still dirty: the next save goes through
+        Assert.Equal(6, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
+    }
+
+    [Fact]
+    public void A_half_written_temp_file_from_an_earlier_crash_is_ignored_and_overwritten()
+    {
+        Directory.CreateDirectory(rt.DataDirectory);
+        File.WriteAllText(PrefsPath, "{\"ints\":{\"a\":1}}");
+        File.WriteAllText(AtomicFile.TempPathFor(PrefsPath), "{\"ints\":{\"a\":");
+        Assert.Equal(1, PlayerPrefs.GetInt("a"));
+        PlayerPrefs.SetInt("a", 2);
+        PlayerPrefs.Save();
+        Assert.Equal(2, Fresh().GetInt("a"));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"a\":")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"ints\":{\"a\":\"text\"}}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_corrupt_file_gives_one_warning_an_empty_store_and_is_kept_aside(string content)
+    {
+        Directory.CreateDirectory(rt.DataDirectory);
+        File.WriteAllText(PrefsPath, content);
+
+        Assert.Equal(0, PlayerPrefs.GetInt("a"));
+        Assert.False(PlayerPrefs.HasKey("a"));
+        Assert.Single(log.Warnings);
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".bad"));
+
+        PlayerPrefs.SetInt("b", 1);
+        PlayerPrefs.Save();
+        Assert.Equal(1, Fresh().GetInt("b"));
+        Assert.Single(log.Warnings);
+    }
+}
