@@ -19,7 +19,7 @@ public sealed class TarnixFixture : IDisposable
         DeviceIdentity.ResetForTests();
         DeviceIdentity.SetOverride(DeviceId);
         rt = new Runtime { RethrowExceptions = rethrow, DataDirectory = DataDirectory };
-        rt.Scenes.Register("Test", 0, static _ => { });
+        rt.Scenes.Register("Test", 99, static _ => { });
         rt.Scenes.LoadSceneImmediate("Test");
     }
 

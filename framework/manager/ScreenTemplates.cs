@@ -1,0 +1,19 @@
+using Bounce.Engine;
+
+namespace Tarnix.Manager;
+
+/// <summary>
+/// The screen templates the settings name. The screens' own code registers its templates (built
+/// with <see cref="GameObject.CreateTemplate"/>) before the manager opens them.
+/// </summary>
+public static class ScreenTemplates
+{
+    private static readonly Dictionary<string, GameObject> Templates = new(StringComparer.Ordinal);
+
+    public static void Register(string name, GameObject template) => Templates[name] = template;
+    public static bool Unregister(string name) => Templates.Remove(name);
+    public static void Clear() => Templates.Clear();
+
+    public static GameObject? Get(string? name) =>
+        !string.IsNullOrEmpty(name) && Templates.TryGetValue(name, out var t) && !t.IsDestroyed ? t : null;
+}

@@ -1,0 +1,61 @@
+using Bounce.Engine;
+using Bounce.Engine.UI;
+using Tarnix.Bridge;
+using Tarnix.Manager;
+using Tarnix.Utils;
+
+namespace Tarnix;
+
+/// <summary>The framework's start-up: the "Init" scene with the persistent manager, then the game scene.</summary>
+public static class TarnixStartup
+{
+    public const string InitSceneName = "Init";
+    public const int InitBuildIndex = 0;
+
+    /// <summary>Registers "Init" (build index 0) so that loading it starts the framework.</summary>
+    public static void RegisterInitScene(SceneManager scenes, TarnixOptions options) =>
+        scenes.Register(InitSceneName, InitBuildIndex, scene => BuildInitScene(scene, options));
+
+    /// <summary>
+    /// Composes the start scene: the host chosen by the options, an object "TarnixManager" (with
+    /// the screens' canvas) that survives every scene load, and a loader that asks for the game
+    /// scene at the end of the first frame. Returns the manager (the existing one if the scene is
+    /// built again).
+    /// </summary>
+    public static TarnixManager? BuildInitScene(Scene scene, TarnixOptions options)
+    {
+        if (TarnixManager.IsInstanceExists)
+        {
+            AddLoader(TarnixManager.instance!.gameSettings?.gameSceneName);
+            return TarnixManager.instance;
+        }
+
+        if (options.deviceId != null && !DeviceIdentity.SetOverride(options.deviceId))
+            Log.Error("The device id override is not usable; using the machine's identifier.");
+
+        var settings = options.settings ?? GameSettings.LoadAsset(options.settingsAsset);
+        if (settings != null && options.makersServer != null) settings.makersServer = options.makersServer;
+
+        HostBridge.Install(options.host, settings?.desktopHost);
+
+        var root = new GameObject("TarnixManager");
+        root.SetActive(false); // the fields are set before the manager wakes
+        var canvasObject = new GameObject("UICanvas");
+        canvasObject.transform.SetParent(root.transform, worldPositionStays: false);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.sortingOrder = settings?.uiCanvasSortingOrder ?? 0;
+        var manager = root.AddComponent<TarnixManager>();
+        manager.gameSettings = settings;
+        manager.UICanvas = canvas;
+        root.SetActive(true);
+
+        AddLoader(settings?.gameSceneName);
+        return manager;
+    }
+
+    private static void AddLoader(string? sceneName)
+    {
+        var loader = new GameObject("InitSceneLoader").AddComponent<InitSceneLoader>();
+        loader.sceneName = string.IsNullOrEmpty(sceneName) ? "Game" : sceneName;
+    }
+}
