@@ -16,6 +16,8 @@ public sealed class CircleCollider2D : Collider2D
         set { if (_radius == value) return; _radius = value; shapeDirty = true; }
     }
 
+    internal override bool TurnsWithTransform => false;
+
     private void WorldCircle(out Vector2 centre, out float r)
     {
         var t = transform;

@@ -77,6 +77,9 @@ public abstract class Collider2D : Component
 
     internal int Layer { get { int l = gameObject.layer; return (uint)l < 32u ? l : 0; } }
 
+    /// <summary>False when turning the transform leaves the shape as it is (circles), so a spinning model costs no rebuilds.</summary>
+    internal virtual bool TurnsWithTransform => true;
+
     /// <summary>The shape in <paramref name="host"/>'s local frame, or null when it has no area.</summary>
     internal abstract Shape? CreateShape(Body host);
     internal abstract void WorldBox(out Vector2 min, out Vector2 max);

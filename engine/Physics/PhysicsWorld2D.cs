@@ -51,6 +51,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
         cm.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         cm.PositionConstraintsMultithreadThreshold = int.MaxValue;
         cm.CollideMultithreadThreshold = int.MaxValue;
+        // Discrete collision, as bodies default to elsewhere: the course is unit-sized and slow enough,
+        // and the library's time-of-impact pass allocates on every step.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         for (int i = 0; i < _collidesWith.Length; i++) _collidesWith[i] = uint.MaxValue;
         _collect = f => { _found.Add(f); return true; };
         _rayReport = RayReport;
@@ -128,8 +131,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var body = rb.body!;
         var t = rb.transform;
         var p = t.position;
-        body.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(t.rotation));
         body.Enabled = true;
+        body.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(t.rotation));
         rb.MarkSynced();
     }
 
@@ -162,8 +165,10 @@ public sealed class PhysicsWorld2D : IEngineSystem
     internal void Release(Collider2D c)
     {
         Unregister(c);
-        if (c.ownBody != null) { _world.Remove(c.ownBody); c.ownBody = null; }
-        if (c.host == null || c.host == c.ownBody) { c.fixture = null; c.built = false; c.host = null; }
+        if (c.ownBody == null) return;
+        if (c.host == c.ownBody) { c.fixture = null; c.built = false; c.host = null; }
+        _world.Remove(c.ownBody);
+        c.ownBody = null;
     }
 
     private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
@@ -201,8 +206,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var t = rb.transform;
         var p = t.position; var r = t.rotation;
         if (rb.synced && p == rb.syncedPosition && r == rb.syncedRotation) return;
-        body.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
-        rb.syncedPosition = p; rb.syncedRotation = r; rb.synced = true;
+        float angle = AetherMath.AngleZ(r);
+        body.SetTransform(new AVector2(p.X, p.Y), angle);
+        rb.syncedPosition = p; rb.syncedRotation = r; rb.syncedAngle = angle; rb.synced = true;
     }
 
     private void Prepare(Collider2D c)
@@ -225,12 +231,17 @@ public sealed class PhysicsWorld2D : IEngineSystem
                 c.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
                 c.ownPosition = p; c.ownRotation = r;
             }
-            else if (p != c.ownPosition || r != c.ownRotation || !c.ownBody.Enabled)
+            else
             {
-                c.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
-                c.ownPosition = p; c.ownRotation = r;
+                // Enable first: placing an enabled body also looks for its new contacts at once.
+                bool woke = !c.ownBody.Enabled;
+                if (woke) c.ownBody.Enabled = true;
+                if (woke || p != c.ownPosition || r != c.ownRotation)
+                {
+                    c.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
+                    c.ownPosition = p; c.ownRotation = r;
+                }
             }
-            if (!c.ownBody.Enabled) c.ownBody.Enabled = true;
             target = c.ownBody;
         }
 
@@ -242,7 +253,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             var rt = rb.transform;
             localPos = rt.InverseTransformPoint(t.position);
             localRot = Quaternion.Inverse(rt.rotation) * t.rotation;
-            if (localPos != c.builtLocalPosition || localRot != c.builtLocalRotation) rebuild = true;
+            if (localPos != c.builtLocalPosition || (c.TurnsWithTransform && localRot != c.builtLocalRotation)) rebuild = true;
         }
         if (rebuild)
         {
@@ -327,12 +338,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var bp = body.Position;
         var old = t.position;
         if (old.X != bp.X || old.Y != bp.Y) t.position = new Vector3(bp.X, bp.Y, old.Z);
+        // Only a turn of the body itself is written back, so x and y tilts of the transform survive.
         float angle = body.Rotation;
-        var r = t.rotation;
-        if (!rb.freezeRotation || rb.rotateRequested)
-        {
-            if (AetherMath.AngleZ(r) != angle) t.rotation = AetherMath.WithAngleZ(r, angle);
-        }
+        if (angle != rb.syncedAngle) t.rotation = AetherMath.WithAngleZ(t.rotation, angle);
         rb.MarkSynced();
     }
 
@@ -365,7 +373,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
             var c = _colliders[i];
             if (c.isTrigger && c.fixture != null && c.host!.Enabled) CollectTrigger(c);
         }
-        if (_curCount > 1) Array.Sort(_cur, 0, _curCount, PairRecord.Order);
+        // Sorting a span with a cached comparison allocates nothing (an IComparer would be wrapped each call).
+        if (_curCount > 1) _cur.AsSpan(0, _curCount).Sort(PairRecord.Order);
     }
 
     private void CollectTrigger(Collider2D c)
@@ -384,7 +393,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             if (of.Body.BodyType == BodyType.Static && f.Body.BodyType == BodyType.Static) continue;
             if ((_collidesWith[layer] & (1u << o.Layer)) == 0) continue;
             of.Body.GetTransform(out ATransform oxf);
-            if (!Collision.TestOverlap(f.Shape, 0, of.Shape, 0, ref xf, ref oxf)) continue;
+            if (!Overlaps(f.Shape, ref xf, of.Shape, ref oxf)) continue;
             ref var rec = ref Add();
             bool swap = c.serial > o.serial;
             rec.a = swap ? o : c; rec.b = swap ? c : o;
@@ -393,6 +402,20 @@ public sealed class PhysicsWorld2D : IEngineSystem
             Stamp(ref rec);
         }
         _found.Clear();
+    }
+
+    /// <summary>Exact overlap of two of our shapes (the library's general test allocates).</summary>
+    private static bool Overlaps(Shape a, ref ATransform xa, Shape b, ref ATransform xb)
+    {
+        var m = new Manifold();
+        if (a is PolygonShape pa)
+        {
+            if (b is PolygonShape pb) Collision.CollidePolygons(ref m, pa, ref xa, pb, ref xb);
+            else Collision.CollidePolygonAndCircle(ref m, pa, ref xa, (CircleShape)b, ref xb);
+        }
+        else if (b is PolygonShape pb) Collision.CollidePolygonAndCircle(ref m, pb, ref xb, (CircleShape)a, ref xa);
+        else Collision.CollideCircles(ref m, (CircleShape)a, ref xa, (CircleShape)b, ref xb);
+        return m.PointCount > 0;
     }
 
     private ref PairRecord Add()
@@ -546,7 +569,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             if (!Reportable(f, layerMask, out var c)) continue;
             if (best != null && c.serial >= best.serial) continue;
             f.Body.GetTransform(out ATransform xf);
-            if (Collision.TestOverlap(_probe, 0, f.Shape, 0, ref pxf, ref xf)) best = c;
+            if (Overlaps(_probe, ref pxf, f.Shape, ref xf)) best = c;
         }
         _found.Clear();
         return best;
@@ -616,7 +639,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         public int pointCount;
         public Vector2 relativeVelocity;
 
-        public static readonly IComparer<PairRecord> Order = new Comparer();
+        public static readonly Comparison<PairRecord> Order = static (x, y) => Compare(in x, in y);
 
         public static int Compare(in PairRecord x, in PairRecord y)
         {
@@ -625,11 +648,6 @@ public sealed class PhysicsWorld2D : IEngineSystem
             c = x.b.serial.CompareTo(y.b.serial);
             if (c != 0) return c;
             return x.trigger.CompareTo(y.trigger);
-        }
-
-        private sealed class Comparer : IComparer<PairRecord>
-        {
-            public int Compare(PairRecord x, PairRecord y) => PairRecord.Compare(in x, in y);
         }
     }
 }

@@ -29,6 +29,7 @@ public sealed class Rigidbody2D : Component
     // What the transform looked like after the last sync, to notice code moving it.
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;
+    internal float syncedAngle; // radians, the body angle that matches syncedRotation
     internal bool synced;
 
     internal bool moveRequested, rotateRequested;
@@ -205,6 +206,7 @@ public sealed class Rigidbody2D : Component
     {
         syncedPosition = transform.position;
         syncedRotation = transform.rotation;
+        syncedAngle = body?.Rotation ?? AetherMath.AngleZ(syncedRotation);
         synced = true;
     }
 
