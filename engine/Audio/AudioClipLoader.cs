@@ -44,7 +44,7 @@ public static class AudioClipLoader
         lock (Decoders) Decoders.TryGetValue(extension, out decoder);
         if (decoder == null) { Log.Error($"Audio '{source ?? name}' couldn't be loaded: no decoder for '{extension}'."); return null; }
         try { return decoder(bytes, name); }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"Audio '{source ?? name}' couldn't be decoded: {e.Message}");
             return null;

@@ -4,7 +4,7 @@ namespace Bounce.Engine.Audio;
 /// The software mixer: the backend pulls interleaved stereo from <see cref="Mix"/>, which renders
 /// every playing source (volume, pitch by linear resampling, looping, one-shots) into its group's
 /// bus, then runs each bus from the leaves up: low-pass, group gain, into the parent; Master goes
-/// to the output. When nothing pulls (no sound device, tests) playback advances with real time.
+/// to the output. Until a device first pulls (no sound device, tests) playback advances with real time.
 /// Main thread only, like the rest of the engine.
 /// </summary>
 public sealed class AudioMixerEngine : IEngineSystem
@@ -210,10 +210,14 @@ public sealed class AudioMixerEngine : IEngineSystem
         return true;
     }
 
-    /// <summary>Moves playback on by real time when no device pulled samples this frame.</summary>
+    /// <summary>Whether a device has pulled samples; from then on only <see cref="Mix"/> moves playback.</summary>
+    public bool hasDevice => _pulled;
+
+    /// <summary>Moves playback on by real time while no device pulls samples.</summary>
     public void OnUpdate(float deltaTime, float unscaledDeltaTime)
     {
-        if (_pulled) { _pulled = false; return; }
+        // A device pulls at its own pace (not once a frame), so once one has pulled, time comes from it alone.
+        if (_pulled) return;
         if (listenerPaused || unscaledDeltaTime <= 0f) return;
         for (int i = 0; i < _sources.Count; i++)
         {

@@ -61,12 +61,13 @@ public sealed class ParticleSystem : Component
     public void Play(bool withChildren = true)
     {
         EnsureCapacity();
-        if (!_playing)
+        if (_paused) { _playing = true; _paused = false; }
+        else if (!_playing || !_emitting)
         {
-            if (!_paused) { _time = 0f; _cycle = 0; _emitCarry = 0f; _burstCursor = 0; }
+            // A fresh start, also when stopped particles are still fading out.
+            _time = 0f; _cycle = 0; _emitCarry = 0f; _burstCursor = 0;
             _playing = true;
             _emitting = true;
-            _paused = false;
         }
         if (withChildren) ForChildren(static (p) => p.Play(false));
     }

@@ -117,7 +117,9 @@ public sealed class EventSystem : IEngineSystem
         e.position = pos;
         e.delta = pos - _lastPosition;
         e.button = 0;
-        var hit = HitTestCached(pos);
+        // Fresh every frame: Update may have opened or closed panels since an earlier query.
+        var hit = HitTest(pos, out _hitCanvas);
+        _hit = hit; _hitPos = pos; _hitFrame = Runtime.Current.Clock.frameCount;
         e.hitGraphic = hit;
 
         if (input.GetMouseButtonDown(0))

@@ -208,9 +208,9 @@ public sealed class RectTransform : Component
         rect = new Rect(-_pivot * size, size);
         var t = transform;
         var s = t.localScale;
-        float rz = t.localEulerAngles.Z;
         var m = Matrix3x2.CreateScale(s.X, s.Y);
-        if (rz != 0f) m *= Matrix3x2.CreateRotation(rz * Mathf.Deg2Rad);
+        var q = t.localRotation;
+        if (q != Quaternion.Identity) m *= Matrix3x2.CreateRotation(t.localEulerAngles.Z * Mathf.Deg2Rad);
         m *= Matrix3x2.CreateTranslation(local);
         toCanvas = m * parentToCanvas;
     }

@@ -80,6 +80,24 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Playing_again_while_stopped_particles_fade_restarts_emission()
+    {
+        var ps = Make(p => { p.emission.rateOverTime = 10f; p.main.startLifetime = 5f; });
+        ps.Play();
+        Run(ps, 1f);
+        ps.Stop();
+        Run(ps, 0.5f);
+        int fading = ps.particleCount;
+        Assert.True(ps.isPlaying);
+        Assert.False(ps.isEmitting);
+
+        ps.Play();
+        Run(ps, 1f);
+        Assert.True(ps.isEmitting);
+        Assert.InRange(ps.particleCount, fading + 9, fading + 10);
+    }
+
+    [Fact]
     public void Emission_never_exceeds_max_particles()
     {
         var ps = Make(p => { p.main.maxParticles = 5; p.emission.rateOverTime = 0f; });
