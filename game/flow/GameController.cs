@@ -76,12 +76,15 @@ public sealed class GameController : Component
 
     private void CopyReferences()
     {
-        referenceController ??= ReferenceController.instance;
+        referenceController ??= Alive(ReferenceController.instance);
         var r = referenceController;
-        spawnController ??= r?.spawnController ?? SpawnController.instance;
-        playerController ??= r?.playerController ?? PlayerController.instance;
+        // Static instances may still point at the previous scene's objects until the new ones wake.
+        spawnController ??= Alive(r?.spawnController) ?? Alive(SpawnController.instance);
+        playerController ??= Alive(r?.playerController) ?? Alive(PlayerController.instance);
         playerTransform ??= playerController?.transform;
     }
+
+    internal static T? Alive<T>(T? c) where T : Component => c != null && !c.IsDestroyed ? c : null;
 
     protected override void Start()
     {

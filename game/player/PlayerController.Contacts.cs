@@ -39,7 +39,10 @@ public sealed partial class PlayerController
 
     protected override void OnCollisionEnter2D(Collision2D collision) => OnPlatformContact(collision.gameObject, collision.collider);
 
-    protected override void OnCollisionStay2D(Collision2D collision)
+    protected override void OnCollisionStay2D(Collision2D collision) => OnRestingContact();
+
+    /// <summary>A solid contact persists (with anything).</summary>
+    internal void OnRestingContact()
     {
         if (rigidbodyRef == null || isBoosterActive) return;
         // Lying still on something would end the run by boredom: kick the player off again.

@@ -120,7 +120,7 @@ public sealed partial class PlayerController : Component
         transformRef = transform;
         instance = this;
         referenceController = ReferenceController.instance;
-        gameController ??= referenceController?.gameController ?? GameController.instance;
+        gameController ??= GameController.Alive(referenceController?.gameController) ?? GameController.Alive(GameController.instance);
         rigidbodyRef ??= GetComponent<Rigidbody2D>();
         lastPlatfomrHitTime = -1f;
         spawnSpeedCoef = 1f;
@@ -134,7 +134,8 @@ public sealed partial class PlayerController : Component
 
     protected override void Start()
     {
-        cameraShake ??= CameraController.instance?.cameraShake;
+        gameController ??= GameController.Alive(GameController.instance);
+        cameraShake ??= GameController.Alive(CameraController.instance)?.cameraShake;
         // Pools are looked up once the scene is composed. The pickup effect comes with the
         // power-ups, so its absence is not an error yet.
         var pools = PoolManager.Instance;
