@@ -105,7 +105,8 @@ public sealed class GameObject
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
+        // Templates have no hierarchy activity; otherwise an object under an inactive parent is skipped too.
+        if (!includeInactive && !(isTemplate ? _activeSelf : _activeInHierarchy)) return;
         foreach (var c in _components) if (c is T t && !c.destroyed) list.Add(t);
         foreach (var child in transform.children) child.gameObject.CollectInChildren(list, includeInactive);
     }

@@ -70,7 +70,7 @@ public sealed class RoutineScheduler
         var r = new Routine { owner = owner };
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
-            Log.Warning($"Coroutine couldn't be started because the the game object '{owner.gameObject.name}' is inactive!");
+            Log.Warning($"Coroutine couldn't be started because the game object '{owner.gameObject.name}' is inactive!");
             return r;
         }
         r.stack.Push(body);
