@@ -20,6 +20,8 @@ public class ContactTests
         Assert.Equal(1, ball.log.Count("enter"));
         Assert.Equal(10, ball.log.Count("stay"));
         Assert.Equal(10, floor.log.Count("stay"));
+        // Resting means exactly zero vertical speed: the player's resting kick tests for it.
+        Assert.Equal(0f, ball.rb.velocity.Y);
 
         ball.go.transform.position = new Vector3(0f, 5f, 0f);
         s.Steps(3);

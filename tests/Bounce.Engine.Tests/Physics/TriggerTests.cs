@@ -7,19 +7,19 @@ public class TriggerTests
 {
     /// <summary>What the moving object is and what the zone it passes is.</summary>
     public enum Mover { DynamicBall, KinematicBall }
-    public enum Zone { StaticTrigger, KinematicTrigger, StaticSolid }
+    public enum Zone { StaticTrigger, KinematicTrigger }
 
-    public static TheoryData<Mover, Zone, bool> Pairs => new()
+    public static TheoryData<Mover, Zone> Pairs => new()
     {
-        { Mover.DynamicBall, Zone.StaticTrigger, true },
-        { Mover.DynamicBall, Zone.KinematicTrigger, true },
-        { Mover.KinematicBall, Zone.StaticTrigger, true },
-        { Mover.KinematicBall, Zone.KinematicTrigger, true },
+        { Mover.DynamicBall, Zone.StaticTrigger },
+        { Mover.DynamicBall, Zone.KinematicTrigger },
+        { Mover.KinematicBall, Zone.StaticTrigger },
+        { Mover.KinematicBall, Zone.KinematicTrigger },
     };
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void Passing_through_a_trigger_enters_once_and_exits_once(Mover mover, Zone zone, bool reported)
+    public void Passing_through_a_trigger_enters_once_and_exits_once(Mover mover, Zone zone)
     {
         using var s = new PhysicsScene();
         var z = MakeZone(zone);
@@ -29,9 +29,8 @@ public class TriggerTests
         ball.rb.velocity = new Vector2(5f, 0f);
 
         s.Steps(60);
-        var expectBall = reported ? new[] { "tenter:Zone", "texit:Zone" } : Array.Empty<string>();
-        Assert.Equal(expectBall, ball.log.Events);
-        Assert.Equal(reported ? new[] { "tenter:Ball", "texit:Ball" } : Array.Empty<string>(), z.log.Events);
+        Assert.Equal(new[] { "tenter:Zone", "texit:Zone" }, ball.log.Events);
+        Assert.Equal(new[] { "tenter:Ball", "texit:Ball" }, z.log.Events);
         Assert.Equal(5f, ball.rb.velocity.X, 4); // a trigger never pushes
     }
 
@@ -91,7 +90,7 @@ public class TriggerTests
         var go = new GameObject("Zone");
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(1f, 3f);
-        box.isTrigger = kind != Zone.StaticSolid;
+        box.isTrigger = true;
         if (kind == Zone.KinematicTrigger) go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         return (go, go.AddComponent<Recorder>());
     }
