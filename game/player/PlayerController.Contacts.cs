@@ -9,7 +9,7 @@ namespace Bounce.Game;
 public sealed partial class PlayerController
 {
     /// <summary>How a contact with a platform is read, from the player's and the collider's positions.</summary>
-    internal enum PlatformContact { Ignored, Side, EdgeGlance, EdgeBounce, Top }
+    public enum PlatformContact { Ignored, Side, EdgeGlance, EdgeBounce, Top }
 
     private const float SideHitMargin = 0.25f;
     private const float RightEdgeMargin = 0.3f;
@@ -28,7 +28,7 @@ public sealed partial class PlayerController
     /// the collider it is a side hit; past the right edge a glance (far) or an edge bounce (near);
     /// anything else is a top landing.
     /// </summary>
-    internal static PlatformContact ClassifyPlatformContact(Vector2 player, float platformY, float boundsMinX, float boundsMaxX)
+    public static PlatformContact ClassifyPlatformContact(Vector2 player, float platformY, float boundsMinX, float boundsMaxX)
     {
         if (player.Y < platformY - WellBelowPlatform) return PlatformContact.Ignored;
         if (player.Y < FallDeathHeight || boundsMinX - player.X > SideHitMargin) return PlatformContact.Side;

@@ -110,7 +110,8 @@ internal sealed class PlayerRig : IDisposable
     }
 
     /// <summary>A platform piece of <paramref name="type"/> whose top is at <paramref name="top"/>, spanning <paramref name="width"/> units from its x.</summary>
-    public Platform AddPlatform(float x, float top, PlatformType type = PlatformType.Normal, int width = 1)
+    /// <remarks>A piece that is not <paramref name="solid"/> keeps its collider (and its bounds) out of the physics, for contact handling called by hand.</remarks>
+    public Platform AddPlatform(float x, float top, PlatformType type = PlatformType.Normal, int width = 1, bool solid = true)
     {
         var go = new GameObject(type + "Platform");
         go.SetActive(false);
@@ -119,6 +120,7 @@ internal sealed class PlayerRig : IDisposable
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(width, 2f);
         box.offset = new Vector2(width * 0.5f - 0.5f, -1f);
+        box.enabled = solid;
         var platform = go.AddComponent<Platform>();
         platform.type = type;
         platform.skipFirstOnEnable = false;
