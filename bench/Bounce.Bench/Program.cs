@@ -1,6 +1,15 @@
 namespace Bounce.Bench;
 
+/// <summary>
+/// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|all]`.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "all";
+        if (which is "engine" or "all") EngineBenchmark.Run(warmupFrames: 600, frames: 3000);
+        if (which == "engine-split") { EngineBenchmark.Run(600, 3000, physics: false); EngineBenchmark.Run(600, 3000, comps: false); }
+        return 0;
+    }
 }

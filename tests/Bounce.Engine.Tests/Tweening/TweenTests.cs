@@ -9,7 +9,8 @@ public class EasingTests
     public static TheoryData<Ease> AllEases()
     {
         var data = new TheoryData<Ease>();
-        foreach (var e in Enum.GetValues<Ease>()) data.Add(e);
+        // Default is an alias of OutQuad: list each curve once.
+        foreach (var e in Enum.GetValues<Ease>().Distinct()) data.Add(e);
         return data;
     }
 
