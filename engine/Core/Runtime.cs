@@ -61,7 +61,17 @@ public sealed class Runtime : IDisposable
         return sys;
     }
 
-    public void Tick(float realDelta) => Loop.Tick(realDelta);
+    /// <summary>
+    /// Called at the start of every frame, before anything reads input: where an input source that
+    /// is not the window (an autopilot, a replay) presses its buttons.
+    /// </summary>
+    public event Action<Runtime>? BeforeFrame;
+
+    public void Tick(float realDelta)
+    {
+        BeforeFrame?.Invoke(this);
+        Loop.Tick(realDelta);
+    }
 
     /// <summary>Runs whole frames of <paramref name="frameDelta"/> until <paramref name="seconds"/> have passed.</summary>
     public void Advance(float seconds, float frameDelta = 1f / 60f)
