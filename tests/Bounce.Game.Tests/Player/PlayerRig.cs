@@ -66,6 +66,7 @@ internal sealed class PlayerRig : IDisposable
     {
         normalStateTextColor = "#FFFFFF", breakStateTextColor = "#808080",
         basicStateTextColor = "#0000FF", middleStateTextColor = "#00FF00", ultraStateTextColor = "#FF0000",
+        floatingText = new FloatingTextSettings { normalLook = new TextLookSettings { fontSize = 40, vertMoveCoef = 1f } },
         trigger = new ComboTriggerSettings { size = new Vector2(1f, 1.4f), highlightScale = Vector3.One, warmUpCount = 2 },
     };
 
