@@ -22,6 +22,7 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
     private float _now;
     private bool _detached;
     private bool _analyticsFailed;
+    private DesktopAdOverlay? _overlay;
 
     public DesktopHost(DesktopHostSettings settings) { this.settings = settings; }
 
@@ -181,7 +182,19 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
                 Send("OnRewardedVideoAdDidRewardUser", "");
             }
         }
+        EnsureOverlay();
         Deliver();
+    }
+
+    /// <summary>The on-screen picture, made when there is first something to show.</summary>
+    public DesktopAdOverlay? overlay => _overlay;
+
+    private void EnsureOverlay()
+    {
+        if (shownAd == null && bannerSource == null && _natives.Count == 0) return;
+        if (_overlay != null && !_overlay.IsDestroyed && !_overlay.gameObject.IsDestroyed) return;
+        _overlay = DesktopAdOverlay.Create(this);
+        _overlay.Refresh();
     }
 
     void IEngineSystem.OnShutdown() => Detach();

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.UI;
+
+namespace Tarnix.Bridge;
+
+/// <summary>
+/// The desktop host's picture of its test adverts, drawn with the engine's UI above everything:
+/// a full-screen labelled advert with a click area, a close button and (for rewarded videos) a
+/// countdown; a labelled strip for the banner and for native adverts.
+/// </summary>
+public sealed class DesktopAdOverlay : Component
+{
+    public const string ObjectName = "DesktopAdOverlay";
+    private const int SortingOrder = 30000;
+
+    public DesktopHost? host;
+
+    private GameObject? _fullScreen, _banner, _native;
+    private Text? _title, _countdown, _bannerText, _nativeText;
+    private Button? _close, _clickArea;
+    private ShownAd? _shownFor;
+    private int _shownSeconds = -1;
+    private string? _bannerFor;
+    private int _nativeCount = -1;
+
+    public Button? closeButton => _close;
+    public Button? clickArea => _clickArea;
+    public GameObject? fullScreen => _fullScreen;
+    public GameObject? bannerStrip => _banner;
+    public GameObject? nativeStrip => _native;
+    public Text? countdownText => _countdown;
+    public Text? titleText => _title;
+
+    /// <summary>Builds the overlay for <paramref name="host"/> on an object that survives scene loads.</summary>
+    public static DesktopAdOverlay Create(DesktopHost host)
+    {
+        var go = new GameObject(ObjectName);
+        go.SetActive(false);
+        var overlay = go.AddComponent<DesktopAdOverlay>();
+        overlay.host = host;
+        go.SetActive(true);
+        go.DontDestroyOnLoad();
+        return overlay;
+    }
+
+    protected override void Awake()
+    {
+        var canvas = gameObject.AddComponent<Canvas>();
+        canvas.sortingOrder = SortingOrder;
+        gameObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
+
+        _fullScreen = Panel("TestAdvert", transform, new Vector2(0, 0), new Vector2(1, 1), new Color(0.08f, 0.08f, 0.12f, 0.96f));
+        _title = Label("Title", _fullScreen.transform, new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.9f), 56);
+        _countdown = Label("Countdown", _fullScreen.transform, new Vector2(0.05f, 0.16f), new Vector2(0.95f, 0.26f), 44);
+        var click = Panel("ClickArea", _fullScreen.transform, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.68f), new Color(0.25f, 0.45f, 0.75f, 1f));
+        Label("Label", click.transform, Vector2.Zero, Vector2.One, 44).text = "TEST ADVERT\nclick area";
+        _clickArea = click.AddComponent<Button>();
+        _clickArea.onClick.AddListener(OnClickArea);
+        var close = Panel("Close", _fullScreen.transform, new Vector2(0.72f, 0.92f), new Vector2(0.97f, 0.98f), new Color(0.85f, 0.2f, 0.2f, 1f));
+        Label("Label", close.transform, Vector2.Zero, Vector2.One, 40).text = "Close";
+        _close = close.AddComponent<Button>();
+        _close.onClick.AddListener(OnClose);
+
+        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, 0.07f), new Color(0.95f, 0.8f, 0.2f, 0.95f));
+        _bannerText = Label("Label", _banner.transform, Vector2.Zero, Vector2.One, 36);
+        _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), new Color(0.6f, 0.85f, 0.6f, 0.95f));
+        _nativeText = Label("Label", _native.transform, Vector2.Zero, Vector2.One, 36);
+
+        _fullScreen.SetActive(false);
+        _banner.SetActive(false);
+        _native.SetActive(false);
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Brings the picture in line with the host; texts are rebuilt only when they change.</summary>
+    public void Refresh()
+    {
+        if (host == null || _fullScreen == null) return;
+        var ad = host.shownAd;
+        if (!ReferenceEquals(ad, _shownFor))
+        {
+            _shownFor = ad;
+            _shownSeconds = -1;
+            _fullScreen.SetActive(ad != null);
+            if (ad != null)
+                _title!.text = (ad.kind == AdKind.RewardedVideo ? "TEST REWARDED VIDEO" : "TEST INTERSTITIAL") +
+                               $"\nsource \"{ad.source}\", placement {ad.index.ToString(CultureInfo.InvariantCulture)}";
+        }
+        if (ad != null)
+        {
+            int seconds = ad.kind != AdKind.RewardedVideo ? -2 : ad.rewarded ? 0 : (int)MathF.Ceiling(host.rewardSecondsLeft);
+            if (seconds != _shownSeconds)
+            {
+                _shownSeconds = seconds;
+                _countdown!.text = seconds switch
+                {
+                    -2 => "",
+                    0 => "Reward earned - close to collect it",
+                    _ => $"Reward in {seconds.ToString(CultureInfo.InvariantCulture)} s (closing now skips it)",
+                };
+            }
+        }
+
+        var banner = host.bannerSource;
+        if (!string.Equals(banner, _bannerFor, StringComparison.Ordinal))
+        {
+            _bannerFor = banner;
+            _banner!.SetActive(banner != null);
+            if (banner != null) _bannerText!.text = $"TEST BANNER - source \"{banner}\"";
+        }
+
+        var natives = host.nativeAds;
+        if (natives.Count != _nativeCount)
+        {
+            _nativeCount = natives.Count;
+            _native!.SetActive(natives.Count > 0);
+            foreach (var (index, source) in natives)
+            {
+                _nativeText!.text = $"TEST NATIVE ADVERT - source \"{source}\", placement {index.ToString(CultureInfo.InvariantCulture)}";
+                break;
+            }
+        }
+    }
+
+    private void OnClickArea() => host?.ClickAd();
+    private void OnClose() => host?.CloseAd();
+
+    private static GameObject Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, worldPositionStays: false);
+        var rt = RectTransform.Of(go);
+        rt.anchorMin = anchorMin; rt.anchorMax = anchorMax;
+        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = Vector2.Zero;
+        go.AddComponent<Image>().color = color;
+        return go;
+    }
+
+    private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, int size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, worldPositionStays: false);
+        var rt = RectTransform.Of(go);
+        rt.anchorMin = anchorMin; rt.anchorMax = anchorMax;
+        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = Vector2.Zero;
+        var text = go.AddComponent<Text>();
+        text.fontSize = size;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.White;
+        return text;
+    }
+}
