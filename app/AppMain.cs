@@ -63,7 +63,7 @@ public static class AppMain
         rt.Input.screenHeight = options.WindowHeight;
         Log.Info($"Bounce starting ({(options.Headless ? "headless" : "window")}, seed {GameRandom.Seed}, data in {dataDir})");
 
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var assets = Bounce.Engine.Data.Assets.Root;
         IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets);
         try
         {
@@ -104,5 +104,5 @@ public static class AppMain
 /// <summary>Recognises the failures that mean "the shipped data is broken".</summary>
 internal static class StartupErrors
 {
-    public static bool IsAssetError(Exception e) => e.GetType().Name == "AssetException";
+    public static bool IsAssetError(Exception e) => e is Bounce.Engine.Data.AssetException;
 }

@@ -1,14 +1,32 @@
-using Raylib_cs;
+using System.Diagnostics;
+using Bounce.Engine.Rendering;
+using Bounce.Engine.UI;
 
 namespace Bounce.Engine.Raylib;
 
 using RL = Raylib_cs.Raylib;
 
-/// <summary>Draws the current runtime's scene into the open window once per frame.</summary>
+/// <summary>Time and garbage of one drawn frame.</summary>
+public readonly record struct RenderFrameStats(double Milliseconds, long AllocatedBytes, int DrawCalls);
+
+/// <summary>
+/// Draws the current runtime's scene into the open window once per frame: cameras with render
+/// textures first, then the screen cameras by depth (sky, meshes, particles, trails, world labels),
+/// then every canvas. GPU resources are made on the first frame and reused; steady frames allocate
+/// nothing.
+/// </summary>
 public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
 {
     private readonly string _assetsDirectory;
     private string? _screenshotPath;
+    private bool _ready, _disposed;
+    private MeshLibrary _meshes = null!;
+    private CourseShader _shader = null!;
+    private FontLibrary _fonts = null!;
+    private TextureLibrary _textures = null!;
+    private Raylib_cs.Material _material;
+    private readonly List<Camera> _cameraOrder = new();
+    private int _drawCalls;
 
     /// <param name="assetsDirectory">Where fonts and pictures are read from.</param>
     public RaylibRenderer(string assetsDirectory) { _assetsDirectory = assetsDirectory; }
@@ -19,17 +37,79 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
     /// <summary>True after a requested screenshot was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
+    /// <summary>The last frame's drawing time and allocations (the render benchmark reads it).</summary>
+    public RenderFrameStats LastFrame { get; private set; }
+
     public void OnRender()
     {
+        if (_disposed) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        EnsureResources();
+        _drawCalls = 0;
+        var registry = RenderRegistry.Current;
+
+        // Off-screen cameras first so the screen pass can show their pictures.
+        var cams = registry.cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.targetTexture == null || !cam.isActiveAndEnabled) continue;
+            var target = _textures.Target(cam.targetTexture);
+            RL.BeginTextureMode(target);
+            DrawCamera(cam, registry, cam.targetTexture.width, cam.targetTexture.height, true);
+            RL.EndTextureMode();
+        }
+
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.SkyBlue);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        SortScreenCameras(cams);
+        if (_cameraOrder.Count == 0) RL.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < _cameraOrder.Count; i++) DrawCamera(_cameraOrder[i], registry, w, h, i == 0);
+        DrawCanvases(registry, w, h);
         if (_screenshotPath != null) { SaveScreenshot(_screenshotPath); _screenshotPath = null; }
         RL.EndDrawing();
+
+        LastFrame = new RenderFrameStats(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _drawCalls);
+    }
+
+    /// <summary>Screen cameras by depth; the main camera leads among equals.</summary>
+    private void SortScreenCameras(IReadOnlyList<Camera> cams)
+    {
+        _cameraOrder.Clear();
+        Camera? main = Camera.main;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.targetTexture != null || !c.isActiveAndEnabled) continue;
+            int j = _cameraOrder.Count;
+            _cameraOrder.Add(c);
+            while (j > 0 && (_cameraOrder[j - 1].depth > c.depth || (_cameraOrder[j - 1].depth == c.depth && c == main)))
+            {
+                _cameraOrder[j] = _cameraOrder[j - 1];
+                j--;
+            }
+            _cameraOrder[j] = c;
+        }
+    }
+
+    private void EnsureResources()
+    {
+        if (_ready) return;
+        _ready = true;
+        _meshes = new MeshLibrary();
+        _shader = new CourseShader();
+        _fonts = new FontLibrary(_assetsDirectory);
+        _textures = new TextureLibrary(_assetsDirectory);
+        _material = RL.LoadMaterialDefault();
+        if (_shader.IsValid) _material.Shader = _shader.Shader;
+        Text.measurer = _fonts;
     }
 
     private void SaveScreenshot(string path)
     {
         // Read the frame before the buffers swap: afterwards the back buffer is undefined.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
@@ -42,5 +122,19 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
         finally { RL.UnloadImage(image); }
     }
 
-    public void Dispose() { }
+    public void OnShutdown() => Dispose();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_ready) return;
+        if (Text.measurer == _fonts) Text.measurer = EstimatingTextMeasurer.Instance;
+        _fonts.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+        _meshes.Dispose();
+        // The material's shader is ours (already unloaded); only free its map table.
+        unsafe { RL.MemFree(_material.Maps); }
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Audio;
+using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.App.Demo;
@@ -22,6 +24,7 @@ public static class DemoScene
     public static readonly Vector3 RightMarker = new(1.8f, 3.2f, 0f);
     public static readonly Vector3 CameraPosition = new(0f, 3.5f, -9f);
     public const string Caption = "Bounce 弹跳 Score 42";
+    public const string MusicAsset = "sounds/music_menu.wav";
 
     public static void Build(Scene scene)
     {
@@ -61,22 +64,30 @@ public static class DemoScene
         ballMat.SetColor("_Color", new Color(1f, 0.85f, 0.2f));
         ballMat.SetFloat("_EmissiveStrengh", 0.3f);
         var ball = new GameObject("Ball");
-        ball.transform.position = new Vector3(0f, 1.2f, 0f);
+        ball.transform.position = new Vector3(0f, 0.8f, 0f);
         ball.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         ball.AddComponent<MeshRenderer>().mesh = PrimitiveMesh.Sphere;
         ball.GetComponent<MeshRenderer>()!.sharedMaterial = ballMat;
+        ball.AddComponent<DemoBounce>();
+        var trail = ball.AddComponent<TrailRenderer>();
+        trail.time = 0.4f;
+        trail.startWidth = 0.45f;
+        trail.endWidth = 0.05f;
+        trail.colorGradient.SetKeys(
+            new[] { new GradientColorKey(new Color(1f, 0.9f, 0.4f), 0f), new GradientColorKey(new Color(1f, 0.4f, 0.2f), 1f) },
+            new[] { new GradientAlphaKey(0.8f, 0f), new GradientAlphaKey(0f, 1f) });
 
         var glass = new Material("Bounce/Course") { name = "Demo Glass", transparent = true };
         glass.SetColor("_Color", new Color(0.6f, 1f, 1f, 0.45f));
         var pane = new GameObject("Glass");
-        pane.transform.position = new Vector3(3f, 2.2f, -0.6f);
+        pane.transform.position = new Vector3(1.3f, 1.6f, -1f);
         pane.transform.localScale = new Vector3(1f, 1.2f, 0.1f);
         var paneRenderer = pane.AddComponent<MeshRenderer>();
         paneRenderer.mesh = PrimitiveMesh.Box;
         paneRenderer.sharedMaterial = glass;
 
         var fountain = new GameObject("Sparks");
-        fountain.transform.position = new Vector3(-3f, 0.6f, 0f);
+        fountain.transform.position = new Vector3(-1.5f, 0.6f, 0f);
         fountain.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -90f * Mathf.Deg2Rad);
         var ps = fountain.AddComponent<ParticleSystem>();
         ps.main.startColor = new Color(1f, 0.9f, 0.3f);
@@ -91,10 +102,16 @@ public static class DemoScene
         ps.shape.radius = 0.1f;
 
         var label = new GameObject("Label");
-        label.transform.position = new Vector3(-4f, 1.6f, 0f);
+        label.transform.position = new Vector3(0f, 2.1f, 0f);
         var text = label.AddComponent<TextLabel3D>();
         text.text = "Best 128";
         text.fontSize = 0.4f;
+
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.clip = AudioClipLoader.Load(Assets.FullPath(MusicAsset));
+        music.loop = true;
+        music.volume = 0.6f;
+        music.Play();
 
         DemoUi.Build();
     }

@@ -1,5 +1,6 @@
 using Bounce.App;
 using Bounce.Engine;
+using Bounce.Engine.Data;
 
 namespace Bounce.App.Tests;
 
@@ -57,9 +58,9 @@ public sealed class AppMainTests : IDisposable
     public void Broken_assets_at_start_up_print_one_line_and_exit_1()
     {
         var err = new StringWriter();
-        var probe = new Probe { FailWith = new AssetException("assets/game/x.json: missing field 'speed'") };
+        var probe = new Probe { FailWith = new AssetException("game/x.json", "game/x.json: missing field 'speed'") };
         Assert.Equal(1, AppMain.Run(new[] { "--headless", "--frames", "2", "--data-dir", _dir }, new IAppBootstrap[] { probe }, err));
-        Assert.Equal("Bounce.App: assets/game/x.json: missing field 'speed'", err.ToString().TrimEnd());
+        Assert.Equal("Bounce.App: game/x.json: missing field 'speed'", err.ToString().TrimEnd());
     }
 
     [Fact]
@@ -71,9 +72,6 @@ public sealed class AppMainTests : IDisposable
         Assert.Equal(0, probe.Updates);
         Assert.Equal(3, other.Updates);
     }
-
-    /// <summary>Stands in for designer-data failures (the real one lives in the data module).</summary>
-    private sealed class AssetException(string message) : Exception(message);
 
     private sealed class Probe : IAppBootstrap
     {

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Bounce.Engine.UI;
+using Raylib_cs;
+
+namespace Bounce.Engine.Raylib;
+
+using RL = Raylib_cs.Raylib;
+using UiFont = Bounce.Engine.UI.Font;
+
+/// <summary>One loaded face with its advance widths, so text is measured and laid out without Raylib calls.</summary>
+internal sealed unsafe class FontFace
+{
+    private readonly Dictionary<int, float> _advance = new();
+    private readonly float _fallback;
+
+    public FontFace(Raylib_cs.Font font)
+    {
+        Font = font;
+        BaseSize = font.BaseSize > 0 ? font.BaseSize : 32;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            _advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        }
+        _fallback = _advance.TryGetValue('?', out var q) ? q : BaseSize * 0.5f;
+    }
+
+    public Raylib_cs.Font Font { get; }
+    public float BaseSize { get; }
+
+    public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
+
+    /// <summary>Advance in pixels at <paramref name="size"/>.</summary>
+    public float Advance(int codepoint, float size) => (_advance.TryGetValue(codepoint, out var a) ? a : _fallback) * size / BaseSize;
+
+    public float Measure(ReadOnlySpan<char> text, float size)
+    {
+        float w = 0f;
+        for (int i = 0; i < text.Length; i++) w += Advance(TextLayout.CodePointAt(text, ref i), size);
+        return w;
+    }
+}
+
+/// <summary>
+/// Fonts by name or asset path, loaded once with an explicit code-point list; the default is the
+/// shipped CJK subset, which carries Latin too. Also the measure the UI model lays text out with.
+/// </summary>
+internal sealed class FontLibrary : ITextMeasurer, IDisposable
+{
+    public const string DefaultFontAsset = "fonts/NotoSansCJKsc-Subset.otf";
+    public const string CharactersAsset = "fonts/chars.txt";
+    /// <summary>Glyphs are rasterised at this size and scaled; large enough for headline texts.</summary>
+    public const int RasterSize = 72;
+    /// <summary>Line height in ems (the UI model's estimate uses the same).</summary>
+    public const float LineFactor = 1.15f;
+
+    private readonly string _assets;
+    private readonly Dictionary<string, FontFace?> _byPath = new(StringComparer.Ordinal);
+    private readonly List<Raylib_cs.Font> _loaded = new();
+    private int[] _codepoints = Array.Empty<int>();
+
+    public FontLibrary(string assetsDirectory)
+    {
+        _assets = assetsDirectory;
+        try { _codepoints = FontCharacters.Read(Path.Combine(_assets, CharactersAsset)); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"Font character list couldn't be read ({e.Message}); only ASCII will show.");
+            _codepoints = new int[95];
+            for (int i = 0; i < 95; i++) _codepoints[i] = 32 + i;
+        }
+        Default = Load(DefaultFontAsset) ?? new FontFace(RL.GetFontDefault());
+    }
+
+    public FontFace Default { get; }
+
+    /// <summary>The face for a text: its font's asset, else the default.</summary>
+    public FontFace Resolve(UiFont? font)
+    {
+        if (font == null || string.IsNullOrEmpty(font.assetPath)) return Default;
+        if (font.nativeHandle is FontFace cached) return cached;
+        var face = Load(font.assetPath) ?? Default;
+        font.nativeHandle = face;
+        return face;
+    }
+
+    private FontFace? Load(string assetPath)
+    {
+        if (_byPath.TryGetValue(assetPath, out var known)) return known;
+        FontFace? face = null;
+        var full = Path.Combine(_assets, assetPath);
+        if (!File.Exists(full)) Log.Error($"Font '{assetPath}' couldn't be found in {_assets}.");
+        else
+        {
+            var f = RL.LoadFontEx(full, RasterSize, _codepoints, _codepoints.Length);
+            if (!RL.IsFontValid(f) || f.GlyphCount == 0) Log.Error($"Font '{assetPath}' couldn't be loaded.");
+            else
+            {
+                RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                _loaded.Add(f);
+                face = new FontFace(f);
+            }
+        }
+        _byPath[assetPath] = face;
+        return face;
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> line, UiFont? font, int fontSize, FontStyle style)
+    {
+        float w = Resolve(font).Measure(line, fontSize);
+        return style is FontStyle.Bold or FontStyle.BoldAndItalic ? w + 1f : w;
+    }
+
+    public float LineHeight(UiFont? font, int fontSize) => fontSize * LineFactor;
+
+    /// <summary>Draws one laid-out line with its top-left corner at <paramref name="at"/> (window pixels, y down).</summary>
+    public static void DrawLine(FontFace face, string text, in TextLine line, Vector2 at, float size, Raylib_cs.Color color, bool bold)
+    {
+        var span = text.AsSpan(line.start, line.length);
+        float x = at.X;
+        for (int i = 0; i < span.Length; i++)
+        {
+            int cp = TextLayout.CodePointAt(span, ref i);
+            if (cp != ' ')
+            {
+                RL.DrawTextCodepoint(face.Font, cp, new Vector2(x, at.Y), size, color);
+                if (bold) RL.DrawTextCodepoint(face.Font, cp, new Vector2(x + MathF.Max(1f, size / 28f), at.Y), size, color);
+            }
+            x += face.Advance(cp, size);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _loaded) RL.UnloadFont(f);
+        _loaded.Clear();
+        _byPath.Clear();
+    }
+}
