@@ -1,0 +1,57 @@
+using System.Numerics;
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+/// <summary>Scene values of the camera rig (assets/game/presentation/camera.json).</summary>
+public sealed class CameraRigSettings
+{
+    public CameraValues camera = new();
+    /// <summary>Rotation of the rig in degrees; the shaking camera under it stays at local zero.</summary>
+    public Vector3 rotation;
+    public float fieldOfView;
+    public float nearClipPlane;
+    public float farClipPlane;
+    public Color backgroundColor;
+    public ShakeValues shake = new();
+    public DisablerValues disabler = new();
+    /// <summary>Offset of the marker ahead of the view that the course is built up to.</summary>
+    public Vector3 rightSpawnOffset;
+    public Vector3 bottomSpawnOffset;
+    /// <summary>Plain theme colours for particle effects until colour presets exist.</summary>
+    public ParticleSetuper.ThemeColors themeColors = new();
+
+    /// <summary>The follow values; the defaults are those of a new camera.</summary>
+    public sealed class CameraValues
+    {
+        public float smooth = 3f;
+        public float normalOffsetX = 6.5f;
+        public float normalOffsetY = 3.5f;
+        public float normalOffsetZ = -9f;
+        public float relaxOffsetY = -3.2f;
+        public float relaxOfsetZ = -5.5f;
+        public float speedDependMinZAddition = 0.3f;
+        public float speedDependMaxZAddition = -1f;
+        public Vector3 menuAdditionaOffset;
+        public Vector3 storeAdditionaOffset;
+        public CameraController.AspectRatioSettings[] aspectRatiosSettings = Array.Empty<CameraController.AspectRatioSettings>();
+    }
+
+    public sealed class ShakeValues
+    {
+        public float magnitude;
+        public float roughness;
+        public float fadeInDuration;
+        public float fadeOutDuration;
+        public Vector3 positionInfluence = Vector3.One;
+        public Vector3 rotationInfluence = Vector3.One;
+    }
+
+    /// <summary>The volume behind the view; its box lies wholly left of its marker so pieces recycle themselves first.</summary>
+    public sealed class DisablerValues
+    {
+        public Vector3 cameraOffset;
+        public Vector2 colliderSize;
+        public Vector2 colliderOffset;
+    }
+}
