@@ -144,8 +144,7 @@ public class TarnixManager : Singleton<TarnixManager>
         PlayerPrefs.SetInt(Constants.PREF_KEY_PLAY_TIMES, playTimes + 1);
         PlayerPrefs.Save();
 
-        using var host = TarnixUtils.GetAndroidJavaObject();
-        host?.Call("removeSlash");
+        Bridge.HostCalls.RemoveSlash(); // only when there is a host activity
     }
 
     protected override void OnEnable()
