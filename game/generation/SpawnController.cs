@@ -1,14 +1,26 @@
+using System.Collections;
+using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Physics;
+using Bounce.Engine.Pooling;
 
 namespace Bounce.Game;
 
 /// <summary>
 /// Builds the course ahead of the player one unit-wide column at a time from the spawn queue, and
-/// the background skyline behind it.
+/// the background skyline behind it. Every placed object comes from a named pool.
 /// </summary>
 public class SpawnController : Component
 {
+    /// <summary>The queue is refilled whenever it holds this many columns or fewer; the combo search relies on it.</summary>
+    public const int MinQueueLookahead = 15;
+
+    private static readonly QueueElement[] StartPlatformsQueue = BuildStartQueue();
+
     public static SpawnController? instance;
+
+    /// <summary>When set, every placed column is written to it as one JSON line.</summary>
+    public static CourseDump? courseDump;
 
     public SpawnSettingsHandler? spawnSetings;
     public Transform? rightSpawnOriginTransform;
@@ -16,13 +28,41 @@ public class SpawnController : Component
     public Transform? disablerTransform;
 
     public SpawnSettingsHandler? currentSpawnSettings;
-    public List<QueueElement> spawnQueue = new();
+    public List<QueueElement> spawnQueue = new(64);
+    public List<byte[]> relaxZoneSpawnQueue = new();
+
+    public Pool?[] platformsPools = new Pool?[Enum.GetValues<PlatformType>().Length];
+    public Pool?[] powerUpsPools = new Pool?[SpawnSettingsHandler.PowerUpsCount];
+    public Pool? backgroundPlatformsPool, platformMobsPool, warningSignPool, portalInPool, portalOutPool,
+        powerUpDisablerPool, canyonPassedTriggerPool, flyingCliffPool, levelBorderPool;
+
+    public GameObject? lastSpawnedColumn;
+    public Platform? currentPlatformStart;
+    // The entrance waiting for its exit; linking them comes with the portal power-up.
+    public GameObject? lastSpawnedPortalIn;
 
     public bool isActive;
+    public bool needToGenerateCollider;
     public bool isChalangeMode;
+    public bool justSpawnedAir;
+    public bool spikedPlatfromIsSpawningNow;
+    public float[] currentLineHeights = Array.Empty<float>();
+    public float nextSpawnHeight, relaxZoneStartPoint;
+    public float prevPlatformHeight;
     public int nextLinePositionX;
     public int chalangeFinishSpawnPoint;
     public int distToNextComboPlatform;
+
+    /// <summary>Where each queued column came from, kept in step with <see cref="spawnQueue"/> (for the course dump).</summary>
+    private readonly List<ColumnOrigin> _origins = new(64);
+    private WaitUntil? _nextLineWait;
+    private Routine? _generation;
+
+    private struct ColumnOrigin
+    {
+        public int levelNumber;
+        public bool stretchStart;
+    }
 
     public bool Active
     {
@@ -30,10 +70,39 @@ public class SpawnController : Component
         set => isActive = value;
     }
 
+    protected override void Awake()
+    {
+        instance = this;
+        var pools = PoolManager.Instance;
+        foreach (var t in Enum.GetValues<PlatformType>()) platformsPools[(int)t] = pools.GetPoolByName(PoolNames.ForPlatform(t));
+        foreach (var k in Enum.GetValues<PowerUpType>()) powerUpsPools[(int)k] = pools.GetPoolByName(PoolNames.ForPowerUp(k));
+        backgroundPlatformsPool = pools.GetPoolByName(PoolNames.BackgroundPlatform);
+        platformMobsPool = pools.GetPoolByName(PoolNames.PlatformMob);
+        warningSignPool = pools.GetPoolByName(PoolNames.WarningSign);
+        portalInPool = pools.GetPoolByName(PoolNames.PortalIn);
+        portalOutPool = pools.GetPoolByName(PoolNames.PortalOut);
+        powerUpDisablerPool = pools.GetPoolByName(PoolNames.PowerUpDisabler);
+        canyonPassedTriggerPool = pools.GetPoolByName(PoolNames.CanyonPassedTrigger);
+        flyingCliffPool = pools.GetPoolByName(PoolNames.FlyingCliff);
+        levelBorderPool = pools.GetPoolByName(PoolNames.LevelBorder);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    // ---- launch ---------------------------------------------------------------------------
+
     public void LaunchOnInfiniteMode()
     {
         isChalangeMode = false;
-        if (spawnSetings != null) LaunchSpawnController(spawnSetings);
+        if (spawnSetings == null)
+        {
+            Log.Error("SpawnController has no spawn settings; the course is not generated.");
+            return;
+        }
+        LaunchSpawnController(spawnSetings);
     }
 
     public void LaunchOnChalangeMode(SpawnSettingsHandler spawnSettings, int finishPosition)
@@ -48,13 +117,311 @@ public class SpawnController : Component
         isActive = true;
         currentSpawnSettings = spawnSettings;
         spawnSettings.Init();
+        StartGeneration();
     }
 
     /// <summary>Replaces what is still queued with the revive stretch; returns the x above its first plain columns.</summary>
     public float SpawnRevivePlatform()
     {
         spawnQueue.Clear();
-        spawnQueue.AddRange(SpawnSettingsHandler.ReviveSpawnQueue);
+        _origins.Clear();
+        Append(SpawnSettingsHandler.ReviveSpawnQueue);
         return nextLinePositionX + 3;
+    }
+
+    private void StartGeneration()
+    {
+        var settings = currentSpawnSettings!;
+        nextLinePositionX = settings.spawnStartPointX;
+        currentLineHeights = new float[Math.Max(0, settings.backgroundDepth)];
+        needToGenerateCollider = true;
+        GenerateStartPlatforms();
+        if (_generation != null) StopCoroutine(_generation);
+        _generation = StartCoroutine(GenerationRoutine());
+    }
+
+    private void GenerateStartPlatforms()
+    {
+        spawnQueue.Clear();
+        _origins.Clear();
+        Append(StartPlatformsQueue);
+        distToNextComboPlatform = StartPlatformsQueue.Length;
+        // The visible course is filled in one go.
+        while (RightEdgeX + 1f > nextLinePositionX && isActive)
+        {
+            GenerateLine();
+            SpawnLine();
+        }
+    }
+
+    private IEnumerator GenerationRoutine()
+    {
+        _nextLineWait ??= new WaitUntil(() => RightEdgeX + 1f >= nextLinePositionX || !isActive);
+        while (true)
+        {
+            if (!isActive) yield break;
+            if (isChalangeMode && nextLinePositionX >= chalangeFinishSpawnPoint)
+            {
+                spawnQueue.Clear();
+                _origins.Clear();
+                Append(SpawnSettingsHandler.ChalangeFinishSpawnQueue);
+            }
+            yield return _nextLineWait;
+            GenerateLine();
+            SpawnLine();
+        }
+    }
+
+    private float RightEdgeX => rightSpawnOriginTransform != null ? rightSpawnOriginTransform.position.X : float.NegativeInfinity;
+
+    // ---- queue ----------------------------------------------------------------------------
+
+    private void GenerateLine()
+    {
+        if (spawnQueue.Count <= MinQueueLookahead && currentSpawnSettings != null)
+            Append(currentSpawnSettings.GetNextSpawnQueue());
+    }
+
+    private void Append(QueueElement[] stretch)
+    {
+        spawnQueue.AddRange(stretch);
+        int level = currentSpawnSettings?.currentLevelNumber ?? 0;
+        for (int i = 0; i < stretch.Length; i++) _origins.Add(new ColumnOrigin { levelNumber = level, stretchStart = i == 0 });
+    }
+
+    // ---- one column -----------------------------------------------------------------------
+
+    private void SpawnLine()
+    {
+        if (spawnQueue.Count == 0) return;
+        var e = spawnQueue[0];
+        int x = nextLinePositionX;
+        float h = e.platformHeight;
+        var position = new Vector3(x, h, 0f);
+        BoxCollider2D? enabledCollider = null;
+
+        if (e.platformID >= 0 && e.platformID != QueueElement.AirID)
+        {
+            var piece = Take(PoolFor(e.platformID), position);
+            lastSpawnedColumn = piece;
+            var platform = piece?.GetComponent<Platform>();
+            if (h != prevPlatformHeight || justSpawnedAir)
+            {
+                needToGenerateCollider = true;
+                currentPlatformStart = platform;
+            }
+            bool spiked = e.platformID == (int)PlatformType.Spiked;
+            if (spiked)
+            {
+                needToGenerateCollider = true;
+                spikedPlatfromIsSpawningNow = true;
+            }
+            if (currentPlatformStart != null && platform != null) currentPlatformStart.AddPlatformPart(platform, spikedPlatfromIsSpawningNow);
+            if (e.specialSpawnItem != null) SpawnSpecialItem(e, x);
+            if (needToGenerateCollider)
+            {
+                prevPlatformHeight = h;
+                var box = platform?.boxCollider ?? piece?.GetComponent<BoxCollider2D>();
+                if (spiked)
+                {
+                    // Every spiked piece keeps its own collider; the next piece starts a new one.
+                    if (box != null) box.enabled = true;
+                }
+                else
+                {
+                    int n = CountColliderRun(h);
+                    if (box != null)
+                    {
+                        box.size = new Vector2(n, 2f);
+                        box.offset = new Vector2(n * 0.5f - 0.5f, -1f);
+                        box.enabled = true;
+                    }
+                    needToGenerateCollider = false;
+                }
+                enabledCollider = box;
+                justSpawnedAir = false;
+            }
+            if (e.isComboPlatform && platform != null) platform.InitializeCombo();
+        }
+        else if (e.IsAir)
+        {
+            Take(platformsPools[(int)PlatformType.Shield], position);
+            needToGenerateCollider = true;
+            justSpawnedAir = true;
+            spikedPlatfromIsSpawningNow = false;
+            if (e.specialSpawnItem != null) SpawnSpecialItem(e, x);
+        }
+
+        if (courseDump != null) WriteDump(x, e, enabledCollider);
+
+        spawnQueue.RemoveAt(0);
+        if (_origins.Count > 0) _origins.RemoveAt(0);
+        SpawnBGLine(x);
+        nextLinePositionX++;
+        distToNextComboPlatform--;
+        if (distToNextComboPlatform <= 0) InsertNextComboPlatformAtQueue();
+    }
+
+    /// <summary>Columns at the queue front (the current one included) that one collider covers.</summary>
+    private int CountColliderRun(float h)
+    {
+        int n = 0;
+        for (int i = 0; i < spawnQueue.Count; i++)
+        {
+            var q = spawnQueue[i];
+            if (q.platformID < 0 || q.platformID == (int)PlatformType.Spiked || q.platformID == QueueElement.AirID || q.platformHeight != h) break;
+            n++;
+        }
+        return n;
+    }
+
+    private void SpawnSpecialItem(QueueElement e, int x)
+    {
+        var item = e.specialSpawnItem!;
+        if (item.type == SpecialSpawnItem.Type.Object && item is ObjectSpawnSettings obj)
+        {
+            float y = e.platformID == (int)PlatformType.Jump ? e.platformHeight + 0.2f : e.platformHeight;
+            var position = new Vector3(x, y, 0f) + obj.additionalPosition;
+            switch (obj.objectType)
+            {
+                case ObjectSpawnSettings.ObjectType.PowerUp:
+                    // Skipped for good while the booster runs.
+                    if (!PlayerController.IsBoosterActive && obj is PowerUpSpawnSettings powerUp)
+                        Take(PowerUpPool(powerUp.powerUpType), position);
+                    break;
+                case ObjectSpawnSettings.ObjectType.WarningSign:
+                    Take(warningSignPool, position);
+                    break;
+                case ObjectSpawnSettings.ObjectType.PowerUpDisabler:
+                    Take(powerUpDisablerPool, position);
+                    break;
+                case ObjectSpawnSettings.ObjectType.CanyonPassedTrigger:
+                    Take(canyonPassedTriggerPool, position);
+                    break;
+                case ObjectSpawnSettings.ObjectType.PortalIn:
+                    lastSpawnedPortalIn = Take(portalInPool, position);
+                    break;
+                case ObjectSpawnSettings.ObjectType.PortalOut:
+                    Take(portalOutPool, position);
+                    // Linking the entrance to this exit waits for the portal power-up.
+                    break;
+                case ObjectSpawnSettings.ObjectType.LevelBorder:
+                    var border = Take(levelBorderPool, position);
+                    var behaviour = border?.GetComponent<LevelBorderBehaviour>();
+                    if (behaviour != null && obj is LevelBorderSpawnSettings borderSettings)
+                        behaviour.PreferedColorsPreset = borderSettings.preferedPreset;
+                    break;
+            }
+            return;
+        }
+        var at = new Vector3(x, e.platformHeight, 0f);
+        if (e.platformID == (int)PlatformType.Moving)
+        {
+            lastSpawnedColumn?.GetComponent<MovingPlatformBehaviour>()?.Init(item as MovingPlatformSpawnSettings);
+            Take(platformsPools[(int)PlatformType.Shield], at);
+        }
+        else if (e.platformID == (int)PlatformType.Mob)
+        {
+            var mob = Take(platformMobsPool, at)?.GetComponent<MobBehaviour>();
+            if (mob == null) return;
+            mob.Init(item as MobSpawnSettings, x);
+            currentPlatformStart?.SetMobReference(mob);
+        }
+    }
+
+    // ---- combo marks ----------------------------------------------------------------------
+
+    private void InsertNextComboPlatformAtQueue()
+    {
+        int spacing = currentSpawnSettings?.GetNextComboSpacing() ?? SpawnSettingsHandler.minDistToNextComboPlatform;
+        distToNextComboPlatform = spacing;
+        if (spawnQueue.Count == 0) return;
+        int max = SpawnSettingsHandler.MaxAllowedPlatformsOffset;
+        int min = SpawnSettingsHandler.minDistToNextComboPlatform;
+        int idx = Math.Clamp(spacing, 0, spawnQueue.Count - 1);
+        if (IsAllowedToBeComboForPlatform(spawnQueue[idx].platformID))
+        {
+            SetQueueElementAsCombo(idx);
+            return;
+        }
+        for (int k = 1; idx + k <= max || idx - k >= min; k++)
+        {
+            int ahead = idx + k;
+            if (ahead <= max && ahead < spawnQueue.Count && IsAllowedToBeComboForPlatform(spawnQueue[ahead].platformID))
+            {
+                SetQueueElementAsCombo(ahead);
+                distToNextComboPlatform += k;
+                return;
+            }
+            int behind = idx - k;
+            if (behind >= min && IsAllowedToBeComboForPlatform(spawnQueue[behind].platformID))
+            {
+                SetQueueElementAsCombo(behind);
+                distToNextComboPlatform -= k;
+                return;
+            }
+        }
+    }
+
+    public static bool IsAllowedToBeComboForPlatform(int platformID) =>
+        platformID is (int)PlatformType.Normal or (int)PlatformType.Moving or (int)PlatformType.Invisible;
+
+    private void SetQueueElementAsCombo(int index)
+    {
+        var e = spawnQueue[index];
+        e.isComboPlatform = true;
+        spawnQueue[index] = e;
+    }
+
+    // ---- background -----------------------------------------------------------------------
+
+    private void SpawnBGLine(int x)
+    {
+        var settings = currentSpawnSettings;
+        if (settings == null) return;
+        UpdateHeightArray(currentLineHeights, settings.minBgHeight, settings.maxBgHeight, settings.landSmooth);
+        for (int i = 0; i < currentLineHeights.Length; i++)
+        {
+            var position = new Vector3(x + (i % 2 == 1 ? 0.1f : 0f), i * 0.5f + currentLineHeights[i], i + settings.backgroundOffset + 1);
+            var bg = Take(backgroundPlatformsPool, position);
+            if (GameRandom.value < 0.2f) bg?.GetComponent<BackgroundPlatformData>()?.StartMovement();
+        }
+    }
+
+    /// <summary>One step of the skyline: each row eases toward a random height, then is pushed by its neighbours.</summary>
+    public static void UpdateHeightArray(float[] heights, float lo, float hi, float smooth)
+    {
+        int last = heights.Length - 1;
+        for (int i = 0; i <= last; i++)
+        {
+            float r = GameRandom.Range(lo, hi);
+            heights[i] += (r - heights[i]) * smooth;
+            float d1 = i == 0 ? 0f : (heights[i] - heights[i - 1]) * (1f - smooth);
+            float d2 = i == last ? 0f : (heights[i] - heights[i + 1]) * (1f - smooth);
+            heights[i] += Math.Clamp((d1 + d2) * 0.5f, lo - hi, hi - lo);
+        }
+    }
+
+    // ---- helpers --------------------------------------------------------------------------
+
+    private Pool? PoolFor(int platformID) => platformID < platformsPools.Length ? platformsPools[platformID] : null;
+
+    private Pool? PowerUpPool(PowerUpType type) => (int)type >= 0 && (int)type < powerUpsPools.Length ? powerUpsPools[(int)type] : null;
+
+    // A missing pool was reported when it was looked up; its objects are simply not placed.
+    private static GameObject? Take(Pool? pool, Vector3 position) => pool?.GetPooledObject(position);
+
+    private void WriteDump(int x, in QueueElement e, BoxCollider2D? collider)
+    {
+        var origin = _origins.Count > 0 ? _origins[0] : new ColumnOrigin { levelNumber = currentSpawnSettings?.currentLevelNumber ?? 0 };
+        courseDump!.WriteColumn(x, e, collider != null, collider?.size ?? default, collider?.offset ?? default, origin.levelNumber, origin.stretchStart);
+    }
+
+    private static QueueElement[] BuildStartQueue()
+    {
+        var q = new QueueElement[15];
+        for (int i = 0; i < q.Length; i++)
+            q[i] = i is 0 or 1 or 5 or 6 or 10 or 11 ? QueueElement.Air : new QueueElement(PlatformType.Normal, 0f);
+        return q;
     }
 }
