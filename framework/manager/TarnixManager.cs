@@ -115,7 +115,8 @@ public class TarnixManager : Singleton<TarnixManager>
 
     protected override void Start()
     {
-        if (gameSettings == null) return; // nothing can work without the settings
+        // A duplicate may still get its start step before its removal at the end of the frame.
+        if (isDuplicate || gameSettings == null) return; // nothing can work without the settings
 
         localizationManager = GetComponentInChildren<ILocalizationService>(includeInactive: true);
 
@@ -149,6 +150,7 @@ public class TarnixManager : Singleton<TarnixManager>
 
     protected override void OnEnable()
     {
+        if (isDuplicate) return;
         _onCategorySelected ??= index => category = index;
         _onLevelSelected ??= index => level = index;
         _onLevelBegin ??= () => analyticsManager?.MissionBegin(GetLevelName(category, level));

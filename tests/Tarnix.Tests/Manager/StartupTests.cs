@@ -86,17 +86,27 @@ public class StartupTests
     }
 
     [Fact]
-    public void A_second_manager_removes_itself()
+    public void A_second_manager_from_a_later_scene_removes_itself_without_starting_services()
     {
         using var m = new ManagerFixture();
         var first = m.Start(ManagerFixture.Settings());
-        var other = new GameObject("Another");
-        other.SetActive(false);
-        other.AddComponent<TarnixManager>().gameSettings = ManagerFixture.Settings();
-        other.SetActive(true);
-        m.rt.Tick(1f / 60f);
-        Assert.True(other.IsDestroyed);
+        GameObject? other = null;
+        m.rt.Scenes.Register("WithManager", 2, _ =>
+        {
+            other = new GameObject("Another");
+            other.SetActive(false);
+            other.AddComponent<TarnixManager>().gameSettings = ManagerFixture.Settings();
+            other.SetActive(true);
+        });
+        m.rt.Scenes.LoadScene("WithManager");
+        m.rt.Tick(1f / 60f); // loads at the end of this frame
+        m.rt.Tick(1f / 60f); // the newcomer's first frame
+        Assert.True(other!.IsDestroyed);
         Assert.Same(first, TarnixManager.instance);
+        Assert.Equal(new[] { "ads", "analytics" }, ServiceLog.Created);
+        Assert.Equal(2, PlayerPrefs.GetInt(Constants.PREF_KEY_PLAY_TIMES));
+        GameEvent.LevelSelected?.Invoke(4);
+        Assert.Equal(4, first.level);
     }
 
     [Fact]
