@@ -39,6 +39,12 @@ public class Disabler : Component
         else transform.position = new Vector3(target.X, target.Y, transform.position.Z);
     }
 
-    // A pooled object switched off is back in its pool.
-    protected override void OnTriggerEnter2D(Collider2D other) => other.gameObject.SetActive(false);
+    // A pooled object switched off is back in its pool. A course piece goes through its own
+    // recycling so it never returns with its collider or combo trigger still set.
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var platform = other.GetComponent<Platform>();
+        if (platform != null) platform.DisablePlatform();
+        else other.gameObject.SetActive(false);
+    }
 }
