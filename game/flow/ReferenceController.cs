@@ -17,7 +17,7 @@ public sealed class ReferenceController : Component
     public SpawnController? spawnController;
     public PlayerController? playerController;
     /// <summary>Landing effect used when a skin has none of its own.</summary>
-    public GameObject? defaultHitEffect;
+    public ParticleSystem? defaultHitEffect;
     /// <summary>Trail used when a skin has none of its own.</summary>
     public GameObject? defaultTrailObject;
     /// <summary>Mixer of the music; its "lowpassParam" is the low-pass cut-off.</summary>

@@ -231,6 +231,8 @@ public sealed partial class PlayerController
     /// <summary>Ends the run; spikes and mobs (not falls) would also play the death animation.</summary>
     public void OnPlayerDead(DeathReason deathReason)
     {
+        // A player already out of the run (it keeps bouncing until the death animation exists) cannot die twice.
+        if (!GameController.IsGameActive) return;
         // Achievement 22 (spikes) waits for the achievements manager.
         gameController?.GameOver(deathReason);
         // The death animation comes with the appearance work; deathAnimation stays empty until then.

@@ -277,4 +277,18 @@ public class ContactTests
         Assert.Equal(PlayerRig.HitForce.Y * PlayerRig.CoefY, rig.Body.velocity.Y, 3);
         Assert.True(GameController.IsGameActive);
     }
+
+    [Fact]
+    public void A_player_already_out_of_the_run_does_not_die_a_second_time()
+    {
+        using var rig = Running(0f, 0.5f);
+        var mob = rig.AddTrigger(GameTags.Mob, new Vector3(0f, 0.5f, 0f));
+        rig.player.OnTriggerContact(mob.GetComponent<Collider2D>()!);
+        Assert.Equal(DeathReason.Mob, rig.game.lastDeathReson);
+
+        var spiked = rig.AddPlatform(0f, 0f, PlatformType.Spiked, solid: false);
+        rig.Body.position = new Vector2(0f, 0.25f);
+        rig.player.OnPlatformContact(spiked.gameObject, spiked.GetComponent<BoxCollider2D>()!);
+        Assert.Equal(DeathReason.Mob, rig.game.lastDeathReson);
+    }
 }
