@@ -6,7 +6,7 @@ namespace Bounce.Engine.Raylib;
 
 using RL = Raylib_cs.Raylib;
 
-/// <summary>Time and garbage of one drawn frame.</summary>
+/// <summary>Time (up to the buffer swap) and garbage of one drawn frame, and its mesh draw calls.</summary>
 public readonly record struct RenderFrameStats(double Milliseconds, long AllocatedBytes, int DrawCalls);
 
 /// <summary>
@@ -68,9 +68,10 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
         for (int i = 0; i < _cameraOrder.Count; i++) DrawCamera(_cameraOrder[i], registry, w, h, i == 0);
         DrawCanvases(registry, w, h);
         if (_screenshotPath != null) { SaveScreenshot(_screenshotPath); _screenshotPath = null; }
-        RL.EndDrawing();
-
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        // Measured before the swap, which waits for the display.
         LastFrame = new RenderFrameStats(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _drawCalls);
+        RL.EndDrawing();
     }
 
     /// <summary>Screen cameras by depth; the main camera leads among equals.</summary>

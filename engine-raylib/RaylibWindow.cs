@@ -24,11 +24,14 @@ public sealed class RaylibWindow : IDisposable
 
     public bool IsOpen => _open;
 
-    /// <summary>Opens a resizable, vsynced window; false when no window could be made.</summary>
-    public bool Open(int width, int height, string title)
+    /// <summary>Opens a resizable window (vsynced unless measuring); false when no window could be made.</summary>
+    public bool Open(int width, int height, string title, bool vsync = true, bool hidden = false)
     {
         RaylibLog.Install();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) return false;
         // Escape is the game's back key, not a close request.
