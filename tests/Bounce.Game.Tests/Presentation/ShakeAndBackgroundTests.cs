@@ -159,3 +159,17 @@ public sealed class ShakeAndBackgroundTests : PresentationFixture
         Assert.Single(controller.backgroundPlatformDatas);
     }
 }
+
+public sealed class AspectRatioTests
+{
+    [Theory]
+    [InlineData(4f / 3f, 5)]
+    [InlineData(1.5f, 4)]
+    [InlineData(1.6f, 1)]
+    [InlineData(5f / 3f, 3)]
+    [InlineData(16f / 9f, 2)]
+    [InlineData(2.1f, 0)]
+    [InlineData(0.5625f, 5)]
+    public void Screen_shape_codes_read_the_aspect_to_two_decimals(float aspect, int code) =>
+        Assert.Equal(code, AspectRatio.GetRatio(aspect));
+}
