@@ -25,6 +25,14 @@ internal sealed unsafe class FontFace
         _fallback = _advance.TryGetValue('?', out var q) ? q : BaseSize * 0.5f;
     }
 
+    /// <summary>A face from known advances, without a GPU font (layout tests).</summary>
+    internal FontFace(IReadOnlyDictionary<int, float> advances, float baseSize)
+    {
+        BaseSize = baseSize;
+        foreach (var kv in advances) _advance[kv.Key] = kv.Value;
+        _fallback = _advance.TryGetValue('?', out var q) ? q : BaseSize * 0.5f;
+    }
+
     public Raylib_cs.Font Font { get; }
     public float BaseSize { get; }
 
