@@ -60,14 +60,18 @@ public static class ComboFactory
 
     /// <summary>
     /// The pools "ComboTrigger" (used by the platforms) and "ComboColumnHitParticle" (used by the
-    /// triggers), in the active scene, warmed up with the settings' count.
+    /// triggers), in the active scene, warmed up with the settings' count; pools that already exist
+    /// are left as they are.
     /// </summary>
     public static void CreatePools(ComboSettings settings, Material highlightMaterial)
     {
         var pools = PoolManager.Instance;
         int count = Math.Max(1, settings.trigger.warmUpCount);
-        pools.CreatePool(PoolNames.ComboColumnHitParticle, CreateColumnHitParticleTemplate(settings), count);
-        pools.CreatePool(PoolNames.ComboTrigger, CreateComboTriggerTemplate(settings, highlightMaterial), count);
+        // A pool the scene already made (from another template set) is kept.
+        if (!pools.HasPool(PoolNames.ComboColumnHitParticle))
+            pools.CreatePool(PoolNames.ComboColumnHitParticle, CreateColumnHitParticleTemplate(settings), count);
+        if (!pools.HasPool(PoolNames.ComboTrigger))
+            pools.CreatePool(PoolNames.ComboTrigger, CreateComboTriggerTemplate(settings, highlightMaterial), count);
     }
 
     public static Material CreateHighlightMaterial(ComboTriggerSettings settings)
