@@ -113,7 +113,15 @@ public static class DemoScene
         music.volume = 0.6f;
         music.Play();
 
-        DemoUi.Build();
+        var viewGo = new GameObject("Ball Camera");
+        viewGo.transform.position = new Vector3(0f, 1.5f, -3f);
+        var view = viewGo.AddComponent<Camera>();
+        view.fieldOfView = 50f;
+        view.clearFlags = CameraClearFlags.SolidColor;
+        view.backgroundColor = new Color(0.1f, 0.1f, 0.12f);
+        view.targetTexture = new RenderTexture(256, 256);
+
+        DemoUi.Build(view.targetTexture);
     }
 
     private static Material CourseMaterial(string name, Color high, Color low, float gradient)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 
 namespace Bounce.App.Demo;
@@ -14,7 +15,7 @@ public static class DemoUi
     /// <summary>The caption's box in canvas units, from the bottom left of the reference screen.</summary>
     public static readonly Vector2 CaptionMin = new(90f, 1660f), CaptionMax = new(990f, 1800f);
 
-    public static void Build()
+    public static void Build(Texture ballView)
     {
         var canvasGo = new GameObject("Canvas");
         var canvas = canvasGo.AddComponent<Canvas>();
@@ -56,12 +57,33 @@ public static class DemoUi
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0.65f;
 
+        // A picture made in code (a coin), and what a second camera sees through a render texture.
+        var coin = Child(canvasGo, "Coin", new Vector2(60f, 1380f), new Vector2(180f, 1500f)).AddComponent<Image>();
+        coin.sprite = new Sprite(CoinTexture());
+        var view = Child(canvasGo, "Ball View", new Vector2(40f, 140f), new Vector2(300f, 400f)).AddComponent<RawImage>();
+        view.texture = ballView;
+
         var ring = Child(canvasGo, "Ring", new Vector2(900f, 180f), new Vector2(1040f, 320f)).AddComponent<Image>();
         ring.color = new Color(1f, 1f, 1f, 0.85f);
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
         ring.fillOrigin = 2;
         ring.fillAmount = 0.7f;
+    }
+
+    private static Texture2D CoinTexture()
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n) { name = "Coin" };
+        var gold = new Color(1f, 0.8f, 0.2f);
+        var rim = new Color(0.75f, 0.5f, 0.05f);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f, d = MathF.Sqrt(dx * dx + dy * dy);
+                t.pixels![y * n + x] = d > n / 2f ? Color.Clear : d > n / 2f - 3f ? rim : gold;
+            }
+        return t;
     }
 
     /// <summary>A child placed by its corners in the parent (anchored at the parent's bottom left), or stretched over it.</summary>
