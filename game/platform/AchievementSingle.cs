@@ -1,0 +1,7 @@
+namespace Bounce.Game;
+
+/// <summary>An achievement that is simply unlocked once.</summary>
+public sealed class AchievementSingle : Achievement
+{
+    public AchievementSingle() : base(AchievementType.Single) { }
+}
