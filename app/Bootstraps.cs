@@ -1,4 +1,5 @@
 using Bounce.App.Demo;
+using Bounce.App.Game;
 
 namespace Bounce.App;
 
@@ -8,5 +9,5 @@ namespace Bounce.App;
 /// </summary>
 public static class Bootstraps
 {
-    public static readonly List<IAppBootstrap> All = new() { new DemoBootstrap() };
+    public static readonly List<IAppBootstrap> All = new() { new DemoBootstrap(), new GameBootstrap() };
 }

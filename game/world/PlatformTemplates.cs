@@ -64,12 +64,13 @@ public sealed class PlatformTemplates
         return 1;
     }
 
-    /// <summary>Creates every pool this factory serves, each filled with its warm-up count.</summary>
+    /// <summary>Creates every pool this factory serves that the scene does not have yet, each filled with its warm-up count.</summary>
     public void CreatePools(Transform? parent = null)
     {
         var manager = PoolManager.Instance;
         foreach (var name in PoolNamesServed)
         {
+            if (manager.HasPool(name)) continue; // a pool the scene made from another template set wins
             var template = CreateForPool(name);
             if (template != null) manager.CreatePool(name, template, WarmUpCount(name), parent);
         }

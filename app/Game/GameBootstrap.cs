@@ -1,0 +1,57 @@
+using Bounce.Engine;
+using Bounce.Engine.Data;
+using Bounce.Game;
+using Tarnix;
+using Tarnix.Bridge;
+using Tarnix.Manager;
+using Tarnix.Utils;
+
+namespace Bounce.App.Game;
+
+/// <summary>
+/// The game: the framework's "Init" scene (build index 0) that loads "Game" (build index 2), the
+/// autopilot, the run report and the course dump.
+/// </summary>
+public sealed class GameBootstrap : IAppBootstrap
+{
+    private readonly TarnixOptions _tarnix = new();
+    private bool _bot;
+    private string? _report, _dumpCourse;
+
+    public void AddFlags(CommandLine cl)
+    {
+        cl.AddSwitch("--bot", () => _bot = true)
+          .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
+          .AddOption("--dump-course", "FILE", CommandLine.Text(v => _dumpCourse = v))
+          .AddOption("--host", "none|desktop", CommandLine.Choice(new[] { "none", "desktop" },
+              v => _tarnix.host = v == "none" ? HostKind.None : HostKind.Desktop))
+          .AddOption("--makers-server", "URL", v =>
+          {
+              if (!GameSettings.TryNormaliseServer(v, out var server)) return "--makers-server must be an http(s) address of a host, such as http://127.0.0.1:8080";
+              _tarnix.makersServer = server;
+              return null;
+          })
+          .AddOption("--device-id", "ID", v =>
+          {
+              if (!DeviceIdentity.IsUsable(v)) return "--device-id must be 1 to 128 printable ASCII characters without spaces";
+              _tarnix.deviceId = v;
+              return null;
+          });
+    }
+
+    public void Configure(BootContext context)
+    {
+        Assets.Root = context.AssetsDirectory;
+        var rt = context.Runtime;
+        var session = new GameSession(rt, _bot, _report, _dumpCourse);
+        rt.AddSystem(session);
+    }
+
+    public void RegisterScenes(SceneManager scenes, AppOptions options)
+    {
+        TarnixStartup.RegisterInitScene(scenes, _tarnix);
+        scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameScene.Build);
+    }
+
+    public string? StartScene(AppOptions options) => options.Demo ? null : TarnixStartup.InitSceneName;
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.Audio;
+using Bounce.Engine.UI;
+using Bounce.Game;
+
+namespace Bounce.App.Game;
+
+/// <summary>
+/// Composes the scene "Game" from the designers' data: the registry first, then the pools, the
+/// player and its combo objects, the camera rig, the spawn controller and last the game flow
+/// controller, which launches the course on its first frame.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Where the ball waits for the first tap, bouncing in place.</summary>
+    private static readonly Vector3 StartPosition = new(0f, 2f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        var registry = GameFlowFactory.CreateReferenceController();
+
+        var flowSettings = GameFlowSettings.Load();
+        var playerSettings = PlayerSettings.Load();
+        var comboSettings = ComboSettings.Load();
+        var spawnSettings = SpawnSettingsAsset.Load();
+        var controllerSettings = SpawnControllerSettings.Load();
+        var pieces = PlatformTemplates.Load();
+
+        registry.musicEffectsMixer = AudioMixer.CreateDefault();
+        var materials = pieces.materials.all;
+        registry.normalPlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Platform);
+        registry.comboPlatformMaterial = materials.GetValueOrDefault(WorldMaterials.ComboHighlight);
+        registry.invisiblePlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Invisible);
+
+        var canvas = CreateGameCanvas();
+
+        var player = PlayerFactory.Create(playerSettings, comboSettings, StartPosition);
+        registry.playerController = player;
+        var combo = ComboFactory.CreateSceneObjects(comboSettings, player, canvas);
+
+        // Pools before the objects that look them up; the combo system's trigger pool comes first so
+        // its highlight is the material the player tints.
+        var poolRoot = new GameObject("Pools").transform;
+        ComboFactory.CreatePools(comboSettings, combo.highlightMaterial);
+        pieces.CreatePools(poolRoot);
+
+        var rig = CameraRigFactory.Create(player.transform);
+
+        var spawn = SpawnControllerFactory.Create(spawnSettings, controllerSettings);
+        spawn.rightSpawnOriginTransform = rig.rightSpawnOrigin;
+        spawn.disablerTransform = rig.disablerTransform;
+        registry.spawnController = spawn;
+
+        GameFlowFactory.CreateGameController(flowSettings, registry);
+    }
+
+    private static Canvas CreateGameCanvas()
+    {
+        var go = new GameObject("GameCanvas");
+        var canvas = go.AddComponent<Canvas>();
+        go.AddComponent<CanvasScaler>();
+        return canvas;
+    }
+}
