@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Audio;
+using Bounce.Engine.Data;
 using Bounce.Engine.UI;
 using Bounce.Game;
 
@@ -20,12 +21,14 @@ public static class GameScene
     {
         var registry = GameFlowFactory.CreateReferenceController();
 
-        var flowSettings = GameFlowSettings.Load();
-        var playerSettings = PlayerSettings.Load();
-        var comboSettings = ComboSettings.Load();
+        // Strict loads: broken designer data stops the start with one line naming the file.
+        var flowSettings = Assets.Load<GameFlowSettings>(GameFlowSettings.AssetPath);
+        var playerSettings = Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
+        var comboSettings = Assets.Load<ComboSettings>(ComboSettings.AssetPath);
+        var cameraSettings = Assets.Load<CameraRigSettings>(CameraRigFactory.SettingsAsset);
         var spawnSettings = SpawnSettingsAsset.Load();
         var controllerSettings = SpawnControllerSettings.Load();
-        var pieces = PlatformTemplates.Load();
+        var pieces = new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset));
 
         registry.musicEffectsMixer = AudioMixer.CreateDefault();
         var materials = pieces.materials.all;
@@ -45,7 +48,7 @@ public static class GameScene
         ComboFactory.CreatePools(comboSettings, combo.highlightMaterial);
         pieces.CreatePools(poolRoot);
 
-        var rig = CameraRigFactory.Create(player.transform);
+        var rig = CameraRigFactory.Create(cameraSettings, player.transform);
 
         var spawn = SpawnControllerFactory.Create(spawnSettings, controllerSettings);
         spawn.rightSpawnOriginTransform = rig.rightSpawnOrigin;
