@@ -73,19 +73,21 @@ public class SpawnController : Component
     protected override void Awake()
     {
         instance = this;
-        var pools = PoolManager.Instance;
-        foreach (var t in Enum.GetValues<PlatformType>()) platformsPools[(int)t] = pools.GetPoolByName(PoolNames.ForPlatform(t));
-        foreach (var k in Enum.GetValues<PowerUpType>()) powerUpsPools[(int)k] = pools.GetPoolByName(PoolNames.ForPowerUp(k));
-        backgroundPlatformsPool = pools.GetPoolByName(PoolNames.BackgroundPlatform);
-        platformMobsPool = pools.GetPoolByName(PoolNames.PlatformMob);
-        warningSignPool = pools.GetPoolByName(PoolNames.WarningSign);
-        portalInPool = pools.GetPoolByName(PoolNames.PortalIn);
-        portalOutPool = pools.GetPoolByName(PoolNames.PortalOut);
-        powerUpDisablerPool = pools.GetPoolByName(PoolNames.PowerUpDisabler);
-        canyonPassedTriggerPool = pools.GetPoolByName(PoolNames.CanyonPassedTrigger);
-        flyingCliffPool = pools.GetPoolByName(PoolNames.FlyingCliff);
-        levelBorderPool = pools.GetPoolByName(PoolNames.LevelBorder);
+        foreach (var t in Enum.GetValues<PlatformType>()) platformsPools[(int)t] = Find(PoolNames.ForPlatform(t));
+        foreach (var k in Enum.GetValues<PowerUpType>()) powerUpsPools[(int)k] = Find(PoolNames.ForPowerUp(k));
+        backgroundPlatformsPool = Find(PoolNames.BackgroundPlatform);
+        platformMobsPool = Find(PoolNames.PlatformMob);
+        warningSignPool = Find(PoolNames.WarningSign);
+        portalInPool = Find(PoolNames.PortalIn);
+        portalOutPool = Find(PoolNames.PortalOut);
+        powerUpDisablerPool = Find(PoolNames.PowerUpDisabler);
+        canyonPassedTriggerPool = Find(PoolNames.CanyonPassedTrigger);
+        flyingCliffPool = Find(PoolNames.FlyingCliff);
+        levelBorderPool = Find(PoolNames.LevelBorder);
     }
+
+    // A missing pool is reported when something is first taken from it, not here.
+    private static Pool? Find(string name) => PoolManager.Instance.TryGetPool(name, out var pool) ? pool : null;
 
     protected override void OnDestroy()
     {
@@ -176,7 +178,7 @@ public class SpawnController : Component
 
     // ---- queue ----------------------------------------------------------------------------
 
-    private void GenerateLine()
+    internal void GenerateLine()
     {
         if (spawnQueue.Count <= MinQueueLookahead && currentSpawnSettings != null)
             Append(currentSpawnSettings.GetNextSpawnQueue());
@@ -191,7 +193,7 @@ public class SpawnController : Component
 
     // ---- one column -----------------------------------------------------------------------
 
-    private void SpawnLine()
+    internal void SpawnLine()
     {
         if (spawnQueue.Count == 0) return;
         var e = spawnQueue[0];
@@ -202,7 +204,7 @@ public class SpawnController : Component
 
         if (e.platformID >= 0 && e.platformID != QueueElement.AirID)
         {
-            var piece = Take(PoolFor(e.platformID), position);
+            var piece = Take(PoolFor(e.platformID), PoolNameFor(e.platformID), position);
             lastSpawnedColumn = piece;
             var platform = piece?.GetComponent<Platform>();
             if (h != prevPlatformHeight || justSpawnedAir)
@@ -245,7 +247,7 @@ public class SpawnController : Component
         }
         else if (e.IsAir)
         {
-            Take(platformsPools[(int)PlatformType.Shield], position);
+            Take(platformsPools[(int)PlatformType.Shield], ShieldPoolName, position);
             needToGenerateCollider = true;
             justSpawnedAir = true;
             spikedPlatfromIsSpawningNow = false;
@@ -287,26 +289,26 @@ public class SpawnController : Component
                 case ObjectSpawnSettings.ObjectType.PowerUp:
                     // Skipped for good while the booster runs.
                     if (!PlayerController.IsBoosterActive && obj is PowerUpSpawnSettings powerUp)
-                        Take(PowerUpPool(powerUp.powerUpType), position);
+                        Take(PowerUpPool(powerUp.powerUpType), PoolNames.ForPowerUp(powerUp.powerUpType), position);
                     break;
                 case ObjectSpawnSettings.ObjectType.WarningSign:
-                    Take(warningSignPool, position);
+                    Take(warningSignPool, PoolNames.WarningSign, position);
                     break;
                 case ObjectSpawnSettings.ObjectType.PowerUpDisabler:
-                    Take(powerUpDisablerPool, position);
+                    Take(powerUpDisablerPool, PoolNames.PowerUpDisabler, position);
                     break;
                 case ObjectSpawnSettings.ObjectType.CanyonPassedTrigger:
-                    Take(canyonPassedTriggerPool, position);
+                    Take(canyonPassedTriggerPool, PoolNames.CanyonPassedTrigger, position);
                     break;
                 case ObjectSpawnSettings.ObjectType.PortalIn:
-                    lastSpawnedPortalIn = Take(portalInPool, position);
+                    lastSpawnedPortalIn = Take(portalInPool, PoolNames.PortalIn, position);
                     break;
                 case ObjectSpawnSettings.ObjectType.PortalOut:
-                    Take(portalOutPool, position);
+                    Take(portalOutPool, PoolNames.PortalOut, position);
                     // Linking the entrance to this exit waits for the portal power-up.
                     break;
                 case ObjectSpawnSettings.ObjectType.LevelBorder:
-                    var border = Take(levelBorderPool, position);
+                    var border = Take(levelBorderPool, PoolNames.LevelBorder, position);
                     var behaviour = border?.GetComponent<LevelBorderBehaviour>();
                     if (behaviour != null && obj is LevelBorderSpawnSettings borderSettings)
                         behaviour.PreferedColorsPreset = borderSettings.preferedPreset;
@@ -318,11 +320,11 @@ public class SpawnController : Component
         if (e.platformID == (int)PlatformType.Moving)
         {
             lastSpawnedColumn?.GetComponent<MovingPlatformBehaviour>()?.Init(item as MovingPlatformSpawnSettings);
-            Take(platformsPools[(int)PlatformType.Shield], at);
+            Take(platformsPools[(int)PlatformType.Shield], ShieldPoolName, at);
         }
         else if (e.platformID == (int)PlatformType.Mob)
         {
-            var mob = Take(platformMobsPool, at)?.GetComponent<MobBehaviour>();
+            var mob = Take(platformMobsPool, PoolNames.PlatformMob, at)?.GetComponent<MobBehaviour>();
             if (mob == null) return;
             mob.Init(item as MobSpawnSettings, x);
             currentPlatformStart?.SetMobReference(mob);
@@ -331,7 +333,7 @@ public class SpawnController : Component
 
     // ---- combo marks ----------------------------------------------------------------------
 
-    private void InsertNextComboPlatformAtQueue()
+    internal void InsertNextComboPlatformAtQueue()
     {
         int spacing = currentSpawnSettings?.GetNextComboSpacing() ?? SpawnSettingsHandler.minDistToNextComboPlatform;
         distToNextComboPlatform = spacing;
@@ -383,7 +385,7 @@ public class SpawnController : Component
         for (int i = 0; i < currentLineHeights.Length; i++)
         {
             var position = new Vector3(x + (i % 2 == 1 ? 0.1f : 0f), i * 0.5f + currentLineHeights[i], i + settings.backgroundOffset + 1);
-            var bg = Take(backgroundPlatformsPool, position);
+            var bg = Take(backgroundPlatformsPool, PoolNames.BackgroundPlatform, position);
             if (GameRandom.value < 0.2f) bg?.GetComponent<BackgroundPlatformData>()?.StartMovement();
         }
     }
@@ -404,12 +406,25 @@ public class SpawnController : Component
 
     // ---- helpers --------------------------------------------------------------------------
 
+    private static readonly string ShieldPoolName = PoolNames.ForPlatform(PlatformType.Shield);
+
     private Pool? PoolFor(int platformID) => platformID < platformsPools.Length ? platformsPools[platformID] : null;
+
+    private static string PoolNameFor(int platformID) =>
+        Enum.IsDefined((PlatformType)platformID) ? PoolNames.ForPlatform((PlatformType)platformID) : "platform type " + platformID;
 
     private Pool? PowerUpPool(PowerUpType type) => (int)type >= 0 && (int)type < powerUpsPools.Length ? powerUpsPools[(int)type] : null;
 
-    // A missing pool was reported when it was looked up; its objects are simply not placed.
-    private static GameObject? Take(Pool? pool, Vector3 position) => pool?.GetPooledObject(position);
+    private HashSet<string>? _reportedMissingPools;
+
+    private GameObject? Take(Pool? pool, string poolName, Vector3 position)
+    {
+        if (pool != null) return pool.GetPooledObject(position);
+        // The scene must provide every pool; say so once per pool and place nothing.
+        if ((_reportedMissingPools ??= new()).Add(poolName))
+            Log.Error($"Pool '{poolName}' does not exist; its objects are not placed.");
+        return null;
+    }
 
     private void WriteDump(int x, in QueueElement e, BoxCollider2D? collider)
     {

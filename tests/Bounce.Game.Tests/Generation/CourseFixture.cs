@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Bounce.Engine;
+using Bounce.Engine.Data;
+using Bounce.Engine.Pooling;
+
+namespace Bounce.Game.Tests.Generation;
+
+/// <summary>One line of the course dump.</summary>
+internal sealed record DumpLine(int x, int platformID, float height, bool combo, JsonElement payload, float[]? collider, int levelNumber, bool stretchStart)
+{
+    public string? PayloadType => payload.ValueKind == JsonValueKind.Object ? payload.GetProperty("type").GetString() : null;
+}
+
+/// <summary>
+/// A "Game" scene with the world's real piece pools, bare objects for the pools nobody builds yet,
+/// and a spawn controller whose placing marker the test moves. Nothing recycles (the disabler is far behind).
+/// </summary>
+internal sealed class CourseFixture : IDisposable
+{
+    private readonly string _oldRoot = Assets.Root;
+    private readonly bool _oldConsole = Log.ToConsole;
+    private readonly StringWriter _text = new();
+
+    public readonly Runtime rt;
+    public readonly SpawnController controller;
+    public readonly LogCapture log;
+
+    public CourseFixture(SpawnSettingsHandler settings, float rightX = 6.5f, bool dump = true)
+    {
+        Log.ToConsole = false;
+        log = Log.Capture();
+        Assets.Root = CourseAssets.Root;
+        rt = new Runtime { RethrowExceptions = true };
+        rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => { });
+        rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
+        MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
+
+        PlatformTemplates.Load().CreatePools();
+        var missing = SpawnControllerFactory.CreateMissingPools(new SpawnControllerSettings(), name => GameObject.CreateTemplate(name));
+        Assert.Empty(missing);
+        controller = SpawnControllerFactory.Create(settings, new SpawnControllerSettings { rightSpawnOffsetX = rightX, disablerOffsetX = -1000f });
+        SpawnController.courseDump = dump ? new CourseDump(_text, ownsWriter: false) : null;
+    }
+
+    public void Launch(int seed = 1)
+    {
+        GameRandom.InitState(seed);
+        controller.LaunchOnInfiniteMode();
+    }
+
+    /// <summary>Moves the placing marker so that one frame places every column up to and including x.</summary>
+    public void PlaceThrough(int x)
+    {
+        controller.rightSpawnOriginTransform!.position = new Vector3(x - 1, 0f, 0f);
+        rt.Tick(1f / 60f);
+    }
+
+    public string DumpText => _text.ToString();
+
+    public List<DumpLine> Lines => DumpText.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(Parse).ToList();
+
+    public DumpLine At(int x) => Lines.Single(l => l.x == x);
+
+    private static DumpLine Parse(string line)
+    {
+        var root = JsonDocument.Parse(line).RootElement;
+        var c = root.GetProperty("collider");
+        return new DumpLine(root.GetProperty("x").GetInt32(), root.GetProperty("platformID").GetInt32(), root.GetProperty("height").GetSingle(),
+            root.GetProperty("combo").GetBoolean(), root.GetProperty("payload").Clone(),
+            c.ValueKind == JsonValueKind.Null ? null : c.EnumerateArray().Select(v => v.GetSingle()).ToArray(),
+            root.GetProperty("levelNumber").GetInt32(), root.GetProperty("stretchStart").GetBoolean());
+    }
+
+    public static Pool Pool(string name) => PoolManager.Instance.GetPoolByName(name)!;
+
+    /// <summary>The active objects of a pool.</summary>
+    public static List<GameObject> Active(string pool) =>
+        Pool(pool).container.children.Select(t => t.gameObject).Where(g => g.activeSelf).ToList();
+
+    public static List<GameObject> Active(PlatformType type) => Active(PoolNames.ForPlatform(type));
+
+    /// <summary>The active object of a pool at a world x.</summary>
+    public static GameObject ActiveAt(string pool, float x) => Active(pool).Single(g => MathF.Abs(g.transform.position.X - x) < 0.01f);
+
+    public static void SetPlayerInstance(PlayerController? p) =>
+        typeof(PlayerController).GetProperty(nameof(PlayerController.instance), BindingFlags.Public | BindingFlags.Static)!.SetValue(null, p);
+
+    public void Dispose()
+    {
+        SpawnController.courseDump = null;
+        SpawnController.instance = null;
+        SpawnSettingsHandler.instance = null;
+        SetPlayerInstance(null);
+        MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
+        rt.Dispose();
+        Assets.Root = _oldRoot;
+        log.Dispose();
+        Log.ToConsole = _oldConsole;
+    }
+}
