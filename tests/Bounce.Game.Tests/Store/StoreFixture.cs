@@ -1,0 +1,73 @@
+using Bounce.Engine;
+using Bounce.Engine.Data;
+
+namespace Bounce.Game.Tests.Store;
+
+/// <summary>A runtime with a fresh data directory, the repository's assets and a captured log.</summary>
+public sealed class StoreFixture : IDisposable
+{
+    public readonly string dataDir = Path.Combine(Path.GetTempPath(), "bounce-store-" + Guid.NewGuid().ToString("N"));
+    public Runtime rt;
+    public readonly LogCapture log;
+    private readonly bool _oldConsole = Log.ToConsole;
+    private readonly string _oldRoot = Assets.Root;
+
+    public StoreFixture()
+    {
+        Log.ToConsole = false;
+        log = Log.Capture();
+        Assets.Root = RepoAssets;
+        Directory.CreateDirectory(dataDir);
+        rt = NewRuntime();
+    }
+
+    public static string RepoAssets { get; } = FindAssets();
+
+    public string AchievementsPath => Path.Combine(dataDir, AchievementsManager.SaveFileName);
+    public string StorePath => Path.Combine(dataDir, StoreController.SaveFileName);
+
+    /// <summary>Ends the current runtime (its shutdown writes pending saves) and starts another on the same data.</summary>
+    public Runtime Restart()
+    {
+        rt.Dispose();
+        rt = NewRuntime();
+        return rt;
+    }
+
+    public AchievementsManager InstallAchievements(params Achievement[] achievements) =>
+        AchievementsManager.Install(rt, new AchievementsManager(achievements, AchievementsPath));
+
+    public StoreController InstallStore(params StoreProduct[] products) =>
+        StoreController.Install(rt, new StoreController(products, StorePath));
+
+    public static AchievementProgress Counted(int id, int required) => new() { id = id, requiredState = required };
+    public static AchievementValue Best(int id, int required) => new() { id = id, requiredState = required };
+    public static AchievementSingle Single(int id) => new() { id = id };
+
+    /// <summary>The achievements of distinct skins played, with goals far away.</summary>
+    public static Achievement[] SkinsPlayed() => new Achievement[] { Counted(15, 100), Counted(16, 100), Counted(17, 100) };
+
+    private Runtime NewRuntime()
+    {
+        var r = new Runtime { RethrowExceptions = true, DataDirectory = dataDir };
+        r.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => { });
+        r.Scenes.LoadSceneImmediate(GameKeys.GameScene);
+        return r;
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Bounce.sln"))) return Path.Combine(dir.FullName, "assets");
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    public void Dispose()
+    {
+        rt.Dispose();
+        log.Dispose();
+        Assets.Root = _oldRoot;
+        Log.ToConsole = _oldConsole;
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
