@@ -191,7 +191,7 @@ public class CourseDataTests
         Assert.All(groups, g => Assert.Equal(((MovingPlatformSpawnSettings)g.Key!).platformsAmount, g.Count()));
     }
 
-    [Fact(Skip = "game/player/player.json: gravityScale 2 halves every flight; the 19-column jump canyon and the 15-column energy-field canyon need about gravityScale 1")]
+    [Fact]
     public void Location_canyons_are_crossed_by_their_jump_pad_and_energy_field()
     {
         var player = CourseAssets.LoadPlayer();
