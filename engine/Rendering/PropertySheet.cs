@@ -64,9 +64,18 @@ internal sealed class PropertySheet
 
     public void CopyFrom(PropertySheet other)
     {
-        _kinds = (ShaderPropertyKind[])other._kinds.Clone();
-        _floats = (float[])other._floats.Clone();
-        _vectors = (Vector4[])other._vectors.Clone();
+        // Reuse the arrays: pooled pieces copy their blocks on every activation.
+        int n = other._kinds.Length;
+        if (_kinds.Length < n)
+        {
+            Array.Resize(ref _kinds, n);
+            Array.Resize(ref _floats, n);
+            Array.Resize(ref _vectors, n);
+        }
+        Array.Copy(other._kinds, _kinds, n);
+        Array.Copy(other._floats, _floats, n);
+        Array.Copy(other._vectors, _vectors, n);
+        if (_kinds.Length > n) Array.Clear(_kinds, n, _kinds.Length - n);
         _count = other._count;
     }
 
