@@ -1,0 +1,293 @@
+using System.Collections;
+using Bounce.Engine;
+using Bounce.Engine.Rendering;
+
+namespace Bounce.Game;
+
+/// <summary>
+/// Owns the look of the course. Every piece shares a few materials, so writing a preset into them
+/// recolours the whole course at once; the sky and the fog follow. Picks the preset of each level,
+/// blends to it when the player crosses a level border, and switches to the ultra look while the
+/// combo is at its highest tier.
+/// </summary>
+public sealed class ColorsController : Component
+{
+    public static ColorsController? instance { get; private set; }
+
+    public float presetTransitionTime = 1f;
+    /// <summary>Designer data; nothing reads it.</summary>
+    public List<SkinPresetsContainer> skinsPresetsIgnoreList = new();
+    public Material? backgroundPlatformMaterial;
+    public Material? platfromMaterial;
+    public Material? jumpPlatformMaterial;
+    public Material? spikedPlatformMaterial;
+    /// <summary>Designer data; nothing reads it.</summary>
+    public Material? hologramMaterial;
+    public Material? powerUpsMaterial;
+    public Material? invisiblePlatformMaterial;
+    public Camera? cameraRef;
+    /// <summary>Source of the first level's preset.</summary>
+    public SpawnController? spawnController;
+    public List<ColorsPreset> levelPresetsQueue = new();
+    public ColorsPreset? ultraComboPreset;
+    /// <summary>Designer data; nothing reads it.</summary>
+    public ColorsPreset? tutorialPreset;
+    /// <summary>Resolves the preset names that levels and borders carry.</summary>
+    public ColorsPresetLibrary? presets;
+
+    public ColorsPreset? currentPreset;
+    public ColorsPreset? levelPreset;
+    public ColorsPreset? prevPreset;
+    public int currentLevelPresetIndex;
+
+    private static readonly int ColorHighId = Shader.PropertyToID("_ColorHigh");
+    private static readonly int ColorLowId = Shader.PropertyToID("_ColorLow");
+    private static readonly int YPosHighId = Shader.PropertyToID("_yPosHigh");
+    private static readonly int YPosLowId = Shader.PropertyToID("_yPosLow");
+    private static readonly int GradientStrengthId = Shader.PropertyToID("_GradientStrength");
+    private static readonly int EmissiveStrengthId = Shader.PropertyToID("_EmissiveStrengh");
+    private static readonly int ColorXId = Shader.PropertyToID("_ColorX");
+    private static readonly int ColorYId = Shader.PropertyToID("_ColorY");
+    private static readonly int ColorId = Shader.PropertyToID("_Color");
+    private static readonly int MainColorId = Shader.PropertyToID("_MainColor");
+    private static readonly int RimColorId = Shader.PropertyToID("_RimColor");
+
+    public static ColorsPreset? CurrentPreset => instance?.currentPreset;
+
+    protected override void Awake()
+    {
+        instance = this;
+        currentLevelPresetIndex = 0;
+        var start = GetInitialPreset();
+        levelPreset = prevPreset = currentPreset = start;
+        if (start != null) ApplyNow(start);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// The first level's own preset, as the spawn settings list it before the run shuffles them;
+    /// without one, the queue's preset at the current index. None without a spawn controller.
+    /// </summary>
+    public ColorsPreset? GetInitialPreset()
+    {
+        if (spawnController == null) return null;
+        var levels = spawnController.spawnSetings?.levels;
+        string? name = null;
+        if (levels != null && levels.Count > 0 && levels[0].levelPresets.Count > 0)
+            name = levels[0].levelPresets[0].preferedPreset;
+        var preset = presets?.Find(name);
+        if (preset != null) return preset;
+        return currentLevelPresetIndex >= 0 && currentLevelPresetIndex < levelPresetsQueue.Count
+            ? levelPresetsQueue[currentLevelPresetIndex]
+            : null;
+    }
+
+    /// <summary>Shows <paramref name="colorPreset"/> at once.</summary>
+    public static void SetPreset(ColorsPreset colorPreset) => instance?.ApplyNow(colorPreset);
+
+    /// <summary>Blends to <paramref name="colorPreset"/> over <see cref="presetTransitionTime"/>.</summary>
+    public static void LerpToPreset(ColorsPreset colorPreset) => instance?.StartBlend(colorPreset);
+
+    /// <summary>A level border was passed; its preset (none: the next of the queue) becomes the level's look.</summary>
+    public static void SetNextLevelPreset(ColorsPreset? preferedPreset) => instance?.NextLevel(preferedPreset);
+
+    /// <summary>As <see cref="SetNextLevelPreset(ColorsPreset?)"/> for a border that names its preset.</summary>
+    public static void SetNextLevelPreset(string? preferedPresetName)
+    {
+        var c = instance;
+        c?.NextLevel(c.presets?.Find(preferedPresetName));
+    }
+
+    public static void SetUltraPreset()
+    {
+        var c = instance;
+        if (c?.ultraComboPreset != null) c.StartBlend(c.ultraComboPreset);
+    }
+
+    public static void OnUltraComboBroke()
+    {
+        var c = instance;
+        if (c?.levelPreset != null) c.StartBlend(c.levelPreset);
+    }
+
+    private void ApplyNow(ColorsPreset preset)
+    {
+        currentPreset = preset;
+        SetColorPreset(preset);
+    }
+
+    private void NextLevel(ColorsPreset? preferedPreset)
+    {
+        prevPreset = levelPreset;
+        if (preferedPreset != null) levelPreset = preferedPreset;
+        else if (levelPresetsQueue.Count > 0)
+        {
+            currentLevelPresetIndex = Wrap(currentLevelPresetIndex + 1);
+            // Two levels in a row should not look the same when the queue can help it.
+            if (levelPresetsQueue[currentLevelPresetIndex] == prevPreset) currentLevelPresetIndex = Wrap(currentLevelPresetIndex + 1);
+            levelPreset = levelPresetsQueue[currentLevelPresetIndex];
+        }
+        // During an ultra combo the ultra look stays; breaking it blends to this level's preset.
+        if (levelPreset != null && PlayerController.ComboState != ComboState.Ultra) StartBlend(levelPreset);
+    }
+
+    private int Wrap(int index) => index >= levelPresetsQueue.Count ? 0 : index;
+
+    private void StartBlend(ColorsPreset preset)
+    {
+        currentPreset = preset;
+        if (!isActiveAndEnabled)
+        {
+            SetColorPreset(preset);
+            return;
+        }
+        // A running blend is left alone: both write every frame and the later one ends last.
+        StartCoroutine(PresetChangeCorountine(preset));
+    }
+
+    /// <summary>Writes every material property, the sky and the fog from <paramref name="preset"/>.</summary>
+    public void SetColorPreset(ColorsPreset preset)
+    {
+        var m = platfromMaterial;
+        if (m != null)
+        {
+            m.SetColor(ColorHighId, preset.colorHigh);
+            m.SetColor(ColorLowId, preset.colorLow);
+            m.SetFloat(YPosHighId, preset.yPosHigh);
+            m.SetFloat(YPosLowId, preset.yPosLow);
+            m.SetFloat(GradientStrengthId, preset.gradientStrength);
+            m.SetFloat(EmissiveStrengthId, preset.emissiveStrength);
+            m.SetColor(ColorXId, preset.colorX);
+            m.SetColor(ColorYId, preset.colorY);
+        }
+        jumpPlatformMaterial?.SetColor(ColorId, preset.jumpColor);
+        spikedPlatformMaterial?.SetColor(ColorId, preset.spikesColor);
+        invisiblePlatformMaterial?.SetColor(MainColorId, preset.invisiblePlatformColor);
+        invisiblePlatformMaterial?.SetColor(RimColorId, preset.invesiblePlatformRimColor);
+        var b = backgroundPlatformMaterial;
+        if (b != null)
+        {
+            b.SetColor(ColorHighId, preset.colorHighBack);
+            b.SetColor(ColorLowId, preset.colorLowBack);
+            b.SetFloat(YPosHighId, preset.yPosHighBack);
+            b.SetFloat(YPosLowId, preset.yPosLowBack);
+            b.SetFloat(GradientStrengthId, preset.gradientStrengthBack);
+            b.SetFloat(EmissiveStrengthId, preset.emissiveStrengthBack);
+            b.SetColor(ColorXId, preset.colorXBack);
+            b.SetColor(ColorYId, preset.colorYBack);
+        }
+        powerUpsMaterial?.SetColor(ColorId, preset.powerUpsMainColor);
+
+        if (cameraRef != null)
+        {
+            // Kept current under a sky too, so a later blend starts from this preset's colour.
+            cameraRef.backgroundColor = preset.cameraColor;
+            if (preset.ShowsSkybox)
+            {
+                RenderSettings.skybox = preset.skyboxMaterial;
+                cameraRef.clearFlags = CameraClearFlags.Skybox;
+            }
+            else cameraRef.clearFlags = CameraClearFlags.SolidColor;
+        }
+        else if (preset.ShowsSkybox) RenderSettings.skybox = preset.skyboxMaterial;
+
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogStartDistance = preset.FogStartDistance;
+        RenderSettings.fogEndDistance = preset.FogEndDistance;
+        RenderSettings.fogColor = preset.cameraColor;
+    }
+
+    /// <summary>
+    /// Blends from the values shown now to <paramref name="preset"/>, one step per frame. The factor is
+    /// the seconds since the blend began (clamped to 1), so the colours arrive after one second and
+    /// hold until <see cref="presetTransitionTime"/> has passed; then the preset is applied whole
+    /// (power-up colour, fog start and sky mode change only then).
+    /// </summary>
+    private IEnumerator PresetChangeCorountine(ColorsPreset preset)
+    {
+        var p = platfromMaterial;
+        Color pLow = default, pHigh = default, pX = default, pY = default;
+        float pYLow = 0f, pYHigh = 0f, pGrad = 0f, pEmit = 0f;
+        if (p != null)
+        {
+            pLow = p.GetColor(ColorLowId); pHigh = p.GetColor(ColorHighId);
+            pX = p.GetColor(ColorXId); pY = p.GetColor(ColorYId);
+            pYLow = p.GetFloat(YPosLowId); pYHigh = p.GetFloat(YPosHighId);
+            pGrad = p.GetFloat(GradientStrengthId); pEmit = p.GetFloat(EmissiveStrengthId);
+        }
+        var j = jumpPlatformMaterial;
+        var jump = j?.GetColor(ColorId) ?? default;
+        var s = spikedPlatformMaterial;
+        var spikes = s?.GetColor(ColorId) ?? default;
+        var inv = invisiblePlatformMaterial;
+        var invMain = inv?.GetColor(MainColorId) ?? default;
+        var invRim = inv?.GetColor(RimColorId) ?? default;
+        var b = backgroundPlatformMaterial;
+        Color bLow = default, bHigh = default, bX = default, bY = default;
+        float bYLow = 0f, bYHigh = 0f, bGrad = 0f, bEmit = 0f;
+        if (b != null)
+        {
+            bLow = b.GetColor(ColorLowId); bHigh = b.GetColor(ColorHighId);
+            bX = b.GetColor(ColorXId); bY = b.GetColor(ColorYId);
+            bYLow = b.GetFloat(YPosLowId); bYHigh = b.GetFloat(YPosHighId);
+            bGrad = b.GetFloat(GradientStrengthId); bEmit = b.GetFloat(EmissiveStrengthId);
+        }
+        var cam = cameraRef;
+        var camColor = cam != null ? cam.backgroundColor : RenderSettings.fogColor;
+        float fogEnd = RenderSettings.fogEndDistance;
+        float timer = 0f;
+
+        while (timer < presetTransitionTime)
+        {
+            float t = timer;
+            if (p != null)
+            {
+                p.SetColor(ColorLowId, Color.Lerp(pLow, preset.colorLow, t));
+                p.SetColor(ColorHighId, Color.Lerp(pHigh, preset.colorHigh, t));
+                p.SetColor(ColorXId, Color.Lerp(pX, preset.colorX, t));
+                p.SetColor(ColorYId, Color.Lerp(pY, preset.colorY, t));
+                p.SetFloat(YPosLowId, Mathf.Lerp(pYLow, preset.yPosLow, t));
+                p.SetFloat(YPosHighId, Mathf.Lerp(pYHigh, preset.yPosHigh, t));
+                p.SetFloat(GradientStrengthId, Mathf.Lerp(pGrad, preset.gradientStrength, t));
+                p.SetFloat(EmissiveStrengthId, Mathf.Lerp(pEmit, preset.emissiveStrength, t));
+            }
+            j?.SetColor(ColorId, Color.Lerp(jump, preset.jumpColor, t));
+            s?.SetColor(ColorId, Color.Lerp(spikes, preset.spikesColor, t));
+            if (inv != null)
+            {
+                inv.SetColor(MainColorId, Color.Lerp(invMain, preset.invisiblePlatformColor, t));
+                inv.SetColor(RimColorId, Color.Lerp(invRim, preset.invesiblePlatformRimColor, t));
+            }
+            if (b != null)
+            {
+                b.SetColor(ColorLowId, Color.Lerp(bLow, preset.colorLowBack, t));
+                b.SetColor(ColorHighId, Color.Lerp(bHigh, preset.colorHighBack, t));
+                b.SetColor(ColorXId, Color.Lerp(bX, preset.colorXBack, t));
+                b.SetColor(ColorYId, Color.Lerp(bY, preset.colorYBack, t));
+                b.SetFloat(YPosLowId, Mathf.Lerp(bYLow, preset.yPosLowBack, t));
+                b.SetFloat(YPosHighId, Mathf.Lerp(bYHigh, preset.yPosHighBack, t));
+                b.SetFloat(GradientStrengthId, Mathf.Lerp(bGrad, preset.gradientStrengthBack, t));
+                b.SetFloat(EmissiveStrengthId, Mathf.Lerp(bEmit, preset.emissiveStrengthBack, t));
+            }
+            var sky = Color.Lerp(camColor, preset.cameraColor, t);
+            if (cam != null) cam.backgroundColor = sky;
+            RenderSettings.fogColor = sky;
+            RenderSettings.fogEndDistance = Mathf.Lerp(fogEnd, preset.FogEndDistance, t);
+            timer += Time.deltaTime;
+            yield return null;
+        }
+        SetColorPreset(preset);
+    }
+
+    /// <summary>Presets kept aside for a skin (designer data; nothing reads it).</summary>
+    public sealed class SkinPresetsContainer
+    {
+        public StoreProduct? skin;
+        public List<ColorsPreset> presets = new();
+    }
+}
