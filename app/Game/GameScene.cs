@@ -50,9 +50,8 @@ public static class GameScene
 
         var rig = CameraRigFactory.Create(cameraSettings, player.transform);
 
-        var spawn = SpawnControllerFactory.Create(spawnSettings, controllerSettings);
-        spawn.rightSpawnOriginTransform = rig.rightSpawnOrigin;
-        spawn.disablerTransform = rig.disablerTransform;
+        // The rig's markers ride with the camera and adapt to the window's shape.
+        var spawn = SpawnControllerFactory.Create(spawnSettings, rig.rightSpawnOrigin, rig.disablerTransform);
         registry.spawnController = spawn;
 
         GameFlowFactory.CreateGameController(flowSettings, registry);

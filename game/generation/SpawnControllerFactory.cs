@@ -59,12 +59,16 @@ public static class SpawnControllerFactory
     /// (<see cref="CreateMissingPools"/> or the scene's own): the controller looks them up once, when
     /// it is created. It idles until the game flow calls <see cref="SpawnController.LaunchOnInfiniteMode"/>.
     /// </summary>
-    public static SpawnController Create(SpawnSettingsHandler settings, SpawnControllerSettings controllerSettings, Transform? cameraTransform = null)
+    public static SpawnController Create(SpawnSettingsHandler settings, SpawnControllerSettings controllerSettings, Transform? cameraTransform = null) =>
+        Create(settings,
+            Marker("RightSpawnOrigin", controllerSettings.rightSpawnOffsetX, cameraTransform),
+            Marker("DisablerPoint", controllerSettings.disablerOffsetX, cameraTransform));
+
+    /// <summary>The controller with markers the scene already has (for example a camera rig's).</summary>
+    public static SpawnController Create(SpawnSettingsHandler settings, Transform right, Transform disabler)
     {
         var go = new GameObject("SpawnController");
         go.SetActive(false); // wired before its first Awake
-        var right = Marker("RightSpawnOrigin", controllerSettings.rightSpawnOffsetX, cameraTransform);
-        var disabler = Marker("DisablerPoint", controllerSettings.disablerOffsetX, cameraTransform);
         var controller = go.AddComponent<SpawnController>();
         controller.spawnSetings = settings;
         controller.rightSpawnOriginTransform = right;
