@@ -45,8 +45,11 @@ public sealed partial class PlayerController : Component
     public Pool? powerUpsPickUpEffectPool, spikesBreakPool;
     public ParticleSetuper? trailParticleSetuper;
     public CameraShake? cameraShake;
-    // Landing sounds, the power-up visualiser, the landing effect and the appearing effects arrive
-    // with the audio, power-up and appearance work; until then those steps do nothing.
+    public PowerUpVisualiser? powerUpVisualiser;
+    /// <summary>The landing effect, played at every top landing.</summary>
+    public HitEffectController? hitEffectController;
+    // Landing sounds and the appearing effects arrive with the audio and appearance work; until
+    // then those steps do nothing.
 
     // ---- state ----------------------------------------------------------------------------
     public State state = State.Normal;

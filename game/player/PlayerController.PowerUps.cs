@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.Physics;
+using Bounce.Engine.Tweening;
+
+namespace Bounce.Game;
+
+// Power-ups: the shield (protection, fall rescue, shield-platform bounces), the booster (a fixed
+// fast flight), the power-up disabler and the portal jump.
+public sealed partial class PlayerController
+{
+    /// <summary>A rescued player keeps its shield for at least this long.</summary>
+    public const float ShieldRescueMinTime = 2f;
+    public const float ShieldRescueHeight = 3f;
+    private const float ShieldRescueForward = 1f;
+    /// <summary>A disabler this soon after a landing still grants one shield-platform bounce.</summary>
+    public const float ExtraShieldWindow = 0.2f;
+
+    public static readonly Vector2 BoosterLaunch = new(20f, 2f);
+    /// <summary>Vertical speed the booster loses over the whole flight.</summary>
+    public const float BoosterVerticalLoss = 3f;
+    /// <summary>Horizontal drag over the end of the flight, as a share of the launch speed per flight time.</summary>
+    private const float BoosterDragCoef = -1.1f;
+    /// <summary>The drag starts after this share of the flight.</summary>
+    public const float BoosterDragStart = 0.7f;
+    private const float BoosterInertia = 1.5f;
+
+    public const float PortalMoveTime = 0.5f;
+    public static readonly Vector2 PortalExitImpulse = new(0f, -15f);
+    private const int PortalAchievementId = 18;
+
+    private static readonly WaitForFixedUpdate WaitFixed = new();
+
+    private Routine? _boosterFlight;
+    // The booster zeroes gravity; the body's own scale comes back when it ends.
+    private bool _boosterHoldsGravity;
+    private float _gravityScaleBeforeBooster = 1f;
+    private Tween? _portalMove;
+    private Action? _onPortalMoveComplete;
+
+    // ---- shield ---------------------------------------------------------------------------
+
+    /// <summary>Starts (or restarts) the shield; −1 gives the default duration.</summary>
+    public void InitializeShield(float overrideDuration = -1f)
+    {
+        StopCoroutine(shieldAnimation);
+        float duration = overrideDuration == -1f ? PowerUp.shieldDuration : overrideDuration;
+        shieldAdditionalDuration = 0f;
+        shieldAnimation = StartCoroutine(ShieldRoutine(duration));
+        powerUpsPicked++;
+    }
+
+    private IEnumerator ShieldRoutine(float duration)
+    {
+        powerUpVisualiser?.StartVisualisation(PowerUpType.Shield, duration);
+        isShieldActive = true;
+        yield return new WaitForSeconds(duration);
+        // A rescue may add time while this waits, so the extra time is read as it goes.
+        float extra = 0f;
+        while (extra < shieldAdditionalDuration)
+        {
+            yield return null;
+            extra += Time.deltaTime;
+        }
+        isShieldActive = false;
+        shieldAdditionalDuration = 0f;
+        shieldAnimation = null;
+    }
+
+    /// <summary>A shielded player fell below the course: put back above it with the shield topped up.</summary>
+    internal void RescueFromFall()
+    {
+        float left = powerUpVisualiser != null ? powerUpVisualiser.ShieldTimeLeft : 0f;
+        if (left < ShieldRescueMinTime)
+        {
+            // Added to what an earlier rescue granted, so a second fall is covered as well.
+            shieldAdditionalDuration += ShieldRescueMinTime - left;
+            if (powerUpVisualiser != null) powerUpVisualiser.ShieldTimeLeft = ShieldRescueMinTime;
+        }
+        var p = transformRef!.position;
+        var target = new Vector2(p.X + ShieldRescueForward, ShieldRescueHeight);
+        if (rigidbodyRef != null) rigidbodyRef.position = target; // the velocity is kept
+        else transformRef.position = new Vector3(target, p.Z);
+    }
+
+    /// <summary>Ends the shield's protection; its visual runs out on its own timer.</summary>
+    public void BreakShield()
+    {
+        isShieldActive = false;
+        if (Now < lastPlatfomrHitTime + ExtraShieldWindow) isExtraShieldAllowed = true;
+    }
+
+    /// <summary>The power-up disabler: ends the booster and the shield.</summary>
+    public void BreakAllPowerUps()
+    {
+        BreakBooster();
+        BreakShield();
+    }
+
+    // ---- booster --------------------------------------------------------------------------
+
+    /// <summary>Starts the booster flight; the next combo hit goes straight to the ultra tier.</summary>
+    public void InitializeBooster()
+    {
+        state = State.HittedJumpPlatform;
+        inertiaCoef = BoosterInertia;
+        // A booster broken this step may still have its old flight waiting for the next one.
+        StopCoroutine(_boosterFlight);
+        _boosterFlight = StartCoroutine(BoosterFlight());
+        checkForPerfectLanding = true;
+        powerUpsPicked++;
+    }
+
+    private IEnumerator BoosterFlight()
+    {
+        isBoosterActive = true;
+        var rb = rigidbodyRef;
+        float duration = PowerUp.boosterDuration;
+        float step = Time.fixedDeltaTime;
+        float timer = 0f;
+        float gravityStep = step * BoosterVerticalLoss / duration;
+        float dragStep = BoosterLaunch.X * BoosterDragCoef * step / duration;
+        float dragFrom = BoosterDragStart * duration;
+
+        powerUpVisualiser?.StartVisualisation(PowerUpType.Booster, duration);
+        SetModelLayer(GameLayers.UI);
+        if (rb == null)
+        {
+            EndBooster();
+            yield break;
+        }
+        rb.velocity = Vector2.Zero;
+        HoldGravity(rb);
+        yield return WaitFixed;
+
+        rb.simulated = true;
+        rb.AddForce(BoosterLaunch, ForceMode2D.Impulse);
+        // Shown once the launch speed is there: the light goes out as soon as the speed drops.
+        BoosterFloatLightBehaviour.instance?.Activate();
+        while (isBoosterActive && timer < duration)
+        {
+            var v = rb.velocity;
+            v.Y -= gravityStep;
+            if (timer > dragFrom) v.X += dragStep;
+            rb.velocity = v;
+            timer += step;
+            yield return WaitFixed;
+        }
+        _boosterFlight = null;
+        EndBooster();
+    }
+
+    /// <summary>Ends the booster at once (a tap or a disabler).</summary>
+    public void BreakBooster()
+    {
+        EndBooster();
+        powerUpVisualiser?.BreakBoosterAnimation();
+    }
+
+    private void EndBooster()
+    {
+        SetModelLayer(GameLayers.Player);
+        isBoosterActive = false;
+        if (_boosterHoldsGravity && rigidbodyRef != null) rigidbodyRef.gravityScale = _gravityScaleBeforeBooster;
+        _boosterHoldsGravity = false;
+    }
+
+    private void HoldGravity(Rigidbody2D rb)
+    {
+        if (!_boosterHoldsGravity) _gravityScaleBeforeBooster = rb.gravityScale;
+        _boosterHoldsGravity = true;
+        rb.gravityScale = 0f;
+    }
+
+    private void SetModelLayer(string layerName)
+    {
+        var model = graphicsTransformRef?.gameObject;
+        int layer = LayerMask.NameToLayer(layerName);
+        if (model != null && layer >= 0) model.layer = layer;
+    }
+
+    // ---- portal ---------------------------------------------------------------------------
+
+    /// <summary>Jumps to the entrance's paired exit: 0.5 s out of the simulation, then a push down out of it.</summary>
+    internal void EnterPortal(GameObject portalObject)
+    {
+        var exit = portalObject.GetComponent<Portal>()?.otherSidePortal;
+        if (exit == null || !exit.gameObject.activeInHierarchy)
+        {
+            // Without its exit the jump would leave the player frozen in the air.
+            Log.Warning($"Portal '{portalObject.name}' has no exit; the player passes it by.");
+            return;
+        }
+        // The portal sound waits for the audio controller.
+        if (rigidbodyRef != null) rigidbodyRef.simulated = false;
+        ModelHolder?.SetActive(false);
+        trailTransform?.gameObject.SetActive(false);
+        state = State.Normal;
+        _portalMove?.Kill();
+        _portalMove = Tweens.Move(transformRef!, exit.transform.position, PortalMoveTime)
+            .SetTarget(this)
+            .OnComplete(_onPortalMoveComplete ??= OnPortalMoveComplete);
+        powerUpVisualiser?.HideGraphics(PortalMoveTime);
+        AchievementsManager.instance?.IncrementProgress(PortalAchievementId);
+    }
+
+    private void OnPortalMoveComplete()
+    {
+        _portalMove = null;
+        if (IsDestroyed || !gameObject.activeInHierarchy) return;
+        StartCoroutine(PortalExit());
+    }
+
+    private IEnumerator PortalExit()
+    {
+        yield return WaitFixed;
+        ModelHolder?.SetActive(true);
+        trailTransform?.gameObject.SetActive(true);
+        comboVisualiser?.ShowGraphics();
+        var rb = rigidbodyRef;
+        if (rb == null) yield break;
+        rb.simulated = true;
+        rb.velocity = Vector2.Zero;
+        rb.AddForce(PortalExitImpulse, ForceMode2D.Impulse);
+    }
+}

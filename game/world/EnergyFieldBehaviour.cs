@@ -1,0 +1,24 @@
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+/// <summary>An energy field of the course: it stays where it is and flares each time the player enters it.</summary>
+public sealed class EnergyFieldBehaviour : Component
+{
+    public GameObject? normalParticleObject, onBecameActiveParticle;
+
+    // A pooled field comes back unlit.
+    protected override void OnEnable()
+    {
+        normalParticleObject?.SetActive(true);
+        onBecameActiveParticle?.SetActive(false);
+    }
+
+    public void OnPickedUp()
+    {
+        if (onBecameActiveParticle == null) return;
+        // Re-entering restarts the flare.
+        onBecameActiveParticle.SetActive(false);
+        onBecameActiveParticle.SetActive(true);
+    }
+}

@@ -1,0 +1,13 @@
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+/// <summary>A portal of the course. An entrance knows its exit, set when the pair is placed.</summary>
+public sealed class Portal : Component
+{
+    /// <summary>The paired exit; null on an exit and on an entrance whose exit is not placed yet.</summary>
+    public Portal? otherSidePortal;
+
+    // A pooled entrance must not lead to last time's exit.
+    protected override void OnDisable() => otherSidePortal = null;
+}
