@@ -34,14 +34,15 @@ public sealed class AchievementsManager : IEngineSystem
         Load();
     }
 
-    /// <summary>The runtime's manager, created on first use (null only without a runtime).</summary>
+    /// <summary>The runtime's manager, created on first use (null without a runtime or after its shutdown).</summary>
     public static AchievementsManager? instance
     {
         get
         {
             var rt = Runtime.CurrentOrNull;
             if (rt == null) return null;
-            return rt.GetService<AchievementsManager>() ?? Install(rt, Create(rt.DataDirectory));
+            // None is made once the runtime has shut down: it would never be written.
+            return rt.GetService<AchievementsManager>() ?? (rt.HasQuit ? null : Install(rt, Create(rt.DataDirectory)));
         }
     }
 

@@ -47,14 +47,15 @@ public sealed class StoreController
             if (_byId.TryGetValue(id, out var p)) p.RestoreBought();
     }
 
-    /// <summary>The runtime's controller, created on first use (null only without a runtime).</summary>
+    /// <summary>The runtime's controller, created on first use (null without a runtime or after its shutdown).</summary>
     public static StoreController? instance
     {
         get
         {
             var rt = Runtime.CurrentOrNull;
             if (rt == null) return null;
-            return rt.GetService<StoreController>() ?? Install(rt, Create(rt.DataDirectory));
+            // None is made once the runtime has shut down: it would never be written.
+            return rt.GetService<StoreController>() ?? (rt.HasQuit ? null : Install(rt, Create(rt.DataDirectory)));
         }
     }
 

@@ -47,6 +47,22 @@ public class SkinTests : IDisposable
     }
 
     [Fact]
+    public void Authored_special_fields_replace_the_kinds_starting_values()
+    {
+        var root = Path.Combine(f.dataDir, "assets");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(root, "ads.json"), """
+            { "id": 3, "productBehaviourType": 2, "requiredViews": 4, "skinTemplate": {},
+              "specialFields": [ { "name": "skinAdsAmount", "value": "1" }, { "name": "note", "value": "x" } ] }
+            """);
+        Assets.Root = root;
+        var p = (StoreSkinAdsProduct)SkinFactory.LoadProduct("ads.json")!;
+        Assert.Equal(1, p.GetCurrentViews());
+        Assert.Equal(0.75f, p.Progress());
+        Assert.Equal("x", p.GetSpecialFieldValue("note", ""));
+    }
+
+    [Fact]
     public void Every_skin_dresses_a_holder_and_runs()
     {
         var holder = new GameObject("SkinHolder");
