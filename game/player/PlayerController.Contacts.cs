@@ -138,7 +138,7 @@ public sealed partial class PlayerController
         }
 
         updatesAfterHit = 0;
-        // The landing effect at (p.x, platform y + 0.02) comes with the small behaviours.
+        hitEffectController?.Play(new Vector3(p3.X, platformY + LandingEffectLift, p3.Z));
         isExtraShieldAllowed = false;
         bouncesAmount++;
     }
@@ -200,7 +200,7 @@ public sealed partial class PlayerController
         }
         if (go.CompareTag(GameTags.PowerUpDisabler))
         {
-            // Breaking all power-ups is the power-ups' job.
+            BreakAllPowerUps();
             return;
         }
         if (go.CompareTag(GameTags.ScorePointer))
@@ -211,21 +211,33 @@ public sealed partial class PlayerController
         if (isBoosterActive) return;
         if (go.CompareTag(GameTags.EnergyField))
         {
-            // The field's own pick-up reaction comes with the pickups.
+            go.GetComponent<EnergyFieldBehaviour>()?.OnPickedUp();
             state = State.Normal;
             ApplyEnergyFieldPush();
             powerUpsPicked++;
             return;
         }
-        if (go.CompareTag(GameTags.Shield) || go.CompareTag(GameTags.Booster))
+        if (go.CompareTag(GameTags.Shield))
         {
-            // The pickup is spent; the shield or booster itself (and the booster flag with it) is
-            // started by the power-ups, which are not part of this build yet.
-            go.SetActive(false);
-            powerUpsPickUpEffectPool?.GetPooledObject(go.transform.position, true);
+            SpendPickup(go);
+            InitializeShield(-1f);
             return;
         }
-        // "Portal": entering a portal is the power-ups' job.
+        if (go.CompareTag(GameTags.Booster))
+        {
+            isBoosterActive = true; // the flight clears it when it ends
+            SpendPickup(go);
+            InitializeBooster();
+            return;
+        }
+        if (go.CompareTag(GameTags.Portal)) EnterPortal(go);
+    }
+
+    // The pickup sound waits for the audio controller.
+    private void SpendPickup(GameObject pickup)
+    {
+        pickup.SetActive(false);
+        powerUpsPickUpEffectPool?.GetPooledObject(pickup.transform.position, true);
     }
 
     /// <summary>Ends the run; spikes and mobs (not falls) would also play the death animation.</summary>

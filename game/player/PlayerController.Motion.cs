@@ -64,11 +64,14 @@ public sealed partial class PlayerController
                 taped = true;
                 lastPlatfomrHitTime = -1f; // the landing after a dive is never ignored as too early
             }
-            if (y < FallDeathHeight && !isShieldActive)
+            if (y < FallDeathHeight)
             {
-                // With a shield the power-ups rescue the player; they are not part of this build yet.
-                BreakCombo(false);
-                gameController?.GameOver(DeathReason.Falling);
+                if (isShieldActive) RescueFromFall();
+                else
+                {
+                    BreakCombo(false);
+                    gameController?.GameOver(DeathReason.Falling);
+                }
             }
         }
         else if (y < DisableHeight && !_playerDisabled)
@@ -100,7 +103,7 @@ public sealed partial class PlayerController
             taped = false;
             if (state != State.Accelerating && !isTapsDisabled)
             {
-                // A tap during a booster ends it first: that belongs to the power-ups.
+                if (isBoosterActive) BreakBooster();
                 ApplyDive();
             }
         }
