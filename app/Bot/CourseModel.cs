@@ -1,0 +1,290 @@
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.Physics;
+using Bounce.Game;
+
+namespace Bounce.App.Bot;
+
+/// <summary>A solid platform box as the ball meets it: its top, its x range and what landing on it does.</summary>
+public struct CourseBox
+{
+    public float minX, maxX, top, bottom;
+    /// <summary>Y of the platform object, which decides whether a contact from below counts.</summary>
+    public float objectY;
+    public PlatformType type;
+    /// <summary>From the spawn queue: not placed yet, so its payload (a mob) is unknown.</summary>
+    public bool queued;
+    // Horizontal shuttling of moving pieces: the object's x now, its speed (signed) and its range.
+    public float objectX, speed, rangeMin, rangeMax;
+
+    public readonly bool Moves => speed != 0f && rangeMax > rangeMin;
+}
+
+/// <summary>A patrolling mob's trigger box and its patrol.</summary>
+public struct CourseMob
+{
+    public float minX, maxX, minY, maxY;
+    public float objectX, speed, rangeMin, rangeMax;
+}
+
+/// <summary>
+/// The course ahead of the ball, read from the scene each frame (placed pieces and mobs) and from
+/// the spawn queue (columns still to place), with a column grid so the flight needs no search.
+/// Buffers are reused; reading the course allocates nothing once they have grown.
+/// </summary>
+public sealed class CourseModel
+{
+    /// <summary>How far behind and ahead of the ball pieces are read.</summary>
+    public const float Behind = 4f, Ahead = 48f;
+    private const int Cells = 64, PerCell = 6;
+    /// <summary>Half a column plus the ball and the contact skin: boxes a ball in a cell can touch.</summary>
+    private const float CellReach = 0.3f;
+
+    private CourseBox[] _boxes = new CourseBox[64];
+    private CourseMob[] _mobs = new CourseMob[8];
+    private readonly int[] _cell = new int[Cells * PerCell];
+    private readonly int[] _cellCount = new int[Cells];
+    private readonly Stack<Transform> _walk = new(64);
+    private int _boxCount, _mobCount, _gridBase;
+    private bool _gridDirty = true;
+
+    public int BoxCount => _boxCount;
+    public int MobCount => _mobCount;
+    public ref readonly CourseBox Box(int i) => ref _boxes[i];
+    public ref readonly CourseMob Mob(int i) => ref _mobs[i];
+
+    public void Clear()
+    {
+        _boxCount = 0;
+        _mobCount = 0;
+        _gridDirty = true;
+    }
+
+    /// <summary>A still box with its top at <paramref name="top"/> spanning [minX, maxX].</summary>
+    public void AddBox(float minX, float maxX, float top, PlatformType type, float bottom = float.NaN, bool queued = false)
+    {
+        AddBox(new CourseBox
+        {
+            minX = minX, maxX = maxX, top = top, bottom = float.IsNaN(bottom) ? top - 2f : bottom,
+            objectY = top, type = type, queued = queued, objectX = minX,
+        });
+    }
+
+    public void AddBox(in CourseBox box)
+    {
+        if (_boxCount == _boxes.Length) Array.Resize(ref _boxes, _boxes.Length * 2);
+        _boxes[_boxCount++] = box;
+        _gridDirty = true;
+    }
+
+    public void AddMob(in CourseMob mob)
+    {
+        if (_mobCount == _mobs.Length) Array.Resize(ref _mobs, _mobs.Length * 2);
+        _mobs[_mobCount++] = mob;
+    }
+
+    // ---- reading the scene ----------------------------------------------------------------
+
+    /// <summary>
+    /// Reads the pieces and mobs of the loaded scenes around <paramref name="ballX"/>, then the columns
+    /// the spawn controller still has queued.
+    /// </summary>
+    public void Read(Runtime rt, float ballX)
+    {
+        Clear();
+        float lo = ballX - Behind, hi = ballX + Ahead;
+        var scenes = rt.Scenes;
+        WalkScene(scenes.activeScene, lo, hi);
+        if (!ReferenceEquals(scenes.persistentScene, scenes.activeScene)) WalkScene(scenes.persistentScene, lo, hi);
+        var spawn = SpawnController.instance;
+        if (spawn != null && !spawn.IsDestroyed) AddQueued(spawn, hi);
+    }
+
+    private void WalkScene(Scene? scene, float lo, float hi)
+    {
+        if (scene == null) return;
+        var roots = scene.rootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (!roots[i].activeSelf) continue;
+            _walk.Push(roots[i].transform);
+        }
+        while (_walk.Count > 0)
+        {
+            var t = _walk.Pop();
+            var go = t.gameObject;
+            if (go.CompareTag(GameTags.Platform))
+            {
+                var platform = go.GetComponent<Platform>();
+                if (platform != null)
+                {
+                    ReadPiece(platform, lo, hi);
+                    continue; // its children are its looks and its combo trigger
+                }
+            }
+            else if (go.CompareTag(GameTags.Mob))
+            {
+                var mob = go.GetComponent<MobBehaviour>();
+                if (mob != null)
+                {
+                    ReadMob(mob, lo, hi);
+                    continue;
+                }
+            }
+            for (int c = 0; c < t.childCount; c++)
+            {
+                var child = t.GetChild(c);
+                if (child.gameObject.activeSelf) _walk.Push(child);
+            }
+        }
+    }
+
+    private void ReadPiece(Platform platform, float lo, float hi)
+    {
+        var box = platform.boxCollider ?? platform.GetComponent<BoxCollider2D>();
+        if (box == null || !box.enabled || box.isTrigger) return;
+        var b = box.bounds;
+        if (b.max.X < lo || b.min.X > hi) return;
+        var p = platform.transform.position;
+        // A piece rising in the appearing zone is met at the height it rises to.
+        float lift = platform.appearingZoneAnimationActive ? platform.appearingZoneNormalHeight - p.Y : 0f;
+        var cb = new CourseBox
+        {
+            minX = b.min.X, maxX = b.max.X, top = b.max.Y + lift, bottom = b.min.Y + lift,
+            objectY = p.Y + lift, type = platform.type, objectX = p.X,
+        };
+        var moving = platform.GetComponent<MovingPlatformBehaviour>();
+        if (moving != null && moving.active)
+        {
+            cb.speed = moving.movingSpeed * moving.speedSign;
+            cb.rangeMin = moving.minPositionX;
+            cb.rangeMax = moving.maxPositionX;
+        }
+        AddBox(cb);
+    }
+
+    private void ReadMob(MobBehaviour mob, float lo, float hi)
+    {
+        var trigger = mob.GetComponent<BoxCollider2D>();
+        if (trigger == null || !trigger.enabled) return;
+        var b = trigger.bounds;
+        if (b.max.X < lo || b.min.X > hi) return;
+        AddMob(new CourseMob
+        {
+            minX = b.min.X, maxX = b.max.X, minY = b.min.Y, maxY = b.max.Y,
+            objectX = mob.transform.position.X,
+            speed = mob.active ? mob.movingSpeed * mob.speedSign : 0f,
+            rangeMin = mob.minPositionX, rangeMax = mob.maxPositionX,
+        });
+    }
+
+    /// <summary>
+    /// Queued columns become boxes the way the spawn controller will size their colliders: a run of
+    /// same-height pieces is one box (typed by its first piece), every spiked piece its own. Columns a
+    /// placed collider already reaches over are left to it.
+    /// </summary>
+    private void AddQueued(SpawnController spawn, float hi)
+    {
+        var queue = spawn.spawnQueue;
+        int x0 = spawn.nextLinePositionX;
+        int placed = _boxCount;
+        int i = 0;
+        while (i < queue.Count && x0 + i - 0.5f <= hi)
+        {
+            var e = queue[i];
+            int x = x0 + i;
+            if (e.IsAir || e.platformID < 0 || e.platformID == (int)PlatformType.Background || CoveredByPlaced(x, placed))
+            {
+                i++;
+                continue;
+            }
+            int n = 1;
+            if (e.platformID != (int)PlatformType.Spiked)
+            {
+                while (i + n < queue.Count)
+                {
+                    var q = queue[i + n];
+                    if (q.IsAir || q.platformID < 0 || q.platformID == (int)PlatformType.Spiked || q.platformHeight != e.platformHeight) break;
+                    n++;
+                }
+            }
+            AddBox(x - 0.5f, x + n - 0.5f, e.platformHeight, (PlatformType)e.platformID, queued: true);
+            i += n;
+        }
+    }
+
+    private bool CoveredByPlaced(int x, int placedCount)
+    {
+        for (int b = 0; b < placedCount; b++)
+        {
+            ref var box = ref _boxes[b];
+            if (box.minX < x && x < box.maxX) return true;
+        }
+        return false;
+    }
+
+    // ---- lookup ---------------------------------------------------------------------------
+
+    /// <summary>Indices of the boxes a ball centred at <paramref name="x"/> may touch (empty outside the grid).</summary>
+    public ReadOnlySpan<int> Near(float x)
+    {
+        if (_gridDirty) BuildGrid();
+        int c = (int)MathF.Floor(x) - _gridBase;
+        if ((uint)c >= Cells) return ReadOnlySpan<int>.Empty;
+        return new ReadOnlySpan<int>(_cell, c * PerCell, _cellCount[c]);
+    }
+
+    private void BuildGrid()
+    {
+        _gridDirty = false;
+        Array.Clear(_cellCount);
+        float first = float.PositiveInfinity;
+        for (int i = 0; i < _boxCount; i++) first = MathF.Min(first, Reach(i, out _, out _));
+        _gridBase = float.IsFinite(first) ? (int)MathF.Floor(first) : 0;
+        for (int i = 0; i < _boxCount; i++)
+        {
+            Reach(i, out float lo, out float hi);
+            int c0 = Math.Max(0, (int)MathF.Floor(lo) - _gridBase);
+            int c1 = Math.Min(Cells - 1, (int)MathF.Floor(hi) - _gridBase);
+            for (int c = c0; c <= c1; c++)
+            {
+                if (_cellCount[c] == PerCell) continue; // never seen on the course; the cell keeps its first boxes
+                _cell[c * PerCell + _cellCount[c]++] = i;
+            }
+        }
+    }
+
+    // The x range a box can cover while it shuttles, widened by what a ball can reach.
+    private float Reach(int i, out float lo, out float hi)
+    {
+        ref var b = ref _boxes[i];
+        lo = b.minX - CellReach;
+        hi = b.maxX + CellReach;
+        if (b.Moves)
+        {
+            lo += b.rangeMin - b.objectX;
+            hi += b.rangeMax - b.objectX;
+        }
+        return lo;
+    }
+
+    /// <summary>Where an object shuttling at <paramref name="speed"/> between the range ends stands after <paramref name="t"/> seconds.</summary>
+    public static float Shuttle(float x, float speed, float min, float max, float t)
+    {
+        float length = max - min;
+        if (speed == 0f || length <= 0f) return x;
+        float u = Math.Clamp(x - min, 0f, length);
+        float s = speed > 0f ? u : 2f * length - u;
+        s = (s + MathF.Abs(speed) * t) % (2f * length);
+        return s <= length ? min + s : min + 2f * length - s;
+    }
+
+    /// <summary>The box's x offset from where it was read, <paramref name="t"/> seconds later.</summary>
+    public static float OffsetAt(in CourseBox b, float t) =>
+        b.Moves ? Shuttle(b.objectX, b.speed, b.rangeMin, b.rangeMax, t) - b.objectX : 0f;
+
+    public static float OffsetAt(in CourseMob m, float t) =>
+        m.speed != 0f ? Shuttle(m.objectX, m.speed, m.rangeMin, m.rangeMax, t) - m.objectX : 0f;
+
+    public static Vector2 Centre(in CourseBox b) => new((b.minX + b.maxX) * 0.5f, (b.top + b.bottom) * 0.5f);
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Bounce.Game;
+
+namespace Bounce.App.Bot;
+
+/// <summary>How a predicted flight ends.</summary>
+public enum FlightEnd
+{
+    /// <summary>On top of a platform the ball survives; it bounces on.</summary>
+    Landed,
+    /// <summary>Caught a right edge: a long, flat bounce.</summary>
+    EdgeBounce,
+    /// <summary>Into a platform's side: knocked back, and nearly always lost.</summary>
+    Side,
+    Fall,
+    Spikes,
+    Mob,
+    /// <summary>Nothing met within the steps looked at.</summary>
+    TimedOut,
+}
+
+/// <summary>The end of one predicted flight and the state the ball bounces on with.</summary>
+public struct FlightOutcome
+{
+    public FlightEnd end;
+    /// <summary>Physics steps from the start to the step that ended the flight.</summary>
+    public int steps;
+    /// <summary>The ball's centre when the contact was handled.</summary>
+    public Vector2 contact;
+    public int box;
+    public PlatformType type;
+    /// <summary>How far the landing lies inside the stretch where it still counts as a top landing.</summary>
+    public float margin;
+    /// <summary>The step the tap turned into a dive, or -1.</summary>
+    public int diveStep;
+    public BallState after;
+
+    public readonly bool Survives => end is FlightEnd.Landed or FlightEnd.EdgeBounce;
+}
+
+/// <summary>
+/// Steps the ball the way the engine and the player do: the player's fixed step (tap, dive) first,
+/// then gravity, drag and position, with contacts found from where the ball stood before the step
+/// (as the physics does) and handled after it by the player's landing rules.
+/// </summary>
+public sealed class FlightSimulator
+{
+    /// <summary>Shapes touch this much before they meet (the physics' polygon skin).</summary>
+    public const float ContactSkin = 0.01f;
+    public const float FallDeathHeight = -2f;
+    private const float SideHitMargin = 0.25f, RightEdgeMargin = 0.3f, EdgeGlanceDistance = 0.45f, WellBelowPlatform = 1f;
+    private const float JumpStateTapCoef = 1.5f;
+    private const int MaxTouching = 8;
+
+    private readonly int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching];
+
+    /// <summary>
+    /// Flies the ball from <paramref name="s"/> until a contact ends the flight or <paramref name="maxSteps"/>
+    /// pass. A tap is registered before step <paramref name="tapAt"/> (-1: none); objects that move are
+    /// placed <paramref name="time"/> seconds after the course was read.
+    /// </summary>
+    public FlightOutcome Fly(CourseModel course, in BallRules rules, BallState s, int tapAt, float time, int maxSteps)
+    {
+        float dt = rules.step;
+        float reach = rules.radius + ContactSkin;
+        float damping = Math.Clamp(1f - dt * rules.drag, 0f, 1f);
+        int smashedMobs = 0;
+        int diveStep = -1;
+
+        // Touching already (resting or just bounced off) is no new contact.
+        int wasCount = 0;
+        if (s.velocity.Y >= 0f) wasCount = Touching(course, s.position, reach, time, _wasTouching);
+
+        for (int k = 0; k < maxSteps; k++)
+        {
+            if (k == tapAt)
+            {
+                s.tapPending = true;
+                s.sinceContact = float.PositiveInfinity; // a tap makes the next landing count at once
+            }
+
+            // The player's fixed step: a tap in a landing step waits one step; one dive per landing.
+            if (s.updatesAfterHit < 1) s.updatesAfterHit++;
+            else if (s.tapPending)
+            {
+                s.tapPending = false;
+                if (s.state != PlayerController.State.Accelerating && !rules.tapsDisabled)
+                {
+                    Dive(ref s, rules);
+                    diveStep = k;
+                }
+            }
+
+            // The physics step: contacts from where the ball stands now stop it moving into them.
+            int count = Touching(course, s.position, reach, time + k * dt, _touching);
+            var v = (s.velocity + rules.gravity * dt) * damping;
+            for (int i = 0; i < count; i++)
+            {
+                var n = Normal(course.Box(_touching[i]), s.position, time + k * dt);
+                float vn = Vector2.Dot(v, n);
+                if (vn < 0f) v -= vn * n;
+            }
+            s.velocity = v;
+            s.position += v * dt;
+            s.sinceContact += dt;
+            float after = time + (k + 1) * dt;
+
+            // Contacts that began this step, in the order the boxes were read.
+            for (int i = 0; i < count; i++)
+            {
+                int b = _touching[i];
+                if (Contains(_wasTouching, wasCount, b)) continue;
+                var end = OnContact(course, b, rules, ref s, after, out float margin);
+                if (end != null)
+                    return new FlightOutcome
+                    {
+                        end = end.Value, steps = k + 1, contact = s.position, box = b, type = course.Box(b).type,
+                        margin = margin, diveStep = diveStep, after = s,
+                    };
+            }
+            Array.Copy(_touching, _wasTouching, count);
+            wasCount = count;
+
+            for (int m = 0; m < course.MobCount; m++)
+            {
+                if ((smashedMobs & (1 << (m & 31))) != 0) continue;
+                ref readonly var mob = ref course.Mob(m);
+                float dx = CourseModel.OffsetAt(mob, after);
+                if (!Overlaps(s.position, rules.radius, mob.minX + dx, mob.maxX + dx, mob.minY, mob.maxY)) continue;
+                if (rules.shielded || s.combo >= rules.comboToSmash)
+                {
+                    smashedMobs |= 1 << (m & 31);
+                    s.combo = 1;
+                    continue;
+                }
+                return new FlightOutcome { end = FlightEnd.Mob, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s };
+            }
+
+            if (s.position.Y < FallDeathHeight)
+                return new FlightOutcome { end = FlightEnd.Fall, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s };
+        }
+        return new FlightOutcome { end = FlightEnd.TimedOut, steps = maxSteps, contact = s.position, box = -1, diveStep = diveStep, after = s };
+    }
+
+    /// <summary>The player's handling of a platform contact; null when the flight goes on.</summary>
+    private static FlightEnd? OnContact(CourseModel course, int index, in BallRules rules, ref BallState s, float time, out float margin)
+    {
+        margin = 0f;
+        if (s.sinceContact < rules.minJumpDelay) return null;
+        ref readonly var box = ref course.Box(index);
+        float dx = CourseModel.OffsetAt(box, time);
+        var p = s.position;
+        if (p.Y < box.objectY - WellBelowPlatform) return null;
+        s.sinceContact = 0f;
+        float minX = box.minX + dx, maxX = box.maxX + dx;
+        if (p.Y < FallDeathHeight || minX - p.X > SideHitMargin) return FlightEnd.Side;
+
+        float speed = rules.speed;
+        float c = s.state == PlayerController.State.Accelerating ? rules.coefY : 1f;
+        float pastRight = p.X - maxX;
+        if (pastRight > RightEdgeMargin)
+        {
+            if (pastRight >= EdgeGlanceDistance)
+            {
+                s.velocity = new Vector2(rules.hitForce.X * s.inertia * speed * c, 1.5f * s.velocity.Y);
+                return null;
+            }
+            s.velocity = new Vector2(rules.hitForce.X * s.inertia * speed * 1.3f * c, rules.hitForce.Y * c);
+            s.state = PlayerController.State.Normal;
+            return FlightEnd.EdgeBounce;
+        }
+
+        margin = MathF.Min(p.X - (minX - SideHitMargin), maxX + RightEdgeMargin - p.X);
+        switch (box.type)
+        {
+            case PlatformType.Spiked:
+                if (!rules.shielded && s.combo < rules.comboToSmash) return FlightEnd.Spikes;
+                break;
+            case PlatformType.Jump:
+                s.state = PlayerController.State.HittedJumpPlatform;
+                break;
+            default:
+                if (s.state != PlayerController.State.Accelerating) s.state = PlayerController.State.Normal;
+                break;
+        }
+        // Counted as a plain hit unless it was a combo mark: assume the combo breaks.
+        s.combo = 1;
+        switch (s.state)
+        {
+            case PlayerController.State.Normal:
+                s.velocity = new Vector2(rules.hitForce.X * s.inertia * speed, rules.hitForce.Y);
+                s.inertia = 1f;
+                break;
+            case PlayerController.State.Accelerating:
+                s.velocity = new Vector2(rules.hitForce.X * rules.coefX * speed, rules.coefY * rules.hitForce.Y);
+                s.state = PlayerController.State.Normal;
+                break;
+            default:
+                s.velocity = new Vector2(rules.jumpForce.X * s.inertia * speed, rules.jumpForce.Y);
+                s.inertia = MathF.Min(2f, s.inertia + (rules.jumpForce.X / rules.hitForce.X - 1f) * 0.1f);
+                break;
+        }
+        s.updatesAfterHit = 0;
+        return FlightEnd.Landed;
+    }
+
+    private static void Dive(ref BallState s, in BallRules rules)
+    {
+        float k = s.state == PlayerController.State.HittedJumpPlatform ? JumpStateTapCoef : 1f;
+        s.velocity = new Vector2(s.velocity.X, -rules.tapForceY * k * rules.speed);
+        if (s.state == PlayerController.State.Normal) s.inertia = (rules.coefX - 1f) * 0.5f + 1f;
+        s.state = PlayerController.State.Accelerating;
+    }
+
+    private static int Touching(CourseModel course, Vector2 p, float reach, float time, int[] into)
+    {
+        int n = 0;
+        var near = course.Near(p.X);
+        for (int i = 0; i < near.Length && n < into.Length; i++)
+        {
+            ref readonly var b = ref course.Box(near[i]);
+            float dx = CourseModel.OffsetAt(b, time);
+            if (Overlaps(p, reach, b.minX + dx, b.maxX + dx, b.bottom, b.top)) into[n++] = near[i];
+        }
+        return n;
+    }
+
+    private static bool Overlaps(Vector2 p, float r, float minX, float maxX, float minY, float maxY)
+    {
+        float cx = Math.Clamp(p.X, minX, maxX) - p.X;
+        float cy = Math.Clamp(p.Y, minY, maxY) - p.Y;
+        return cx * cx + cy * cy < r * r;
+    }
+
+    // The contact normal pointing from the box to the ball.
+    private static Vector2 Normal(in CourseBox b, Vector2 p, float time)
+    {
+        float dx = CourseModel.OffsetAt(b, time);
+        var closest = new Vector2(Math.Clamp(p.X, b.minX + dx, b.maxX + dx), Math.Clamp(p.Y, b.bottom, b.top));
+        var d = p - closest;
+        float len = d.Length();
+        return len > 1e-6f ? d / len : Vector2.UnitY;
+    }
+
+    private static bool Contains(int[] set, int count, int value)
+    {
+        for (int i = 0; i < count; i++) if (set[i] == value) return true;
+        return false;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Text;
+using System.Text.Json;
+using Bounce.Engine;
+using Bounce.Engine.Pooling;
+using Bounce.Engine.Storage;
+using Bounce.Game;
+
+namespace Bounce.App.Bot;
+
+/// <summary>One run as the report tells it.</summary>
+public sealed class RunRecord
+{
+    public int score;
+    public float maxX;
+    /// <summary>Null while the run is still on.</summary>
+    public DeathReason? deathReason;
+    /// <summary>The level the ball was in: 1 plus the level borders it passed.</summary>
+    public int levelNumber = 1;
+    public int maxCombo = 1;
+}
+
+/// <summary>
+/// Watches the runs, whoever plays them (the autopilot or a person): call <see cref="AfterFrame"/>
+/// after every <c>rt.Tick</c>, then <see cref="WriteReport"/> at the end. A run starts when the game
+/// flow controller becomes active and ends when it stops; a revive in the same scene continues it.
+/// </summary>
+public sealed class RunRecorder
+{
+    private readonly List<RunRecord> _runs = new();
+    private RunRecord? _current;
+    private GameController? _game;
+    private float _lastBorderX;
+
+    public long Frames { get; private set; }
+    public double SimulatedSeconds { get; private set; }
+    public IReadOnlyList<RunRecord> Runs => _runs;
+
+    public void AfterFrame(Runtime rt)
+    {
+        Frames++;
+        SimulatedSeconds += rt.Clock.unscaledDeltaTime;
+
+        var game = GameController.instance;
+        if (game == null || game.IsDestroyed) return;
+        if (!ReferenceEquals(game, _game))
+        {
+            _game = game;
+            _current = null;
+        }
+        var player = PlayerController.instance;
+
+        if (game.isGameActive)
+        {
+            if (_current == null)
+            {
+                _current = new RunRecord();
+                _runs.Add(_current);
+                _lastBorderX = float.NegativeInfinity;
+                if (player != null) _lastBorderX = player.transform.position.X;
+            }
+            // Back from a revive.
+            _current.deathReason = null;
+            Update(_current, game, player);
+        }
+        else if (_current != null && _current.deathReason == null)
+        {
+            Update(_current, game, player);
+            _current.deathReason = game.lastDeathReson;
+        }
+    }
+
+    private void Update(RunRecord run, GameController game, PlayerController? player)
+    {
+        run.score = game.score;
+        if (player == null || player.IsDestroyed) return;
+        float x = player.transform.position.X;
+        if (x > run.maxX) run.maxX = x;
+        if (player.combo > run.maxCombo) run.maxCombo = player.combo;
+        run.levelNumber += BordersPassed(x);
+    }
+
+    // Level borders are pooled triggers standing where a level begins.
+    private int BordersPassed(float x)
+    {
+        if (!PoolManager.Instance.TryGetPool(PoolNames.LevelBorder, out var pool)) return 0;
+        var container = pool.container;
+        int passed = 0;
+        float newest = _lastBorderX;
+        for (int i = 0; i < container.childCount; i++)
+        {
+            var go = container.GetChild(i).gameObject;
+            if (!go.activeSelf || !go.CompareTag(GameTags.LevelBorder)) continue;
+            float bx = go.transform.position.X;
+            if (bx <= _lastBorderX || bx > x) continue;
+            passed++;
+            if (bx > newest) newest = bx;
+        }
+        _lastBorderX = newest;
+        return passed;
+    }
+
+    /// <summary>The report as JSON: frames, simulated seconds, the runs and the error count.</summary>
+    public string ToJson(int errorCount)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("simulatedSeconds", Math.Round(SimulatedSeconds, 3));
+            w.WriteStartArray("runs");
+            foreach (var run in _runs)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("score", run.score);
+                w.WriteNumber("maxX", MathF.Round(run.maxX, 2));
+                if (run.deathReason is DeathReason reason) w.WriteString("deathReason", reason.ToString());
+                else w.WriteNull("deathReason");
+                w.WriteNumber("levelNumber", run.levelNumber);
+                w.WriteNumber("maxCombo", run.maxCombo);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("errors", errorCount);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Writes the report to <paramref name="path"/> in one piece (a crash leaves the old one or none).</summary>
+    public void WriteReport(string path, int errorCount) => AtomicFile.WriteAllText(path, ToJson(errorCount));
+}

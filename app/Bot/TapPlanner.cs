@@ -1,0 +1,149 @@
+using Bounce.Game;
+
+namespace Bounce.App.Bot;
+
+/// <summary>What the planner made of the flight in progress.</summary>
+public struct TapPlan
+{
+    /// <summary>Tapping now is better than anything waiting can still give.</summary>
+    public bool tapNow;
+    public float valueNow, valueWaiting;
+    /// <summary>The flight without a tap, and with one registered now.</summary>
+    public FlightOutcome noTap, tap;
+}
+
+/// <summary>
+/// Chooses between tapping now and waiting. Every choice is flown to its landing; a landing the ball
+/// survives is worth more the further it lies from the ends of its platform, and more again when
+/// the bounce after it can reach another safe landing (with or without a dive of its own), so a
+/// dive is made in time before a gap only the longer bounce clears.
+/// </summary>
+public sealed class TapPlanner
+{
+    /// <summary>Steps one flight is followed for; a jump pad's flight is well inside.</summary>
+    public const int MaxFlightSteps = 260;
+    /// <summary>Taps in the next steps are tried one by one, later ones this far apart.</summary>
+    private const int FineSteps = 8, CoarseStride = 2, NextFlightStride = 2;
+    /// <summary>The next flight's value counts this much of the landing's own.</summary>
+    private const float NextWeight = 0.9f;
+    /// <summary>A landing this far inside its platform is as good as any.</summary>
+    private const float FullMargin = 0.6f;
+    private const float Safe = 100f, MarginValue = 10f, EdgeBounceValue = 60f, TimedOutValue = 30f, UnplacedMobValue = 85f;
+    private const float SideValue = -900f, DeathValue = -1000f;
+    /// <summary>Values closer than this are a tie.</summary>
+    private const float Preference = 0.05f;
+    /// <summary>Steps of equally good taps left over when a tie is tapped.</summary>
+    private const int SlackSteps = 3;
+
+    private readonly FlightSimulator _sim = new();
+    // Next-flight values already worked out this frame, by landing.
+    private readonly float[] _cacheX = new float[64], _cacheValue = new float[64];
+    private readonly int[] _cacheBox = new int[64];
+    private readonly PlayerController.State[] _cacheState = new PlayerController.State[64];
+    private int _cacheCount;
+
+    /// <summary>Flights simulated by the last plan (for tuning).</summary>
+    public int FlightsFlown { get; private set; }
+
+    /// <summary>
+    /// Plans the flight of <paramref name="now"/>. A tap pressed now is registered before step
+    /// <paramref name="firstTapStep"/>; later frames can register one every <paramref name="stepsPerFrame"/> steps.
+    /// </summary>
+    public TapPlan Plan(CourseModel course, in BallRules rules, in BallState now, int firstTapStep, int stepsPerFrame)
+    {
+        _cacheCount = 0;
+        FlightsFlown = 0;
+        var plan = new TapPlan();
+
+        plan.noTap = Fly(course, rules, now, -1, 0f);
+        float noTap = Total(course, rules, plan.noTap);
+        int lastTap = plan.noTap.steps - 1; // a tap after the landing belongs to the next flight
+
+        plan.tap = Fly(course, rules, now, firstTapStep, 0f);
+        float valueNow = plan.tap.diveStep >= 0 ? Total(course, rules, plan.tap) : float.NegativeInfinity;
+
+        // Later taps, in order; how long the ones as good as now last tells whether waiting is safe.
+        float bestLater = float.NegativeInfinity;
+        int asGoodAfter = 0;
+        bool run = true;
+        int stride = Math.Max(1, stepsPerFrame);
+        for (int k = firstTapStep + stride; k <= lastTap; k += k - firstTapStep < FineSteps ? stride : Math.Max(stride, CoarseStride))
+        {
+            var o = Fly(course, rules, now, k, 0f);
+            float v = o.diveStep >= 0 ? Total(course, rules, o) : float.NegativeInfinity;
+            bestLater = MathF.Max(bestLater, v);
+            run &= v >= valueNow - Preference;
+            if (run) asGoodAfter = k - firstTapStep;
+        }
+
+        plan.valueNow = valueNow;
+        plan.valueWaiting = MathF.Max(noTap, bestLater);
+        // Not tapping is as good: keep it open. A later tap is better: wait for it. Equally good
+        // taps go on for a while: wait, but not to the last of them, where a small error of the
+        // prediction would already miss.
+        plan.tapNow = valueNow > noTap + Preference
+            && valueNow >= bestLater - Preference
+            && (valueNow > bestLater + Preference || asGoodAfter < SlackSteps);
+        return plan;
+    }
+
+    private FlightOutcome Fly(CourseModel course, in BallRules rules, in BallState from, int tapAt, float time)
+    {
+        FlightsFlown++;
+        return _sim.Fly(course, rules, from, tapAt, time, MaxFlightSteps);
+    }
+
+    /// <summary>A landing's own value plus the best of the flight after it.</summary>
+    private float Total(CourseModel course, in BallRules rules, in FlightOutcome o)
+    {
+        float own = Value(course, o);
+        if (!o.Survives) return own + NextWeight * DeathValue;
+        return own + NextWeight * BestNext(course, rules, o);
+    }
+
+    private float BestNext(CourseModel course, in BallRules rules, in FlightOutcome landing)
+    {
+        for (int i = 0; i < _cacheCount; i++)
+            if (_cacheBox[i] == landing.box && _cacheState[i] == landing.after.state && MathF.Abs(_cacheX[i] - landing.contact.X) < 0.02f)
+                return _cacheValue[i];
+
+        float time = landing.steps * rules.step;
+        float good = Safe + MarginValue;
+        var next = Fly(course, rules, landing.after, -1, time);
+        float best = Value(course, next);
+        int lastTap = next.steps - 1;
+        // The bounce's own first step takes no tap; one is registered from the step after.
+        for (int k = 1; k <= lastTap && best < good; k += NextFlightStride)
+        {
+            var o = Fly(course, rules, landing.after, k, time);
+            if (o.diveStep < 0) continue;
+            best = MathF.Max(best, Value(course, o));
+        }
+
+        if (_cacheCount < _cacheX.Length)
+        {
+            _cacheBox[_cacheCount] = landing.box;
+            _cacheState[_cacheCount] = landing.after.state;
+            _cacheX[_cacheCount] = landing.contact.X;
+            _cacheValue[_cacheCount] = best;
+            _cacheCount++;
+        }
+        return best;
+    }
+
+    /// <summary>How good one flight's end is on its own.</summary>
+    public static float Value(CourseModel course, in FlightOutcome o)
+    {
+        switch (o.end)
+        {
+            case FlightEnd.Landed:
+                // A queued mob column: its mob is not placed yet, so where it will walk is unknown.
+                if (o.type == PlatformType.Mob && o.box >= 0 && course.Box(o.box).queued) return UnplacedMobValue;
+                return Safe + MarginValue * MathF.Min(o.margin, FullMargin) / FullMargin;
+            case FlightEnd.EdgeBounce: return EdgeBounceValue;
+            case FlightEnd.TimedOut: return TimedOutValue;
+            case FlightEnd.Side: return SideValue;
+            default: return DeathValue + 0.01f * o.steps; // later is better: more to learn on the way
+        }
+    }
+}
