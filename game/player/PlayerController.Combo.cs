@@ -35,7 +35,7 @@ public sealed partial class PlayerController
 
     public void BreakCombo(bool showUI)
     {
-        // Leaving the ultra tier would restore the course colours; the colour presets are not part of this build yet.
+        if (comboState == ComboState.Ultra) ColorsController.OnUltraComboBroke();
         combo = 1;
         OnComboIncreased();
         if (showUI) DisplayComboText(ComboTexts.Break, FloatingText.TextStyle.ComboBreak);
@@ -75,7 +75,7 @@ public sealed partial class PlayerController
         comboState = tier;
         ChangeComboSpeedAddition(speedTarget);
         if (text != null) DisplayNewComboStateText(text, style);
-        // The ultra tier would switch the course to the ultra colours; the colour presets are not part of this build yet.
+        if (tier == ComboState.Ultra) ColorsController.SetUltraPreset();
         comboVisualiser?.OnNewState(comboState);
         if (trailParticleSetuper != null)
         {

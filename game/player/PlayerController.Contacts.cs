@@ -178,7 +178,7 @@ public sealed partial class PlayerController
         }
         if (go.CompareTag(GameTags.LevelBorder))
         {
-            // The border's preferred colours go to the colour presets, which are not part of this build yet.
+            ColorsController.SetNextLevelPreset(go.GetComponent<LevelBorderBehaviour>()?.PreferedColorsPreset);
             return;
         }
         if (go.CompareTag(GameTags.Mob))

@@ -15,7 +15,7 @@ public class ParticleSetuper : Component
     public ObjectType type;
     public bool isFirstEnable = true;
 
-    /// <summary>Plain theme colours used while the colour presets and skins are not there to ask.</summary>
+    /// <summary>Plain theme colours used when no colour preset (or skin) is there to ask.</summary>
     public ThemeColors themeColors = new();
 
     protected override void OnEnable()
@@ -31,13 +31,11 @@ public class ParticleSetuper : Component
         switch (type)
         {
             case ObjectType.Portal:
-                // The current colour preset's portal colour once colour presets exist.
-                return themeColors.portalColor;
+                return ColorsController.CurrentPreset?.portalColor ?? themeColors.portalColor;
             case ObjectType.PowerUp:
                 if (autoComboColorSetup && PlayerController.ComboState != ComboState.None)
                     return ComboVisualizer.GetStateColor(PlayerController.ComboState);
-                // The current colour preset's power-up colour once colour presets exist.
-                return themeColors.powerUpsMainColor;
+                return ColorsController.CurrentPreset?.powerUpsMainColor ?? themeColors.powerUpsMainColor;
             default:
                 // The current skin's hit-effect colour once skins exist.
                 return themeColors.hitEffectColor;
