@@ -1,0 +1,315 @@
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.Data;
+using Bounce.Engine.Physics;
+using Bounce.Engine.Pooling;
+using Bounce.Engine.Rendering;
+
+namespace Bounce.Game;
+
+/// <summary>The scene objects that run the power-ups around the player.</summary>
+public sealed class PickupSceneObjects
+{
+    public PowerUpVisualiser visualiser = null!;
+    public CoinsMagnetBehaviour coinsMagnet = null!;
+    public BoosterFloatLightBehaviour boosterLight = null!;
+}
+
+/// <summary>
+/// Builds the pickups, portals, power-up disablers and coins as pool templates, their pickup
+/// effects, and the scene objects of the power-ups (visualiser, coins magnet, booster light), all
+/// from the designers' looks.
+/// </summary>
+public sealed class PickupTemplates
+{
+    public const string LooksAsset = "game/world/pickups.json";
+
+    public PickupTemplates(PickupLooks looks)
+    {
+        this.looks = looks;
+        materials = new WorldMaterials(looks.materials);
+    }
+
+    public PickupLooks looks { get; }
+    public WorldMaterials materials { get; }
+
+    /// <summary>Loads the looks; a missing or broken file is logged and gives empty looks.</summary>
+    public static PickupTemplates Load(string asset = LooksAsset)
+    {
+        PickupLooks looks;
+        try { looks = Assets.Load<PickupLooks>(asset); }
+        catch (AssetException e)
+        {
+            Log.Error(e.Message);
+            looks = new PickupLooks();
+        }
+        return new PickupTemplates(looks);
+    }
+
+    /// <summary>Every pool this factory fills, effects first (coins look theirs up when they are made).</summary>
+    public IEnumerable<string> PoolNamesServed
+    {
+        get
+        {
+            yield return PoolNames.PowerUpsPickUp;
+            yield return PoolNames.CoinPickUpParticle;
+            yield return PoolNames.CoinPickUpRelaxParticle;
+            foreach (var t in Enum.GetValues<PowerUpType>()) yield return PoolNames.ForPowerUp(t);
+            yield return PoolNames.PortalIn;
+            yield return PoolNames.PortalOut;
+            yield return PoolNames.PowerUpDisabler;
+        }
+    }
+
+    /// <summary>Warm-up count of a pool from the looks; an unlisted pool gets 1 and a warning.</summary>
+    public int WarmUpCount(string pool)
+    {
+        if (looks.warmUp.TryGetValue(pool, out var n) && n >= 0) return n;
+        Log.Warning($"Pickup looks give no warm-up count for pool \"{pool}\"; 1 is used.");
+        return 1;
+    }
+
+    /// <summary>Creates every pool this factory serves that the scene does not have yet.</summary>
+    public void CreatePools(Transform? parent = null)
+    {
+        var manager = PoolManager.Instance;
+        foreach (var name in PoolNamesServed)
+        {
+            if (manager.HasPool(name)) continue;
+            var template = CreateForPool(name);
+            if (template != null) manager.CreatePool(name, template, WarmUpCount(name), parent);
+        }
+    }
+
+    /// <summary>The template for a pool name, or null when this factory does not make it.</summary>
+    public GameObject? CreateForPool(string pool) => pool switch
+    {
+        PoolNames.PowerUpsPickUp => CreateBurst(pool, looks.pickUpParticle),
+        PoolNames.CoinPickUpParticle => CreateBurst(pool, looks.coinPickUpParticle),
+        PoolNames.CoinPickUpRelaxParticle => CreateBurst(pool, looks.coinPickUpRelaxParticle),
+        PoolNames.PortalIn => CreatePortal(pool, looks.portalIn, GameTags.Portal),
+        PoolNames.PortalOut => CreatePortal(pool, looks.portalOut, null),
+        PoolNames.PowerUpDisabler => CreatePowerUpDisabler(),
+        _ when pool == PoolNames.ForPowerUp(PowerUpType.Shield) => CreateShieldPickUp(),
+        _ when pool == PoolNames.ForPowerUp(PowerUpType.Booster) => CreateBoosterPickUp(),
+        _ when pool == PoolNames.ForPowerUp(PowerUpType.EnergyField) => CreateEnergyField(),
+        _ => null,
+    };
+
+    // ---- pickups ------------------------------------------------------------------------
+
+    public GameObject CreateShieldPickUp()
+    {
+        var s = looks.shieldPickUp;
+        var go = GameObject.CreateTemplate(PoolNames.ForPowerUp(PowerUpType.Shield));
+        go.tag = GameTags.Shield;
+        var model = Child(go, "Model", new Vector3(0f, s.height, 0f)).AddComponent<CompositeModel>();
+        model.AddPart("Core", PrimitiveMesh.Sphere, materials.Get(s.coreMaterial), Vector3.Zero, new Vector3(s.coreSize));
+        model.AddPart("Shell", PrimitiveMesh.Sphere, materials.Get(s.shellMaterial), Vector3.Zero, new Vector3(s.shellSize));
+        AddEffect(go, "Sparkle", s.sparkle, new Vector3(0f, s.height, 0f));
+        AddTrigger(go, s.colliderSize, new Vector2(0f, s.height));
+        return go;
+    }
+
+    public GameObject CreateBoosterPickUp()
+    {
+        var b = looks.boosterPickUp;
+        var go = GameObject.CreateTemplate(PoolNames.ForPowerUp(PowerUpType.Booster));
+        go.tag = GameTags.Booster;
+        var model = Child(go, "Model", new Vector3(0f, b.height, 0f)).AddComponent<CompositeModel>();
+        var arrow = materials.Get(b.arrowMaterial);
+        // The cone stands along +y; turned a quarter to point forward.
+        var forward = Mathf.Euler(0f, 0f, -90f);
+        model.AddPart("Head", PrimitiveMesh.Cone, arrow, new Vector3(b.shaftSize.X * 0.5f, 0f, 0f), new Vector3(b.coneRadius * 2f, b.coneLength, b.coneRadius * 2f), forward);
+        model.AddPart("Shaft", PrimitiveMesh.Box, arrow, new Vector3(-b.shaftSize.X * 0.25f, 0f, 0f), b.shaftSize);
+        model.AddPart("Shell", PrimitiveMesh.Sphere, materials.Get(b.shellMaterial), Vector3.Zero, new Vector3(b.shellSize));
+        AddEffect(go, "Sparkle", b.sparkle, new Vector3(0f, b.height, 0f));
+        AddTrigger(go, b.colliderSize, new Vector2(0f, b.height));
+        return go;
+    }
+
+    /// <summary>An energy field: a glowing column that flares when the player enters it and stays.</summary>
+    public GameObject CreateEnergyField()
+    {
+        var e = looks.energyField;
+        var go = GameObject.CreateTemplate(PoolNames.ForPowerUp(PowerUpType.EnergyField));
+        go.tag = GameTags.EnergyField;
+        var field = go.AddComponent<EnergyFieldBehaviour>();
+        // The column is centred on the trigger, so what the player sees is what pushes it.
+        var center = new Vector3(e.colliderOffset, 0f);
+        AddBox(go, "Column", e.size, center, e.material);
+        field.normalParticleObject = AddEffect(go, "Idle", e.idleParticle, center - new Vector3(0f, e.size.Y * 0.5f, 0f)).gameObject;
+        var flare = AddEffect(go, "Flare", e.activeParticle, center);
+        flare.main.playOnAwake = true;
+        field.onBecameActiveParticle = flare.gameObject;
+        flare.gameObject.SetActive(false);
+        AddTrigger(go, e.colliderSize, e.colliderOffset);
+        return go;
+    }
+
+    /// <summary>A portal: an entrance is tagged "Portal"; an exit carries no tag, only a trigger so the disabler behind the view recycles it.</summary>
+    public GameObject CreatePortal(string pool, PortalLook p, string? tag)
+    {
+        var go = GameObject.CreateTemplate(pool);
+        if (tag != null) go.tag = tag;
+        go.AddComponent<Portal>();
+        var center = new Vector3(0f, p.height, 0f);
+        var model = Child(go, "Model", center).AddComponent<CompositeModel>();
+        var ring = materials.Get(p.ringMaterial);
+        int n = Math.Max(3, p.ringSegments);
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Tau * i / n;
+            var at = new Vector3(MathF.Cos(a) * p.ringRadius, MathF.Sin(a) * p.ringRadius, 0f);
+            model.AddPart($"Ring{i}", PrimitiveMesh.Box, ring, at, p.segmentSize, Mathf.Euler(0f, 0f, a * Mathf.Rad2Deg + 90f));
+        }
+        // The cylinder's axis is y; turned to face the camera.
+        model.AddPart("Disc", PrimitiveMesh.Cylinder, materials.Get(p.discMaterial), Vector3.Zero,
+            new Vector3(p.discSize, p.discThickness, p.discSize), Mathf.Euler(90f, 0f, 0f));
+        AddEffect(go, "Swirl", p.swirl, center);
+        AddTrigger(go, p.colliderSize, new Vector2(0f, p.height));
+        return go;
+    }
+
+    /// <summary>The gate that ends the running power-ups.</summary>
+    public GameObject CreatePowerUpDisabler()
+    {
+        var d = looks.powerUpDisabler;
+        var go = GameObject.CreateTemplate(PoolNames.PowerUpDisabler);
+        go.tag = GameTags.PowerUpDisabler;
+        AddBox(go, "Gate", d.size, d.offset, d.material);
+        AddTrigger(go, d.colliderSize, d.colliderOffset);
+        return go;
+    }
+
+    /// <summary>A coin tagged "Coin" with its sparkle; put it in a pool after the coin effect pools exist.</summary>
+    public GameObject CreateCoin(string name = "Coin")
+    {
+        var c = looks.coin;
+        var go = GameObject.CreateTemplate(name);
+        go.tag = GameTags.Coin;
+        var coin = go.AddComponent<CoinBehaviour>();
+        var face = Child(go, "Face", Vector3.Zero);
+        face.transform.localScale = new Vector3(c.diameter, c.thickness, c.diameter);
+        face.transform.localRotation = Mathf.Euler(90f, 0f, 0f);
+        var r = face.AddComponent<MeshRenderer>();
+        r.mesh = PrimitiveMesh.Cylinder;
+        r.sharedMaterial = materials.Get(c.material);
+        coin.particleRef = AddEffect(go, "Sparkle", c.sparkle, Vector3.Zero).gameObject;
+        AddTrigger(go, c.colliderSize, Vector2.Zero);
+        return go;
+    }
+
+    /// <summary>A one-shot burst that switches itself off (back to its pool) when done.</summary>
+    public GameObject CreateBurst(string name, ParticleLook look)
+    {
+        var go = GameObject.CreateTemplate(name);
+        var ps = look.AddTo(go);
+        ps.main.loop = false;
+        ps.main.playOnAwake = true;
+        ps.main.stopAction = ParticleSystemStopAction.Disable;
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        return go;
+    }
+
+    // ---- around the player --------------------------------------------------------------
+
+    /// <summary>
+    /// The power-up visualiser (given to <paramref name="player"/>), the coins magnet and the
+    /// booster light, in the active scene. Call it after the player exists; the light finds the
+    /// camera controller on its first frame.
+    /// </summary>
+    public PickupSceneObjects CreateSceneObjects(PlayerController player)
+    {
+        var v = looks.visualiser;
+        var root = new GameObject("PowerUpVisualiser");
+        root.SetActive(false); // wired before its first Awake
+        var visualiser = root.AddComponent<PowerUpVisualiser>();
+        visualiser.playerTransform = player.transform;
+
+        var shield = SceneChild(root, "Shield");
+        AddRenderer(shield, PrimitiveMesh.Sphere, new Vector3(v.shieldSize), v.shieldMaterial);
+        visualiser.shieldAnimationObject = shield;
+
+        var booster = SceneChild(root, "Booster");
+        var flame = SceneChild(booster, "Flame");
+        // The flame trails behind the ball: a cone pointing back.
+        flame.transform.localPosition = new Vector3(-v.flameLength * 0.5f, 0f, 0f);
+        flame.transform.localRotation = Mathf.Euler(0f, 0f, 90f);
+        AddRenderer(flame, PrimitiveMesh.Cone, new Vector3(v.flameRadius * 2f, v.flameLength, v.flameRadius * 2f), v.flameMaterial);
+        var sparks = SceneChild(booster, "Sparks");
+        v.boosterSparks.AddTo(sparks);
+        visualiser.boosterAnimationObject = booster;
+
+        var magnet = SceneChild(root, "CoinsMagnet");
+        var ringMat = materials.Get(v.magnetMaterial);
+        var ring = magnet.AddComponent<CompositeModel>();
+        int n = Math.Max(3, v.magnetRingSegments);
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Tau * i / n;
+            var at = new Vector3(MathF.Cos(a) * v.magnetRingRadius, MathF.Sin(a) * v.magnetRingRadius, 0f);
+            ring.AddPart($"Ring{i}", PrimitiveMesh.Box, ringMat, at, v.magnetSegmentSize, Mathf.Euler(0f, 0f, a * Mathf.Rad2Deg + 90f));
+        }
+        visualiser.coinsMagnetAnimationObject = magnet;
+        player.powerUpVisualiser = visualiser;
+        root.SetActive(true);
+
+        var magnetObject = new GameObject("CoinsMagnet");
+        magnetObject.SetActive(false); // shown while it draws coins
+        var body = magnetObject.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var trigger = magnetObject.AddComponent<CircleCollider2D>();
+        trigger.isTrigger = true;
+        trigger.radius = looks.coinsMagnet.radius;
+        var coinsMagnet = magnetObject.AddComponent<CoinsMagnetBehaviour>();
+        coinsMagnet.rigidbodyRef = body;
+        coinsMagnet.playerTransform = player.transform;
+
+        var lightObject = new GameObject("BoosterFloatLight");
+        var light = lightObject.AddComponent<BoosterFloatLightBehaviour>();
+        light.playerRigidbody = player.rigidbodyRef;
+        looks.boosterLight.AddTo(lightObject);
+
+        return new PickupSceneObjects { visualiser = visualiser, coinsMagnet = coinsMagnet, boosterLight = light };
+    }
+
+    // ---- helpers ------------------------------------------------------------------------
+
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    private static GameObject SceneChild(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+
+    private void AddRenderer(GameObject go, PrimitiveMesh mesh, Vector3 size, string material)
+    {
+        go.transform.localScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = materials.Get(material);
+    }
+
+    private void AddBox(GameObject parent, string name, Vector3 size, Vector3 localPosition, string material) =>
+        AddRenderer(Child(parent, name, localPosition), PrimitiveMesh.Box, size, material);
+
+    private static ParticleSystem AddEffect(GameObject parent, string name, ParticleLook look, Vector3 localPosition) =>
+        look.AddTo(Child(parent, name, localPosition));
+
+    private static void AddTrigger(GameObject go, Vector2 size, Vector2 offset)
+    {
+        var c = go.AddComponent<BoxCollider2D>();
+        c.isTrigger = true;
+        c.size = size;
+        c.offset = offset;
+    }
+}
