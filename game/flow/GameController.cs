@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Audio;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Storage;
 using Bounce.Engine.Tweening;
@@ -37,6 +38,10 @@ public sealed class GameController : Component
     public PlayerController? playerController;
     public Pool? scorePointersPool;
     public GameObject? playerHighscorePointer;
+    /// <summary>The skin's game-over sound (the audio settings' default comes with the audio controller).</summary>
+    public AudioClip? gameOverSound;
+    /// <summary>The skin the player wears.</summary>
+    public StoreProduct? currentCharacter;
 
     public DeathReason lastDeathReson = DeathReason.Falling;
     public bool isReviveUsed;
@@ -60,6 +65,7 @@ public sealed class GameController : Component
 
     public static bool IsGameActive => instance != null && instance.isGameActive;
     public int CurrentScore => score;
+    public StoreProduct? CurentCharacter { get => currentCharacter; set => currentCharacter = value; }
 
     /// <summary>What the game-over panel is told: filled every time the panel step runs.</summary>
     public GameOverSummary LastGameOver { get; private set; }
@@ -90,8 +96,8 @@ public sealed class GameController : Component
     {
         // Objects composed after this one are in place by the first frame.
         CopyReferences();
-        // Banner, the stored skin (with its game-over sound) and advert pre-loading wait for the
-        // ads bridge and the skin store.
+        // The banner and advert pre-loading wait for the ads bridge.
+        DressPlayer();
         playedGames++;
         spawnController?.LaunchOnInfiniteMode();
         score = 0;
@@ -102,6 +108,16 @@ public sealed class GameController : Component
         int highScore = HighScore;
         if (highScore >= MinHighScoreForPointer && scorePointersPool != null)
             playerHighscorePointer = PlaceScorePointer(scorePointersPool, highScore);
+    }
+
+    /// <summary>Dresses the player in the stored skin; without a store or skins it keeps its built-in look.</summary>
+    private void DressPlayer()
+    {
+        // The store falls back to the starting skin when the stored id names none.
+        currentCharacter = StoreController.instance?.GetSelectedProduct();
+        if (currentCharacter == null) return;
+        playerController?.InitiazeSkin(currentCharacter, true);
+        gameOverSound = currentCharacter.gameOverSound;
     }
 
     /// <summary>A pooled pointer standing at x = <paramref name="atScore"/>; its label comes with the score feedback.</summary>
@@ -181,8 +197,26 @@ public sealed class GameController : Component
         bool reviveAvailable = IsReviveOffered(isReviveUsed, playerX, minDistanceForRevive);
         LastGameOver = new GameOverSummary(score, highScore, isNewHighScore, reviveAvailable);
         _gameOverFrame = Time.frameCount;
-        // The game-over panel would open with LastGameOver; the player's counters, achievements 5, 6
-        // and 14 and the skin's play count are reported by services that are not part of this build.
+        // The game-over panel would open with LastGameOver.
+        ReportRunResults();
+    }
+
+    // Achievements fed at game over: the best score twice, and a run that scored nothing.
+    private const int BestScoreAchievementA = 5, BestScoreAchievementB = 6, ZeroScoreAchievement = 14;
+    private const int ReviveAchievementA = 12, ReviveAchievementB = 13;
+    private const int CompletedAchievementA = 1, CompletedAchievementB = 2;
+
+    private void ReportRunResults()
+    {
+        playerController?.SendAchievementsResults();
+        var achievements = AchievementsManager.instance;
+        if (achievements != null)
+        {
+            achievements.SetProgress(BestScoreAchievementA, score);
+            achievements.SetProgress(BestScoreAchievementB, score);
+            if (score == 0) achievements.UnlockAchievement(ZeroScoreAchievement);
+        }
+        if (currentCharacter != null) StoreController.instance?.PlayProduct(currentCharacter.id);
     }
 
     /// <summary>One revive per run, and only from <paramref name="minDistance"/> on.</summary>
@@ -193,21 +227,27 @@ public sealed class GameController : Component
         Log.Info("RewardedVideoAd show----------------");
         isReviveUsed = true;
         // Without the ads bridge no rewarded video can be shown: the failure branch runs at once.
-        // Achievements 12 and 13 are counted by the achievements manager once it exists.
         OnRewardedVideoFinished(false);
+        var achievements = AchievementsManager.instance;
+        achievements?.IncrementProgress(ReviveAchievementA);
+        achievements?.IncrementProgress(ReviveAchievementB);
     }
 
     private void OnRewardedVideoFinished(bool rewarded)
     {
         if (rewarded)
         {
-            spawnController?.SpawnRevivePlatform();
-            // The player's revive move to (that x, 2, 0) comes with the appearance work.
+            if (spawnController == null) return;
+            float x = spawnController.SpawnRevivePlatform();
+            playerController?.Revive(new Vector3(x, ReviveHeight, 0f));
             return;
         }
         if (isActiveAndEnabled) StartCoroutine(ShowGameOverPanelNextFrame());
         else ShowGameOverPanel();
     }
+
+    /// <summary>Height the revived player is brought back at, above the revive platform.</summary>
+    private const float ReviveHeight = 2f;
 
     private IEnumerator ShowGameOverPanelNextFrame()
     {
@@ -223,7 +263,9 @@ public sealed class GameController : Component
 
     public void OnGameCompleted()
     {
-        // Achievements 1 and 2 are counted by the achievements manager once it exists.
+        var achievements = AchievementsManager.instance;
+        achievements?.IncrementProgress(CompletedAchievementA);
+        achievements?.IncrementProgress(CompletedAchievementB);
     }
 
     /// <summary>Reloads the game scene, showing an interstitial first when one is due.</summary>

@@ -240,13 +240,13 @@ public sealed partial class PlayerController
         powerUpsPickUpEffectPool?.GetPooledObject(pickup.transform.position, true);
     }
 
-    /// <summary>Ends the run; spikes and mobs (not falls) would also play the death animation.</summary>
+    /// <summary>Ends the run; spikes and mobs (not falls) also play the death animation.</summary>
     public void OnPlayerDead(DeathReason deathReason)
     {
-        // A player already out of the run (it keeps bouncing until the death animation exists) cannot die twice.
+        // A player already out of the run cannot die twice.
         if (!GameController.IsGameActive) return;
-        // Achievement 22 (spikes) waits for the achievements manager.
+        if (deathReason == DeathReason.Spikes) AchievementsManager.instance?.UnlockAchievement(SpikesDeathAchievement);
         gameController?.GameOver(deathReason);
-        // The death animation comes with the appearance work; deathAnimation stays empty until then.
+        if (deathReason != DeathReason.Falling) StartDeathAnimation();
     }
 }

@@ -11,7 +11,7 @@ public static class PlayerFactory
     /// <summary>
     /// The player at <paramref name="position"/>: tagged "Player" (on layer "Player" when that layer is
     /// defined), with its rigid body, circle collider, a "SkinHolder" child holding the default ball
-    /// and a "Trail" child. Forces come from <paramref name="settings"/>, the combo thresholds and speed
+    /// and a "Trail" child; this built-in look stays until a skin dresses the player. Forces come from <paramref name="settings"/>, the combo thresholds and speed
     /// additions from <paramref name="combo"/>. The player finds the game flow controller, the camera
     /// shake and its pools by itself on its first frame; hand it the combo objects with
     /// <see cref="ComboFactory.CreateSceneObjects"/>.
@@ -68,6 +68,41 @@ public static class PlayerFactory
         Apply(player, settings, combo);
         go.SetActive(true);
         return player;
+    }
+
+    /// <summary>
+    /// The player's shared effects, from <paramref name="settings"/>: the landing effect
+    /// ("HitEffect", with the default particle skins without their own use, registered in
+    /// <paramref name="registry"/> as its <c>defaultHitEffect</c>), the appearing effect
+    /// ("PlayerAppearing", hidden until the ball appears) and the player's built-in trail as the
+    /// registry's <c>defaultTrailObject</c>. Call it after <see cref="Create"/>; the game flow
+    /// controller then dresses the player in the stored skin on its first frame.
+    /// </summary>
+    public static void CreateAppearance(PlayerAppearanceSettings settings, PlayerController player, ReferenceController? registry)
+    {
+        var hitEffect = new GameObject("HitEffect");
+        player.hitEffectController = hitEffect.AddComponent<HitEffectController>();
+        var defaultEffect = new GameObject("DefaultHitEffect");
+        defaultEffect.SetActive(false); // shown when a skin takes it
+        var ps = settings.defaultHitEffect.AddTo(defaultEffect);
+        ps.main.playOnAwake = false;
+
+        var appearing = new GameObject("PlayerAppearing");
+        appearing.SetActive(false);
+        player.playerApperingParticle = settings.appearing.AddTo(appearing);
+        player.playerAppearAbsopsionSparcsParticle = AddChildEffect(appearing, "AbsorptionSparks", settings.appearAbsorptionSparks);
+        player.playerAppearCircleParticle = AddChildEffect(appearing, "Circle", settings.appearCircle);
+
+        if (registry == null) return;
+        registry.defaultHitEffect = ps;
+        registry.defaultTrailObject = player.trailTransform?.gameObject;
+    }
+
+    private static ParticleSystem AddChildEffect(GameObject parent, string name, ParticleLook look)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return look.AddTo(go);
     }
 
     /// <summary>Copies the designer values onto a player.</summary>
