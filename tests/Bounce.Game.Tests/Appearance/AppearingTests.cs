@@ -66,6 +66,22 @@ public class AppearingTests
     }
 
     [Fact]
+    public void A_skin_changed_while_the_ball_waits_to_appear_stays_hidden_until_it_appears()
+    {
+        using var a = new AppearanceRig();
+        a.Step();
+        a.Run(0.4f);
+        PlayerController.SelectSkin(a.fancy);
+        a.Step();
+        var trail = a.player.trailTransform!.gameObject;
+        Assert.False(trail.activeSelf);
+        Assert.False(a.player.skinHolder!.gameObject.activeSelf);
+        a.Run(1f);
+        Assert.True(trail.activeSelf);
+        Assert.True(a.player.skinHolder.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_appearing_colours_follow_the_skin()
     {
         using var a = new AppearanceRig();
