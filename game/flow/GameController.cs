@@ -38,6 +38,8 @@ public sealed class GameController : Component
     public PlayerController? playerController;
     public Pool? scorePointersPool;
     public GameObject? playerHighscorePointer;
+    /// <summary>The animated score; the in-game display will host it (found in the scene when not set).</summary>
+    public ScoreAnimationController? scoreAnimation;
     /// <summary>The skin's game-over sound (the audio settings' default comes with the audio controller).</summary>
     public AudioClip? gameOverSound;
     /// <summary>The skin the player wears.</summary>
@@ -107,7 +109,8 @@ public sealed class GameController : Component
 
         int highScore = HighScore;
         if (highScore >= MinHighScoreForPointer && scorePointersPool != null)
-            playerHighscorePointer = PlaceScorePointer(scorePointersPool, highScore);
+            playerHighscorePointer = PlaceScorePointer(scorePointersPool, highScore, "");
+        scoreAnimation ??= GameObject.FindObjectOfType<ScoreAnimationController>();
     }
 
     /// <summary>Dresses the player in the stored skin; without a store or skins it keeps its built-in look.</summary>
@@ -120,9 +123,13 @@ public sealed class GameController : Component
         gameOverSound = currentCharacter.gameOverSound;
     }
 
-    /// <summary>A pooled pointer standing at x = <paramref name="atScore"/>; its label comes with the score feedback.</summary>
-    private static GameObject PlaceScorePointer(Pool pool, int atScore) =>
-        pool.GetPooledObject(new Vector3(atScore, 0f, 0f), true);
+    /// <summary>A pooled pointer standing at x = <paramref name="atScore"/> with <paramref name="label"/>.</summary>
+    private static GameObject PlaceScorePointer(Pool pool, int atScore, string label)
+    {
+        var go = pool.GetPooledObject(new Vector3(atScore, 0f, 0f), true);
+        go.GetComponent<ScorePointer>()?.Initialize(label, atScore);
+        return go;
+    }
 
     protected override void OnEnable()
     {
@@ -160,7 +167,8 @@ public sealed class GameController : Component
         if (gc == null) return;
         gc._runStarted = true;
         gc.isGameActive = true;
-        // The in-game display would show the game panel and the score here.
+        // The in-game display's game panel comes with the in-game UI; the score is shown directly.
+        gc.scoreAnimation?.ShowScoreText();
         gc.playerController?.SimulateFirstTap();
         CameraController.OnGameStarted();
     }
@@ -171,7 +179,7 @@ public sealed class GameController : Component
         if (!isGameActive) return;
         if (!skipedFirstHitScoreIncreasing) skipedFirstHitScoreIncreasing = true;
         else score += points;
-        // The in-game display would animate (score, points) here.
+        scoreAnimation?.UpdateScore(score, points);
     }
 
     public void GameOver(DeathReason reason)
@@ -258,7 +266,8 @@ public sealed class GameController : Component
     public void OnPlayerRevived()
     {
         isGameActive = true;
-        // The in-game display would show the game panel again.
+        // The in-game display's game panel comes with the in-game UI; the score is shown directly.
+        scoreAnimation?.ShowScoreText();
     }
 
     public void OnGameCompleted()
@@ -304,16 +313,13 @@ public sealed class GameController : Component
         _lowpassTween = Tweens.Float(from, to, LowpassTweenTime, _writeLowpass).SetUpdate(true);
     }
 
-    public void RunHighscorePointerAnimation()
-    {
-        // The pointer's passed animation comes with the score feedback.
-    }
+    public void RunHighscorePointerAnimation() => playerHighscorePointer?.GetComponent<ScorePointer>()?.RunPassedAnimation();
 
-    /// <summary>Places a pooled pointer at x = <paramref name="score"/> (labelled once score feedback exists).</summary>
+    /// <summary>Places a pooled pointer labelled <paramref name="nickName"/> at x = <paramref name="score"/>.</summary>
     public static void DisplayFriendsHighScore(int score, string nickName)
     {
         var pool = instance?.scorePointersPool;
-        if (pool != null) PlaceScorePointer(pool, score);
+        if (pool != null) PlaceScorePointer(pool, score, nickName);
     }
 
     /// <summary>Pausing is allowed only while no run is active.</summary>
