@@ -113,11 +113,15 @@ public sealed class GameController : Component
         scoreAnimation ??= GameObject.FindObjectOfType<ScoreAnimationController>();
     }
 
-    /// <summary>Dresses the player in the stored skin; without a store or skins it keeps its built-in look.</summary>
+    /// <summary>
+    /// Dresses the player in the stored skin. Only a scene composed with the skin store (see
+    /// <see cref="PlayerFactory.CreateAppearance"/>) dresses it; otherwise, or without skins, the
+    /// player keeps its built-in look.
+    /// </summary>
     private void DressPlayer()
     {
         // The store falls back to the starting skin when the stored id names none.
-        currentCharacter = StoreController.instance?.GetSelectedProduct();
+        currentCharacter = Runtime.CurrentOrNull?.GetService<StoreController>()?.GetSelectedProduct();
         if (currentCharacter == null) return;
         playerController?.InitiazeSkin(currentCharacter, true);
         gameOverSound = currentCharacter.gameOverSound;
@@ -224,7 +228,7 @@ public sealed class GameController : Component
             achievements.SetProgress(BestScoreAchievementB, score);
             if (score == 0) achievements.UnlockAchievement(ZeroScoreAchievement);
         }
-        if (currentCharacter != null) StoreController.instance?.PlayProduct(currentCharacter.id);
+        if (currentCharacter != null) Runtime.CurrentOrNull?.GetService<StoreController>()?.PlayProduct(currentCharacter.id);
     }
 
     /// <summary>One revive per run, and only from <paramref name="minDistance"/> on.</summary>

@@ -35,13 +35,13 @@ internal sealed class AppearanceRig : IDisposable
 
     private void Compose(PlayerRig r, int? storedSkin, bool withSkins)
     {
-        PlayerFactory.CreateAppearance(Settings(), r.player, r.registry);
         var dir = r.rt.DataDirectory;
         plain = Plain();
         fancy = Fancy();
         var products = withSkins ? new[] { plain, fancy } : Array.Empty<StoreProduct>();
         store = StoreController.Install(r.rt, new StoreController(products, Path.Combine(dir, "store.json")));
         achievements = AchievementsManager.Install(r.rt, new AchievementsManager(Achievements(), Path.Combine(dir, "achievements.json")));
+        PlayerFactory.CreateAppearance(Settings(), r.player, r.registry);
         if (storedSkin.HasValue) PlayerPrefs.SetInt(GameKeys.LastSkinId, storedSkin.Value);
     }
 
