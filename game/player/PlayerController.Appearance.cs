@@ -90,7 +90,7 @@ public sealed partial class PlayerController
         SetColorOverLifetime(playerAppearCircleParticle, c,
             new GradientAlphaKey(0.2f, 0f), new GradientAlphaKey(0.1f, 0.3f), new GradientAlphaKey(0f, 1f));
         isFirstTapPerformed = false;
-        StartCoroutine(Appear());
+        if (isActiveAndEnabled) StartCoroutine(Appear());
     }
 
     /// <summary>Re-dresses the scene's player (the store equipping a skin).</summary>
