@@ -25,10 +25,12 @@ public static class GameScene
         var flowSettings = Assets.Load<GameFlowSettings>(GameFlowSettings.AssetPath);
         var playerSettings = Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
         var comboSettings = Assets.Load<ComboSettings>(ComboSettings.AssetPath);
+        var appearanceSettings = Assets.Load<PlayerAppearanceSettings>(PlayerAppearanceSettings.AssetPath);
         var cameraSettings = Assets.Load<CameraRigSettings>(CameraRigFactory.SettingsAsset);
         var spawnSettings = SpawnSettingsAsset.Load();
         var controllerSettings = SpawnControllerSettings.Load();
         var pieces = new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset));
+        var pickups = new PickupTemplates(Assets.Load<PickupLooks>(PickupTemplates.LooksAsset));
 
         registry.musicEffectsMixer = AudioMixer.CreateDefault();
         var materials = pieces.materials.all;
@@ -40,6 +42,7 @@ public static class GameScene
 
         var player = PlayerFactory.Create(playerSettings, comboSettings, StartPosition);
         registry.playerController = player;
+        PlayerFactory.CreateAppearance(appearanceSettings, player, registry);
         var combo = ComboFactory.CreateSceneObjects(comboSettings, player, canvas);
 
         // Pools before the objects that look them up; the combo system's trigger pool comes first so
@@ -47,6 +50,8 @@ public static class GameScene
         var poolRoot = new GameObject("Pools").transform;
         ComboFactory.CreatePools(comboSettings, combo.highlightMaterial);
         pieces.CreatePools(poolRoot);
+        pickups.CreatePools(poolRoot);
+        pickups.CreateSceneObjects(player);
 
         var rig = CameraRigFactory.Create(cameraSettings, player.transform);
 

@@ -1,3 +1,4 @@
+using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Game;
 
@@ -10,17 +11,31 @@ namespace Bounce.App.Game;
 internal sealed class GameSession : IEngineSystem
 {
     private readonly string? _reportPath;
+    private readonly RunRecorder? _recorder;
+    private readonly Autopilot? _bot;
     private CourseDump? _dump;
 
     public GameSession(Runtime rt, bool bot, string? reportPath, string? dumpCoursePath)
     {
         _reportPath = reportPath;
+        // Skins chosen in the store dress the player of whichever game scene is loaded.
+        var store = StoreController.instance;
+        if (store != null) store.SkinSelected += PlayerController.SelectSkin;
+        if (reportPath != null) _recorder = new RunRecorder();
+        if (bot)
+        {
+            _bot = new Autopilot();
+            rt.BeforeFrame += _bot.BeforeFrame;
+        }
         if (dumpCoursePath != null)
         {
             _dump = CourseDump.Open(dumpCoursePath);
             SpawnController.courseDump = _dump;
         }
     }
+
+    // The last hook of a frame: the frame's play is settled, the next scene not loaded yet.
+    public void OnRender() => _recorder?.AfterFrame(Runtime.Current);
 
     public void OnShutdown()
     {
@@ -29,6 +44,18 @@ internal sealed class GameSession : IEngineSystem
             if (SpawnController.courseDump == _dump) SpawnController.courseDump = null;
             _dump.Dispose();
             _dump = null;
+        }
+        if (_recorder != null && _reportPath != null)
+        {
+            try
+            {
+                _recorder.WriteReport(_reportPath, Log.ErrorCount);
+                Log.Info($"Run report written to {_reportPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The run report could not be written to {_reportPath}: {e.Message}");
+            }
         }
     }
 }
