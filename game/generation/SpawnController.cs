@@ -304,8 +304,9 @@ public class SpawnController : Component
                     lastSpawnedPortalIn = Take(portalInPool, PoolNames.PortalIn, position);
                     break;
                 case ObjectSpawnSettings.ObjectType.PortalOut:
-                    Take(portalOutPool, PoolNames.PortalOut, position);
-                    // Linking the entrance to this exit waits for the portal power-up.
+                    var exit = Take(portalOutPool, PoolNames.PortalOut, position);
+                    var entrance = lastSpawnedPortalIn != null ? lastSpawnedPortalIn.GetComponent<Portal>() : null;
+                    if (entrance != null) entrance.otherSidePortal = exit != null ? exit.GetComponent<Portal>() : null;
                     break;
                 case ObjectSpawnSettings.ObjectType.LevelBorder:
                     var border = Take(levelBorderPool, PoolNames.LevelBorder, position);
