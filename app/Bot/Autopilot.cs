@@ -114,6 +114,8 @@ public sealed class Autopilot
     private void Fly(Runtime rt, PlayerController player)
     {
         if (rt.Clock.timeScale <= 0f) return;
+        // Moving through a portal: the body waits at the exit.
+        if (player.rigidbodyRef is { simulated: false }) return;
         var view = player.GetMotionView();
         // Nothing to decide: the dive of this flight is used or waiting, or taps do nothing now.
         if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled) return;

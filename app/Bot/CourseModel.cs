@@ -27,6 +27,14 @@ public struct CourseMob
     public float objectX, speed, rangeMin, rangeMax;
 }
 
+/// <summary>A trigger that changes the flight: an energy field pushes the ball on, a portal moves it to its exit.</summary>
+public struct CourseTrigger
+{
+    public float minX, maxX, minY, maxY;
+    public bool portal;
+    public Vector2 exit;
+}
+
 /// <summary>
 /// The course ahead of the ball, read from the scene each frame (placed pieces and mobs) and from
 /// the spawn queue (columns still to place), with a column grid so the flight needs no search.
@@ -42,21 +50,25 @@ public sealed class CourseModel
 
     private CourseBox[] _boxes = new CourseBox[64];
     private CourseMob[] _mobs = new CourseMob[8];
+    private CourseTrigger[] _triggers = new CourseTrigger[8];
     private readonly int[] _cell = new int[Cells * PerCell];
     private readonly int[] _cellCount = new int[Cells];
     private readonly Stack<Transform> _walk = new(64);
-    private int _boxCount, _mobCount, _gridBase;
+    private int _boxCount, _mobCount, _triggerCount, _gridBase;
     private bool _gridDirty = true;
 
     public int BoxCount => _boxCount;
     public int MobCount => _mobCount;
     public ref readonly CourseBox Box(int i) => ref _boxes[i];
     public ref readonly CourseMob Mob(int i) => ref _mobs[i];
+    public int TriggerCount => _triggerCount;
+    public ref readonly CourseTrigger Trigger(int i) => ref _triggers[i];
 
     public void Clear()
     {
         _boxCount = 0;
         _mobCount = 0;
+        _triggerCount = 0;
         _gridDirty = true;
     }
 
@@ -81,6 +93,12 @@ public sealed class CourseModel
     {
         if (_mobCount == _mobs.Length) Array.Resize(ref _mobs, _mobs.Length * 2);
         _mobs[_mobCount++] = mob;
+    }
+
+    public void AddTrigger(in CourseTrigger trigger)
+    {
+        if (_triggerCount == _triggers.Length) Array.Resize(ref _triggers, _triggers.Length * 2);
+        _triggers[_triggerCount++] = trigger;
     }
 
     // ---- reading the scene ----------------------------------------------------------------
@@ -131,6 +149,18 @@ public sealed class CourseModel
                     continue;
                 }
             }
+            else if (go.CompareTag(GameTags.EnergyField))
+            {
+                ReadTrigger(go, null, lo, hi);
+                continue;
+            }
+            else if (go.CompareTag(GameTags.Portal))
+            {
+                // An entrance whose exit is not placed yet lets the ball pass.
+                var exit = go.GetComponent<Portal>()?.otherSidePortal;
+                if (exit != null && !exit.IsDestroyed && exit.gameObject.activeInHierarchy) ReadTrigger(go, exit.transform, lo, hi);
+                continue;
+            }
             for (int c = 0; c < t.childCount; c++)
             {
                 var child = t.GetChild(c);
@@ -175,6 +205,20 @@ public sealed class CourseModel
             objectX = mob.transform.position.X,
             speed = mob.active ? mob.movingSpeed * mob.speedSign : 0f,
             rangeMin = mob.minPositionX, rangeMax = mob.maxPositionX,
+        });
+    }
+
+    private void ReadTrigger(GameObject go, Transform? exit, float lo, float hi)
+    {
+        var trigger = go.GetComponent<BoxCollider2D>();
+        if (trigger == null || !trigger.enabled || !trigger.isTrigger) return;
+        var b = trigger.bounds;
+        if (b.max.X < lo || b.min.X > hi) return;
+        var e = exit?.position ?? Vector3.Zero;
+        AddTrigger(new CourseTrigger
+        {
+            minX = b.min.X, maxX = b.max.X, minY = b.min.Y, maxY = b.max.Y,
+            portal = exit != null, exit = new Vector2(e.X, e.Y),
         });
     }
 

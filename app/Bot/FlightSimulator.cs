@@ -33,6 +33,8 @@ public struct FlightOutcome
     public float margin;
     /// <summary>The step the tap turned into a dive, or -1.</summary>
     public int diveStep;
+    /// <summary>Seconds after the course was read, when the flight ended.</summary>
+    public float endTime;
     public BallState after;
 
     public readonly bool Survives => end is FlightEnd.Landed or FlightEnd.EdgeBounce;
@@ -50,6 +52,8 @@ public sealed class FlightSimulator
     public const float FallDeathHeight = -2f;
     private const float SideHitMargin = 0.25f, RightEdgeMargin = 0.3f, EdgeGlanceDistance = 0.45f, WellBelowPlatform = 1f;
     private const float JumpStateTapCoef = 1.5f;
+    private const float PortalMoveTime = 0.5f;
+    private static readonly Vector2 PortalExitVelocity = new(0f, -15f), EnergyFieldPush = new(9f, 8f);
     private const int MaxTouching = 8;
 
     private readonly int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching];
@@ -66,6 +70,8 @@ public sealed class FlightSimulator
         float damping = Math.Clamp(1f - dt * rules.drag, 0f, 1f);
         int smashedMobs = 0;
         int diveStep = -1;
+        // Triggers act on entering; the ones the ball starts in have acted already.
+        int inside = Inside(course, s.position, rules.radius);
 
         // Touching already (resting or just bounced off) is no new contact.
         int wasCount = 0;
@@ -105,19 +111,25 @@ public sealed class FlightSimulator
             s.sinceContact += dt;
             float after = time + (k + 1) * dt;
 
-            // Contacts that began this step, in the order the boxes were read.
-            for (int i = 0; i < count; i++)
+            // Contacts that began this step, in the order the boxes were read: the first one that
+            // counts ends the flight, unless a trigger entered in the same step takes the ball on.
+            FlightEnd? landed = null;
+            int landedBox = -1;
+            float landedMargin = 0f;
+            for (int i = 0; i < count && landed == null; i++)
             {
                 int b = _touching[i];
                 if (Contains(_wasTouching, wasCount, b)) continue;
-                var end = OnContact(course, b, rules, ref s, after, out float margin);
-                if (end != null)
-                    return new FlightOutcome
-                    {
-                        end = end.Value, steps = k + 1, contact = s.position, box = b, type = course.Box(b).type,
-                        margin = margin, diveStep = diveStep, after = s,
-                    };
+                landed = OnContact(course, b, rules, ref s, after, out landedMargin);
+                landedBox = b;
             }
+            var landing = new FlightOutcome
+            {
+                end = landed ?? FlightEnd.TimedOut, steps = k + 1, contact = s.position, box = landedBox,
+                type = landedBox >= 0 ? course.Box(landedBox).type : PlatformType.Normal,
+                margin = landedMargin, diveStep = diveStep, after = s, endTime = after,
+            };
+            if (landed is FlightEnd.Side or FlightEnd.Spikes) return landing;
             Array.Copy(_touching, _wasTouching, count);
             wasCount = count;
 
@@ -133,13 +145,28 @@ public sealed class FlightSimulator
                     s.combo = 1;
                     continue;
                 }
-                return new FlightOutcome { end = FlightEnd.Mob, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s };
+                return new FlightOutcome { end = FlightEnd.Mob, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = after };
             }
 
+            int nowInside = Inside(course, s.position, rules.radius);
+            int entered = nowInside & ~inside;
+            inside = nowInside;
+            if (entered != 0)
+            {
+                if (Enter(course, entered, rules, ref s, ref time))
+                {
+                    // Moved through a portal: what it touched before is far behind.
+                    wasCount = 0;
+                    inside = Inside(course, s.position, rules.radius);
+                }
+                landed = null;
+            }
+            if (landed != null) return landing;
+
             if (s.position.Y < FallDeathHeight)
-                return new FlightOutcome { end = FlightEnd.Fall, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s };
+                return new FlightOutcome { end = FlightEnd.Fall, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = after };
         }
-        return new FlightOutcome { end = FlightEnd.TimedOut, steps = maxSteps, contact = s.position, box = -1, diveStep = diveStep, after = s };
+        return new FlightOutcome { end = FlightEnd.TimedOut, steps = maxSteps, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = time + maxSteps * dt };
     }
 
     /// <summary>The player's handling of a platform contact; null when the flight goes on.</summary>
@@ -202,6 +229,38 @@ public sealed class FlightSimulator
         }
         s.updatesAfterHit = 0;
         return FlightEnd.Landed;
+    }
+
+    /// <summary>Energy fields push the ball on; a portal moves it to its exit. True when it went through a portal.</summary>
+    private static bool Enter(CourseModel course, int entered, in BallRules rules, ref BallState s, ref float time)
+    {
+        for (int i = 0; i < course.TriggerCount && i < 32; i++)
+        {
+            if ((entered & (1 << i)) == 0) continue;
+            ref readonly var t = ref course.Trigger(i);
+            s.state = PlayerController.State.Normal;
+            if (t.portal)
+            {
+                // The move takes its time, then the ball drops from the exit.
+                s.position = t.exit;
+                s.velocity = PortalExitVelocity;
+                time += PortalMoveTime;
+                return true;
+            }
+            s.velocity = new Vector2(EnergyFieldPush.X * s.inertia * rules.speed, EnergyFieldPush.Y);
+        }
+        return false;
+    }
+
+    private static int Inside(CourseModel course, Vector2 p, float r)
+    {
+        int mask = 0;
+        for (int i = 0; i < course.TriggerCount && i < 32; i++)
+        {
+            ref readonly var t = ref course.Trigger(i);
+            if (Overlaps(p, r, t.minX, t.maxX, t.minY, t.maxY)) mask |= 1 << i;
+        }
+        return mask;
     }
 
     private static void Dive(ref BallState s, in BallRules rules)

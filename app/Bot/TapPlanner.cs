@@ -30,6 +30,13 @@ public sealed class TapPlanner
     private const float FullMargin = 0.6f;
     private const float Safe = 100f, MarginValue = 10f, EdgeBounceValue = 60f, TimedOutValue = 30f, UnplacedMobValue = 85f;
     private const float SideValue = -900f, DeathValue = -1000f;
+    /// <summary>Worth of a unit of ground gained, up to a long flight's length.</summary>
+    private const float ProgressValue = 1f, MaxProgress = 20f;
+    private const float NarrowMargin = 0.1f, NarrowPenalty = 40f;
+    /// <summary>A next flight this good is good enough: the search for it stops there.</summary>
+    private const float GoodNext = Safe + MarginValue * 0.5f + ProgressValue * 2f;
+    /// <summary>Landings this close share the next flight's value.</summary>
+    private const float CacheReach = 0.04f;
     /// <summary>Values closer than this are a tie.</summary>
     private const float Preference = 0.05f;
     /// <summary>Steps of equally good taps left over when a tie is tapped.</summary>
@@ -56,11 +63,11 @@ public sealed class TapPlanner
         var plan = new TapPlan();
 
         plan.noTap = Fly(course, rules, now, -1, 0f);
-        float noTap = Total(course, rules, plan.noTap);
+        float noTap = Total(course, rules, plan.noTap, now.position.X);
         int lastTap = plan.noTap.steps - 1; // a tap after the landing belongs to the next flight
 
         plan.tap = Fly(course, rules, now, firstTapStep, 0f);
-        float valueNow = plan.tap.diveStep >= 0 ? Total(course, rules, plan.tap) : float.NegativeInfinity;
+        float valueNow = plan.tap.diveStep >= 0 ? Total(course, rules, plan.tap, now.position.X) : float.NegativeInfinity;
 
         // Later taps, in order; how long the ones as good as now last tells whether waiting is safe.
         float bestLater = float.NegativeInfinity;
@@ -70,7 +77,7 @@ public sealed class TapPlanner
         for (int k = firstTapStep + stride; k <= lastTap; k += k - firstTapStep < FineSteps ? stride : Math.Max(stride, CoarseStride))
         {
             var o = Fly(course, rules, now, k, 0f);
-            float v = o.diveStep >= 0 ? Total(course, rules, o) : float.NegativeInfinity;
+            float v = o.diveStep >= 0 ? Total(course, rules, o, now.position.X) : float.NegativeInfinity;
             bestLater = MathF.Max(bestLater, v);
             run &= v >= valueNow - Preference;
             if (run) asGoodAfter = k - firstTapStep;
@@ -94,9 +101,9 @@ public sealed class TapPlanner
     }
 
     /// <summary>A landing's own value plus the best of the flight after it.</summary>
-    private float Total(CourseModel course, in BallRules rules, in FlightOutcome o)
+    private float Total(CourseModel course, in BallRules rules, in FlightOutcome o, float fromX)
     {
-        float own = Value(course, o);
+        float own = Value(course, o, fromX);
         if (!o.Survives) return own + NextWeight * DeathValue;
         return own + NextWeight * BestNext(course, rules, o);
     }
@@ -104,22 +111,24 @@ public sealed class TapPlanner
     private float BestNext(CourseModel course, in BallRules rules, in FlightOutcome landing)
     {
         for (int i = 0; i < _cacheCount; i++)
-            if (_cacheBox[i] == landing.box && _cacheState[i] == landing.after.state && MathF.Abs(_cacheX[i] - landing.contact.X) < 0.02f)
+            if (_cacheBox[i] == landing.box && _cacheState[i] == landing.after.state && MathF.Abs(_cacheX[i] - landing.contact.X) < CacheReach)
                 return _cacheValue[i];
 
-        float time = landing.steps * rules.step;
-        float good = Safe + MarginValue;
+        float time = landing.endTime;
         var next = Fly(course, rules, landing.after, -1, time);
-        float best = Value(course, next);
+        float fromX = landing.contact.X;
+        float best = Value(course, next, fromX);
         int lastTap = next.steps - 1;
         // The bounce's own first step takes no tap; one is registered from the step after.
-        for (int k = 1; k <= lastTap && best < good; k += NextFlightStride)
+        for (int k = 1; k <= lastTap && best < GoodNext; k += NextFlightStride)
         {
             var o = Fly(course, rules, landing.after, k, time);
             if (o.diveStep < 0) continue;
-            best = MathF.Max(best, Value(course, o));
+            best = MathF.Max(best, Value(course, o, fromX));
         }
 
+        // Beyond a sound landing with some ground gained, the flight after does not rank this one.
+        best = MathF.Min(best, GoodNext);
         if (_cacheCount < _cacheX.Length)
         {
             _cacheBox[_cacheCount] = landing.box;
@@ -131,16 +140,21 @@ public sealed class TapPlanner
         return best;
     }
 
-    /// <summary>How good one flight's end is on its own.</summary>
-    public static float Value(CourseModel course, in FlightOutcome o)
+    /// <summary>How good one flight's end is on its own, for a flight that started at <paramref name="fromX"/>.</summary>
+    public static float Value(CourseModel course, in FlightOutcome o, float fromX)
     {
+        // Hopping along a platform looks safe but leads nowhere: ground gained counts too.
+        float progress = ProgressValue * Math.Clamp(o.contact.X - fromX, -2f, MaxProgress);
         switch (o.end)
         {
             case FlightEnd.Landed:
                 // A queued mob column: its mob is not placed yet, so where it will walk is unknown.
-                if (o.type == PlatformType.Mob && o.box >= 0 && course.Box(o.box).queued) return UnplacedMobValue;
-                return Safe + MarginValue * MathF.Min(o.margin, FullMargin) / FullMargin;
-            case FlightEnd.EdgeBounce: return EdgeBounceValue;
+                if (o.type == PlatformType.Mob && o.box >= 0 && course.Box(o.box).queued) return UnplacedMobValue + progress;
+                float value = Safe + MarginValue * MathF.Min(o.margin, FullMargin) / FullMargin + progress;
+                // So close to the end of the platform that a small error of the prediction loses it.
+                if (o.margin < NarrowMargin) value -= NarrowPenalty * (NarrowMargin - o.margin) / NarrowMargin;
+                return value;
+            case FlightEnd.EdgeBounce: return EdgeBounceValue + progress;
             case FlightEnd.TimedOut: return TimedOutValue;
             case FlightEnd.Side: return SideValue;
             default: return DeathValue + 0.01f * o.steps; // later is better: more to learn on the way
