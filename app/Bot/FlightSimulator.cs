@@ -53,6 +53,8 @@ public sealed class FlightSimulator
     private const float SideHitMargin = 0.25f, RightEdgeMargin = 0.3f, EdgeGlanceDistance = 0.45f, WellBelowPlatform = 1f;
     private const float JumpStateTapCoef = 1.5f;
     private const float PortalMoveTime = 0.5f;
+    /// <summary>Mobs are given this much room: they walk by the frame and turn round by flipping.</summary>
+    private const float MobClearance = 0.12f;
     private static readonly Vector2 PortalExitVelocity = new(0f, -15f), EnergyFieldPush = new(9f, 8f);
     private const int MaxTouching = 8;
 
@@ -120,6 +122,9 @@ public sealed class FlightSimulator
             {
                 int b = _touching[i];
                 if (Contains(_wasTouching, wasCount, b)) continue;
+                // Which of two boxes met at once counts first is the physics' secret: spikes among them kill.
+                int spiked = LethalSpikes(course, rules, s, count, wasCount);
+                if (spiked >= 0 && s.sinceContact >= rules.minJumpDelay) b = spiked;
                 landed = OnContact(course, b, rules, ref s, after, out landedMargin);
                 landedBox = b;
             }
@@ -138,7 +143,7 @@ public sealed class FlightSimulator
                 if ((smashedMobs & (1 << (m & 31))) != 0) continue;
                 ref readonly var mob = ref course.Mob(m);
                 float dx = CourseModel.OffsetAt(mob, after);
-                if (!Overlaps(s.position, rules.radius, mob.minX + dx, mob.maxX + dx, mob.minY, mob.maxY)) continue;
+                if (!Overlaps(s.position, rules.radius + MobClearance, mob.minX + dx, mob.maxX + dx, mob.minY, mob.maxY)) continue;
                 if (rules.shielded || s.combo >= rules.comboToSmash)
                 {
                     smashedMobs |= 1 << (m & 31);
@@ -197,7 +202,9 @@ public sealed class FlightSimulator
             return FlightEnd.EdgeBounce;
         }
 
-        margin = MathF.Min(p.X - (minX - SideHitMargin), maxX + RightEdgeMargin - p.X);
+        // Left of the platform's edge the ball meets the corner from the side: the physics takes
+        // its forward speed and it bounces straight up. Past the right edge it slides off forward.
+        margin = MathF.Min(p.X - minX, maxX + RightEdgeMargin - p.X);
         switch (box.type)
         {
             case PlatformType.Spiked:
@@ -229,6 +236,18 @@ public sealed class FlightSimulator
         }
         s.updatesAfterHit = 0;
         return FlightEnd.Landed;
+    }
+
+    private int LethalSpikes(CourseModel course, in BallRules rules, in BallState s, int count, int wasCount)
+    {
+        if (rules.shielded || s.combo >= rules.comboToSmash) return -1;
+        for (int i = 0; i < count; i++)
+        {
+            int b = _touching[i];
+            if (course.Box(b).type == PlatformType.Spiked && !Contains(_wasTouching, wasCount, b) && s.position.Y >= course.Box(b).objectY - WellBelowPlatform)
+                return b;
+        }
+        return -1;
     }
 
     /// <summary>Energy fields push the ball on; a portal moves it to its exit. True when it went through a portal.</summary>

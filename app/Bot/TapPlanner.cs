@@ -33,8 +33,10 @@ public sealed class TapPlanner
     /// <summary>Worth of a unit of ground gained, up to a long flight's length.</summary>
     private const float ProgressValue = 1f, MaxProgress = 20f;
     private const float NarrowMargin = 0.1f, NarrowPenalty = 40f;
+    /// <summary>A flight gaining less than this is a stall: a hop on the spot that only delays.</summary>
+    private const float StallDistance = 1f, StallPenalty = 10f;
     /// <summary>A next flight this good is good enough: the search for it stops there.</summary>
-    private const float GoodNext = Safe + MarginValue * 0.5f + ProgressValue * 2f;
+    private const float GoodNext = Safe + MarginValue * 0.5f + ProgressValue * 4f;
     /// <summary>Landings this close share the next flight's value.</summary>
     private const float CacheReach = 0.04f;
     /// <summary>Values closer than this are a tie.</summary>
@@ -144,7 +146,9 @@ public sealed class TapPlanner
     public static float Value(CourseModel course, in FlightOutcome o, float fromX)
     {
         // Hopping along a platform looks safe but leads nowhere: ground gained counts too.
-        float progress = ProgressValue * Math.Clamp(o.contact.X - fromX, -2f, MaxProgress);
+        float gained = o.contact.X - fromX;
+        float progress = ProgressValue * Math.Clamp(gained, -2f, MaxProgress);
+        if (gained < StallDistance) progress -= StallPenalty;
         switch (o.end)
         {
             case FlightEnd.Landed:
