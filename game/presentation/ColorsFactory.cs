@@ -22,15 +22,16 @@ public static class ColorsFactory
     }
 
     /// <summary>The controller with the designers' values and presets from assets/game/presentation/colors/.</summary>
-    public static ColorsController Create(WorldMaterials materials, Camera? camera, SpawnController? spawnController) =>
-        Create(LoadSettings(), ColorsPresetLibrary.Load(), materials, camera, spawnController);
+    public static ColorsController Create(WorldMaterials materials, Camera? camera, SpawnController? spawnController, Material? powerUpsMaterial = null) =>
+        Create(LoadSettings(), ColorsPresetLibrary.Load(), materials, camera, spawnController, powerUpsMaterial);
 
     /// <summary>
     /// Creates "ColorsController" in the active scene. Call it after the camera rig and the spawn
     /// controller (its settings name the first level's preset): the first preset is applied at once.
+    /// The power-ups' material is <paramref name="powerUpsMaterial"/>, else the world material "powerUps" when there is one.
     /// </summary>
     public static ColorsController Create(ColorsSettings settings, ColorsPresetLibrary presets, WorldMaterials materials,
-        Camera? camera, SpawnController? spawnController)
+        Camera? camera, SpawnController? spawnController, Material? powerUpsMaterial = null)
     {
         var go = new GameObject("ColorsController");
         // Wired while inactive so its creation sees the materials, the camera and the presets.
@@ -47,7 +48,7 @@ public static class ColorsFactory
         c.spikedPlatformMaterial = all.GetValueOrDefault(WorldMaterials.Spikes);
         c.invisiblePlatformMaterial = all.GetValueOrDefault(WorldMaterials.Invisible);
         c.backgroundPlatformMaterial = all.GetValueOrDefault(WorldMaterials.Background);
-        c.powerUpsMaterial = all.GetValueOrDefault(PowerUpsMaterialKey);
+        c.powerUpsMaterial = powerUpsMaterial ?? all.GetValueOrDefault(PowerUpsMaterialKey);
         c.cameraRef = camera;
         c.spawnController = spawnController;
         go.SetActive(true);
