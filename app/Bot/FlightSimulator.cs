@@ -55,10 +55,12 @@ public sealed class FlightSimulator
     private const float PortalMoveTime = 0.5f;
     /// <summary>Mobs are given this much room: they walk by the frame and turn round by flipping.</summary>
     private const float MobClearance = 0.12f;
+    /// <summary>An energy field entered this close to a platform is not counted on.</summary>
+    private const float FieldLandingReach = 0.05f;
     private static readonly Vector2 PortalExitVelocity = new(0f, -15f), EnergyFieldPush = new(9f, 8f);
     private const int MaxTouching = 8;
 
-    private readonly int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching];
+    private readonly int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching], _nearField = new int[MaxTouching];
 
     /// <summary>
     /// Flies the ball from <paramref name="s"/> until a contact ends the flight or <paramref name="maxSteps"/>
@@ -156,16 +158,14 @@ public sealed class FlightSimulator
             int nowInside = Inside(course, s.position, rules.radius);
             int entered = nowInside & ~inside;
             inside = nowInside;
-            if (entered != 0)
+            var moved = entered != 0 ? Enter(course, entered, rules, ref s, ref time) : Entered.Nothing;
+            if (moved == Entered.Portal)
             {
-                if (Enter(course, entered, rules, ref s, ref time))
-                {
-                    // Moved through a portal: what it touched before is far behind.
-                    wasCount = 0;
-                    inside = Inside(course, s.position, rules.radius);
-                }
-                landed = null;
+                // What it touched before is far behind.
+                wasCount = 0;
+                inside = Inside(course, s.position, rules.radius);
             }
+            if (moved != Entered.Nothing) landed = null;
             if (landed != null) return landing;
 
             if (s.position.Y < FallDeathHeight)
@@ -250,9 +250,12 @@ public sealed class FlightSimulator
         return -1;
     }
 
-    /// <summary>Energy fields push the ball on; a portal moves it to its exit. True when it went through a portal.</summary>
-    private static bool Enter(CourseModel course, int entered, in BallRules rules, ref BallState s, ref float time)
+    private enum Entered { Nothing, Pushed, Portal }
+
+    /// <summary>Energy fields push the ball on; a portal moves it to its exit.</summary>
+    private Entered Enter(CourseModel course, int entered, in BallRules rules, ref BallState s, ref float time)
     {
+        var result = Entered.Nothing;
         for (int i = 0; i < course.TriggerCount && i < 32; i++)
         {
             if ((entered & (1 << i)) == 0) continue;
@@ -264,11 +267,14 @@ public sealed class FlightSimulator
                 s.position = t.exit;
                 s.velocity = PortalExitVelocity;
                 time += PortalMoveTime;
-                return true;
+                return Entered.Portal;
             }
+            // Entered next to a platform, a landing may come a step after the push and undo it.
+            if (Touching(course, s.position, rules.radius + ContactSkin + FieldLandingReach, time, _nearField) > 0) continue;
             s.velocity = new Vector2(EnergyFieldPush.X * s.inertia * rules.speed, EnergyFieldPush.Y);
+            result = Entered.Pushed;
         }
-        return false;
+        return result;
     }
 
     private static int Inside(CourseModel course, Vector2 p, float r)
