@@ -31,6 +31,8 @@ public static class GameScene
         var controllerSettings = SpawnControllerSettings.Load();
         var pieces = new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset));
         var pickups = new PickupTemplates(Assets.Load<PickupLooks>(PickupTemplates.LooksAsset));
+        var colorsSettings = Assets.Load<ColorsSettings>(ColorsSettings.AssetPath);
+        var scoreLooks = Assets.Load<ScoreLooks>(ScoreLooks.AssetPath);
 
         registry.musicEffectsMixer = AudioMixer.CreateDefault();
         var materials = pieces.materials.all;
@@ -52,6 +54,8 @@ public static class GameScene
         pieces.CreatePools(poolRoot);
         pickups.CreatePools(poolRoot);
         pickups.CreateSceneObjects(player);
+        ScoreTemplates.CreatePool(scoreLooks.pointer, poolRoot);
+        var scoreDisplay = ScoreTemplates.CreateScoreDisplay(canvas, scoreLooks.display);
 
         var rig = CameraRigFactory.Create(cameraSettings, player.transform);
 
@@ -59,7 +63,10 @@ public static class GameScene
         var spawn = SpawnControllerFactory.Create(spawnSettings, rig.rightSpawnOrigin, rig.disablerTransform);
         registry.spawnController = spawn;
 
-        GameFlowFactory.CreateGameController(flowSettings, registry);
+        ColorsFactory.Create(colorsSettings, ColorsPresetLibrary.Load(), pieces.materials, rig.camera, spawn);
+
+        var game = GameFlowFactory.CreateGameController(flowSettings, registry);
+        game.scoreAnimation = scoreDisplay;
     }
 
     private static Canvas CreateGameCanvas()
