@@ -23,6 +23,8 @@ public sealed class PickupSceneObjects
 public sealed class PickupTemplates
 {
     public const string LooksAsset = "game/world/pickups.json";
+    /// <summary>The material the pickups share with the level colours (the colour presets tint it).</summary>
+    public const string PowerUpsMaterial = "powerUps";
 
     public PickupTemplates(PickupLooks looks)
     {
@@ -32,6 +34,9 @@ public sealed class PickupTemplates
 
     public PickupLooks looks { get; }
     public WorldMaterials materials { get; }
+
+    /// <summary>The shared pickup material for the colour presets, or null when the looks define none.</summary>
+    public Material? powerUpsMaterial => materials.all.GetValueOrDefault(PowerUpsMaterial);
 
     /// <summary>Loads the looks; a missing or broken file is logged and gives empty looks.</summary>
     public static PickupTemplates Load(string asset = LooksAsset)

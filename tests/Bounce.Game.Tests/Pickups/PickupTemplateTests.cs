@@ -39,6 +39,18 @@ public sealed class PickupTemplateTests : PickupFixture
     }
 
     [Fact]
+    public void The_shield_and_booster_pickups_share_the_material_the_level_colours_tint()
+    {
+        var shared = templates.powerUpsMaterial;
+        Assert.NotNull(shared);
+        foreach (var type in new[] { PowerUpType.Shield, PowerUpType.Booster })
+        {
+            var go = Pool(PoolNames.ForPowerUp(type)).GetPooledObject(Vector3.Zero, true);
+            Assert.Contains(go.GetComponentsInChildren<MeshRenderer>(), r => r.sharedMaterial == shared);
+        }
+    }
+
+    [Fact]
     public void A_missing_looks_file_is_reported_and_gives_empty_looks()
     {
         var t = PickupTemplates.Load("game/world/no-such-pickups.json");
