@@ -126,6 +126,33 @@ public sealed class DecisionTests
     }
 
     [Fact]
+    public void Planning_a_frame_and_recording_it_allocate_nothing_once_warm()
+    {
+        using var rig = new BotRig(r =>
+        {
+            for (int x = -2; x < 60; x += 6) r.AddPlatform(x, 0f, 4);
+        });
+        var bot = new Autopilot { StartDelayFrames = 2 };
+        var recorder = new RunRecorder();
+        rig.Frames(120, bot, recorder);
+        Assert.True(rig.game.isGameActive);
+
+        long allocated = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bot.BeforeFrame(rig.rt);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            rig.rt.Tick(BotRig.Frame);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            recorder.AfterFrame(rig.rt);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            rig.rt.Input.EndFrame();
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void It_taps_to_start_and_after_a_lost_run_taps_again_to_replay()
     {
         using var rig = new BotRig(r => r.AddPlatform(-1, 0f, 3));
