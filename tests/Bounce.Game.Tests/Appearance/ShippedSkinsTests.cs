@@ -13,7 +13,7 @@ public class ShippedSkinsTests
         var saved = Assets.Root;
         try
         {
-            Assets.Root = RepoAssets();
+            Assets.Root = RepoAssets.Root;
             using var cap = Log.Capture();
             using var rig = new PlayerRig(extra: r => PlayerFactory.CreateAppearance(PlayerAppearanceSettings.Load(), r.player, r.registry));
             rig.Step(80); // past the appearing animation
@@ -37,15 +37,5 @@ public class ShippedSkinsTests
             Assert.Empty(cap.Errors);
         }
         finally { Assets.Root = saved; }
-    }
-
-    private static string RepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, PlayerAppearanceSettings.AssetPath))) return candidate;
-        }
-        throw new InvalidOperationException("The repository's assets folder was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -15,7 +15,7 @@ public sealed class ColorAssetsTests : IDisposable
 
     public ColorAssetsTests()
     {
-        Assets.Root = PresentationFixture.FindAssets();
+        Assets.Root = RepoAssets.Root;
         _library = ColorsPresetLibrary.Load();
         _settings = Assets.Load<ColorsSettings>(ColorsSettings.AssetPath);
     }

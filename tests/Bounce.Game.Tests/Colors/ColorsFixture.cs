@@ -1,4 +1,3 @@
-using System.Reflection;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
@@ -8,25 +7,16 @@ namespace Bounce.Game.Tests.Colors;
 /// A game scene with the course's shared materials, a camera and a library of small presets whose
 /// colours tell them apart ("A" is red-ish, "B" green-ish …), for building a colour controller.
 /// </summary>
-public class ColorsFixture : IDisposable
+public class ColorsFixture : GameSceneFixture
 {
     public const float Frame = 1f / 60f;
 
-    protected readonly Runtime rt;
     protected readonly WorldMaterials materials;
     protected readonly Camera camera;
     protected readonly ColorsPresetLibrary library = new();
-    private readonly LogCapture _log;
-    private readonly bool _oldConsole;
 
     protected ColorsFixture()
     {
-        _oldConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        _log = Log.Capture();
-        rt = new Runtime { RethrowExceptions = true };
-        rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => { });
-        rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         RenderSettings.Reset();
         materials = new WorldMaterials(new Dictionary<string, MaterialLook>
         {
@@ -41,8 +31,6 @@ public class ColorsFixture : IDisposable
         for (int i = 0; i < 4; i++) library.Add(((char)('A' + i)).ToString(), MakePreset(i));
         SetPlayer(null);
     }
-
-    protected LogCapture log => _log;
 
     protected Material platform => materials.Get(WorldMaterials.Platform);
 
@@ -100,7 +88,7 @@ public class ColorsFixture : IDisposable
             p = GameObject.CreateTemplate("Player").AddComponent<PlayerController>();
             p.comboState = state.Value;
         }
-        typeof(PlayerController).GetProperty(nameof(PlayerController.instance), BindingFlags.Public | BindingFlags.Static)!.SetValue(null, p);
+        SetPlayerInstance(p);
     }
 
     protected void Advance(float seconds) => rt.Advance(seconds, Frame);
@@ -142,13 +130,10 @@ public class ColorsFixture : IDisposable
             $"Expected {expected}, got {actual}.");
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         SetPlayer(null);
         RenderSettings.Reset();
-        rt.Dispose();
-        _log.Dispose();
-        Log.ToConsole = _oldConsole;
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

@@ -179,23 +179,13 @@ public class GameFlowTests
 
 public class DesignerDataTests
 {
-    private static string RepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, GameFlowSettings.AssetPath))) return candidate;
-        }
-        throw new InvalidOperationException("The repository's assets folder was not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void The_shipped_player_combo_and_flow_files_load_cleanly()
     {
         var saved = Assets.Root;
         try
         {
-            Assets.Root = RepoAssets();
+            Assets.Root = RepoAssets.Root;
             using var cap = Log.Capture();
             var flow = GameFlowSettings.Load();
             var player = PlayerSettings.Load();

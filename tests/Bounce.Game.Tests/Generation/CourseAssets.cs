@@ -8,24 +8,15 @@ namespace Bounce.Game.Tests.Generation;
 /// <summary>The repository's designer data, and the player's flight worked out from it.</summary>
 internal static class CourseAssets
 {
-    public static string Root { get; } = FindAssets();
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Bounce.sln"))) return Path.Combine(dir.FullName, "assets");
-        throw new InvalidOperationException("repository root not found");
-    }
-
     public static SpawnSettingsHandler LoadSettings()
     {
-        Assets.Root = Root;
+        Assets.Root = RepoAssets.Root;
         return SpawnSettingsAsset.Load();
     }
 
     public static PlayerSettings LoadPlayer()
     {
-        Assets.Root = Root;
+        Assets.Root = RepoAssets.Root;
         return Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
     }
 

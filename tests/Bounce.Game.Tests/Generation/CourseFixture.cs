@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using Bounce.Engine;
 using Bounce.Engine.Data;
@@ -31,7 +30,7 @@ internal sealed class CourseFixture : IDisposable
     {
         Log.ToConsole = false;
         log = Log.Capture();
-        Assets.Root = CourseAssets.Root;
+        Assets.Root = RepoAssets.Root;
         rt = new Runtime { RethrowExceptions = true };
         rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => { });
         rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
@@ -84,15 +83,12 @@ internal sealed class CourseFixture : IDisposable
     /// <summary>The active object of a pool at a world x.</summary>
     public static GameObject ActiveAt(string pool, float x) => Active(pool).Single(g => MathF.Abs(g.transform.position.X - x) < 0.01f);
 
-    public static void SetPlayerInstance(PlayerController? p) =>
-        typeof(PlayerController).GetProperty(nameof(PlayerController.instance), BindingFlags.Public | BindingFlags.Static)!.SetValue(null, p);
-
     public void Dispose()
     {
         SpawnController.courseDump = null;
         SpawnController.instance = null;
         SpawnSettingsHandler.instance = null;
-        SetPlayerInstance(null);
+        GameSceneFixture.SetPlayerInstance(null);
         MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
         rt.Dispose();
         Assets.Root = _oldRoot;

@@ -143,7 +143,7 @@ public class SpawnControllerTests
     {
         using var f = new CourseFixture(FivePlain());
         var player = GameObject.CreateTemplate("Player").AddComponent<PlayerController>();
-        CourseFixture.SetPlayerInstance(player);
+        GameSceneFixture.SetPlayerInstance(player);
         f.Launch();
         int x = f.controller.nextLinePositionX;
         f.controller.spawnQueue.Clear();

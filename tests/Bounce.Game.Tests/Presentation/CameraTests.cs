@@ -1,33 +1,20 @@
 using System.Numerics;
-using System.Reflection;
 using Bounce.Engine;
-using Bounce.Engine.Data;
 using Bounce.Engine.Physics;
 using Row = Bounce.Game.CameraController.AspectRatioSettings;
 
 namespace Bounce.Game.Tests.Presentation;
 
 /// <summary>A loaded "Game" scene with a stand-in player whose velocity the camera reads.</summary>
-public class PresentationFixture : IDisposable
+public class PresentationFixture : GameSceneFixture
 {
     public const float Frame = 1f / 60f;
 
-    protected readonly Runtime rt;
     protected readonly Rigidbody2D playerBody;
     protected readonly Transform target;
-    private readonly LogCapture _log;
-    private readonly bool _oldConsole;
-    private readonly string _oldRoot = Assets.Root;
 
     protected PresentationFixture()
     {
-        _oldConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        _log = Log.Capture();
-        Assets.Root = FindAssets();
-        rt = new Runtime { RethrowExceptions = true };
-        rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => { });
-        rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         GameRandom.InitState(11);
 
         // No lifecycle runs on the stand-in: only its body's velocity is read.
@@ -40,26 +27,10 @@ public class PresentationFixture : IDisposable
 
     protected void Advance(float seconds) => rt.Advance(seconds, Frame);
 
-    private static void SetPlayerInstance(PlayerController? p) =>
-        typeof(PlayerController).GetProperty(nameof(PlayerController.instance), BindingFlags.Public | BindingFlags.Static)!.SetValue(null, p);
-
-    internal static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "game", "presentation"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("The repository's assets folder was not found above " + AppContext.BaseDirectory);
-    }
-
-    public virtual void Dispose()
+    public override void Dispose()
     {
         SetPlayerInstance(null);
-        rt.Dispose();
-        Assets.Root = _oldRoot;
-        _log.Dispose();
-        Log.ToConsole = _oldConsole;
+        base.Dispose();
     }
 }
 

@@ -82,7 +82,7 @@ public sealed class ScorePointerTests
         var old = Assets.Root;
         try
         {
-            Assets.Root = PresentationFixture.FindAssets();
+            Assets.Root = RepoAssets.Root;
             var looks = Assets.Load<ScoreLooks>(ScoreLooks.AssetPath);
             Assert.Equal((0.5f, 0.12f, 0.2f), (looks.display.waitTime, looks.display.hideTime, looks.display.punchScaleTime));
             Assert.False(string.IsNullOrEmpty(looks.pointer.caption));

@@ -136,7 +136,7 @@ public class SkinTests : IDisposable
     {
         var root = Path.Combine(f.dataDir, "assets");
         Directory.CreateDirectory(Path.Combine(root, "game/skins"));
-        File.Copy(Path.Combine(StoreFixture.RepoAssets, "game/skins/classic.json"), Path.Combine(root, "game/skins/classic.json"));
+        File.Copy(Path.Combine(RepoAssets.Root, "game/skins/classic.json"), Path.Combine(root, "game/skins/classic.json"));
         if (content != null) File.WriteAllText(Path.Combine(root, "game/skins/bad.json"), content);
         File.WriteAllText(Path.Combine(root, "game/skins/skins.json"), "{ \"skins\": [ \"classic.json\", \"bad.json\" ] }");
         Assets.Root = root;

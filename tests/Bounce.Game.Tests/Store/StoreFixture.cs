@@ -16,12 +16,10 @@ public sealed class StoreFixture : IDisposable
     {
         Log.ToConsole = false;
         log = Log.Capture();
-        Assets.Root = RepoAssets;
+        Assets.Root = RepoAssets.Root;
         Directory.CreateDirectory(dataDir);
         rt = NewRuntime();
     }
-
-    public static string RepoAssets { get; } = FindAssets();
 
     public string AchievementsPath => Path.Combine(dataDir, AchievementsManager.SaveFileName);
     public string StorePath => Path.Combine(dataDir, StoreController.SaveFileName);
@@ -53,13 +51,6 @@ public sealed class StoreFixture : IDisposable
         r.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => { });
         r.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         return r;
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Bounce.sln"))) return Path.Combine(dir.FullName, "assets");
-        throw new InvalidOperationException("repository root not found");
     }
 
     public void Dispose()

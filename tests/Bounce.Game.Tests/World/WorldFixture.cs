@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Reflection;
 using Bounce.Engine;
-using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
 
 namespace Bounce.Game.Tests.World;
@@ -10,27 +8,16 @@ namespace Bounce.Game.Tests.World;
 /// A loaded "Game" scene with the course pools built from the real piece looks, a disabler marker
 /// far behind and a stand-in player position the pieces read.
 /// </summary>
-public class WorldFixture : IDisposable
+public class WorldFixture : GameSceneFixture
 {
     public const float Frame = 1f / 60f;
 
-    protected readonly Runtime rt;
     protected readonly Transform disabler;
     protected readonly PlatformTemplates templates;
     private readonly PlayerController _player;
-    private readonly LogCapture _log;
-    private readonly bool _oldConsole;
-    private readonly string _oldRoot = Assets.Root;
 
     protected WorldFixture()
     {
-        _oldConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        _log = Log.Capture();
-        Assets.Root = FindAssets();
-        rt = new Runtime { RethrowExceptions = true };
-        rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => { });
-        rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         GameRandom.InitState(7);
 
         disabler = new GameObject("Disabler").transform;
@@ -48,8 +35,6 @@ public class WorldFixture : IDisposable
         templates.CreatePools();
         MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
     }
-
-    protected LogCapture log => _log;
 
     protected static Pool Pool(string name) => PoolManager.Instance.GetPoolByName(name)!;
 
@@ -84,27 +69,11 @@ public class WorldFixture : IDisposable
 
     protected void Step() => rt.Tick(Frame);
 
-    private static void SetPlayerInstance(PlayerController? p) =>
-        typeof(PlayerController).GetProperty(nameof(PlayerController.instance), BindingFlags.Public | BindingFlags.Static)!.SetValue(null, p);
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "game", "world"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("The repository's assets folder was not found above " + AppContext.BaseDirectory);
-    }
-
-    public virtual void Dispose()
+    public override void Dispose()
     {
         SpawnController.instance = null;
         SetPlayerInstance(null);
         MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
-        rt.Dispose();
-        Assets.Root = _oldRoot;
-        _log.Dispose();
-        Log.ToConsole = _oldConsole;
+        base.Dispose();
     }
 }
