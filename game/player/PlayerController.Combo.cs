@@ -112,19 +112,40 @@ public sealed partial class PlayerController
     /// <summary>Moves the combo speed factor toward <paramref name="newValue"/> at a fixed rate.</summary>
     public void ChangeComboSpeedAddition(float newValue)
     {
-        if (comboSpeedAdditionChangeRoutine != null) StopCoroutine(comboSpeedAdditionChangeRoutine);
-        comboSpeedAdditionChangeRoutine = gameObject.activeInHierarchy ? StartCoroutine(ComboSpeedAdditionChange(newValue)) : null;
+        // Tier changes come with every landing that breaks a combo: one long-lived routine does the
+        // stepping, so a change allocates nothing. The first step happens here, as a fresh routine's would.
+        _comboSpeedMoving = false;
+        if (!gameObject.activeInHierarchy) return;
+        targetComboSpeedAddition = newValue;
+        _comboSpeedDirection = newValue >= comboSpeedAddition ? 1f : -1f;
+        _comboSpeedMoving = StepComboSpeedAddition();
+        _comboSpeedStepFrame = Time.frameCount;
+        if (_comboSpeedMoving && comboSpeedAdditionChangeRoutine is not { IsRunning: true })
+            comboSpeedAdditionChangeRoutine = StartCoroutine(ComboSpeedAdditionChange());
     }
 
-    private IEnumerator ComboSpeedAdditionChange(float newValue)
+    private float _comboSpeedDirection = 1f;
+    private bool _comboSpeedMoving;
+    private int _comboSpeedStepFrame = -1;
+
+    /// <summary>One step toward the target; false (and no step) once it is reached or passed.</summary>
+    private bool StepComboSpeedAddition()
     {
-        targetComboSpeedAddition = newValue;
-        float d = newValue >= comboSpeedAddition ? 1f : -1f;
-        while (MathF.Abs(targetComboSpeedAddition - comboSpeedAddition) > ComboSpeedTolerance
-               && (d > 0f ? comboSpeedAddition < targetComboSpeedAddition : comboSpeedAddition > targetComboSpeedAddition))
+        float d = _comboSpeedDirection;
+        if (MathF.Abs(targetComboSpeedAddition - comboSpeedAddition) <= ComboSpeedTolerance
+            || !(d > 0f ? comboSpeedAddition < targetComboSpeedAddition : comboSpeedAddition > targetComboSpeedAddition))
+            return false;
+        comboSpeedAddition += ComboSpeedChangeRate * d * Time.deltaTime;
+        return true;
+    }
+
+    private IEnumerator ComboSpeedAdditionChange()
+    {
+        while (true)
         {
-            comboSpeedAddition += ComboSpeedChangeRate * d * Time.deltaTime;
             yield return null;
+            // A change made this frame already took its step.
+            if (_comboSpeedMoving && Time.frameCount != _comboSpeedStepFrame) _comboSpeedMoving = StepComboSpeedAddition();
         }
     }
 }

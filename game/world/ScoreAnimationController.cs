@@ -139,7 +139,29 @@ public sealed class ScoreAnimationController : Component
     {
         if (scoreText == null || score == _shownScore) return;
         _shownScore = score;
-        scoreText.text = score.ToString(CultureInfo.InvariantCulture);
+        scoreText.text = ScoreLabel(score);
+    }
+
+    private const int ScoreBlock = 256;
+    private static string[]?[] _scoreLabels = new string[16][];
+
+    /// <summary>
+    /// The score as text. Numbers are built a block at a time, so a landing only allocates when the
+    /// score enters a new block of <see cref="ScoreBlock"/> values.
+    /// </summary>
+    public static string ScoreLabel(int score)
+    {
+        if (score < 0) return score.ToString(CultureInfo.InvariantCulture);
+        int b = score / ScoreBlock;
+        if (b >= _scoreLabels.Length) Array.Resize(ref _scoreLabels, Math.Max(b + 1, _scoreLabels.Length * 2));
+        var block = _scoreLabels[b];
+        if (block == null)
+        {
+            block = new string[ScoreBlock];
+            for (int i = 0; i < ScoreBlock; i++) block[i] = (b * ScoreBlock + i).ToString(CultureInfo.InvariantCulture);
+            _scoreLabels[b] = block;
+        }
+        return block[score - b * ScoreBlock];
     }
 
     private void ShowLabel(int points)
