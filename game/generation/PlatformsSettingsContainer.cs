@@ -66,17 +66,25 @@ public class PlatformsSettingsContainer
     // Columns already owed by the previous stretch shorten this one's opening gap; never below zero.
     private static int FitGap(int gap, int owed, int maxOffset) => owed + gap > maxOffset ? Math.Max(0, maxOffset - owed) : gap;
 
-    internal QueueElement[] GetStandartPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    // The opening gap, shortened by the columns the previous stretch left owed, which are then settled.
+    private int TakeOpeningGap(int maxOffset)
     {
-        int maxOffset = SpawnSettingsHandler.MaxAllowedPlatformsOffset;
         int gap = FitGap(DrawOpeningGap(maxOffset), SpawnSettingsHandler.AdditionalSpaceBeforePlatform, maxOffset);
         SpawnSettingsHandler.AdditionalSpaceBeforePlatform = 0;
+        return gap;
+    }
 
+    // The block's length, the plain columns around it and how many of those come first, drawn in that order.
+    private static (int block, int extra, int offset) DrawBlock(PlatformSpawnSettings settings)
+    {
         int block = Math.Max(0, settings.GetRandomBasicPlatformsAmount());
         int extra = Math.Max(0, settings.GetRandomExtraPlatformsAmount());
-        int offset = GameRandom.Range(0, extra + 1);
+        return (block, extra, GameRandom.Range(0, extra + 1));
+    }
 
-        var type = settings.basicPlatformType;
+    // Gap columns, then plain ones with the block of <type> starting <offset> columns in.
+    private static QueueElement[] LayOut(PlatformType type, float platformHeight, int gap, int block, int extra, int offset)
+    {
         var queue = new QueueElement[gap + block + extra];
         int blockStart = gap + offset, blockEnd = blockStart + block;
         for (int i = 0; i < queue.Length; i++)
@@ -85,6 +93,16 @@ public class PlatformsSettingsContainer
             else if (i >= blockStart && i < blockEnd) queue[i] = new QueueElement(type, platformHeight);
             else queue[i] = new QueueElement(PlatformType.Normal, platformHeight);
         }
+        return queue;
+    }
+
+    internal QueueElement[] GetStandartPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    {
+        int gap = TakeOpeningGap(SpawnSettingsHandler.MaxAllowedPlatformsOffset);
+        var (block, extra, offset) = DrawBlock(settings);
+
+        var queue = LayOut(settings.basicPlatformType, platformHeight, gap, block, extra, offset);
+        int blockStart = gap + offset, blockEnd = blockStart + block;
         for (int i = blockStart; i < blockEnd; i++)
             if (SpawnSettingsHandler.SpawnPowerUp)
                 queue[i].specialSpawnItem = NewPowerUp(SpawnSettingsHandler.GetPowerupType());
@@ -97,9 +115,7 @@ public class PlatformsSettingsContainer
         int owed = SpawnSettingsHandler.AdditionalSpaceBeforePlatform;
         int gap = FitGap(DrawOpeningGap(maxOffset), owed, maxOffset);
 
-        int block = Math.Max(0, settings.GetRandomBasicPlatformsAmount());
-        int extra = Math.Max(0, settings.GetRandomExtraPlatformsAmount());
-        int offset = GameRandom.Range(0, extra + 1);
+        var (block, extra, offset) = DrawBlock(settings);
         // A long gap is never followed directly by spikes: give the landing one plain column.
         if (offset == 0 && block + gap + owed > maxOffset)
         {
@@ -109,14 +125,8 @@ public class PlatformsSettingsContainer
         SpawnSettingsHandler.AdditionalSpaceBeforePlatform = 0;
 
         var type = settings.basicPlatformType;
-        var queue = new QueueElement[gap + block + extra];
+        var queue = LayOut(type, platformHeight, gap, block, extra, offset);
         int blockStart = gap + offset, blockEnd = blockStart + block;
-        for (int i = 0; i < queue.Length; i++)
-        {
-            if (i < gap) queue[i] = Gap(platformHeight);
-            else if (i >= blockStart && i < blockEnd) queue[i] = new QueueElement(type, platformHeight);
-            else queue[i] = new QueueElement(PlatformType.Normal, platformHeight);
-        }
         for (int i = gap; i < queue.Length; i++)
         {
             if (i >= blockStart && i < blockEnd) continue;
@@ -131,13 +141,8 @@ public class PlatformsSettingsContainer
 
     internal QueueElement[] GetMobPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
     {
-        int maxOffset = SpawnSettingsHandler.MaxAllowedPlatformsOffset;
-        int gap = FitGap(DrawOpeningGap(maxOffset), SpawnSettingsHandler.AdditionalSpaceBeforePlatform, maxOffset);
-        SpawnSettingsHandler.AdditionalSpaceBeforePlatform = 0;
-
-        int block = Math.Max(0, settings.GetRandomBasicPlatformsAmount());
-        int extra = Math.Max(0, settings.GetRandomExtraPlatformsAmount());
-        int offset = GameRandom.Range(0, extra + 1);
+        int gap = TakeOpeningGap(SpawnSettingsHandler.MaxAllowedPlatformsOffset);
+        var (block, extra, offset) = DrawBlock(settings);
 
         var type = settings.basicPlatformType;
         var queue = new QueueElement[gap + block + extra];
