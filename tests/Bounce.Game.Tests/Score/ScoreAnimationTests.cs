@@ -166,4 +166,30 @@ public sealed class ScoreAnimationTests : IDisposable
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(ScoreAnimationController.PlusLabel(7), ScoreAnimationController.PlusLabel(7));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(255)]
+    [InlineData(256)]
+    [InlineData(511)]
+    [InlineData(5000)]
+    [InlineData(-3)]
+    public void Score_text_is_the_number_across_block_edges(int score) =>
+        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), ScoreAnimationController.ScoreLabel(score));
+
+    [Fact]
+    public void Plain_landings_allocate_nothing_once_the_score_is_shown()
+    {
+        Shown_and_settled();
+        _score.UpdateScore(300, 1);
+        Advance(0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 301; s < 340; s++)
+        {
+            _score.UpdateScore(s, 1);
+            _rt.Tick(Frame);
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("339", Shown);
+    }
 }
