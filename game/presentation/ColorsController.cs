@@ -153,33 +153,13 @@ public sealed class ColorsController : Component
     public void SetColorPreset(ColorsPreset preset)
     {
         var m = platfromMaterial;
-        if (m != null)
-        {
-            m.SetColor(ColorHighId, preset.colorHigh);
-            m.SetColor(ColorLowId, preset.colorLow);
-            m.SetFloat(YPosHighId, preset.yPosHigh);
-            m.SetFloat(YPosLowId, preset.yPosLow);
-            m.SetFloat(GradientStrengthId, preset.gradientStrength);
-            m.SetFloat(EmissiveStrengthId, preset.emissiveStrength);
-            m.SetColor(ColorXId, preset.colorX);
-            m.SetColor(ColorYId, preset.colorY);
-        }
+        if (m != null) GradientLook.Platform(preset).ApplyTo(m);
         jumpPlatformMaterial?.SetColor(ColorId, preset.jumpColor);
         spikedPlatformMaterial?.SetColor(ColorId, preset.spikesColor);
         invisiblePlatformMaterial?.SetColor(MainColorId, preset.invisiblePlatformColor);
         invisiblePlatformMaterial?.SetColor(RimColorId, preset.invesiblePlatformRimColor);
         var b = backgroundPlatformMaterial;
-        if (b != null)
-        {
-            b.SetColor(ColorHighId, preset.colorHighBack);
-            b.SetColor(ColorLowId, preset.colorLowBack);
-            b.SetFloat(YPosHighId, preset.yPosHighBack);
-            b.SetFloat(YPosLowId, preset.yPosLowBack);
-            b.SetFloat(GradientStrengthId, preset.gradientStrengthBack);
-            b.SetFloat(EmissiveStrengthId, preset.emissiveStrengthBack);
-            b.SetColor(ColorXId, preset.colorXBack);
-            b.SetColor(ColorYId, preset.colorYBack);
-        }
+        if (b != null) GradientLook.Background(preset).ApplyTo(b);
         powerUpsMaterial?.SetColor(ColorId, preset.powerUpsMainColor);
 
         if (cameraRef != null)
@@ -211,15 +191,7 @@ public sealed class ColorsController : Component
     private IEnumerator PresetChangeCorountine(ColorsPreset preset)
     {
         var p = platfromMaterial;
-        Color pLow = default, pHigh = default, pX = default, pY = default;
-        float pYLow = 0f, pYHigh = 0f, pGrad = 0f, pEmit = 0f;
-        if (p != null)
-        {
-            pLow = p.GetColor(ColorLowId); pHigh = p.GetColor(ColorHighId);
-            pX = p.GetColor(ColorXId); pY = p.GetColor(ColorYId);
-            pYLow = p.GetFloat(YPosLowId); pYHigh = p.GetFloat(YPosHighId);
-            pGrad = p.GetFloat(GradientStrengthId); pEmit = p.GetFloat(EmissiveStrengthId);
-        }
+        var pFrom = p != null ? GradientLook.Of(p) : default;
         var j = jumpPlatformMaterial;
         var jump = j?.GetColor(ColorId) ?? default;
         var s = spikedPlatformMaterial;
@@ -228,15 +200,7 @@ public sealed class ColorsController : Component
         var invMain = inv?.GetColor(MainColorId) ?? default;
         var invRim = inv?.GetColor(RimColorId) ?? default;
         var b = backgroundPlatformMaterial;
-        Color bLow = default, bHigh = default, bX = default, bY = default;
-        float bYLow = 0f, bYHigh = 0f, bGrad = 0f, bEmit = 0f;
-        if (b != null)
-        {
-            bLow = b.GetColor(ColorLowId); bHigh = b.GetColor(ColorHighId);
-            bX = b.GetColor(ColorXId); bY = b.GetColor(ColorYId);
-            bYLow = b.GetFloat(YPosLowId); bYHigh = b.GetFloat(YPosHighId);
-            bGrad = b.GetFloat(GradientStrengthId); bEmit = b.GetFloat(EmissiveStrengthId);
-        }
+        var bFrom = b != null ? GradientLook.Of(b) : default;
         var cam = cameraRef;
         var camColor = cam != null ? cam.backgroundColor : RenderSettings.fogColor;
         float fogEnd = RenderSettings.fogEndDistance;
@@ -245,17 +209,7 @@ public sealed class ColorsController : Component
         while (timer < presetTransitionTime)
         {
             float t = timer;
-            if (p != null)
-            {
-                p.SetColor(ColorLowId, Color.Lerp(pLow, preset.colorLow, t));
-                p.SetColor(ColorHighId, Color.Lerp(pHigh, preset.colorHigh, t));
-                p.SetColor(ColorXId, Color.Lerp(pX, preset.colorX, t));
-                p.SetColor(ColorYId, Color.Lerp(pY, preset.colorY, t));
-                p.SetFloat(YPosLowId, Mathf.Lerp(pYLow, preset.yPosLow, t));
-                p.SetFloat(YPosHighId, Mathf.Lerp(pYHigh, preset.yPosHigh, t));
-                p.SetFloat(GradientStrengthId, Mathf.Lerp(pGrad, preset.gradientStrength, t));
-                p.SetFloat(EmissiveStrengthId, Mathf.Lerp(pEmit, preset.emissiveStrength, t));
-            }
+            if (p != null) GradientLook.Lerp(pFrom, GradientLook.Platform(preset), t).ApplyTo(p);
             j?.SetColor(ColorId, Color.Lerp(jump, preset.jumpColor, t));
             s?.SetColor(ColorId, Color.Lerp(spikes, preset.spikesColor, t));
             if (inv != null)
@@ -263,17 +217,7 @@ public sealed class ColorsController : Component
                 inv.SetColor(MainColorId, Color.Lerp(invMain, preset.invisiblePlatformColor, t));
                 inv.SetColor(RimColorId, Color.Lerp(invRim, preset.invesiblePlatformRimColor, t));
             }
-            if (b != null)
-            {
-                b.SetColor(ColorLowId, Color.Lerp(bLow, preset.colorLowBack, t));
-                b.SetColor(ColorHighId, Color.Lerp(bHigh, preset.colorHighBack, t));
-                b.SetColor(ColorXId, Color.Lerp(bX, preset.colorXBack, t));
-                b.SetColor(ColorYId, Color.Lerp(bY, preset.colorYBack, t));
-                b.SetFloat(YPosLowId, Mathf.Lerp(bYLow, preset.yPosLowBack, t));
-                b.SetFloat(YPosHighId, Mathf.Lerp(bYHigh, preset.yPosHighBack, t));
-                b.SetFloat(GradientStrengthId, Mathf.Lerp(bGrad, preset.gradientStrengthBack, t));
-                b.SetFloat(EmissiveStrengthId, Mathf.Lerp(bEmit, preset.emissiveStrengthBack, t));
-            }
+            if (b != null) GradientLook.Lerp(bFrom, GradientLook.Background(preset), t).ApplyTo(b);
             var sky = Color.Lerp(camColor, preset.cameraColor, t);
             if (cam != null) cam.backgroundColor = sky;
             RenderSettings.fogColor = sky;
@@ -282,6 +226,38 @@ public sealed class ColorsController : Component
             yield return null;
         }
         SetColorPreset(preset);
+    }
+
+    // The gradient shader's properties, which the platforms and the background share (each with its own preset values).
+    private readonly record struct GradientLook(Color high, Color low, Color x, Color y,
+        float yPosHigh, float yPosLow, float gradientStrength, float emissiveStrength)
+    {
+        public static GradientLook Platform(ColorsPreset p) =>
+            new(p.colorHigh, p.colorLow, p.colorX, p.colorY, p.yPosHigh, p.yPosLow, p.gradientStrength, p.emissiveStrength);
+
+        public static GradientLook Background(ColorsPreset p) =>
+            new(p.colorHighBack, p.colorLowBack, p.colorXBack, p.colorYBack, p.yPosHighBack, p.yPosLowBack, p.gradientStrengthBack, p.emissiveStrengthBack);
+
+        public static GradientLook Of(Material m) =>
+            new(m.GetColor(ColorHighId), m.GetColor(ColorLowId), m.GetColor(ColorXId), m.GetColor(ColorYId),
+                m.GetFloat(YPosHighId), m.GetFloat(YPosLowId), m.GetFloat(GradientStrengthId), m.GetFloat(EmissiveStrengthId));
+
+        public static GradientLook Lerp(GradientLook a, GradientLook b, float t) =>
+            new(Color.Lerp(a.high, b.high, t), Color.Lerp(a.low, b.low, t), Color.Lerp(a.x, b.x, t), Color.Lerp(a.y, b.y, t),
+                Mathf.Lerp(a.yPosHigh, b.yPosHigh, t), Mathf.Lerp(a.yPosLow, b.yPosLow, t),
+                Mathf.Lerp(a.gradientStrength, b.gradientStrength, t), Mathf.Lerp(a.emissiveStrength, b.emissiveStrength, t));
+
+        public void ApplyTo(Material m)
+        {
+            m.SetColor(ColorHighId, high);
+            m.SetColor(ColorLowId, low);
+            m.SetFloat(YPosHighId, yPosHigh);
+            m.SetFloat(YPosLowId, yPosLow);
+            m.SetFloat(GradientStrengthId, gradientStrength);
+            m.SetFloat(EmissiveStrengthId, emissiveStrength);
+            m.SetColor(ColorXId, x);
+            m.SetColor(ColorYId, y);
+        }
     }
 
     /// <summary>Presets kept aside for a skin (designer data; nothing reads it).</summary>
