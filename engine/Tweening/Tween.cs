@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Bounce.Engine.Tweening;
 
 /// <summary>
@@ -150,6 +152,8 @@ public abstract class Tween
     };
 
     private protected static float Lerp(float a, float b, float e) => e == 1f ? b : e == 0f ? a : a + (b - a) * e;
+
+    private protected static Vector3 Lerp(Vector3 a, Vector3 b, float e) => new(Lerp(a.X, b.X, e), Lerp(a.Y, b.Y, e), Lerp(a.Z, b.Z, e));
 }
 
 /// <summary>Fluent settings of a tween; each returns the tween itself.</summary>

@@ -2,60 +2,46 @@ using System.Numerics;
 
 namespace Bounce.Engine.Tweening;
 
-/// <summary>A float from a fixed start to an end, written through a setter.</summary>
-internal sealed class FloatTween : Tween
+/// <summary>A value from a fixed start to an end, written through a setter.</summary>
+internal abstract class ValueTween<T> : Tween
 {
-    private readonly float _from, _to;
-    private readonly Action<float> _setter;
+    private readonly T _from, _to;
+    private readonly Action<T> _setter;
 
-    public FloatTween(float from, float to, float duration, Action<float> setter) : base(duration)
+    private protected ValueTween(T from, T to, float duration, Action<T> setter) : base(duration)
     {
         _from = from; _to = to; _setter = setter;
     }
 
-    private protected override void Apply(float e) => _setter(Lerp(_from, _to, e));
+    /// <summary>The value at eased time <paramref name="e"/>: exactly the start at 0 and the end at 1.</summary>
+    private protected abstract T Mix(T from, T to, float e);
+
+    private protected sealed override void Apply(float e) => _setter(Mix(_from, _to, e));
 }
 
-internal sealed class Vector2Tween : Tween
+internal sealed class FloatTween(float from, float to, float duration, Action<float> setter)
+    : ValueTween<float>(from, to, duration, setter)
 {
-    private readonly Vector2 _from, _to;
-    private readonly Action<Vector2> _setter;
-
-    public Vector2Tween(Vector2 from, Vector2 to, float duration, Action<Vector2> setter) : base(duration)
-    {
-        _from = from; _to = to; _setter = setter;
-    }
-
-    private protected override void Apply(float e) =>
-        _setter(new Vector2(Lerp(_from.X, _to.X, e), Lerp(_from.Y, _to.Y, e)));
+    private protected override float Mix(float a, float b, float e) => Lerp(a, b, e);
 }
 
-internal sealed class Vector3Tween : Tween
+internal sealed class Vector2Tween(Vector2 from, Vector2 to, float duration, Action<Vector2> setter)
+    : ValueTween<Vector2>(from, to, duration, setter)
 {
-    private readonly Vector3 _from, _to;
-    private readonly Action<Vector3> _setter;
-
-    public Vector3Tween(Vector3 from, Vector3 to, float duration, Action<Vector3> setter) : base(duration)
-    {
-        _from = from; _to = to; _setter = setter;
-    }
-
-    private protected override void Apply(float e) =>
-        _setter(new Vector3(Lerp(_from.X, _to.X, e), Lerp(_from.Y, _to.Y, e), Lerp(_from.Z, _to.Z, e)));
+    private protected override Vector2 Mix(Vector2 a, Vector2 b, float e) => new(Lerp(a.X, b.X, e), Lerp(a.Y, b.Y, e));
 }
 
-internal sealed class ColorTween : Tween
+internal sealed class Vector3Tween(Vector3 from, Vector3 to, float duration, Action<Vector3> setter)
+    : ValueTween<Vector3>(from, to, duration, setter)
 {
-    private readonly Color _from, _to;
-    private readonly Action<Color> _setter;
+    private protected override Vector3 Mix(Vector3 a, Vector3 b, float e) => Lerp(a, b, e);
+}
 
-    public ColorTween(Color from, Color to, float duration, Action<Color> setter) : base(duration)
-    {
-        _from = from; _to = to; _setter = setter;
-    }
-
-    private protected override void Apply(float e) =>
-        _setter(new Color(Lerp(_from.r, _to.r, e), Lerp(_from.g, _to.g, e), Lerp(_from.b, _to.b, e), Lerp(_from.a, _to.a, e)));
+internal sealed class ColorTween(Color from, Color to, float duration, Action<Color> setter)
+    : ValueTween<Color>(from, to, duration, setter)
+{
+    private protected override Color Mix(Color a, Color b, float e) =>
+        new(Lerp(a.r, b.r, e), Lerp(a.g, b.g, e), Lerp(a.b, b.b, e), Lerp(a.a, b.a, e));
 }
 
 /// <summary>Which part of a transform a <see cref="TransformTween"/> drives.</summary>
@@ -88,7 +74,7 @@ internal sealed class TransformTween : Tween
 
     private protected override void Apply(float e)
     {
-        var v = new Vector3(Lerp(_from.X, _to.X, e), Lerp(_from.Y, _to.Y, e), Lerp(_from.Z, _to.Z, e));
+        var v = Lerp(_from, _to, e);
         switch (_channel)
         {
             case TransformChannel.Position: _transform.position = v; break;
