@@ -14,7 +14,7 @@ namespace Bounce.Game;
 /// fields (the scene is reloaded every run); what must survive reloads is static.
 /// </summary>
 /// <remarks>
-/// Services that belong to later work (music and sounds, the banner and adverts, skins, the in-game
+/// Services that belong to later work (the banner and adverts, skins, the in-game
 /// display and game-over panel, achievements, the pause page) are left out where they would be
 /// called; each such place says so. Until the menu and the game-over panel exist, a tap starts the
 /// run and, once it is over, a tap replays.
@@ -40,7 +40,9 @@ public sealed class GameController : Component
     public GameObject? playerHighscorePointer;
     /// <summary>The animated score; the in-game display will host it (found in the scene when not set).</summary>
     public ScoreAnimationController? scoreAnimation;
-    /// <summary>The skin's game-over sound (the audio settings' default comes with the audio controller).</summary>
+    /// <summary>Slot 0 holds the run's music.</summary>
+    public AudioCustomCase?[] customMusicCases = new AudioCustomCase?[2];
+    /// <summary>The skin's game-over sound, else the sound set's.</summary>
     public AudioClip? gameOverSound;
     /// <summary>The skin the player wears.</summary>
     public StoreProduct? currentCharacter;
@@ -77,9 +79,26 @@ public sealed class GameController : Component
         instance = this;
         CopyReferences();
         Time.timeScale = 1f;
-        // The music source and its clips come from the audio controller; only the filter is reset here.
-        referenceController?.musicEffectsMixer?.SetFloat(GameKeys.LowpassParam, LowpassOpenHz);
+        StartMusic();
         minDistanceForRevive = gameSettings.reviveMinDistance;
+    }
+
+    private void StartMusic()
+    {
+        var audio = AudioController.instance;
+        var mixer = referenceController?.musicEffectsMixer ?? audio?.mixer;
+        mixer?.SetFloat(GameKeys.LowpassParam, LowpassOpenHz);
+        var clips = audio?.settings.musicClips;
+        if (audio == null || clips == null || clips.Length == 0) return;
+        var music = audio.GetCustomSource(true);
+        customMusicCases[0] = music;
+        if (music == null) return;
+        // The low-pass sits on the music group, so the music goes there rather than straight to "Master".
+        music.source.outputAudioMixerGroup = AudioController.FindMusicGroup(mixer);
+        music.source.clip = clips[GameRandom.Range(0, clips.Length)];
+        music.source.volume = audio.settings.musicVolume;
+        music.source.loop = audio.settings.loopMusic;
+        music.Play();
     }
 
     private void CopyReferences()
@@ -99,6 +118,7 @@ public sealed class GameController : Component
         // Objects composed after this one are in place by the first frame.
         CopyReferences();
         // The banner and advert pre-loading wait for the ads bridge.
+        gameOverSound = AudioController.instance?.sounds.gameOverSound;
         DressPlayer();
         playedGames++;
         spawnController?.LaunchOnInfiniteMode();
@@ -124,7 +144,7 @@ public sealed class GameController : Component
         currentCharacter = Runtime.CurrentOrNull?.GetService<StoreController>()?.GetSelectedProduct();
         if (currentCharacter == null) return;
         playerController?.InitiazeSkin(currentCharacter, true);
-        gameOverSound = currentCharacter.gameOverSound;
+        if (currentCharacter.gameOverSound != null) gameOverSound = currentCharacter.gameOverSound;
     }
 
     /// <summary>A pooled pointer standing at x = <paramref name="atScore"/> with <paramref name="label"/>.</summary>
@@ -188,7 +208,9 @@ public sealed class GameController : Component
 
     public void GameOver(DeathReason reason)
     {
-        // The game-over sound (or, rarely, the scream) comes with the audio controller.
+        var audio = AudioController.instance;
+        var sound = GameRandom.value <= wilhelmScreamChance ? audio?.sounds.wilhelmScream : gameOverSound;
+        audio?.Play(sound);
         lastDeathReson = reason;
         isGameActive = false;
         ShowGameOverPanel();
@@ -292,7 +314,8 @@ public sealed class GameController : Component
             // The advertising facade would show the interstitial here.
             lastAddsTime = now;
         }
-        // The audio controller's streams would be released here; the fade comes with the scene loader.
+        AudioController.ReleaseStreams();
+        // The fade comes with the scene loader.
         Runtime.Current.Scenes.LoadScene(GameKeys.GameScene);
     }
 
@@ -310,12 +333,13 @@ public sealed class GameController : Component
 
     private void TweenLowpass(float from, float to)
     {
-        var mixer = referenceController?.musicEffectsMixer;
-        if (mixer == null) return;
+        if (MusicMixer == null) return;
         _lowpassTween?.Kill();
-        _writeLowpass ??= v => referenceController?.musicEffectsMixer?.SetFloat(GameKeys.LowpassParam, v);
+        _writeLowpass ??= v => MusicMixer?.SetFloat(GameKeys.LowpassParam, v);
         _lowpassTween = Tweens.Float(from, to, LowpassTweenTime, _writeLowpass).SetUpdate(true);
     }
+
+    private AudioMixer? MusicMixer => referenceController?.musicEffectsMixer ?? AudioController.instance?.mixer;
 
     public void RunHighscorePointerAnimation() => playerHighscorePointer?.GetComponent<ScorePointer>()?.RunPassedAnimation();
 

@@ -68,9 +68,8 @@ public sealed partial class PlayerController
         }
 
         rotationMode = skin.rotationMode;
-        // Without sounds of its own a skin lands with the default sound, which the audio settings
-        // provide; until they exist such a skin lands silently.
-        defaultHitSounds = skin.hitSounds is { Length: > 0 } ? skin.hitSounds : NoClips;
+        // Without sounds of its own a skin lands with the sound set's default.
+        defaultHitSounds = skin.hitSounds is { Length: > 0 } ? skin.hitSounds : AudioController.instance?.sounds.defaultHitSounds ?? NoClips;
 
         DressHitEffect(skin);
         DressTrail(skin);

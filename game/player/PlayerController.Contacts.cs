@@ -98,7 +98,10 @@ public sealed partial class PlayerController
                 return;
         }
 
-        // Top landing. Landing sounds wait for the audio controller.
+        // Top landing.
+        if (platform.type == PlatformType.Invisible) AudioController.PlaySound(invisiblePlatformSound);
+        else if (platform.type == PlatformType.Jump) AudioController.PlaySound(jumpPlatformSound);
+        else PlayHitSound();
         if (rotationMode == RotationMode.Velocity) animatorRef?.SetTrigger(onHitParameter);
 
         switch (platform.type)
@@ -152,8 +155,13 @@ public sealed partial class PlayerController
     private void ShakeOnSmash() =>
         cameraShake?.ShakeOnce(SmashShakeMagnitude, SmashShakeRoughness, SmashShakeFadeIn, SmashShakeFadeOut);
 
-    // Landing sounds come with the audio controller; nothing is played (or drawn) until then.
-    private void PlayHitSound() { }
+    /// <summary>One of the skin's landing sounds, drawn from the run's generator (nothing is drawn without sounds).</summary>
+    private void PlayHitSound()
+    {
+        var clips = defaultHitSounds;
+        if (clips.Length == 0) return;
+        AudioController.PlaySound(clips[GameRandom.Range(0, clips.Length)]);
+    }
 
     /// <summary>Trigger dispatch, first matching tag wins.</summary>
     internal void OnTriggerContact(Collider2D other)
@@ -172,6 +180,7 @@ public sealed partial class PlayerController
             }
             isExtraShieldAllowed = false;
             lastPlatfomrHitTime = Now;
+            AudioController.PlaySound(invisiblePlatformSound);
             ApplyShieldPlatformBounce();
             go.GetComponent<ShieldPlaformBehaviour>()?.OnHit();
             return;
@@ -211,6 +220,7 @@ public sealed partial class PlayerController
         if (isBoosterActive) return;
         if (go.CompareTag(GameTags.EnergyField))
         {
+            AudioController.PlaySound(energyFieldSound);
             go.GetComponent<EnergyFieldBehaviour>()?.OnPickedUp();
             state = State.Normal;
             ApplyEnergyFieldPush();
@@ -233,9 +243,9 @@ public sealed partial class PlayerController
         if (go.CompareTag(GameTags.Portal)) EnterPortal(go);
     }
 
-    // The pickup sound waits for the audio controller.
     private void SpendPickup(GameObject pickup)
     {
+        AudioController.PlaySound(powerUpPickUp);
         pickup.SetActive(false);
         powerUpsPickUpEffectPool?.GetPooledObject(pickup.transform.position, true);
     }

@@ -192,7 +192,7 @@ public sealed partial class PlayerController
             Log.Warning($"Portal '{portalObject.name}' has no exit; the player passes it by.");
             return;
         }
-        // The portal sound waits for the audio controller.
+        AudioController.PlaySound(portalSound);
         if (rigidbodyRef != null) rigidbodyRef.simulated = false;
         ModelHolder?.SetActive(false);
         trailTransform?.gameObject.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Animation;
+using Bounce.Engine.Audio;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
@@ -48,8 +49,9 @@ public sealed partial class PlayerController : Component
     public PowerUpVisualiser? powerUpVisualiser;
     /// <summary>The landing effect, played at every top landing.</summary>
     public HitEffectController? hitEffectController;
-    // Landing sounds and the appearing effects arrive with the audio and appearance work; until
-    // then those steps do nothing.
+
+    // ---- sounds (from the audio settings' sound set) --------------------------------------
+    public AudioClip? portalSound, jumpPlatformSound, energyFieldSound, invisiblePlatformSound, powerUpPickUp;
 
     // ---- state ----------------------------------------------------------------------------
     public State state = State.Normal;
@@ -133,6 +135,19 @@ public sealed partial class PlayerController : Component
         onHitParameter = Animator.StringToHash(AnimatorParameters.OnHit);
         comboPlatformMatColorTintId = Shader.PropertyToID(GameKeys.TintColorProperty);
         powerUpsPicked = bouncesAmount = 0;
+        LoadSounds();
+    }
+
+    private void LoadSounds()
+    {
+        var set = AudioController.instance?.sounds;
+        if (set == null) return;
+        defaultHitSounds = set.defaultHitSounds;
+        portalSound = set.portalSound;
+        jumpPlatformSound = set.jumpPlatformSound;
+        energyFieldSound = set.energyFieldSound;
+        invisiblePlatformSound = set.invisiblePlatformSound;
+        powerUpPickUp = set.powerUpPickUp;
     }
 
     protected override void Start()

@@ -38,6 +38,8 @@ public sealed class CoinBehaviour : Component
 
     protected override void OnDisable()
     {
+        // Only a coin the magnet was pulling has been collected; one recycled behind the view stays quiet.
+        bool collected = currentSpeed > 0f;
         currentSpeed = 0f;
         // The pool switches every new coin off once while filling itself: that is no pickup.
         if (!isInited)
@@ -45,6 +47,7 @@ public sealed class CoinBehaviour : Component
             isInited = true;
             return;
         }
+        if (collected) AudioController.PlaySound(AudioController.instance?.sounds.coinSound);
         var p = Position;
         var pool = p.Y < RelaxHeight ? pickUpParticlePool : pickUpParticleRelaxPool;
         pool?.GetPooledObject(p, true);
