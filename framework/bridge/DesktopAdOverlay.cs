@@ -128,25 +128,27 @@ public sealed class DesktopAdOverlay : Component
     private void OnClickArea() => host?.ClickAd();
     private void OnClose() => host?.CloseAd();
 
-    private static GameObject Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color)
+    // A child filling exactly its anchors' rectangle.
+    private static GameObject Anchored(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, worldPositionStays: false);
         var rt = RectTransform.Of(go);
         rt.anchorMin = anchorMin; rt.anchorMax = anchorMax;
         rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = Vector2.Zero;
+        return go;
+    }
+
+    private static GameObject Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color)
+    {
+        var go = Anchored(name, parent, anchorMin, anchorMax);
         go.AddComponent<Image>().color = color;
         return go;
     }
 
     private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, int size)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, worldPositionStays: false);
-        var rt = RectTransform.Of(go);
-        rt.anchorMin = anchorMin; rt.anchorMax = anchorMax;
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = Vector2.Zero;
-        var text = go.AddComponent<Text>();
+        var text = Anchored(name, parent, anchorMin, anchorMax).AddComponent<Text>();
         text.fontSize = size;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.White;
