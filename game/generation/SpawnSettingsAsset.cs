@@ -3,22 +3,9 @@ using Bounce.Engine.Data;
 
 namespace Bounce.Game;
 
-/// <summary>
-/// The spawn settings file as designers write it: the handler's designer fields, with each holder's
-/// presets named by their file under the levels folder, so one preset may serve several holders.
-/// </summary>
-public sealed class SpawnSettingsAsset
+/// <summary>The spawn settings' plain designer values, read from the file and kept by the handler alike.</summary>
+public abstract class SpawnDesignerValues
 {
-    public const string DefaultPath = "game/generation/spawn_settings.json";
-    public const string LevelsFolder = "game/generation/levels/";
-
-    public sealed class Holder
-    {
-        public int maxLevel;
-        /// <summary>Preset file names without folder and extension.</summary>
-        public List<string> levelPresets = new();
-    }
-
     public int spawnStartPointX = -8;
     public float maxPlatformsHeightOffset;
     public float powerUpsSpawnChance;
@@ -30,6 +17,40 @@ public sealed class SpawnSettingsAsset
     public float minBgHeight = -1f;
     public float maxBgHeight = 2f;
     public float landSmooth;
+
+    /// <summary>Copies these values onto <paramref name="to"/>; the power-up chance list is shared, not copied.</summary>
+    public void CopyDesignerValuesTo(SpawnDesignerValues to)
+    {
+        to.spawnStartPointX = spawnStartPointX;
+        to.maxPlatformsHeightOffset = maxPlatformsHeightOffset;
+        to.powerUpsSpawnChance = powerUpsSpawnChance;
+        to.minPlatformsBeforeNextPowerUp = minPlatformsBeforeNextPowerUp;
+        to.powerupsSpawnChanceOverride = powerupsSpawnChanceOverride;
+        to.powerupsSpawnChances = powerupsSpawnChances;
+        to.backgroundDepth = backgroundDepth;
+        to.backgroundOffset = backgroundOffset;
+        to.minBgHeight = minBgHeight;
+        to.maxBgHeight = maxBgHeight;
+        to.landSmooth = landSmooth;
+    }
+}
+
+/// <summary>
+/// The spawn settings file as designers write it: the handler's designer fields, with each holder's
+/// presets named by their file under the levels folder, so one preset may serve several holders.
+/// </summary>
+public sealed class SpawnSettingsAsset : SpawnDesignerValues
+{
+    public const string DefaultPath = "game/generation/spawn_settings.json";
+    public const string LevelsFolder = "game/generation/levels/";
+
+    public sealed class Holder
+    {
+        public int maxLevel;
+        /// <summary>Preset file names without folder and extension.</summary>
+        public List<string> levelPresets = new();
+    }
+
     public List<Holder> levels = new();
 
     /// <summary>
@@ -45,20 +66,8 @@ public sealed class SpawnSettingsAsset
 
     public SpawnSettingsHandler ToHandler(string path, Func<string, LevelPreset> loadPreset)
     {
-        var handler = new SpawnSettingsHandler
-        {
-            spawnStartPointX = spawnStartPointX,
-            maxPlatformsHeightOffset = maxPlatformsHeightOffset,
-            powerUpsSpawnChance = powerUpsSpawnChance,
-            minPlatformsBeforeNextPowerUp = minPlatformsBeforeNextPowerUp,
-            powerupsSpawnChanceOverride = powerupsSpawnChanceOverride,
-            powerupsSpawnChances = powerupsSpawnChances,
-            backgroundDepth = backgroundDepth,
-            backgroundOffset = backgroundOffset,
-            minBgHeight = minBgHeight,
-            maxBgHeight = maxBgHeight,
-            landSmooth = landSmooth,
-        };
+        var handler = new SpawnSettingsHandler();
+        CopyDesignerValuesTo(handler);
         if (levels.Count == 0) throw new AssetException(path, $"Asset {path} has no level holders.");
         if (maxPlatformsHeightOffset <= 0f)
             Log.Warning($"Asset {path}: maxPlatformsHeightOffset should be above 0; every stretch will lie at height 0.");

@@ -7,7 +7,7 @@ namespace Bounce.Game;
 /// The spawn settings asset and the level progression. One instance serves every run; <see cref="Init"/>
 /// resets the run-time state, then each <see cref="GetNextSpawnQueue"/> hands out the next stretch.
 /// </summary>
-public class SpawnSettingsHandler
+public class SpawnSettingsHandler : SpawnDesignerValues
 {
     public const string PowerUpPercentageOutOfBoundsMessage = "Random percentage is out of bounds. Fix powerups spawn percentages. Outdone percentage : ";
 
@@ -22,18 +22,7 @@ public class SpawnSettingsHandler
     /// <summary>Number of power-up kinds.</summary>
     public static readonly int PowerUpsCount = Enum.GetValues<PowerUpType>().Length;
 
-    // Designer fields.
-    public int spawnStartPointX = -8;
-    public float maxPlatformsHeightOffset;
-    public float powerUpsSpawnChance;
-    public int minPlatformsBeforeNextPowerUp;
-    public bool powerupsSpawnChanceOverride;
-    public List<PowerupSpawnChance> powerupsSpawnChances = new();
-    public int backgroundDepth = 3;
-    public int backgroundOffset = 2;
-    public float minBgHeight = -1f;
-    public float maxBgHeight = 2f;
-    public float landSmooth;
+    // Designer fields (the plain ones are in the base).
     public List<LevelsHolder> levels = new();
 
     // Run-time fields.
