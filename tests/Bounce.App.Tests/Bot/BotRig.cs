@@ -94,6 +94,16 @@ internal sealed class BotRig : IDisposable
 
     public Rigidbody2D Body => player.rigidbodyRef!;
 
+    /// <summary>Runs the first frame, starts the run and sets the ball flying from <paramref name="position"/>; the starting tap's dive is dropped.</summary>
+    public void StartInFlight(Vector2 position, Vector2 velocity)
+    {
+        Frames(1);
+        GameController.StartGame();
+        player.taped = false;
+        Body.position = position;
+        Body.velocity = velocity;
+    }
+
     /// <summary>Frames as the host runs them: the autopilot (if any), the tick, the recorder, the input edges cleared.</summary>
     public void Frames(int count, Autopilot? bot = null, RunRecorder? recorder = null)
     {

@@ -102,12 +102,8 @@ public sealed class DecisionTests
             r.AddPlatform(-2, 0f, 4);
             r.AddPlatform(7, 0f, 24);
         }, new Vector3(0f, 2.5f, 0f));
-        rig.Frames(1);
-        GameController.StartGame();
-        // The flight starts at its top, moving on; the starting tap's dive is not wanted here.
-        rig.player.taped = false;
-        rig.Body.position = new Vector2(0f, 2.5f);
-        rig.Body.velocity = new Vector2(3f, 0f);
+        // The flight starts at its top, moving on.
+        rig.StartInFlight(new Vector2(0f, 2.5f), new Vector2(3f, 0f));
         var bot = autopilot ? new Autopilot() : null;
 
         rig.Frames(200, bot);

@@ -26,11 +26,7 @@ public sealed class ScenePredictionTests
                 AddTrigger(GameTags.Portal, new Vector2(1.2f, 1.6f), new Vector2(0.6f, 1f)).AddComponent<Portal>().otherSidePortal = exit;
             }
         }, new Vector3(0f, 2.5f, 0f));
-        rig.Frames(1);
-        GameController.StartGame();
-        rig.player.taped = false;
-        rig.Body.position = new Vector2(0f, 2.5f);
-        rig.Body.velocity = new Vector2(3f, 0f);
+        rig.StartInFlight(new Vector2(0f, 2.5f), new Vector2(3f, 0f));
         rig.Frames(1);
 
         var view = rig.player.GetMotionView();
