@@ -63,7 +63,7 @@ public static class GameScene
         var spawn = SpawnControllerFactory.Create(spawnSettings, rig.rightSpawnOrigin, rig.disablerTransform);
         registry.spawnController = spawn;
 
-        ColorsFactory.Create(colorsSettings, ColorsPresetLibrary.Load(), pieces.materials, rig.camera, spawn);
+        ColorsFactory.Create(colorsSettings, ColorsPresetLibrary.Load(), pieces.materials, rig.camera, spawn, pickups.powerUpsMaterial);
 
         var game = GameFlowFactory.CreateGameController(flowSettings, registry);
         game.scoreAnimation = scoreDisplay;

@@ -46,6 +46,44 @@ public sealed class BoxCollider2D : Collider2D
         return new PolygonShape(verts, 1f);
     }
 
+    /// <summary>
+    /// Moves the corners of this box's existing polygon to its current size, offset and transform
+    /// without making a new shape (pooled course pieces are resized every time they start a run).
+    /// False when the polygon is not a plain box of this collider or the box became too thin.
+    /// </summary>
+    internal bool TryResizeInPlace(PolygonShape shape, Body host)
+    {
+        var verts = shape.Vertices;
+        if (verts.Count != 4) return false;
+        var t = transform;
+        Span<AVector2> fresh = stackalloc AVector2[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = t.TransformPoint(Corner(i));
+            fresh[i] = host.GetLocalPoint(new AVector2(w.X, w.Y));
+        }
+        if (MathF.Abs((fresh[1].X - fresh[0].X) * (fresh[3].Y - fresh[0].Y) - (fresh[1].Y - fresh[0].Y) * (fresh[3].X - fresh[0].X)) < 1e-5f) return false;
+        // The shape may have reordered its corners: match each by its side of the centre, which
+        // holds while the box keeps its orientation in the body's frame (the normals then stay valid).
+        AVector2 oldCentre = default, newCentre = default;
+        for (int i = 0; i < 4; i++) { oldCentre += verts[i]; newCentre += fresh[i]; }
+        oldCentre *= 0.25f; newCentre *= 0.25f;
+        Span<int> pick = stackalloc int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var d = verts[i] - oldCentre;
+            pick[i] = -1;
+            for (int j = 0; j < 4; j++)
+            {
+                var e = fresh[j] - newCentre;
+                if (MathF.Sign(d.X) == MathF.Sign(e.X) && MathF.Sign(d.Y) == MathF.Sign(e.Y)) { pick[i] = j; break; }
+            }
+            if (pick[i] < 0) return false;
+        }
+        for (int i = 0; i < 4; i++) verts[i] = fresh[pick[i]];
+        return true;
+    }
+
     private static float PolygonArea(Vertices v)
     {
         float a = 0f;

@@ -255,6 +255,15 @@ public sealed class PhysicsWorld2D : IEngineSystem
             localRot = Quaternion.Inverse(rt.rotation) * t.rotation;
             if (localPos != c.builtLocalPosition || (c.TurnsWithTransform && localRot != c.builtLocalRotation)) rebuild = true;
         }
+        if (rebuild && c.built && !c.isTrigger && c.host == target && target == c.ownBody && c is BoxCollider2D box
+            && c.fixture?.Shape is PolygonShape polygon && box.TryResizeInPlace(polygon, target))
+        {
+            // Placing the body again refreshes the broad phase from the moved corners.
+            target.SetTransform(target.Position, target.Rotation);
+            c.shapeDirty = false;
+            c.builtScale = scale;
+            rebuild = false;
+        }
         if (rebuild)
         {
             if (c.fixture != null && c.host != null)

@@ -73,6 +73,40 @@ public class ColliderTests
     }
 
     [Fact]
+    public void A_pooled_floor_resized_between_uses_is_solid_over_its_new_width_only_and_costs_no_allocation()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Floor(width: 1f);
+        var ball = s.Ball(x: 1.5f, y: 1.5f);
+        ball.rb.gravityScale = 0f;
+        s.Steps(2);
+
+        // What a pool does with a course piece: off, resized, on again.
+        void Reuse(float width)
+        {
+            floor.go.SetActive(false);
+            floor.box.size = new Vector2(width, 1f);
+            floor.go.SetActive(true);
+        }
+
+        Reuse(4f);
+        ball.rb.gravityScale = 1f;
+        s.StepUntil(() => ball.log.Count("enter") == 1, 100);
+        Assert.True(ball.rb.position.Y > 0.4f);
+
+        ball.rb.position = new Vector2(1.5f, 1.5f);
+        ball.rb.velocity = Vector2.Zero;
+        s.Steps(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Reuse(1f);
+        s.Steps(1);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        s.Steps(60);
+        Assert.True(ball.rb.position.Y < -1f, "the narrowed floor must not hold the ball");
+        Assert.Equal(0, spent);
+    }
+
+    [Fact]
     public void A_pooled_static_collider_moved_while_inactive_is_found_where_it_was_put()
     {
         using var s = new PhysicsScene();
