@@ -67,20 +67,7 @@ public sealed class Sequence : Tween
         _started = true;
         float d = _end;
         float s = time - delay;
-        bool done = forceEnd || loops >= 0 && s >= d * Math.Max(loops, 1) - 1e-5f;
-        int loop;
-        float p;
-        if (done)
-        {
-            loop = loops >= 0 ? Math.Max(loops, 1) - 1 : (d <= 0f ? _lastLoop : Math.Max(0, (int)MathF.Ceiling(s / d - 1e-5f) - 1));
-            p = 1f;
-        }
-        else if (d <= 0f) { loop = 0; p = 1f; }
-        else
-        {
-            loop = (int)(s / d);
-            p = (s - loop * d) / d;
-        }
+        bool done = LoopAt(s, d, forceEnd, _lastLoop, out int loop, out float p);
 
         while (_lastLoop < loop)
         {

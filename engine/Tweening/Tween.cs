@@ -109,12 +109,23 @@ public abstract class Tween
         if (!_started) { _started = true; Begin(); }
         float d = duration;
         float s = time - delay;
+        bool done = LoopAt(s, d, forceEnd, 0, out int loop, out float p);
+        if (loopType == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
+        Apply(Easing.Evaluate(ease, p));
+        if (onUpdate != null) TweenManager.SafeInvoke(onUpdate, this);
+        return done;
+    }
+
+    /// <summary>
+    /// The loop that <paramref name="s"/> seconds past the delay fall in, and the progress within it
+    /// (1 once done); ending an endless zero-length tween reports <paramref name="idleLoop"/>.
+    /// </summary>
+    private protected bool LoopAt(float s, float d, bool forceEnd, int idleLoop, out int loop, out float p)
+    {
         bool done = forceEnd || loops >= 0 && s >= d * Math.Max(loops, 1) - 1e-5f;
-        int loop;
-        float p;
         if (done)
         {
-            loop = loops >= 0 ? Math.Max(loops, 1) - 1 : (d <= 0f ? 0 : Math.Max(0, (int)MathF.Ceiling(s / d - 1e-5f) - 1));
+            loop = loops >= 0 ? Math.Max(loops, 1) - 1 : (d <= 0f ? idleLoop : Math.Max(0, (int)MathF.Ceiling(s / d - 1e-5f) - 1));
             p = 1f;
         }
         else if (d <= 0f) { loop = 0; p = 1f; }
@@ -123,9 +134,6 @@ public abstract class Tween
             loop = (int)(s / d);
             p = (s - loop * d) / d;
         }
-        if (loopType == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
-        Apply(Easing.Evaluate(ease, p));
-        if (onUpdate != null) TweenManager.SafeInvoke(onUpdate, this);
         return done;
     }
 
