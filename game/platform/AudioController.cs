@@ -44,6 +44,9 @@ public sealed class AudioController
         }
     }
 
+    /// <summary>The object holding the sources, once made.</summary>
+    internal GameObject? host => _host;
+
     /// <summary>Lent sources not yet given back.</summary>
     public int activeCases => _cases.Count;
 

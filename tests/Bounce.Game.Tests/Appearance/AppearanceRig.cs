@@ -21,6 +21,7 @@ internal sealed class AppearanceRig : IDisposable
     public StoreController store = null!;
     public AchievementsManager achievements = null!;
     public StoreProduct plain = null!, fancy = null!;
+    public AudioController audio = null!;
 
     public PlayerController player => rig.player;
     public GameController game => rig.game;
@@ -39,6 +40,7 @@ internal sealed class AppearanceRig : IDisposable
         plain = Plain();
         fancy = Fancy();
         var products = withSkins ? new[] { plain, fancy } : Array.Empty<StoreProduct>();
+        audio = AudioController.Install(r.rt, new AudioController(Sounds()));
         store = StoreController.Install(r.rt, new StoreController(products, Path.Combine(dir, "store.json")));
         achievements = AchievementsManager.Install(r.rt, new AchievementsManager(Achievements(), Path.Combine(dir, "achievements.json")));
         PlayerFactory.CreateAppearance(Settings(), r.player, r.registry);
@@ -87,6 +89,13 @@ internal sealed class AppearanceRig : IDisposable
             hitSounds = new[] { Clip("fancy_hit_1"), Clip("fancy_hit_2") },
             gameOverSound = Clip("fancy_over"),
         };
+    }
+
+    /// <summary>The sound set a skin without its own sounds falls back to.</summary>
+    private static AudioSettings Sounds()
+    {
+        var hit = Clip("default_hit");
+        return new AudioSettings { sounds = new SoundSet { defaultHitSound = hit, defaultHitSounds = new[] { hit }, gameOverSound = Clip("default_over") } };
     }
 
     private static AudioClip Clip(string name) => AudioClip.Create(name, new float[8], 1, 8000);

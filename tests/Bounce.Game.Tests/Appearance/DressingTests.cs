@@ -19,7 +19,7 @@ public class DressingTests
         var p = a.player;
 
         Assert.Same(skin, a.game.CurentCharacter);
-        Assert.Same(skin.gameOverSound, a.game.gameOverSound);
+        Assert.Same(fancy ? skin.gameOverSound : a.audio.sounds.gameOverSound, a.game.gameOverSound);
 
         // One model, the skin's, replacing the built-in ball.
         var model = Assert.Single(a.Models());
@@ -50,7 +50,7 @@ public class DressingTests
         }
         else
         {
-            Assert.Empty(p.defaultHitSounds);
+            Assert.Same(a.audio.sounds.defaultHitSound, Assert.Single(p.defaultHitSounds));
             var effect = p.hitEffectController!.particle!;
             Assert.Same(a.registry.defaultHitEffect, effect);
             var col = effect.colorOverLifetime;
@@ -81,7 +81,7 @@ public class DressingTests
         a.Step();
 
         Assert.StartsWith("PlainModel", Assert.Single(a.Models()).name);
-        Assert.Empty(p.defaultHitSounds);
+        Assert.Same(a.audio.sounds.defaultHitSound, Assert.Single(p.defaultHitSounds));
         Assert.Same(a.registry.defaultHitEffect, p.hitEffectController.particle);
         Assert.True(fancyHit.IsDestroyed);
         Assert.False(p.usingCustomTrail);
