@@ -23,7 +23,7 @@ internal static class RepoAssets
 /// </summary>
 public abstract class GameSceneFixture : IDisposable
 {
-    protected readonly Runtime rt;
+    public readonly Runtime rt;
     private readonly LogCapture _log;
     private readonly bool _oldConsole;
     private readonly string _oldRoot = Assets.Root;

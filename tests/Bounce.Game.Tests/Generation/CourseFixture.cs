@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Bounce.Engine;
-using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
 
 namespace Bounce.Game.Tests.Generation;
@@ -16,24 +15,14 @@ internal sealed record DumpLine(int x, int platformID, float height, bool combo,
 /// A "Game" scene with the world's real piece pools, bare objects for the pools nobody builds yet,
 /// and a spawn controller whose placing marker the test moves. Nothing recycles (the disabler is far behind).
 /// </summary>
-internal sealed class CourseFixture : IDisposable
+internal sealed class CourseFixture : GameSceneFixture
 {
-    private readonly string _oldRoot = Assets.Root;
-    private readonly bool _oldConsole = Log.ToConsole;
     private readonly StringWriter _text = new();
 
-    public readonly Runtime rt;
     public readonly SpawnController controller;
-    public readonly LogCapture log;
 
     public CourseFixture(SpawnSettingsHandler settings, float rightX = 6.5f, bool dump = true)
     {
-        Log.ToConsole = false;
-        log = Log.Capture();
-        Assets.Root = RepoAssets.Root;
-        rt = new Runtime { RethrowExceptions = true };
-        rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => { });
-        rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
 
         PlatformTemplates.Load().CreatePools();
@@ -83,16 +72,13 @@ internal sealed class CourseFixture : IDisposable
     /// <summary>The active object of a pool at a world x.</summary>
     public static GameObject ActiveAt(string pool, float x) => Active(pool).Single(g => MathF.Abs(g.transform.position.X - x) < 0.01f);
 
-    public void Dispose()
+    public override void Dispose()
     {
         SpawnController.courseDump = null;
         SpawnController.instance = null;
         SpawnSettingsHandler.instance = null;
-        GameSceneFixture.SetPlayerInstance(null);
+        SetPlayerInstance(null);
         MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
-        rt.Dispose();
-        Assets.Root = _oldRoot;
-        log.Dispose();
-        Log.ToConsole = _oldConsole;
+        base.Dispose();
     }
 }
