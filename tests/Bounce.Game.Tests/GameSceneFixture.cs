@@ -9,6 +9,19 @@ internal static class RepoAssets
 {
     public static string Root { get; } = Find();
 
+    /// <summary>Points the assets at <see cref="Root"/> until disposed, then back where they were.</summary>
+    public static IDisposable Use()
+    {
+        var restore = new Restore(Assets.Root);
+        Assets.Root = Root;
+        return restore;
+    }
+
+    private sealed class Restore(string old) : IDisposable
+    {
+        public void Dispose() => Assets.Root = old;
+    }
+
     private static string Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -8,20 +8,15 @@ public class AudioSettingsTests
     [Fact]
     public void The_shipped_settings_fill_every_sound_and_the_music()
     {
-        var saved = Assets.Root;
-        try
-        {
-            Assets.Root = RepoAssets.Root;
-            using var cap = Log.Capture();
-            var s = AudioSettings.Load();
-            Assert.Empty(cap.Errors);
-            Assert.NotEmpty(s.musicClips);
-            var set = s.sounds;
-            Assert.All(new[] { set.defaultHitSound, set.portalSound, set.jumpPlatformSound, set.energyFieldSound, set.invisiblePlatformSound,
-                set.powerUpPickUp, set.gameOverSound, set.wilhelmScream, set.coinSound, set.buttonSound }, Assert.NotNull);
-            Assert.Same(set.defaultHitSound, Assert.Single(set.defaultHitSounds));
-        }
-        finally { Assets.Root = saved; }
+        using var assets = RepoAssets.Use();
+        using var cap = Log.Capture();
+        var s = AudioSettings.Load();
+        Assert.Empty(cap.Errors);
+        Assert.NotEmpty(s.musicClips);
+        var set = s.sounds;
+        Assert.All(new[] { set.defaultHitSound, set.portalSound, set.jumpPlatformSound, set.energyFieldSound, set.invisiblePlatformSound,
+            set.powerUpPickUp, set.gameOverSound, set.wilhelmScream, set.coinSound, set.buttonSound }, Assert.NotNull);
+        Assert.Same(set.defaultHitSound, Assert.Single(set.defaultHitSounds));
     }
 
     [Theory]

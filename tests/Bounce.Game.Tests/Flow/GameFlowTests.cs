@@ -182,22 +182,17 @@ public class DesignerDataTests
     [Fact]
     public void The_shipped_player_combo_and_flow_files_load_cleanly()
     {
-        var saved = Assets.Root;
-        try
-        {
-            Assets.Root = RepoAssets.Root;
-            using var cap = Log.Capture();
-            var flow = GameFlowSettings.Load();
-            var player = PlayerSettings.Load();
-            var combo = ComboSettings.Load();
-            Assert.Empty(cap.Errors);
-            Assert.True(flow.showInterstitialEveryGame >= 0 && flow.reviveMinDistance > 0);
-            Assert.True(player.platformHitForce.X > 0f && player.platformHitForce.Y > 0f && player.tapForceY > 0f);
-            Assert.True(player.body.radius > 0f && player.body.gravityScale > 0f);
-            Assert.True(combo.basicStateHits < combo.middleStateHits && combo.middleStateHits < combo.ultraStateHits);
-            Assert.True(combo.trigger.size.X > 0f && combo.trigger.size.Y > 0f);
-        }
-        finally { Assets.Root = saved; }
+        using var assets = RepoAssets.Use();
+        using var cap = Log.Capture();
+        var flow = GameFlowSettings.Load();
+        var player = PlayerSettings.Load();
+        var combo = ComboSettings.Load();
+        Assert.Empty(cap.Errors);
+        Assert.True(flow.showInterstitialEveryGame >= 0 && flow.reviveMinDistance > 0);
+        Assert.True(player.platformHitForce.X > 0f && player.platformHitForce.Y > 0f && player.tapForceY > 0f);
+        Assert.True(player.body.radius > 0f && player.body.gravityScale > 0f);
+        Assert.True(combo.basicStateHits < combo.middleStateHits && combo.middleStateHits < combo.ultraStateHits);
+        Assert.True(combo.trigger.size.X > 0f && combo.trigger.size.Y > 0f);
     }
 
     [Fact]

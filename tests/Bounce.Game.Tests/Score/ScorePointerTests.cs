@@ -79,15 +79,10 @@ public sealed class ScorePointerTests
     [Fact]
     public void The_designers_score_looks_load()
     {
-        var old = Assets.Root;
-        try
-        {
-            Assets.Root = RepoAssets.Root;
-            var looks = Assets.Load<ScoreLooks>(ScoreLooks.AssetPath);
-            Assert.Equal((0.5f, 0.12f, 0.2f), (looks.display.waitTime, looks.display.hideTime, looks.display.punchScaleTime));
-            Assert.False(string.IsNullOrEmpty(looks.pointer.caption));
-            Assert.True(ScoreTemplates.FlagHigh(looks.pointer) > ScoreTemplates.FlagLow(looks.pointer));
-        }
-        finally { Assets.Root = old; }
+        using var assets = RepoAssets.Use();
+        var looks = Assets.Load<ScoreLooks>(ScoreLooks.AssetPath);
+        Assert.Equal((0.5f, 0.12f, 0.2f), (looks.display.waitTime, looks.display.hideTime, looks.display.punchScaleTime));
+        Assert.False(string.IsNullOrEmpty(looks.pointer.caption));
+        Assert.True(ScoreTemplates.FlagHigh(looks.pointer) > ScoreTemplates.FlagLow(looks.pointer));
     }
 }
