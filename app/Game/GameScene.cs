@@ -34,7 +34,8 @@ public static class GameScene
         var colorsSettings = Assets.Load<ColorsSettings>(ColorsSettings.AssetPath);
         var scoreLooks = Assets.Load<ScoreLooks>(ScoreLooks.AssetPath);
 
-        registry.musicEffectsMixer = AudioMixer.CreateDefault();
+        // One mixer for the whole process: the sound output keeps every mixer it has mixed.
+        registry.musicEffectsMixer = AudioController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
         var materials = pieces.materials.all;
         registry.normalPlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Platform);
         registry.comboPlatformMaterial = materials.GetValueOrDefault(WorldMaterials.ComboHighlight);
