@@ -38,7 +38,6 @@ public static class GameScene
         registry.musicEffectsMixer = AudioController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
         var materials = pieces.materials.all;
         registry.normalPlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Platform);
-        registry.comboPlatformMaterial = materials.GetValueOrDefault(WorldMaterials.ComboHighlight);
         registry.invisiblePlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Invisible);
 
         var canvas = CreateGameCanvas();
@@ -47,9 +46,9 @@ public static class GameScene
         registry.playerController = player;
         PlayerFactory.CreateAppearance(appearanceSettings, player, registry);
         var combo = ComboFactory.CreateSceneObjects(comboSettings, player, canvas);
+        registry.comboPlatformMaterial = combo.highlightMaterial;
 
-        // Pools before the objects that look them up; the combo system's trigger pool comes first so
-        // its highlight is the material the player tints.
+        // Pools before the objects that look them up.
         var poolRoot = new GameObject("Pools").transform;
         ComboFactory.CreatePools(comboSettings, combo.highlightMaterial);
         pieces.CreatePools(poolRoot);

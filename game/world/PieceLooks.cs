@@ -22,7 +22,6 @@ public sealed class PieceLooks
     public LevelBorderLook levelBorder = new();
     public FlyingCliffLook flyingCliff = new();
     public GuidelineLook guideline = new();
-    public ComboHighlightLook comboHighlight = new();
     public BreakParticleLook breakParticle = new();
 
     /// <summary>Copies made when each pool is created, by pool name.</summary>
@@ -138,15 +137,6 @@ public sealed class GuidelineLook
     public float postHeight;
     public float postRadius;
     public float railThickness;
-    public string material = "";
-}
-
-public sealed class ComboHighlightLook
-{
-    public Vector3 size;
-    public Vector3 offset;
-    public Vector2 colliderSize;
-    public Vector2 colliderOffset;
     public string material = "";
 }
 

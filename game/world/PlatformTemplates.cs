@@ -20,7 +20,7 @@ public sealed class PlatformTemplates
     private static readonly string[] ObjectPools =
     {
         PoolNames.PlatformMob, PoolNames.WarningSign, PoolNames.CanyonPassedTrigger, PoolNames.FlyingCliff,
-        PoolNames.LevelBorder, PoolNames.SpikesBreakParticle, PoolNames.ComboTrigger,
+        PoolNames.LevelBorder, PoolNames.SpikesBreakParticle,
         MovingPlatformBehaviour.LeftGuidelinePool, MovingPlatformBehaviour.CentralGuidelinePool, MovingPlatformBehaviour.RightGuidelinePool,
     };
 
@@ -89,7 +89,6 @@ public sealed class PlatformTemplates
             PoolNames.FlyingCliff => CreateFlyingCliff(),
             PoolNames.LevelBorder => CreateLevelBorder(),
             PoolNames.SpikesBreakParticle => CreateSpikesBreakParticle(),
-            PoolNames.ComboTrigger => CreateComboTrigger(),
             MovingPlatformBehaviour.LeftGuidelinePool => CreateGuideline(pool),
             MovingPlatformBehaviour.CentralGuidelinePool => CreateGuideline(pool),
             MovingPlatformBehaviour.RightGuidelinePool => CreateGuideline(pool),
@@ -322,19 +321,6 @@ public sealed class PlatformTemplates
             r.mesh = PrimitiveMesh.Cylinder;
             r.sharedMaterial = materials.Get(g.material);
         }
-        return go;
-    }
-
-    /// <summary>The pooled combo trigger with its highlight (hidden until the trigger is armed).</summary>
-    public GameObject CreateComboTrigger()
-    {
-        var h = looks.comboHighlight;
-        var go = GameObject.CreateTemplate(PoolNames.ComboTrigger);
-        var trigger = go.AddComponent<ComboTrigger>();
-        var highlight = AddBox(go, "Highlight", h.size, h.offset, h.material).gameObject;
-        highlight.SetActive(false);
-        trigger.platformHighlight = highlight;
-        AddTrigger(go, h.colliderSize, h.colliderOffset);
         return go;
     }
 

@@ -12,7 +12,6 @@ public sealed class WorldMaterials
     public const string Invisible = "invisible";
     public const string Shield = "shield";
     public const string Background = "background";
-    public const string ComboHighlight = "comboHighlight";
 
     private readonly Dictionary<string, Material> _byKey = new(StringComparer.Ordinal);
 

@@ -36,6 +36,13 @@ internal static class RepoAssets
 /// </summary>
 public abstract class GameSceneFixture : IDisposable
 {
+    /// <summary>The combo system's pools, which combo platforms take their triggers from.</summary>
+    protected static void CreateComboPools()
+    {
+        var combo = ComboSettings.Load();
+        ComboFactory.CreatePools(combo, ComboFactory.CreateHighlightMaterial(combo.trigger));
+    }
+
     public readonly Runtime rt;
     private readonly LogCapture _log;
     private readonly bool _oldConsole;

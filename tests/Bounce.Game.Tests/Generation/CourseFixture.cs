@@ -26,6 +26,7 @@ internal sealed class CourseFixture : GameSceneFixture
         MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
 
         PlatformTemplates.Load().CreatePools();
+        CreateComboPools();
         var missing = SpawnControllerFactory.CreateMissingPools(new SpawnControllerSettings(), name => GameObject.CreateTemplate(name));
         Assert.Empty(missing);
         controller = SpawnControllerFactory.Create(settings, new SpawnControllerSettings { rightSpawnOffsetX = rightX, disablerOffsetX = -1000f });

@@ -33,6 +33,7 @@ public class WorldFixture : GameSceneFixture
 
         templates = PlatformTemplates.Load();
         templates.CreatePools();
+        CreateComboPools();
         MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
     }
 
