@@ -81,8 +81,10 @@ public static class ComboFactory
             name = "ComboPlatformHighlight",
             transparent = true,
         };
+        // The tint carries colour and strength (the player retints it per tier); a base colour of the
+        // same value would square its alpha.
         var c = ColorParsing.Parse(settings.highlightColor, "combo highlight colour");
-        m.color = c;
+        m.color = Color.White;
         m.SetColor(GameKeys.TintColorProperty, c);
         return m;
     }
