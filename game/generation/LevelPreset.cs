@@ -26,24 +26,44 @@ public class LevelPreset
 
     public QueueElement[] GetRandomSpawnQueue(float platformHeight) => platformsSpawnSettings.GetRandomPlatformSpawnQueue(platformHeight);
 
-    public QueueElement[] GetLocationQueue(Location location, float locationHeight) => location switch
+    public void AppendRandomSpawnQueue(List<QueueElement> into, float platformHeight) => platformsSpawnSettings.AppendRandomPlatformSpawnQueue(into, platformHeight);
+
+    public QueueElement[] GetLocationQueue(Location location, float locationHeight) => GetLocationSpawnQueue(LocationID(location), locationHeight);
+
+    public void AppendLocationQueue(List<QueueElement> into, Location location, float locationHeight) => AppendLocationSpawnQueue(into, LocationID(location), locationHeight);
+
+    private static int LocationID(Location location) => location switch
     {
-        Location.JumpCanyon => GetLocationSpawnQueue(0, locationHeight),
-        Location.EnergyFieldCanyon => GetLocationSpawnQueue(1, locationHeight),
-        _ => GetLocationSpawnQueue(2, locationHeight),
+        Location.JumpCanyon => 0,
+        Location.EnergyFieldCanyon => 1,
+        _ => 2,
     };
 
     /// <summary>A copy of a template raised by <paramref name="platformHeight"/>; payloads stay shared, combo marks come only from jump columns.</summary>
     public QueueElement[] GetLocationSpawnQueue(int locationID, float platformHeight)
     {
+        var queue = new List<QueueElement>(locationsSpawnQueues[locationID].Length);
+        AppendLocationSpawnQueue(queue, locationID, platformHeight);
+        return queue.ToArray();
+    }
+
+    public void AppendLocationSpawnQueue(List<QueueElement> into, int locationID, float platformHeight)
+    {
         var template = locationsSpawnQueues[locationID];
-        var queue = new QueueElement[template.Length];
         for (int i = 0; i < template.Length; i++)
         {
             var t = template[i];
-            queue[i] = new QueueElement((PlatformType)t.platformID, t.platformHeight + platformHeight, t.specialSpawnItem, false);
+            into.Add(new QueueElement((PlatformType)t.platformID, t.platformHeight + platformHeight, t.specialSpawnItem, false));
         }
-        return queue;
+    }
+
+    // The border a new level opens with, made once per level and rebuilt only if its colours are changed.
+    private LevelBorderSpawnSettings? _border;
+
+    internal LevelBorderSpawnSettings Border()
+    {
+        if (_border == null || _border.preferedPreset != preferedPreset) _border = new LevelBorderSpawnSettings(preferedPreset, Vector3.Zero);
+        return _border;
     }
 
     private static QueueElement N() => new(PlatformType.Normal, 0f);

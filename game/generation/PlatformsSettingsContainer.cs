@@ -25,14 +25,22 @@ public class PlatformsSettingsContainer
     /// <summary>The next ordinary stretch; every element lies at <paramref name="platformHeight"/>.</summary>
     public QueueElement[] GetRandomPlatformSpawnQueue(float platformHeight)
     {
+        var stretch = new List<QueueElement>();
+        AppendRandomPlatformSpawnQueue(stretch, platformHeight);
+        return stretch.ToArray();
+    }
+
+    /// <summary>Appends the next ordinary stretch to <paramref name="into"/>, so the course queue grows without a copy per stretch.</summary>
+    public void AppendRandomPlatformSpawnQueue(List<QueueElement> into, float platformHeight)
+    {
         var settings = GetRandomPlatformSettings();
-        return settings.basicPlatformType switch
+        switch (settings.basicPlatformType)
         {
-            PlatformType.Spiked => GetSpikedPlatformSpawnQueue(settings, platformHeight),
-            PlatformType.Moving => GetMovingPlatformSpawnQueue(settings, platformHeight),
-            PlatformType.Mob => GetMobPlatformSpawnQueue(settings, platformHeight),
-            _ => GetStandartPlatformSpawnQueue(settings, platformHeight),
-        };
+            case PlatformType.Spiked: AppendSpikedPlatformSpawnQueue(into, settings, platformHeight); break;
+            case PlatformType.Moving: AppendMovingPlatformSpawnQueue(into, settings, platformHeight); break;
+            case PlatformType.Mob: AppendMobPlatformSpawnQueue(into, settings, platformHeight); break;
+            default: AppendStandartPlatformSpawnQueue(into, settings, platformHeight); break;
+        }
     }
 
     internal PlatformSpawnSettings GetRandomPlatformSettings()
@@ -82,34 +90,40 @@ public class PlatformsSettingsContainer
         return (block, extra, GameRandom.Range(0, extra + 1));
     }
 
-    // Gap columns, then plain ones with the block of <type> starting <offset> columns in.
-    private static QueueElement[] LayOut(PlatformType type, float platformHeight, int gap, int block, int extra, int offset)
+    // Gap columns, then plain ones with the block of <type> starting <offset> columns in; returns where they start.
+    private static int LayOut(List<QueueElement> into, PlatformType type, float platformHeight, int gap, int block, int extra, int offset)
     {
-        var queue = new QueueElement[gap + block + extra];
+        int start = into.Count, length = gap + block + extra;
         int blockStart = gap + offset, blockEnd = blockStart + block;
-        for (int i = 0; i < queue.Length; i++)
+        for (int i = 0; i < length; i++)
         {
-            if (i < gap) queue[i] = Gap(platformHeight);
-            else if (i >= blockStart && i < blockEnd) queue[i] = new QueueElement(type, platformHeight);
-            else queue[i] = new QueueElement(PlatformType.Normal, platformHeight);
+            if (i < gap) into.Add(Gap(platformHeight));
+            else if (i >= blockStart && i < blockEnd) into.Add(new QueueElement(type, platformHeight));
+            else into.Add(new QueueElement(PlatformType.Normal, platformHeight));
         }
-        return queue;
+        return start;
     }
 
-    internal QueueElement[] GetStandartPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    private static void SetPayload(List<QueueElement> queue, int index, SpecialSpawnItem item)
+    {
+        var e = queue[index];
+        e.specialSpawnItem = item;
+        queue[index] = e;
+    }
+
+    internal void AppendStandartPlatformSpawnQueue(List<QueueElement> into, PlatformSpawnSettings settings, float platformHeight)
     {
         int gap = TakeOpeningGap(SpawnSettingsHandler.MaxAllowedPlatformsOffset);
         var (block, extra, offset) = DrawBlock(settings);
 
-        var queue = LayOut(settings.basicPlatformType, platformHeight, gap, block, extra, offset);
+        int start = LayOut(into, settings.basicPlatformType, platformHeight, gap, block, extra, offset);
         int blockStart = gap + offset, blockEnd = blockStart + block;
         for (int i = blockStart; i < blockEnd; i++)
             if (SpawnSettingsHandler.SpawnPowerUp)
-                queue[i].specialSpawnItem = NewPowerUp(SpawnSettingsHandler.GetPowerupType());
-        return queue;
+                SetPayload(into, start + i, PowerUp(SpawnSettingsHandler.GetPowerupType()));
     }
 
-    internal QueueElement[] GetSpikedPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    internal void AppendSpikedPlatformSpawnQueue(List<QueueElement> into, PlatformSpawnSettings settings, float platformHeight)
     {
         int maxOffset = SpawnSettingsHandler.MaxAllowedPlatformsOffset;
         int owed = SpawnSettingsHandler.AdditionalSpaceBeforePlatform;
@@ -125,42 +139,40 @@ public class PlatformsSettingsContainer
         SpawnSettingsHandler.AdditionalSpaceBeforePlatform = 0;
 
         var type = settings.basicPlatformType;
-        var queue = LayOut(type, platformHeight, gap, block, extra, offset);
-        int blockStart = gap + offset, blockEnd = blockStart + block;
-        for (int i = gap; i < queue.Length; i++)
+        int start = LayOut(into, type, platformHeight, gap, block, extra, offset);
+        int blockStart = gap + offset, blockEnd = blockStart + block, length = gap + block + extra;
+        for (int i = gap; i < length; i++)
         {
             if (i >= blockStart && i < blockEnd) continue;
             if (SpawnSettingsHandler.SpawnPowerUp)
-                queue[i].specialSpawnItem = NewPowerUp((PowerUpType)GameRandom.Range(0, SpawnSettingsHandler.PowerUpsCount));
+                SetPayload(into, start + i, PowerUp((PowerUpType)GameRandom.Range(0, SpawnSettingsHandler.PowerUpsCount)));
         }
         // Spikes at the very end cannot be landed on: the next stretch counts them as gap.
         if (offset == extra && type == PlatformType.Spiked)
             SpawnSettingsHandler.AdditionalSpaceBeforePlatform = block;
-        return queue;
     }
 
-    internal QueueElement[] GetMobPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    internal void AppendMobPlatformSpawnQueue(List<QueueElement> into, PlatformSpawnSettings settings, float platformHeight)
     {
         int gap = TakeOpeningGap(SpawnSettingsHandler.MaxAllowedPlatformsOffset);
         var (block, extra, offset) = DrawBlock(settings);
 
         var type = settings.basicPlatformType;
-        var queue = new QueueElement[gap + block + extra];
+        int length = gap + block + extra;
         int blockStart = gap + offset, blockEnd = blockStart + block;
-        for (int i = 0; i < queue.Length; i++)
+        for (int i = 0; i < length; i++)
         {
-            if (i < gap) queue[i] = Gap(platformHeight);
+            if (i < gap) into.Add(Gap(platformHeight));
             else if (i >= blockStart && i < blockEnd)
             {
                 bool combo = type == PlatformType.Jump || GameRandom.Range(0, 2) == 0;
-                queue[i] = new QueueElement(type, platformHeight, i == blockStart ? new MobSpawnSettings(block) : null, combo);
+                into.Add(new QueueElement(type, platformHeight, i == blockStart ? Mob(block) : null, combo));
             }
-            else queue[i] = new QueueElement(PlatformType.Normal, platformHeight);
+            else into.Add(new QueueElement(PlatformType.Normal, platformHeight));
         }
-        return queue;
     }
 
-    internal QueueElement[] GetMovingPlatformSpawnQueue(PlatformSpawnSettings settings, float platformHeight)
+    internal void AppendMovingPlatformSpawnQueue(List<QueueElement> into, PlatformSpawnSettings settings, float platformHeight)
     {
         int maxOffset = SpawnSettingsHandler.MaxAllowedPlatformsOffset;
         int owed = SpawnSettingsHandler.AdditionalSpaceBeforePlatform;
@@ -179,28 +191,39 @@ public class PlatformsSettingsContainer
                 {
                     // No room to travel: a plain run instead of the group.
                     SpawnSettingsHandler.AdditionalSpaceBeforePlatform = 0;
-                    var plain = new QueueElement[block];
-                    for (int i = 0; i < plain.Length; i++) plain[i] = new QueueElement(PlatformType.Normal, platformHeight);
-                    return plain;
+                    for (int i = 0; i < block; i++) into.Add(new QueueElement(PlatformType.Normal, platformHeight));
+                    return;
                 }
             }
         }
         // The room the group travels over is unlandable while the group is away.
         SpawnSettingsHandler.AdditionalSpaceBeforePlatform = room + 1;
 
-        var payload = new MovingPlatformSpawnSettings(block, room);
+        var payload = MovingPlatformSpawnSettings.Rent(block, room);
         var type = settings.basicPlatformType;
-        var queue = new QueueElement[gap + block + room];
-        for (int i = 0; i < queue.Length; i++)
+        int length = gap + block + room;
+        for (int i = 0; i < length; i++)
         {
-            if (i >= gap && i < gap + block) queue[i] = new QueueElement(type, platformHeight, payload);
-            else queue[i] = Gap(platformHeight);
+            if (i >= gap && i < gap + block) into.Add(new QueueElement(type, platformHeight, payload));
+            else into.Add(Gap(platformHeight));
         }
-        return queue;
     }
 
     private static QueueElement Gap(float platformHeight) => new(PlatformType.Shield, platformHeight);
 
-    private static PowerUpSpawnSettings NewPowerUp(PowerUpType type) =>
-        new(type, type == PowerUpType.EnergyField ? EnergyFieldOffset : PowerUpOffset);
+    // Power-up and mob payloads are never changed once made, so columns share one per kind or length.
+    private static readonly PowerUpSpawnSettings?[] PowerUps = new PowerUpSpawnSettings?[SpawnSettingsHandler.PowerUpsCount];
+    private static MobSpawnSettings?[] _mobs = new MobSpawnSettings?[16];
+
+    private static PowerUpSpawnSettings PowerUp(PowerUpType type)
+    {
+        if ((uint)type >= (uint)PowerUps.Length) return new(type, PowerUpOffset);
+        return PowerUps[(int)type] ??= new(type, type == PowerUpType.EnergyField ? EnergyFieldOffset : PowerUpOffset);
+    }
+
+    private static MobSpawnSettings Mob(int groundPlatformsAmount)
+    {
+        if (groundPlatformsAmount >= _mobs.Length) Array.Resize(ref _mobs, groundPlatformsAmount * 2);
+        return _mobs[groundPlatformsAmount] ??= new MobSpawnSettings(groundPlatformsAmount);
+    }
 }

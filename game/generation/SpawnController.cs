@@ -181,14 +181,20 @@ public class SpawnController : Component
     internal void GenerateLine()
     {
         if (spawnQueue.Count <= MinQueueLookahead && currentSpawnSettings != null)
-            Append(currentSpawnSettings.GetNextSpawnQueue());
+            AddOrigins(currentSpawnSettings.AppendNextSpawnQueue(spawnQueue));
     }
 
     private void Append(QueueElement[] stretch)
     {
         spawnQueue.AddRange(stretch);
+        AddOrigins(stretch.Length);
+    }
+
+    // The level is read after the stretch is built: a stretch that opens a level belongs to it.
+    private void AddOrigins(int columns)
+    {
         int level = currentSpawnSettings?.currentLevelNumber ?? 0;
-        for (int i = 0; i < stretch.Length; i++) _origins.Add(new ColumnOrigin { levelNumber = level, stretchStart = i == 0 });
+        for (int i = 0; i < columns; i++) _origins.Add(new ColumnOrigin { levelNumber = level, stretchStart = i == 0 });
     }
 
     // ---- one column -----------------------------------------------------------------------
@@ -320,8 +326,12 @@ public class SpawnController : Component
         var at = new Vector3(x, e.platformHeight, 0f);
         if (e.platformID == (int)PlatformType.Moving)
         {
-            lastSpawnedColumn?.GetComponent<MovingPlatformBehaviour>()?.Init(item as MovingPlatformSpawnSettings);
+            var group = item as MovingPlatformSpawnSettings;
+            lastSpawnedColumn?.GetComponent<MovingPlatformBehaviour>()?.Init(group);
             Take(platformsPools[(int)PlatformType.Shield], ShieldPoolName, at);
+            // The group's pieces are queued side by side: after the last one nothing refers to it.
+            if (group != null && (spawnQueue.Count < 2 || !ReferenceEquals(spawnQueue[1].specialSpawnItem, group)))
+                MovingPlatformSpawnSettings.Release(group);
         }
         else if (e.platformID == (int)PlatformType.Mob)
         {

@@ -131,33 +131,47 @@ public class SpawnSettingsHandler : SpawnDesignerValues
     /// <summary>The next stretch of the course.</summary>
     public QueueElement[] GetNextSpawnQueue()
     {
-        if (currentLevel == null) return (QueueElement[])chalangeFinishQueue.Clone();
+        var stretch = new List<QueueElement>();
+        AppendNextSpawnQueue(stretch);
+        return stretch.ToArray();
+    }
+
+    /// <summary>Appends the next stretch of the course to <paramref name="into"/>; returns how many columns it has.</summary>
+    public int AppendNextSpawnQueue(List<QueueElement> into)
+    {
+        int start = into.Count;
+        if (currentLevel == null)
+        {
+            into.AddRange(chalangeFinishQueue);
+            return chalangeFinishQueue.Length;
+        }
         AdvanceLevel();
         currentLevelPlatformsSpawned++;
 
         var slots = currentLevelLocationsAppearingIndexes;
         while (locationsSpawned < slots.Length && slots[locationsSpawned] == -1) locationsSpawned++;
 
-        QueueElement[] stretch;
         if (locationsSpawned < slots.Length && slots[locationsSpawned] == currentLevelPlatformsSpawned)
         {
             float h = GetRandomPlatformHeightOffset();
-            stretch = currentLevel.GetLocationQueue(currentLevel.locationsSpawnSettings[locationsSpawned], h);
+            currentLevel.AppendLocationQueue(into, currentLevel.locationsSpawnSettings[locationsSpawned], h);
             locationsSpawned++;
         }
         else
         {
             float h = GetRandomPlatformHeightOffset();
-            stretch = currentLevel.GetRandomSpawnQueue(h);
+            currentLevel.AppendRandomSpawnQueue(into, h);
         }
 
         // An empty stretch cannot carry the border; the next one will.
-        if (onLevelChanged && stretch.Length > 0)
+        if (onLevelChanged && into.Count > start)
         {
             onLevelChanged = false;
-            stretch[0].specialSpawnItem = new LevelBorderSpawnSettings(currentLevel.preferedPreset, Vector3.Zero);
+            var first = into[start];
+            first.specialSpawnItem = currentLevel.Border();
+            into[start] = first;
         }
-        return stretch;
+        return into.Count - start;
     }
 
     /// <summary>Columns until the next combo platform.</summary>
@@ -192,7 +206,9 @@ public class SpawnSettingsHandler : SpawnDesignerValues
         var level = currentLevel!;
         locationsSpawned = 0;
         int n = level.locationsSpawnSettings.Count;
-        currentLevelLocationsAppearingIndexes = n == 0 ? Array.Empty<int>() : new int[n];
+        // Levels of the same location count reuse the plan's array.
+        if (currentLevelLocationsAppearingIndexes.Length != n) currentLevelLocationsAppearingIndexes = n == 0 ? Array.Empty<int>() : new int[n];
+        else Array.Clear(currentLevelLocationsAppearingIndexes);
         if (n == 0 || level.locationsSpawnChance == 0f) return;
         int step = (int)(level.platformsAmount / n * 0.9f);
         for (int i = 0; i < n; i++)
