@@ -57,6 +57,18 @@ public class LevelPreset
         }
     }
 
+    private int[]? _locationPlan;
+
+    /// <summary>The level's cleared plan of location slots, one array per level reused each time it comes round.</summary>
+    internal int[] LocationPlan()
+    {
+        int n = locationsSpawnSettings.Count;
+        if (n == 0) return Array.Empty<int>();
+        if (_locationPlan == null || _locationPlan.Length != n) _locationPlan = new int[n];
+        else Array.Clear(_locationPlan);
+        return _locationPlan;
+    }
+
     // The border a new level opens with, made once per level and rebuilt only if its colours are changed.
     private LevelBorderSpawnSettings? _border;
 

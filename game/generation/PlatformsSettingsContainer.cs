@@ -199,7 +199,8 @@ public class PlatformsSettingsContainer
         // The room the group travels over is unlandable while the group is away.
         SpawnSettingsHandler.AdditionalSpaceBeforePlatform = room + 1;
 
-        var payload = MovingPlatformSpawnSettings.Rent(block, room);
+        // A group without pieces would never be placed, so never handed back.
+        var payload = block > 0 ? MovingPlatformSpawnSettings.Rent(block, room) : null;
         var type = settings.basicPlatformType;
         int length = gap + block + room;
         for (int i = 0; i < length; i++)

@@ -206,9 +206,7 @@ public class SpawnSettingsHandler : SpawnDesignerValues
         var level = currentLevel!;
         locationsSpawned = 0;
         int n = level.locationsSpawnSettings.Count;
-        // Levels of the same location count reuse the plan's array.
-        if (currentLevelLocationsAppearingIndexes.Length != n) currentLevelLocationsAppearingIndexes = n == 0 ? Array.Empty<int>() : new int[n];
-        else Array.Clear(currentLevelLocationsAppearingIndexes);
+        currentLevelLocationsAppearingIndexes = level.LocationPlan();
         if (n == 0 || level.locationsSpawnChance == 0f) return;
         int step = (int)(level.platformsAmount / n * 0.9f);
         for (int i = 0; i < n; i++)

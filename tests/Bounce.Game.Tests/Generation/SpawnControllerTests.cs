@@ -315,4 +315,44 @@ public class SpawnControllerTests
         RecycleAll();
         Assert.Equal(0, Place(80));
     }
+
+    [Fact]
+    public void Building_the_next_stretches_of_the_shipped_course_allocates_nothing_in_steady_state()
+    {
+        using var f = new CourseFixture(CourseAssets.LoadSettings(), dump: false);
+        f.Launch(7);
+        // Only the test places columns, so the queue is refilled here and nowhere else.
+        f.controller.rightSpawnOriginTransform!.position = new Vector3(-1000f, 0f, 0f);
+
+        long Build(int columns)
+        {
+            long total = 0;
+            for (int i = 0; i < columns; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                f.controller.GenerateLine();
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+                // Placing hands moving groups back; what it allocates itself is not measured here.
+                f.controller.SpawnLine();
+                if (i % 200 == 199) RecycleAll();
+            }
+            return total;
+        }
+
+        void RecycleAll()
+        {
+            foreach (var name in PoolManager.Instance.PoolNames)
+                foreach (var t in CourseFixture.Pool(name).container.children.ToList())
+                {
+                    if (!t.gameObject.activeSelf) continue;
+                    if (t.gameObject.GetComponent<Platform>() is { } piece) piece.DisablePlatform();
+                    else t.gameObject.SetActive(false);
+                }
+            MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
+        }
+
+        // Every level preset and payload kind has been handed out once by then.
+        Build(6000);
+        Assert.Equal(0, Build(3000));
+    }
 }
