@@ -255,8 +255,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
             localRot = Quaternion.Inverse(rt.rotation) * t.rotation;
             if (localPos != c.builtLocalPosition || (c.TurnsWithTransform && localRot != c.builtLocalRotation)) rebuild = true;
         }
-        if (rebuild && c.built && !c.isTrigger && c.host == target && target == c.ownBody && c is BoxCollider2D box
-            && c.fixture?.Shape is PolygonShape polygon && box.TryResizeInPlace(polygon, target))
+        if (rebuild && c.built && c.host == target && target == c.ownBody && c is BoxCollider2D box
+            && c.fixture is { } current && current.IsSensor == c.isTrigger
+            && current.Shape is PolygonShape polygon && box.TryResizeInPlace(polygon, target))
         {
             // Placing the body again refreshes the broad phase from the moved corners.
             target.SetTransform(target.Position, target.Rotation);
