@@ -27,7 +27,7 @@ internal sealed class CourseFixture : GameSceneFixture
 
         PlatformTemplates.Load().CreatePools();
         CreateComboPools();
-        var missing = SpawnControllerFactory.CreateMissingPools(new SpawnControllerSettings(), name => GameObject.CreateTemplate(name));
+        var missing = SpawnControllerFactory.CreateMissingPools(new SpawnControllerSettings(), PlainTemplate);
         Assert.Empty(missing);
         controller = SpawnControllerFactory.Create(settings, new SpawnControllerSettings { rightSpawnOffsetX = rightX, disablerOffsetX = -1000f });
         SpawnController.courseDump = dump ? new CourseDump(_text, ownsWriter: false) : null;
@@ -60,6 +60,14 @@ internal sealed class CourseFixture : GameSceneFixture
             root.GetProperty("combo").GetBoolean(), root.GetProperty("payload").Clone(),
             c.ValueKind == JsonValueKind.Null ? null : c.EnumerateArray().Select(v => v.GetSingle()).ToArray(),
             root.GetProperty("levelNumber").GetInt32(), root.GetProperty("stretchStart").GetBoolean());
+    }
+
+    // Bare objects for the pools the course pieces do not fill; portals carry their link.
+    private static GameObject PlainTemplate(string name)
+    {
+        var t = GameObject.CreateTemplate(name);
+        if (name is PoolNames.PortalIn or PoolNames.PortalOut) t.AddComponent<Portal>();
+        return t;
     }
 
     public static Pool Pool(string name) => PoolManager.Instance.GetPoolByName(name)!;

@@ -134,6 +134,9 @@ public class SpawnControllerTests
         Assert.Equal(new Vector3(x + 8, 0.1f, 0f), CourseFixture.ActiveAt(PoolNames.ForPowerUp(PowerUpType.Shield), x + 8).transform.position);
         Assert.Equal(new Vector3(x + 9, 0.5f, 0f), CourseFixture.ActiveAt(PoolNames.PortalIn, x + 9).transform.position);
         Assert.Equal(new Vector3(x + 10, 4f, 0f), CourseFixture.ActiveAt(PoolNames.PortalOut, x + 10).transform.position);
+        // The entrance leads to the exit placed after it.
+        Assert.Same(CourseFixture.ActiveAt(PoolNames.PortalOut, x + 10).GetComponent<Portal>(),
+            CourseFixture.ActiveAt(PoolNames.PortalIn, x + 9).GetComponent<Portal>()!.otherSidePortal);
         Assert.Equal("LevelBorder", f.At(x).PayloadType);
         Assert.Equal(2, f.At(x + 2).payload.GetProperty("groundPlatformsAmount").GetInt32() - 1);
     }
