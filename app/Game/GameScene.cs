@@ -28,7 +28,6 @@ public static class GameScene
         var appearanceSettings = Assets.Load<PlayerAppearanceSettings>(PlayerAppearanceSettings.AssetPath);
         var cameraSettings = Assets.Load<CameraRigSettings>(CameraRigFactory.SettingsAsset);
         var spawnSettings = SpawnSettingsAsset.Load();
-        var controllerSettings = SpawnControllerSettings.Load();
         var pieces = new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset));
         var pickups = new PickupTemplates(Assets.Load<PickupLooks>(PickupTemplates.LooksAsset));
         var colorsSettings = Assets.Load<ColorsSettings>(ColorsSettings.AssetPath);
