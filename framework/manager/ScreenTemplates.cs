@@ -3,8 +3,8 @@ using Bounce.Engine;
 namespace Tarnix.Manager;
 
 /// <summary>
-/// The screen templates the settings name. The screens' own code registers its templates (built
-/// with <see cref="GameObject.CreateTemplate"/>) before the manager opens them.
+/// The screen templates the settings name, built with <see cref="GameObject.CreateTemplate"/>.
+/// <see cref="Tarnix.UI.FrameworkScreens"/> registers the framework's own at start-up.
 /// </summary>
 public static class ScreenTemplates
 {

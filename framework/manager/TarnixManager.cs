@@ -120,15 +120,15 @@ public class TarnixManager : Singleton<TarnixManager>
 
         localizationManager = GetComponentInChildren<ILocalizationService>(includeInactive: true);
 
-        // The services, in this order; a service whose class is not built in is skipped.
+        // The services, in this order; an empty slot is logged and skipped.
         if (gameSettings.shopItems is { Count: > 0 })
-            shopManager = TarnixServiceTypes.Add(TarnixServiceTypes.ShopManager, gameObject);
+            shopManager = TarnixServices.Add(TarnixServiceSlot.Shop, gameObject);
 
         var adsObject = new GameObject(Bridge.DesktopHost.CallbackObjectName);
         adsObject.transform.SetParent(transform, worldPositionStays: false);
-        adsManager = TarnixServiceTypes.Add(TarnixServiceTypes.AdsManager, adsObject);
+        adsManager = TarnixServices.Add(TarnixServiceSlot.Ads, adsObject);
 
-        analyticsManager = TarnixServiceTypes.Add(TarnixServiceTypes.AnalyticsManager, gameObject) as IAnalyticsService;
+        analyticsManager = TarnixServices.Add(TarnixServiceSlot.Analytics, gameObject) as IAnalyticsService;
 
         gameSaveManager = gameObject.AddComponent<GameSaveManager>(); // reads the save file now
 
@@ -138,7 +138,7 @@ public class TarnixManager : Singleton<TarnixManager>
         webRequest = web;
 
         if (gameSettings.IsSwitcherOn(SwitcherType.SPREAD))
-            spreadManager = TarnixServiceTypes.Add(TarnixServiceTypes.SpreadManager, gameObject);
+            spreadManager = TarnixServices.Add(TarnixServiceSlot.Spread, gameObject);
 
         int playTimes = PlayerPrefs.GetInt(Constants.PREF_KEY_PLAY_TIMES, 1);
         analyticsManager?.CustomEvent("playTimes", new Dictionary<string, string> { ["playTimes"] = playTimes.ToString(CultureInfo.InvariantCulture) });

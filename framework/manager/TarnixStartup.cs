@@ -37,6 +37,7 @@ public static class TarnixStartup
         if (settings != null && options.makersServer != null) settings.makersServer = options.makersServer;
 
         HostBridge.Install(options.host, settings?.desktopHost);
+        if (settings != null) UI.FrameworkScreens.Register(settings);
 
         var root = new GameObject("TarnixManager");
         root.SetActive(false); // the fields are set before the manager wakes

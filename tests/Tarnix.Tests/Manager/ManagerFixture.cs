@@ -16,14 +16,14 @@ public sealed class ManagerFixture : IDisposable
         ScreenTemplates.Clear();
         if (services)
         {
-            TarnixServiceTypes.ShopManager = typeof(TestShop);
-            TarnixServiceTypes.AdsManager = typeof(TestAds);
-            TarnixServiceTypes.AnalyticsManager = typeof(TestAnalytics);
-            TarnixServiceTypes.SpreadManager = typeof(TestSpread);
+            TarnixServices.Use<TestShop>(TarnixServiceSlot.Shop);
+            TarnixServices.Use<TestAds>(TarnixServiceSlot.Ads);
+            TarnixServices.Use<TestAnalytics>(TarnixServiceSlot.Analytics);
+            TarnixServices.Use<TestSpread>(TarnixServiceSlot.Spread);
         }
         else
         {
-            TarnixServiceTypes.ShopManager = TarnixServiceTypes.AdsManager = TarnixServiceTypes.AnalyticsManager = TarnixServiceTypes.SpreadManager = null;
+            foreach (var slot in Enum.GetValues<TarnixServiceSlot>()) TarnixServices.UseNone(slot);
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class ManagerFixture : IDisposable
     public void Dispose()
     {
         f.Dispose();
-        TarnixServiceTypes.Reset();
+        TarnixServices.Reset();
         ScreenTemplates.Clear();
         HostBridge.Use(null);
     }

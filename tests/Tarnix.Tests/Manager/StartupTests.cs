@@ -52,6 +52,27 @@ public class StartupTests
     }
 
     [Fact]
+    public void Each_empty_service_slot_is_named_once_in_the_log_at_start()
+    {
+        using var m = new ManagerFixture(services: false);
+        using var cap = Log.Capture();
+        m.Start(ManagerFixture.Settings((SwitcherType.SPREAD, true)));
+        foreach (var slot in new[] { "Ads", "Analytics", "Spread" })
+            Assert.Single(cap.Entries, e => e.Message == $"Tarnix: no {slot} service is built in; skipped.");
+    }
+
+    [Fact]
+    public void A_service_is_found_by_its_type_whatever_namespace_it_lives_in()
+    {
+        using var m = new ManagerFixture(services: false);
+        TarnixServices.Use<Tarnix.shop.LowerCaseShop>(TarnixServiceSlot.Shop);
+        var settings = ManagerFixture.Settings();
+        settings.shopItems = new JsonArray(new JsonObject { ["name"] = "hats" });
+        m.Start(settings);
+        Assert.IsType<Tarnix.shop.LowerCaseShop>(TarnixManager.shopManager);
+    }
+
+    [Fact]
     public void Launches_are_counted_and_reported_as_playTimes()
     {
         using var m = new ManagerFixture();
