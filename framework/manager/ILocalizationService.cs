@@ -5,4 +5,7 @@ public interface ILocalizationService
 {
     /// <summary>Simplified Chinese was chosen (fixed, or by the device language).</summary>
     bool isChinese { get; }
+
+    /// <summary>The text of <paramref name="key"/> in the chosen language; the key itself when the table lacks it.</summary>
+    string GetLocalizedValue(string key);
 }

@@ -30,7 +30,7 @@ public class TarnixManager : Singleton<TarnixManager>
     /// <summary>The shop service (present only when the settings list shop items).</summary>
     public static Component? shopManager { get; private set; }
     /// <summary>The ads bridge, on the child object "AdsManager".</summary>
-    public static Component? adsManager { get; private set; }
+    public static Bridge.AdsManager? adsManager { get; private set; }
     public static IAnalyticsService? analyticsManager { get; private set; }
     public static GameSaveManager? gameSaveManager { get; private set; }
     public static WebRequest? webRequest { get; private set; }
@@ -126,7 +126,7 @@ public class TarnixManager : Singleton<TarnixManager>
 
         var adsObject = new GameObject(Bridge.DesktopHost.CallbackObjectName);
         adsObject.transform.SetParent(transform, worldPositionStays: false);
-        adsManager = TarnixServices.Add(TarnixServiceSlot.Ads, adsObject);
+        adsManager = TarnixServices.Add(TarnixServiceSlot.Ads, adsObject) as Bridge.AdsManager;
 
         analyticsManager = TarnixServices.Add(TarnixServiceSlot.Analytics, gameObject) as IAnalyticsService;
 
@@ -183,7 +183,8 @@ public class TarnixManager : Singleton<TarnixManager>
         base.OnDestroy();
         if (!wasInstance) return;
         localizationManager = null;
-        shopManager = adsManager = spreadManager = null;
+        shopManager = spreadManager = null;
+        adsManager = null;
         analyticsManager = null;
         gameSaveManager = null;
         webRequest = null;

@@ -22,7 +22,7 @@ public sealed class TestShop : Component { protected override void Awake() => Se
 
 public sealed class TestSpread : Component { protected override void Awake() => ServiceLog.Note("spread"); }
 
-public sealed class TestAds : Component
+public sealed class TestAds : Tarnix.Bridge.AdsManager
 {
     public readonly List<(string method, string message)> received = new();
     protected override void Awake() => ServiceLog.Note("ads");
@@ -49,6 +49,7 @@ public sealed class TestLocalization : Component, ILocalizationService
 {
     public bool chinese;
     public bool isChinese => chinese;
+    public string GetLocalizedValue(string key) => key;
 }
 
 public class TestConfirmScreen : Component, IConfirmScreen
