@@ -11,7 +11,6 @@ internal sealed class WindowHost : IHost
     private readonly RaylibWindow _window = new();
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
-    private ConsoleCancelEventHandler? _cancel;
 
     public WindowHost(AppOptions options, string assetsDirectory) { _options = options; _assets = assetsDirectory; }
 
@@ -23,8 +22,6 @@ internal sealed class WindowHost : IHost
         _audio = new RaylibAudio();
         _audio.Open();
         rt.AddSystem(_audio);
-        _cancel = (_, e) => { e.Cancel = true; rt.RequestQuit(); };
-        Console.CancelKeyPress += _cancel;
         return true;
     }
 
@@ -44,7 +41,6 @@ internal sealed class WindowHost : IHost
 
     public void Dispose()
     {
-        if (_cancel != null) Console.CancelKeyPress -= _cancel;
         _audio?.Dispose();
         _renderer?.Dispose();
         _window.Dispose();
