@@ -42,6 +42,7 @@ public sealed class GameBootstrap : IAppBootstrap
     public void Configure(BootContext context)
     {
         Assets.Root = context.AssetsDirectory;
+        GameStatics.Reset();
         var rt = context.Runtime;
         var session = new GameSession(rt, _bot, _report, _dumpCourse);
         rt.AddSystem(session);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Bounce.App.Bot;
-using Bounce.App.Game;
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
