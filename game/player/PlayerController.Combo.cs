@@ -50,7 +50,7 @@ public sealed partial class PlayerController
         else
         {
             DisplayComboText(ComboTexts.Step(combo), FloatingText.TextStyle.Normal);
-            // Achievements 7, 8 and 9 track the combo once the achievements manager exists.
+            // Achievements 7, 8 and 9 (combo lengths) are not reported from here.
         }
     }
 
