@@ -124,7 +124,7 @@ public sealed class GameController : Component
         score = 0;
         lastDeathReson = DeathReason.Falling;
         var pools = PoolManager.Instance;
-        if (!pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool!)) scorePointersPool = null;
+        pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool);
 
         int highScore = HighScore;
         if (highScore >= MinHighScoreForPointer && scorePointersPool != null)

@@ -158,7 +158,7 @@ public sealed partial class PlayerController : Component
         // Pools are looked up once the scene is composed. The pickup effect comes with the
         // power-ups, so its absence is not an error yet.
         var pools = PoolManager.Instance;
-        if (!pools.TryGetPool(PoolNames.PowerUpsPickUp, out powerUpsPickUpEffectPool!)) powerUpsPickUpEffectPool = null;
+        pools.TryGetPool(PoolNames.PowerUpsPickUp, out powerUpsPickUpEffectPool);
         spikesBreakPool = pools.GetPoolByName(PoolNames.SpikesBreakParticle);
     }
 
