@@ -41,7 +41,7 @@ internal sealed class BotRig : IDisposable
         GameController.lastAddsTime = float.MinValue;
         GameController.playedGames = 0;
         GameController.showMenu = true;
-        ComboTrigger.collisionsCount = 0;
+        ComboTrigger.ResetCount();
     }
 
     public static PlayerSettings Settings() => new()

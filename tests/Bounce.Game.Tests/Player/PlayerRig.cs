@@ -46,7 +46,7 @@ internal sealed class PlayerRig : IDisposable
         GameController.lastAddsTime = float.MinValue;
         GameController.playedGames = 0;
         GameController.showMenu = true;
-        ComboTrigger.collisionsCount = 0;
+        ComboTrigger.ResetCount();
         FloatingText.hideNormalText = false;
         FloatingText.reinitStyle = false;
     }
