@@ -49,6 +49,28 @@ public sealed class AdsSetup : IDisposable
         return new JsonObject { ["version"] = version, ["adsDatas"] = list };
     }
 
+    private Runtime? _again;
+
+    /// <summary>Ends this run and starts the framework again on the same data directory, as a later launch.</summary>
+    public AdsSetup StartAgain(GameSettings settings, bool chinese = false)
+    {
+        m.rt.Shutdown();
+        _again?.Dispose();
+        _again = new Runtime { RethrowExceptions = true, DataDirectory = m.f.DataDirectory };
+        TarnixStartup.RegisterInitScene(_again.Scenes, new TarnixOptions { settings = settings, host = HostKind.Desktop });
+        _again.Scenes.Register("Game", 1, static _ => { });
+        _again.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);
+        TarnixManager.instance!.gameObject.AddComponent<TestLocalization>().chinese = chinese;
+        manager = TarnixManager.instance!;
+        var clock = Stopwatch.StartNew();
+        while (!(TarnixManager.adsManager is AdsManager a && a.initAdsSent) && clock.Elapsed.TotalSeconds < 5)
+        {
+            _again.Tick(1f / 60f);
+            Thread.Sleep(1);
+        }
+        return this;
+    }
+
     public TestAds ads => (TestAds)TarnixManager.adsManager!;
     public DesktopHost host => (DesktopHost)HostBridge.activity!;
     public TestAnalytics analytics => (TestAnalytics)TarnixManager.analyticsManager!;
@@ -73,5 +95,9 @@ public sealed class AdsSetup : IDisposable
 
     public void Frames(int n) { for (int i = 0; i < n; i++) m.rt.Tick(1f / 60f); }
 
-    public void Dispose() => m.Dispose();
+    public void Dispose()
+    {
+        _again?.Dispose();
+        m.Dispose();
+    }
 }
