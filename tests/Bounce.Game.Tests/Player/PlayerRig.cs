@@ -3,6 +3,8 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.UI;
+using Bounce.Game.Localization;
+using Tarnix.Localization;
 
 namespace Bounce.Game.Tests.Player;
 
@@ -49,6 +51,9 @@ internal sealed class PlayerRig : IDisposable
         ComboTrigger.collisionsCount = 0;
         FloatingText.hideNormalText = false;
         FloatingText.reinitStyle = false;
+        // The texts the tests expect are the Chinese ones, whatever this machine's language.
+        WordTable.language = Language.CHINESE;
+        using (RepoAssets.Use()) WordTable.Load();
     }
 
     public static PlayerSettings Settings(float gravityScale) => new()

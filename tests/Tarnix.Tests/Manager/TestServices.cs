@@ -45,13 +45,6 @@ public sealed class TestAnalytics : Component, IAnalyticsService
         calls.Add(eventId + " " + string.Join(",", eventData.Select(p => p.Key + "=" + p.Value)));
 }
 
-public sealed class TestLocalization : Component, ILocalizationService
-{
-    public bool chinese;
-    public bool isChinese => chinese;
-    public string GetLocalizedValue(string key) => key;
-}
-
 public class TestConfirmScreen : Component, IConfirmScreen
 {
     public Action<bool>? callback;
