@@ -55,7 +55,7 @@ public sealed class GameBootstrap : IAppBootstrap
     public void RegisterScenes(SceneManager scenes, AppOptions options)
     {
         TarnixStartup.RegisterInitScene(scenes, _tarnix);
-        scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameScene.Build);
+        scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
     }
 
     public string? StartScene(AppOptions options) => options.Demo ? null : TarnixStartup.InitSceneName;

@@ -25,7 +25,7 @@ internal static class GameBenchmark
         using var rt = new Runtime { DataDirectory = dataDir };
         GameRandom.InitState(1);
         TarnixStartup.RegisterInitScene(rt.Scenes, new TarnixOptions { host = HostKind.None });
-        rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameScene.Build);
+        rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
         var bot = new Autopilot();
         rt.BeforeFrame += bot.BeforeFrame;
         int loads = 0;

@@ -3,16 +3,15 @@ using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
 using Bounce.Engine.UI;
-using Bounce.Game;
 
-namespace Bounce.App.Game;
+namespace Bounce.Game;
 
 /// <summary>
 /// Composes the scene "Game" from the designers' data: the registry first, then the pools, the
 /// player and its combo objects, the camera rig, the spawn controller and last the game flow
 /// controller, which launches the course on its first frame.
 /// </summary>
-public static class GameScene
+public static class GameSceneComposer
 {
     /// <summary>Where the ball waits for the first tap, bouncing in place.</summary>
     private static readonly Vector3 StartPosition = new(0f, 2f, 0f);
