@@ -76,7 +76,20 @@ public sealed class MetaFixture : IDisposable
 
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++) rt.Tick(1f / 60f);
+        for (int i = 0; i < n; i++)
+        {
+            rt.Tick(1f / 60f);
+            rt.Input.EndFrame(); // as the hosts do: a key is "down" for one frame
+        }
+    }
+
+    /// <summary>A key pressed for one frame and released.</summary>
+    public void Key(KeyCode key)
+    {
+        rt.Input.PressKey(key);
+        Frames(1);
+        rt.Input.ReleaseKey(key);
+        Frames(1);
     }
 
     /// <summary>Runs <paramref name="seconds"/> of frames at 60 per second.</summary>
