@@ -34,7 +34,7 @@ public class DailyRewardItemController : Component
     }
 
     /// <summary>Whether the glow is turning (tests).</summary>
-    internal bool isGlowing => tween is { IsActive: true };
+    internal bool isGlowing => tween is { isActive: true };
 
     protected override void OnDisable()
     {

@@ -30,7 +30,7 @@ public class ShopManagerTests
         Assert.True(red.unlocked);
         Assert.False(red.save!.notable);
         Assert.Equal("balls", red.category);
-        Assert.True(File.Exists(f.m.f.SavePath));
+        Assert.Contains("\"id\":\"ball-red\",\"active\":true", f.SavedJson());
         Assert.Same(red, f.shop.FindActiveItem("balls"));
         Assert.Null(f.shop.FindActiveItem("no-such-category"));
     }

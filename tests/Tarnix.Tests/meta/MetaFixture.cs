@@ -67,7 +67,7 @@ public sealed class MetaFixture : IDisposable
         rt.Shutdown();
         _restarted?.Dispose();
         _restarted = new Runtime { RethrowExceptions = true, DataDirectory = m.f.DataDirectory };
-        TarnixStartup.RegisterInitScene(_restarted.Scenes, new TarnixOptions { settings = _settings, host = Bridge.HostKind.None });
+        TarnixStartup.RegisterInitScene(_restarted.Scenes, new TarnixOptions { settings = _settings, host = Tarnix.Bridge.HostKind.None });
         _restarted.Scenes.Register("Game", 1, static _ => new GameObject("GameRoot"));
         _restarted.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);
         _restarted.Tick(1f / 60f);
@@ -94,6 +94,13 @@ public sealed class MetaFixture : IDisposable
 
     /// <summary>Runs <paramref name="seconds"/> of frames at 60 per second.</summary>
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds * 60f));
+
+    /// <summary>The save file's JSON once the writer has finished.</summary>
+    public string SavedJson()
+    {
+        Bounce.Engine.Storage.BackgroundWriter.Shared.Drain();
+        return Tarnix.Tests.Save.SaveFileCipher.Decrypt(File.ReadAllBytes(m.f.SavePath), TarnixFixture.DeviceId);
+    }
 
     public ItemCategory Category(string name) => shop.GetCategoryByName(name)!;
     public T Item<T>(string id) where T : Item => (T)shop.shopItems.SelectMany(c => c.items).First(i => i.id == id);

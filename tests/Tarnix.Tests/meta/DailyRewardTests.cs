@@ -44,7 +44,7 @@ public class DailyRewardTests
         Assert.Equal(10, f.manager.GetCurrency(0));
         Assert.Equal(1, Log.claimTimes);
         Assert.Equal("2026-03-14", Log.claimDate);
-        var written = Tarnix.Tests.Save.SaveFileCipher.Decrypt(File.ReadAllBytes(f.m.f.SavePath), TarnixFixture.DeviceId);
+        var written = f.SavedJson();
         Assert.Contains("\"claimTimes\":1", written);
 
         f.Seconds(0.3f);
