@@ -180,8 +180,9 @@ internal static class Reliability
                           $"new content found after a kill: {string.Join(", ", FileNames.Select((n, i) => $"{n} {inFlight[i]}"))}; stale temporary files left {leftovers}");
         Directory.Delete(dir, recursive: true);
 
+        int placedFailures = PlacedKills();
         int appFailures = KillApp(appKills, random);
-        return lost + damaged + stale + appFailures == 0 ? 0 : 1;
+        return lost + damaged + stale + placedFailures + appFailures == 0 ? 0 : 1;
     }
 
     private static readonly string[] FileNames = { PreferenceStore.FileName, AchievementsManager.SaveFileName, StoreController.SaveFileName, JsonSaver.s_Filename };
@@ -223,6 +224,7 @@ internal static class Reliability
         var dir = args[0];
         int generation = int.Parse(args[1], CultureInfo.InvariantCulture);
         Log.ToConsole = false;
+        if (args.Length > 3) StopAt(Enum.Parse<WriteStep>(args[2]), args[3], generation);
         using var rt = new Runtime { DataDirectory = dir };
         DeviceIdentity.SetOverride(DeviceId);
         var prefs = new PreferenceStore(dir);
@@ -249,6 +251,63 @@ internal static class Reliability
             BackgroundWriter.Shared.Drain();
             Console.WriteLine($"committed {generation}");
         }
+    }
+
+    /// <summary>Makes the writer hang at one step of its first write of <paramref name="file"/>, and say so.</summary>
+    private static void StopAt(WriteStep step, string file, int generation)
+    {
+        bool replaced = false;
+        // The engine's test seam, reached by reflection: the bench is not one of its test projects.
+        var seam = typeof(AtomicFile).GetField("BeforeStep", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+            ?? throw new InvalidOperationException("AtomicFile has no BeforeStep seam.");
+        seam.SetValue(null, (Action<WriteStep, string>)((s, path) =>
+        {
+            var name = Path.GetFileName(path);
+            bool ours = name == file || name == AtomicFile.TempPathFor(file);
+            if (s == WriteStep.Replace && ours) replaced = true;
+            if (s == step && (step == WriteStep.FlushFolder ? replaced : ours))
+            {
+                Console.WriteLine($"stopped {generation}");
+                Thread.Sleep(Timeout.Infinite);
+            }
+        }));
+    }
+
+    /// <summary>One kill at each step of a write of each file kind: the file must hold the old content before the rename, the new after.</summary>
+    private static int PlacedKills()
+    {
+        int failures = 0, n = 0;
+        foreach (var step in Enum.GetValues<WriteStep>())
+            foreach (var file in FileNames)
+            {
+                var dir = Scratch("kill-placed");
+                // A first committed generation, then a writer stopped inside the write of the next.
+                RunWriter(dir, 0, null, null, untilLine: "committed 0");
+                RunWriter(dir, 1, step, file, untilLine: "stopped 1");
+                var found = ReadGenerations(dir)[Array.IndexOf(FileNames, file)];
+                int expected = step == WriteStep.FlushFolder ? 1 : 0;
+                n++;
+                if (found != expected) { failures++; Console.WriteLine($"placed kill at {step} of {file}: generation {found?.ToString(CultureInfo.InvariantCulture) ?? "missing"}, expected {expected}"); }
+                Directory.Delete(dir, recursive: true);
+            }
+        Console.WriteLine($"kill: {n} kills placed at each write step ({string.Join(", ", Enum.GetNames<WriteStep>())}) of each file kind, {failures} holding other than the old content before the rename or the new after it");
+        return failures;
+    }
+
+    private static void RunWriter(string dir, int generation, WriteStep? step, string? file, string untilLine)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(BenchDll);
+        psi.ArgumentList.Add("kill-writer");
+        psi.ArgumentList.Add(dir);
+        psi.ArgumentList.Add(generation.ToString(CultureInfo.InvariantCulture));
+        if (step != null) { psi.ArgumentList.Add(step.Value.ToString()); psi.ArgumentList.Add(file!); }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null && line != untilLine) { }
+        kill(p.Id, 9);
+        p.WaitForExit();
     }
 
     /// <summary>The real app under SIGKILL during autopilot play: every file it leaves reads without damage.</summary>
