@@ -39,14 +39,22 @@ public sealed class GameBootstrap : IAppBootstrap
           });
     }
 
+    private GameSession? _session;
+
+    public string? Validate(AppOptions options) =>
+        (_report != null ? OutputPath.Problem("--report", _report) : null)
+        ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null);
+
     public void Configure(BootContext context)
     {
         Assets.Root = context.AssetsDirectory;
         GameStatics.Reset();
         var rt = context.Runtime;
-        var session = new GameSession(rt, _bot, _report, _dumpCourse);
-        rt.AddSystem(session);
+        _session = new GameSession(rt, _bot, _report, _dumpCourse);
+        rt.AddSystem(_session);
     }
+
+    public string? OutputFailure() => _session?.OutputFailure;
 
     public void RegisterScenes(SceneManager scenes, AppOptions options)
     {

@@ -17,6 +17,9 @@ internal sealed class GameSession : IEngineSystem
     private readonly int _errorsBefore = Log.ErrorCount;
     private CourseDump? _dump;
 
+    /// <summary>Set when the report could not be written at shut-down.</summary>
+    public string? OutputFailure { get; private set; }
+
     public GameSession(Runtime rt, bool bot, string? reportPath, string? dumpCoursePath)
     {
         _reportPath = reportPath;
@@ -57,6 +60,7 @@ internal sealed class GameSession : IEngineSystem
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"The run report could not be written to {_reportPath}: {e.Message}");
+                OutputFailure = $"the run report could not be written to {_reportPath}: {e.Message}";
             }
         }
     }

@@ -11,7 +11,7 @@ public static class GameStatics
         GameController.lastAddsTime = float.MinValue;
         GameController.playedGames = 0;
         GameController.showMenu = true;
-        ComboTrigger.collisionsCount = 0;
+        ComboTrigger.ResetCount();
         FloatingText.hideNormalText = false;
         FloatingText.reinitStyle = false;
         SpawnSettingsHandler.lastSpawnedLocation = Location.None;

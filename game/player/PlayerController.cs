@@ -125,6 +125,7 @@ public sealed partial class PlayerController : Component
     {
         transformRef = transform;
         instance = this;
+        ComboTrigger.ResetCount();
         referenceController = ReferenceController.instance;
         gameController ??= GameController.Alive(referenceController?.gameController) ?? GameController.Alive(GameController.instance);
         rigidbodyRef ??= GetComponent<Rigidbody2D>();

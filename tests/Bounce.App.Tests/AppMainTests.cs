@@ -32,6 +32,43 @@ public sealed class AppMainTests : IDisposable
         Assert.Contains("usage: Bounce.App", lines[0]);
     }
 
+    public static TheoryData<string, string> UnusableOutputs => new()
+    {
+        // flag, path relative to a folder holding the regular file "file"
+        { "--screenshot", "file/shot.png" },
+        { "--screenshot", "." },
+        { "--report", "file/r.json" },
+        { "--dump-course", "file/c.jsonl" },
+        { "--report", "." },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableOutputs))]
+    public void An_unusable_output_path_is_refused_before_the_run_in_one_line_with_exit_2(string flag, string path)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "file"), "");
+        var full = path == "." ? _dir : Path.Combine(_dir, path);
+        var probe = new Probe();
+        var err = new StringWriter();
+        var line = new[] { "--fixed-speed", "--frames", "3", "--data-dir", _dir, flag, full };
+        int status = AppMain.Run(line, new IAppBootstrap[] { probe, new Bounce.App.Game.GameBootstrap() }, err);
+        Assert.Equal(2, status);
+        Assert.Equal(0, probe.Updates);
+        var lines = err.ToString().TrimEnd().Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith($"Bounce.App: {flag}: ", lines[0]);
+    }
+
+    [Fact]
+    public void An_output_that_fails_at_the_end_makes_a_non_zero_exit()
+    {
+        var err = new StringWriter();
+        var probe = new Probe { Failure = "the run report could not be written to r.json: disk full" };
+        Assert.Equal(1, AppMain.Run(new[] { "--headless", "--fixed-speed", "--frames", "2", "--data-dir", _dir }, new IAppBootstrap[] { probe }, err));
+        Assert.Equal("Bounce.App: the run report could not be written to r.json: disk full", err.ToString().TrimEnd());
+    }
+
     [Fact]
     public void A_headless_run_stops_after_its_frames_and_runs_the_quit_callbacks()
     {
@@ -99,6 +136,9 @@ public sealed class AppMainTests : IDisposable
         public bool QuitCalled;
         public float GameTime;
         public Exception? FailWith;
+        public string? Failure;
+
+        public string? OutputFailure() => Failure;
 
         public void RegisterScenes(SceneManager scenes, AppOptions options) => scenes.Register(SceneName, Index, _ =>
         {

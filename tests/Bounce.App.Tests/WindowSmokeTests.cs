@@ -24,6 +24,8 @@ public sealed class WindowSmokeTests : IDisposable
         var (status, output) = RunApp("--demo", "--frames", "60", "--window", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", _dir);
         Assert.True(status == 0, $"the app exited with {status}:\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+        // Without a sound device the sound library's own device listing stays out of the output.
+        Assert.DoesNotContain("ALSA", output);
 
         var png = Png.Read(shot);
         Assert.Equal((Width, Height), (png.Width, png.Height));

@@ -18,6 +18,7 @@ public class DesktopHostTests
         {
             host = (DesktopHost)HostBridge.Install(HostKind.Desktop, new DesktopHostSettings { adLoadSeconds = load, rewardedVideoSeconds = video })!;
             ads = new GameObject("AdsManager").AddComponent<TestAds>();
+            f.rt.Tick(0f); // the bridge starts and sends its own "initAds" first
         }
 
         public IEnumerable<string> Received => ads.received.Select(r => r.method);

@@ -82,7 +82,7 @@ public class StartupTests
         m.rt.Shutdown();
 
         using var second = new Runtime { RethrowExceptions = true, DataDirectory = m.f.DataDirectory };
-        var options = new TarnixOptions { settings = ManagerFixture.Settings(), host = Bridge.HostKind.None };
+        var options = new TarnixOptions { settings = ManagerFixture.Settings(), host = Tarnix.Bridge.HostKind.None };
         TarnixStartup.RegisterInitScene(second.Scenes, options);
         second.Scenes.Register("Game", 1, static _ => { });
         second.Scenes.LoadSceneImmediate("Init");

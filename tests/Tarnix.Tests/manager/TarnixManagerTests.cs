@@ -70,6 +70,8 @@ public class TarnixManagerTests
             manager.CompleteLevel(1);
             manager.CompleteLevel(1);
             manager.CompleteLevel(0);
+            Bounce.Engine.Storage.BackgroundWriter.Shared.Drain();
+            m.rt.Tick(1f / 60f); // the write is announced on the main thread
         }
         finally { GameSaveManager.OnDataSaved -= Count; }
         Assert.Equal(1, saves);
