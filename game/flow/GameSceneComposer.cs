@@ -18,6 +18,7 @@ public static class GameSceneComposer
     /// <summary>Builds <paramref name="parts"/> into the scene being loaded and returns what it made.</summary>
     public static GameSceneComposition Compose(GameSceneParts parts)
     {
+        if (parts.services) GameServices.Install(Runtime.Current);
         var registry = GameFlowFactory.CreateReferenceController();
 
         // Strict loads: broken designer data stops the start with one line naming the file.
@@ -28,7 +29,7 @@ public static class GameSceneComposer
         var course = parts.course ? CourseData.Load() : null;
 
         // One mixer for the whole process: the sound output keeps every mixer it has mixed.
-        registry.musicEffectsMixer = (parts.services ? AudioController.instance?.sharedMixer : null) ?? AudioMixer.CreateDefault();
+        registry.musicEffectsMixer = AudioController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
         if (course != null)
         {
             var materials = course.pieces.materials.all;
