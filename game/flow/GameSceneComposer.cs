@@ -87,23 +87,15 @@ public static class GameSceneComposer
     }
 
     /// <summary>The course's designer data, read before anything is built.</summary>
-    private sealed class CourseData
+    private sealed record CourseData(CameraRigSettings camera, SpawnSettingsHandler spawn, PlatformTemplates pieces,
+        PickupTemplates pickups, ColorsSettings colors, ScoreLooks scoreLooks)
     {
-        public required CameraRigSettings camera { get; init; }
-        public required SpawnSettingsHandler spawn { get; init; }
-        public required PlatformTemplates pieces { get; init; }
-        public required PickupTemplates pickups { get; init; }
-        public required ColorsSettings colors { get; init; }
-        public required ScoreLooks scoreLooks { get; init; }
-
-        public static CourseData Load() => new()
-        {
-            camera = Assets.Load<CameraRigSettings>(CameraRigFactory.SettingsAsset),
-            spawn = SpawnSettingsAsset.Load(),
-            pieces = new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset)),
-            pickups = new PickupTemplates(Assets.Load<PickupLooks>(PickupTemplates.LooksAsset)),
-            colors = Assets.Load<ColorsSettings>(ColorsSettings.AssetPath),
-            scoreLooks = Assets.Load<ScoreLooks>(ScoreLooks.AssetPath),
-        };
+        public static CourseData Load() => new(
+            Assets.Load<CameraRigSettings>(CameraRigFactory.SettingsAsset),
+            SpawnSettingsAsset.Load(),
+            new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset)),
+            new PickupTemplates(Assets.Load<PickupLooks>(PickupTemplates.LooksAsset)),
+            Assets.Load<ColorsSettings>(ColorsSettings.AssetPath),
+            Assets.Load<ScoreLooks>(ScoreLooks.AssetPath));
     }
 }
