@@ -1,8 +1,10 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Game;
+using Bounce.Game.Localization;
 using Tarnix;
 using Tarnix.Bridge;
+using Tarnix.Localization;
 using Tarnix.Manager;
 using Tarnix.Utils;
 
@@ -36,7 +38,9 @@ public sealed class GameBootstrap : IAppBootstrap
               if (!DeviceIdentity.IsUsable(v)) return "--device-id must be 1 to 128 printable ASCII characters without spaces";
               _tarnix.deviceId = v;
               return null;
-          });
+          })
+          .AddOption("--language", "zh|en", CommandLine.Choice(new[] { "zh", "en" },
+              v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH));
     }
 
     private GameSession? _session;
@@ -49,6 +53,7 @@ public sealed class GameBootstrap : IAppBootstrap
     {
         Assets.Root = context.AssetsDirectory;
         GameStatics.Reset();
+        WordTable.Load(); // now, so no word is read from disk mid-run
         var rt = context.Runtime;
         _session = new GameSession(rt, _bot, _report, _dumpCourse);
         rt.AddSystem(_session);

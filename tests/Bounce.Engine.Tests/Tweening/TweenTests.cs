@@ -265,4 +265,25 @@ public class TweenTests : EngineFixture
         for (int i = 0; i < 100; i++) TweenManager.Instance.OnUpdate(0.016f, 0.016f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+
+    [Fact]
+    public void A_punch_swings_both_ways_and_ends_on_the_scale_it_started_from()
+    {
+        var go = new GameObject("box");
+        go.transform.localScale = new Vector3(2f);
+        bool done = false;
+        Tweens.PunchScale(go.transform, Vector3.One, 0.35f, vibrato: 8, elasticity: 1f).SetUpdate(true).OnComplete(() => done = true);
+        float min = float.MaxValue, max = float.MinValue;
+        rt.Clock.timeScale = 0f; // real time: a paused game still sees it
+        for (int i = 0; i < 40; i++)
+        {
+            rt.Advance(0.01f);
+            min = MathF.Min(min, go.transform.localScale.X);
+            max = MathF.Max(max, go.transform.localScale.X);
+        }
+        Assert.True(done);
+        Assert.Equal(new Vector3(2f), go.transform.localScale);
+        Assert.True(max > 2.5f, $"max {max}");
+        Assert.True(min < 1.8f, $"min {min}");
+    }
 }
