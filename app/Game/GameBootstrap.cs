@@ -43,6 +43,8 @@ public sealed class GameBootstrap : IAppBootstrap
     {
         Assets.Root = context.AssetsDirectory;
         var rt = context.Runtime;
+        // Nobody is there to close the test adverts the autopilot meets on the way.
+        if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
         var session = new GameSession(rt, _bot, _report, _dumpCourse);
         rt.AddSystem(session);
     }

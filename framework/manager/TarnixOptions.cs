@@ -16,6 +16,8 @@ public sealed class TarnixOptions
     public HostKind host = HostKind.Desktop;
     public string? makersServer;
     public string? deviceId;
+    /// <summary>When set, the desktop host's full-screen adverts close themselves after this many seconds (unattended runs).</summary>
+    public float? autoCloseAdvertsSeconds;
     /// <summary>Settings to use instead of the designers' asset (tests, tools).</summary>
     public GameSettings? settings;
     /// <summary>The settings asset, relative to the assets folder.</summary>

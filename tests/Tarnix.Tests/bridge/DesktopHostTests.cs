@@ -129,6 +129,21 @@ public class DesktopHostTests
     }
 
     [Fact]
+    public void Unattended_adverts_close_themselves_a_video_only_after_its_reward()
+    {
+        using var s = new Setup(video: 3f);
+        s.host.settings.autoCloseSeconds = 1f;
+        s.host.Call("showInterstitialAd", "desktop", 0);
+        s.f.rt.Advance(1.1f);
+        Assert.Equal(new[] { "OnInterstitialAdDismissed" }, s.Received);
+        s.host.Call("showRewardedVideoAd", "desktop", 0);
+        s.f.rt.Advance(2f);
+        Assert.NotNull(s.host.shownAd);
+        s.f.rt.Advance(1.2f);
+        Assert.Equal(new[] { "OnInterstitialAdDismissed", "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" }, s.Received);
+    }
+
+    [Fact]
     public void Showing_what_is_not_ready_ends_at_once_without_a_reward()
     {
         using var s = new Setup(load: 5f);
