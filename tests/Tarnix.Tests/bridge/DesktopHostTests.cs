@@ -109,6 +109,7 @@ public class DesktopHostTests
     [InlineData("watched", new[] { "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" })]
     [InlineData("skipped", new[] { "OnRewardedVideoAdDismissed" })]
     [InlineData("clicked then watched", new[] { "OnRewardedVideoAdClicked", "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" })]
+    [InlineData("watch to the end button", new[] { "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" })]
     public void A_rewarded_video_rewards_only_when_watched_to_the_end(string how, string[] expected)
     {
         using var s = new Setup(video: 2f);
@@ -117,6 +118,15 @@ public class DesktopHostTests
         var overlay = s.host.overlay!;
         Assert.Equal("Reward in 2 s (closing now skips it)", overlay.countdownText!.text);
         if (how.StartsWith("clicked")) s.Tap(overlay.clickArea!);
+        if (how.EndsWith("button"))
+        {
+            Assert.True(overlay.watchToEndButton!.gameObject.activeInHierarchy);
+            s.Tap(overlay.watchToEndButton);
+            s.f.rt.Advance(3f);
+            Assert.Equal(expected, s.Received);
+            Assert.Null(s.host.shownAd);
+            return;
+        }
         if (how.Contains("watched"))
         {
             s.f.rt.Advance(2.1f);
