@@ -12,6 +12,7 @@ internal sealed class WindowHost : IHost
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
     private ConsoleCancelEventHandler? _cancel;
+    private bool _screenshotRequested;
 
     public WindowHost(AppOptions options, string assetsDirectory) { _options = options; _assets = assetsDirectory; }
 
@@ -36,11 +37,19 @@ internal sealed class WindowHost : IHost
             if (_window.CloseRequested) { rt.RequestQuit(); break; }
             if (rt.QuitRequested) break;
             _window.Feed(rt);
-            if (i == frames - 1 && _options.Screenshot != null) _renderer!.RequestScreenshot(_options.Screenshot);
+            if (i == frames - 1 && _options.Screenshot != null)
+            {
+                _renderer!.RequestScreenshot(_options.Screenshot);
+                _screenshotRequested = true;
+            }
             rt.Tick(_options.FixedSpeed ? HeadlessHost.FixedFrame : _window.FrameTime);
             rt.Input.EndFrame();
         }
     }
+
+    /// <summary>Set when the requested screenshot could not be written.</summary>
+    public string? OutputFailure =>
+        _screenshotRequested && _renderer != null && !_renderer.ScreenshotWritten ? $"the screenshot could not be written to {_options.Screenshot}" : null;
 
     public void Dispose()
     {

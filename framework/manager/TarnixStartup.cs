@@ -1,6 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.UI;
 using Tarnix.Bridge;
+using Tarnix.Localization;
 using Tarnix.Manager;
 using Tarnix.Utils;
 
@@ -47,6 +48,11 @@ public static class TarnixStartup
         canvasObject.transform.SetParent(root.transform, worldPositionStays: false);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.sortingOrder = settings?.uiCanvasSortingOrder ?? 0;
+        var localization = new GameObject("LocalizationManager");
+        localization.transform.SetParent(root.transform, worldPositionStays: false);
+        var localizationManager = localization.AddComponent<LocalizationManager>();
+        localizationManager.Configure(options.localization ?? LocalizationSettings.LoadAsset(options.localizationAsset));
+        if (options.language != Language.NONE) localizationManager.defaultyLanguage = options.language;
         var manager = root.AddComponent<TarnixManager>();
         manager.gameSettings = settings;
         manager.UICanvas = canvas;

@@ -1,4 +1,5 @@
 using Bounce.Engine;
+using Bounce.Engine.Storage;
 
 namespace Bounce.Game;
 
@@ -113,7 +114,7 @@ public sealed class AchievementsManager : IEngineSystem
         foreach (var a in _ordered) save.achievements.Add(a.SaveObject());
         save.achievements.AddRange(_unknownRecords);
         // A failed write is logged; retrying every moment would only repeat the error.
-        SaveFile.Write(SavePath, save, "achievements");
+        StoredFile.Write(SavePath, save, "achievements");
         _dirty = false;
         _dirtyFor = 0f;
     }
@@ -126,10 +127,9 @@ public sealed class AchievementsManager : IEngineSystem
 
     private void Load()
     {
-        var save = SaveFile.Read<AchievementsSave>(SavePath, "achievements");
+        var save = StoredFile.Read<AchievementsSave>(SavePath, "achievements", AchievementsSave.Problem);
         foreach (var r in save.achievements)
         {
-            if (r == null) continue;
             if (_byId.TryGetValue(r.id, out var a)) a.LoadObject(r);
             else _unknownRecords.Add(r);
         }

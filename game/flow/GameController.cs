@@ -15,10 +15,9 @@ namespace Bounce.Game;
 /// fields (the scene is reloaded every run); what must survive reloads is static.
 /// </summary>
 /// <remarks>
-/// Services that belong to later work (skins, the in-game
-/// display and game-over panel, achievements, the pause page) are left out where they would be
-/// called; each such place says so. Until the menu and the game-over panel exist, a tap starts the
-/// run and, once it is over, a tap replays.
+/// Services the game does not have (the in-game display and game-over panel, the pause page) are
+/// skipped where they would be called; each such place says so. With no menu and no game-over
+/// panel, a tap starts the run and, once it is over, a tap replays.
 /// </remarks>
 public sealed class GameController : Component
 {
@@ -128,7 +127,7 @@ public sealed class GameController : Component
         score = 0;
         lastDeathReson = DeathReason.Falling;
         var pools = PoolManager.Instance;
-        if (!pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool!)) scorePointersPool = null;
+        pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool);
 
         int highScore = HighScore;
         if (highScore >= MinHighScoreForPointer && scorePointersPool != null)
@@ -171,7 +170,7 @@ public sealed class GameController : Component
 
     protected override void Update()
     {
-        // Stand-in flow until the menu and the game-over panel exist: tap to start, tap to replay.
+        // Stand-in flow while there is no menu and no game-over panel: tap to start, tap to replay.
         if (!TapInput.WasTapped()) return;
         if (!_runStarted) StartGame();
         else if (!isGameActive && _gameOverFrame >= 0 && Time.frameCount > _gameOverFrame) RestartGame(false);

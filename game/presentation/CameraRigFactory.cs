@@ -57,7 +57,7 @@ public static class CameraRigFactory
         if (settings.fieldOfView > 0f) camera.fieldOfView = settings.fieldOfView;
         if (settings.nearClipPlane > 0f) camera.nearClipPlane = settings.nearClipPlane;
         if (settings.farClipPlane > 0f) camera.farClipPlane = settings.farClipPlane;
-        // Colour presets will drive the sky; until then the plain colour of the scene values.
+        // The plain colour of the scene values, until the colour presets set the sky.
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = settings.backgroundColor;
         var shake = camGo.AddComponent<CameraShake>();

@@ -39,7 +39,7 @@ public sealed class StoreController
             catch (Exception e) { Log.Exception(e, p); }
         }
 
-        _save = SaveFile.Read<StoreSave>(savePath, "store");
+        _save = StoredFile.Read<StoreSave>(savePath, "store", StoreSave.Problem);
         foreach (var id in _save.bought) _bought.Add(id);
         foreach (var id in _save.played) _played.Add(id);
         // View counts and the shared flag live in memory only: a skin once bought stays unlocked.
@@ -179,7 +179,7 @@ public sealed class StoreController
         _save.bought.AddRange(_bought.Order());
         _save.played.Clear();
         _save.played.AddRange(_played.Order());
-        SaveFile.Write(SavePath, _save, "store");
+        StoredFile.Write(SavePath, _save, "store");
     }
 
     private void Bought(StoreProduct p)

@@ -19,7 +19,7 @@ internal sealed class AdsGame : IDisposable
 
     public AdsGame(float video = 30f)
     {
-        PlayerRig.ResetStatics();
+        GameStatics.Reset();
         _assets = RepoAssets.Use();
         Log.ToConsole = false;
         rt = new Runtime { RethrowExceptions = true, DataDirectory = _data };
