@@ -34,6 +34,8 @@ public static class GameSceneComposer
 
         // One mixer for the whole process: the sound output keeps every mixer it has mixed.
         registry.musicEffectsMixer = AudioController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
+        // The framework's music and sound switches act on this mixer.
+        if (Tarnix.Audio.AudioManager.instance is { } frameworkAudio) frameworkAudio.audioMixer = registry.musicEffectsMixer;
         var materials = pieces.materials.all;
         registry.normalPlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Platform);
         registry.invisiblePlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Invisible);
