@@ -47,6 +47,8 @@ public static class TarnixStartup
         canvasObject.transform.SetParent(root.transform, worldPositionStays: false);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.sortingOrder = settings?.uiCanvasSortingOrder ?? 0;
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<UI.FitCanvasScaler>();
         var localization = new GameObject("LocalizationManager");
         localization.transform.SetParent(root.transform, worldPositionStays: false);
         var localizationManager = localization.AddComponent<LocalizationManager>();
@@ -60,6 +62,7 @@ public static class TarnixStartup
         var manager = root.AddComponent<TarnixManager>();
         manager.gameSettings = settings;
         manager.UICanvas = canvas;
+        if (settings != null) UI.FrameworkScreens.CreateOverlays(canvas);
         root.SetActive(true);
 
         AddLoader(settings?.gameSceneName);
