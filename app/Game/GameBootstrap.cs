@@ -55,6 +55,8 @@ public sealed class GameBootstrap : IAppBootstrap
         GameStatics.Reset();
         WordTable.Load(); // now, so no word is read from disk mid-run
         var rt = context.Runtime;
+        // Nobody is there to close the test adverts the autopilot meets on the way.
+        if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
         _session = new GameSession(rt, _bot, _report, _dumpCourse);
         rt.AddSystem(_session);
     }

@@ -1,4 +1,5 @@
 using Bounce.Engine;
+using Tarnix.Audio;
 using Tarnix.Bridge;
 using Tarnix.Localization;
 using Tarnix.Manager;
@@ -18,12 +19,17 @@ public sealed class TarnixOptions
     public HostKind host = HostKind.Desktop;
     public string? makersServer;
     public string? deviceId;
+    /// <summary>When set, the desktop host's full-screen adverts close themselves after this many seconds (unattended runs).</summary>
+    public float? autoCloseAdvertsSeconds;
     /// <summary>NONE keeps the localisation setting.</summary>
     public Language language = Language.NONE;
     /// <summary>Settings to use instead of the designers' asset (tests, tools).</summary>
     public GameSettings? settings;
     /// <summary>The settings asset, relative to the assets folder.</summary>
     public string settingsAsset = GameSettings.AssetPath;
+    /// <summary>Framework audio settings to use instead of the designers' asset (tests, tools).</summary>
+    public AudioSettingsAsset? audio;
+    public string audioAsset = AudioSettingsAsset.AssetPath;
     /// <summary>Localisation settings to use instead of the designers' asset (tests, tools).</summary>
     public LocalizationSettings? localization;
     /// <summary>The localisation asset, relative to the assets folder.</summary>

@@ -47,17 +47,8 @@ public sealed class StoreController
             if (_byId.TryGetValue(id, out var p)) p.RestoreBought();
     }
 
-    /// <summary>The runtime's controller, created on first use (null without a runtime or after its shutdown).</summary>
-    public static StoreController? instance
-    {
-        get
-        {
-            var rt = Runtime.CurrentOrNull;
-            if (rt == null) return null;
-            // None is made once the runtime has shut down: it would never be written.
-            return rt.GetService<StoreController>() ?? (rt.HasQuit ? null : Install(rt, Create(rt.DataDirectory)));
-        }
-    }
+    /// <summary>The runtime's controller (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
+    public static StoreController? instance => Runtime.CurrentOrNull?.GetService<StoreController>();
 
     /// <summary>A controller over the skin assets, saving in <paramref name="dataDirectory"/>.</summary>
     public static StoreController Create(string dataDirectory) =>
