@@ -313,7 +313,7 @@ internal static class Reliability
     /// <summary>The real app under SIGKILL during autopilot play: every file it leaves reads without damage.</summary>
     private static int KillApp(int kills, Random random)
     {
-        Console.WriteLine($"kill: {kills} SIGKILLs of the real app during autopilot play (--fixed-speed)");
+        Console.WriteLine($"kill: {kills} stops of the real app during autopilot play (--fixed-speed): SIGKILL, every fifth a SIGTERM, which must quit with status 0 and the save written");
         var dir = Scratch("kill-app");
         int failures = 0, filesChecked = 0;
         for (int k = 0; k < kills; k++)
@@ -326,8 +326,14 @@ internal static class Reliability
             _ = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
             Thread.Sleep(random.Next(500, 4000));
-            kill(p.Id, 9);
+            bool clean = k % 5 == 4;
+            kill(p.Id, clean ? 15 : 9);
             p.WaitForExit();
+            if (clean && (p.ExitCode != 0 || !File.Exists(Path.Combine(dir, FileNames[3]))))
+            {
+                Console.WriteLine($"app stop {k}: SIGTERM gave status {p.ExitCode}{(File.Exists(Path.Combine(dir, FileNames[3])) ? "" : " and no save")}");
+                failures++;
+            }
 
             using var log = Log.Capture();
             Log.ToConsole = false;
@@ -347,7 +353,7 @@ internal static class Reliability
             filesChecked += FileNames.Count(n => File.Exists(Path.Combine(dir, n)));
             foreach (var w in log.Warnings) { Console.WriteLine($"app kill {k}: {w}"); failures++; }
         }
-        Console.WriteLine($"kill: {kills} app kills, {filesChecked} files checked after them, {failures} damaged or unreadable; files present at the end: {string.Join(", ", FileNames.Where(n => File.Exists(Path.Combine(dir, n))))}");
+        Console.WriteLine($"kill: {kills} app stops, {filesChecked} files checked after them, {failures} damaged or unreadable; files present at the end: {string.Join(", ", FileNames.Where(n => File.Exists(Path.Combine(dir, n))))}");
         Directory.Delete(dir, recursive: true);
         return failures;
     }
