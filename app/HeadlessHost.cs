@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bounce.Engine;
+using Bounce.Engine.Rendering;
 
 namespace Bounce.App;
 
@@ -16,6 +17,7 @@ internal sealed class HeadlessHost : IHost
     {
         _cancel = (_, e) => { e.Cancel = true; rt.RequestQuit(); };
         Console.CancelKeyPress += _cancel;
+        RenderRegistry.Current.isViewed = false;
         return true;
     }
 

@@ -4,6 +4,7 @@ using Bounce.App.Game;
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
+using Bounce.Engine.Rendering;
 using Bounce.Game;
 using Tarnix;
 using Tarnix.Bridge;
@@ -67,6 +68,7 @@ internal static class GameBenchmark
         int errorsBefore = Log.ErrorCount;
         using (var rt = new Runtime { DataDirectory = dataDir })
         {
+            RenderRegistry.Current.isViewed = false; // headless, as the app runs without a window
             GameRandom.InitState(1);
             TarnixStartup.RegisterInitScene(rt.Scenes, new TarnixOptions { host = HostKind.None });
             rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameScene.Build);
