@@ -1,8 +1,10 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Game;
+using Bounce.Game.Localization;
 using Tarnix;
 using Tarnix.Bridge;
+using Tarnix.Localization;
 using Tarnix.Manager;
 using Tarnix.Utils;
 
@@ -36,21 +38,35 @@ public sealed class GameBootstrap : IAppBootstrap
               if (!DeviceIdentity.IsUsable(v)) return "--device-id must be 1 to 128 printable ASCII characters without spaces";
               _tarnix.deviceId = v;
               return null;
-          });
+          })
+          .AddOption("--language", "zh|en", CommandLine.Choice(new[] { "zh", "en" },
+              v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH));
     }
+
+    private GameSession? _session;
+
+    public string? Validate(AppOptions options) =>
+        (_report != null ? OutputPath.Problem("--report", _report) : null)
+        ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null);
 
     public void Configure(BootContext context)
     {
         Assets.Root = context.AssetsDirectory;
+        GameStatics.Reset();
+        WordTable.Load(); // now, so no word is read from disk mid-run
         var rt = context.Runtime;
-        var session = new GameSession(rt, _bot, _report, _dumpCourse);
-        rt.AddSystem(session);
+        // Nobody is there to close the test adverts the autopilot meets on the way.
+        if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
+        _session = new GameSession(rt, _bot, _report, _dumpCourse);
+        rt.AddSystem(_session);
     }
+
+    public string? OutputFailure() => _session?.OutputFailure;
 
     public void RegisterScenes(SceneManager scenes, AppOptions options)
     {
         TarnixStartup.RegisterInitScene(scenes, _tarnix);
-        scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameScene.Build);
+        scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
     }
 
     public string? StartScene(AppOptions options) => options.Demo ? null : TarnixStartup.InitSceneName;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Bounce.App.Bot;
-using Bounce.App.Game;
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
@@ -71,7 +70,7 @@ internal static class GameBenchmark
             RenderRegistry.Current.isViewed = false; // headless, as the app runs without a window
             GameRandom.InitState(1);
             TarnixStartup.RegisterInitScene(rt.Scenes, new TarnixOptions { host = HostKind.None });
-            rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameScene.Build);
+            rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
             int loads = 0, lastLoad = 0, frame = 0;
             rt.Scenes.sceneLoaded += _ => { loads++; lastLoad = frame; };
             rt.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);

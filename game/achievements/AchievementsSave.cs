@@ -1,0 +1,16 @@
+namespace Bounce.Game;
+
+/// <summary>The achievements file: one record per achievement.</summary>
+public sealed class AchievementsSave
+{
+    public List<AchievementRecord> achievements = new();
+
+    /// <summary>What makes a read file other than one the manager wrote, or null.</summary>
+    public static string? Problem(AchievementsSave save)
+    {
+        var seen = new HashSet<int>();
+        foreach (var r in save.achievements)
+            if (!seen.Add(r.id)) return $"achievement {r.id} is recorded twice";
+        return null;
+    }
+}

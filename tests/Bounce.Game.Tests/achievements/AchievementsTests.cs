@@ -1,0 +1,243 @@
+using Bounce.Engine;
+using Bounce.Engine.Storage;
+
+namespace Bounce.Game.Tests.Store;
+
+public class AchievementsTests : IDisposable
+{
+    private readonly StoreFixture f = new();
+    public void Dispose() => f.Dispose();
+
+    private List<int> Track(AchievementsManager m)
+    {
+        var unlocked = new List<int>();
+        m.AchievementUnlocked += a => unlocked.Add(a.id);
+        return unlocked;
+    }
+
+    [Fact]
+    public void Unlocking_twice_notifies_once()
+    {
+        var m = f.InstallAchievements(StoreFixture.Single(14), StoreFixture.Counted(3, 10));
+        var unlocked = Track(m);
+        m.UnlockAchievement(14);
+        m.UnlockAchievement(14);
+        m.UnlockAchievement(3); // any kind can be unlocked directly
+        Assert.Equal(new[] { 14, 3 }, unlocked);
+        Assert.True(m.GetAchievement(14)!.IsUnlocked);
+    }
+
+    [Fact]
+    public void Counted_progress_unlocks_on_reaching_its_goal_and_then_stops()
+    {
+        var m = f.InstallAchievements(StoreFixture.Counted(3, 10));
+        var unlocked = Track(m);
+        var a = (AchievementProgress)m.GetAchievement(3)!;
+        m.IncrementProgress(3, 4);
+        m.IncrementProgress(3, 4);
+        Assert.Equal(8, a.CurrentState);
+        Assert.Equal(0.8f, a.ProgressValue(), 5);
+        Assert.Empty(unlocked);
+        m.IncrementProgress(3, 4);
+        Assert.Equal(new[] { 3 }, unlocked);
+        Assert.Equal(12, a.CurrentState);
+        m.IncrementProgress(3, 4);
+        Assert.Equal(12, a.CurrentState);
+        Assert.Single(unlocked);
+    }
+
+    [Theory]
+    [InlineData(new[] { 5, 3 }, 5, false)]
+    [InlineData(new[] { 5, 10 }, 10, true)]
+    [InlineData(new[] { 12, 20 }, 12, true)]   // nothing changes once unlocked
+    [InlineData(new[] { -4 }, 0, false)]
+    public void Best_value_only_grows(int[] values, int expectedState, bool expectedUnlocked)
+    {
+        var m = f.InstallAchievements(StoreFixture.Best(7, 10));
+        var unlocked = Track(m);
+        foreach (var v in values) m.SetProgress(7, v);
+        var a = (AchievementValue)m.GetAchievement(7)!;
+        Assert.Equal(expectedState, a.CurrentState);
+        Assert.Equal(expectedUnlocked, a.IsUnlocked);
+        Assert.Equal(expectedUnlocked ? 1 : 0, unlocked.Count);
+    }
+
+    [Fact]
+    public void Reports_for_unknown_ids_or_the_wrong_kind_are_ignored_with_one_warning_each()
+    {
+        var m = f.InstallAchievements(StoreFixture.Best(5, 10), StoreFixture.Counted(3, 10));
+        m.IncrementProgress(5, 20);
+        m.IncrementProgress(5, 20);
+        m.SetProgress(3, 20);
+        m.IncrementProgress(99);
+        m.UnlockAchievement(99);
+        Assert.Equal(0, ((AchievementValue)m.GetAchievement(5)!).CurrentState);
+        Assert.Equal(0, ((AchievementProgress)m.GetAchievement(3)!).CurrentState);
+        Assert.Equal(3, f.log.Warnings.Count());
+        Assert.Null(m.GetAchievement(99));
+    }
+
+    [Fact]
+    public void A_failing_listener_does_not_stop_the_unlock_nor_the_other_listeners()
+    {
+        f.rt.RethrowExceptions = false;
+        var m = f.InstallAchievements(StoreFixture.Single(22));
+        m.AchievementUnlocked += _ => throw new InvalidOperationException("listener fault");
+        var unlocked = Track(m);
+        m.UnlockAchievement(22);
+        Assert.Equal(new[] { 22 }, unlocked);
+        Assert.True(m.GetAchievement(22)!.IsUnlocked);
+        Assert.Contains(f.log.Errors, e => e.Contains("listener fault"));
+    }
+
+    [Fact]
+    public void Forget_locks_and_clears_the_progress()
+    {
+        var a = StoreFixture.Counted(1, 2);
+        var m = f.InstallAchievements(a);
+        m.IncrementProgress(1, 5);
+        Assert.True(a.IsUnlocked);
+        a.Forget();
+        Assert.False(a.IsUnlocked);
+        Assert.Equal(0, a.CurrentState);
+    }
+
+    [Fact]
+    public void State_survives_a_restart_without_new_notifications()
+    {
+        var m = f.InstallAchievements(StoreFixture.Single(14), StoreFixture.Counted(3, 10), StoreFixture.Best(5, 30));
+        m.UnlockAchievement(14);
+        m.IncrementProgress(3, 6);
+        m.SetProgress(5, 17);
+
+        f.Restart(); // the shutdown writes what is pending
+        m = f.InstallAchievements(StoreFixture.Single(14), StoreFixture.Counted(3, 10), StoreFixture.Best(5, 30));
+        var unlocked = Track(m);
+        Assert.True(m.GetAchievement(14)!.IsUnlocked);
+        Assert.Equal(6, ((AchievementProgress)m.GetAchievement(3)!).CurrentState);
+        Assert.Equal(17, ((AchievementValue)m.GetAchievement(5)!).CurrentState);
+        Assert.Empty(unlocked);
+        m.IncrementProgress(3, 4);
+        Assert.Equal(new[] { 3 }, unlocked);
+    }
+
+    [Fact]
+    public void Records_of_achievements_no_longer_defined_are_kept()
+    {
+        var m = f.InstallAchievements(StoreFixture.Single(11), StoreFixture.Single(14));
+        m.UnlockAchievement(11);
+        f.Restart();
+        f.InstallAchievements(StoreFixture.Single(14)).Save();
+        f.Restart();
+        m = f.InstallAchievements(StoreFixture.Single(11), StoreFixture.Single(14));
+        Assert.True(m.GetAchievement(11)!.IsUnlocked);
+    }
+
+    [Fact]
+    public void A_burst_of_changes_is_written_once_a_moment_later_or_at_a_scene_change()
+    {
+        var m = f.InstallAchievements(StoreFixture.Counted(3, 1000), StoreFixture.Counted(4, 1000));
+        m.IncrementProgress(3, 5);
+        m.IncrementProgress(4, 5);
+        f.rt.Advance(AchievementsManager.SaveDelay * 0.5f);
+        BackgroundWriter.Shared.Drain();
+        Assert.False(File.Exists(f.AchievementsPath));
+        f.rt.Advance(AchievementsManager.SaveDelay * 0.6f);
+        BackgroundWriter.Shared.Drain();
+        Assert.True(File.Exists(f.AchievementsPath));
+        Assert.False(m.HasUnsavedChanges);
+
+        m.IncrementProgress(3, 1);
+        f.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
+        Assert.False(m.HasUnsavedChanges);
+        BackgroundWriter.Shared.Drain();
+        Assert.Contains("\"currentState\": 6", File.ReadAllText(f.AchievementsPath));
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"achievements\": [ { \"id\": \"three\" } ] }")]
+    [InlineData("{ \"achievements\": null }")]
+    [InlineData("{ \"achievements\": [ null ] }")]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": null } ] }")]
+    [InlineData("{ \"achievementz\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 4 } ] }")]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentStatf\": 4 } ] }")]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 4 }, { \"id\": 3, \"unlocked\": false, \"currentState\": 1 } ] }")]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 1e39 } ] }")]
+    public void A_damaged_file_gives_one_warning_a_kept_copy_and_a_fresh_working_start(string content)
+    {
+        File.WriteAllText(f.AchievementsPath, content);
+        var m = f.InstallAchievements(StoreFixture.Counted(3, 10));
+        Assert.Single(f.log.Warnings);
+        Assert.Empty(f.log.Errors);
+        Assert.Equal(0, ((AchievementProgress)m.GetAchievement(3)!).CurrentState);
+        var kept = Assert.Single(KeptCopies.Of(f.AchievementsPath));
+        m.IncrementProgress(3, 2);
+        m.Save();
+        f.Restart();
+        Assert.Equal(2, ((AchievementProgress)f.InstallAchievements(StoreFixture.Counted(3, 10)).GetAchievement(3)!).CurrentState);
+        Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void Bad_definitions_are_left_out_with_one_error_each()
+    {
+        var defs = new AchievementDefinitions
+        {
+            achievements =
+            {
+                new() { id = 1, type = AchievementType.Progress, requiredState = 5 },
+                new() { id = 1, type = AchievementType.Single },
+                new() { id = 2, type = (AchievementType)9 },
+                new() { id = 3, type = AchievementType.Value, requiredState = 0 },
+            },
+        };
+        var built = defs.Build("test.json");
+        Assert.Equal(new[] { 1 }, built.Select(a => a.id));
+        Assert.Equal(3, f.log.Errors.Count());
+        Assert.All(f.log.Errors, e => Assert.StartsWith("test.json: achievement ", e));
+    }
+
+    // The kinds the game's reports need: counted for advances, best value for set values.
+    [Theory]
+    [InlineData(1, AchievementType.Progress)]
+    [InlineData(2, AchievementType.Progress)]
+    [InlineData(3, AchievementType.Progress)]
+    [InlineData(4, AchievementType.Progress)]
+    [InlineData(5, AchievementType.Value)]
+    [InlineData(6, AchievementType.Value)]
+    [InlineData(7, AchievementType.Value)]
+    [InlineData(8, AchievementType.Value)]
+    [InlineData(9, AchievementType.Value)]
+    [InlineData(10, AchievementType.Progress)]
+    [InlineData(12, AchievementType.Progress)]
+    [InlineData(13, AchievementType.Progress)]
+    [InlineData(14, AchievementType.Single)]
+    [InlineData(15, AchievementType.Progress)]
+    [InlineData(16, AchievementType.Progress)]
+    [InlineData(17, AchievementType.Progress)]
+    [InlineData(18, AchievementType.Progress)]
+    [InlineData(21, AchievementType.Progress)]
+    [InlineData(22, AchievementType.Single)]
+    public void The_designers_definitions_suit_the_games_reports(int id, AchievementType type)
+    {
+        GameServices.Install(f.rt);
+        var a = AchievementsManager.instance!.GetAchievement(id);
+        Assert.NotNull(a);
+        Assert.Equal(type, a!.Type);
+        Assert.False(string.IsNullOrEmpty(a.description));
+        Assert.Empty(f.log.Errors);
+    }
+
+    [Fact]
+    public void The_runtime_keeps_one_manager_across_scene_loads()
+    {
+        GameServices.Install(f.rt);
+        var m = AchievementsManager.instance;
+        f.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
+        Assert.Same(m, AchievementsManager.instance);
+        Assert.Equal(Enumerable.Range(1, 22), m!.Achievements.Select(a => a.id).Order());
+    }
+}
