@@ -17,6 +17,7 @@ public static class Program
         if (which is "game" or "all") GameBenchmark.Run(frames: 36000);
         if (which is "physics" or "all") PhysicsBenchmark.Run(warmupSteps: 500, steps: 20000);
         if (which is "render" or "all") RenderBenchmarks.Run(frames: 600);
+        if (which is "network" or "all") NetworkBenchmark.Run(frames: 600);
         if (which == "engine-split") { EngineBenchmark.Run(600, 3000, physics: false); EngineBenchmark.Run(600, 3000, comps: false); }
         return 0;
     }
