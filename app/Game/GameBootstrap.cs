@@ -43,14 +43,25 @@ public sealed class GameBootstrap : IAppBootstrap
               v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH));
     }
 
+    private GameSession? _session;
+
+    public string? Validate(AppOptions options) =>
+        (_report != null ? OutputPath.Problem("--report", _report) : null)
+        ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null);
+
     public void Configure(BootContext context)
     {
         Assets.Root = context.AssetsDirectory;
+        GameStatics.Reset();
         WordTable.Load(); // now, so no word is read from disk mid-run
         var rt = context.Runtime;
-        var session = new GameSession(rt, _bot, _report, _dumpCourse);
-        rt.AddSystem(session);
+        // Nobody is there to close the test adverts the autopilot meets on the way.
+        if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
+        _session = new GameSession(rt, _bot, _report, _dumpCourse);
+        rt.AddSystem(_session);
     }
+
+    public string? OutputFailure() => _session?.OutputFailure;
 
     public void RegisterScenes(SceneManager scenes, AppOptions options)
     {

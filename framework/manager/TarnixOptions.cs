@@ -19,6 +19,8 @@ public sealed class TarnixOptions
     public HostKind host = HostKind.Desktop;
     public string? makersServer;
     public string? deviceId;
+    /// <summary>When set, the desktop host's full-screen adverts close themselves after this many seconds (unattended runs).</summary>
+    public float? autoCloseAdvertsSeconds;
     /// <summary>NONE keeps the localisation setting.</summary>
     public Language language = Language.NONE;
     /// <summary>Settings to use instead of the designers' asset (tests, tools).</summary>

@@ -38,6 +38,8 @@ public static class TarnixStartup
         var settings = options.settings ?? GameSettings.LoadAsset(options.settingsAsset);
         if (settings != null && options.makersServer != null) settings.makersServer = options.makersServer;
 
+        if (settings != null && options.autoCloseAdvertsSeconds is float close)
+            (settings.desktopHost ??= new DesktopHostSettings()).autoCloseSeconds = close;
         HostBridge.Install(options.host, settings?.desktopHost);
         if (settings != null) UI.FrameworkScreens.Register(settings);
 

@@ -17,6 +17,9 @@ public static class FrameworkScreens
 
     public static void Register(GameSettings settings)
     {
+        Add(settings.rewardScreenTemplate, RewardScreenController.CreateTemplate);
+        Add(settings.dailyRewardScreenTemplate, DailyRewardController.CreateTemplate);
+        Add(settings.spinWheelScreenTemplate, SpinWheelController.CreateTemplate);
         Confirm(settings.confirmUnlockLevelScreenTemplate, "TARNIX_CONFIRM_UNLOCK_LEVEL", "TARNIX_BUTTON_WATCH");
         Confirm(settings.confirmRemoveAdsScreenTemplate, "TARNIX_CONFIRM_REMOVE_ADS", "TARNIX_BUTTON_WATCH");
         Confirm(settings.confirmSpinWheelScreenTemplate, "TARNIX_CONFIRM_SPIN_WHEEL", "TARNIX_BUTTON_CONFIRM");

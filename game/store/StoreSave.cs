@@ -5,4 +5,16 @@ public sealed class StoreSave
 {
     public List<int> bought = new();
     public List<int> played = new();
+
+    /// <summary>What makes a read file other than one the store wrote, or null.</summary>
+    public static string? Problem(StoreSave save) =>
+        Repeated(save.bought, "bought") ?? Repeated(save.played, "played");
+
+    private static string? Repeated(List<int> ids, string what)
+    {
+        var seen = new HashSet<int>();
+        foreach (var id in ids)
+            if (!seen.Add(id)) return $"\"{what}\" lists {id} twice";
+        return null;
+    }
 }

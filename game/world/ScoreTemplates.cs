@@ -125,7 +125,7 @@ public static class ScoreTemplates
     public static Pool CreatePool(ScorePointerLook look, Transform? parent = null)
     {
         var pools = PoolManager.Instance;
-        if (pools.TryGetPool(PoolNames.ScorePointer, out var existing) && existing != null) return existing;
+        if (pools.TryGetPool(PoolNames.ScorePointer, out var existing)) return existing;
         return pools.CreatePool(PoolNames.ScorePointer, CreateScorePointerTemplate(look), Math.Max(1, look.warmUp), parent);
     }
 

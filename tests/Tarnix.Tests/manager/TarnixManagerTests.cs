@@ -71,6 +71,8 @@ public class TarnixManagerTests
             manager.CompleteLevel(1);
             manager.CompleteLevel(1);
             manager.CompleteLevel(0);
+            Bounce.Engine.Storage.BackgroundWriter.Shared.Drain();
+            m.rt.Tick(1f / 60f); // the write is announced on the main thread
         }
         finally { GameSaveManager.OnDataSaved -= Count; }
         Assert.Equal(1, saves);
@@ -211,11 +213,12 @@ public class TarnixManagerTests
     public void Screens_open_one_at_a_time_until_they_report_ScreenDismissed()
     {
         using var m = new ManagerFixture();
+        var manager = m.Start(ManagerFixture.Settings());
+        // After start-up, which registers the framework's own screens under these names.
         ScreenTemplates.Register("daily", ManagerFixture.Template<TestDailyRewardScreen>("Daily"));
         ScreenTemplates.Register("reward", ManagerFixture.Template<FancyRewardScreen>("Reward"));
         ScreenTemplates.Register("wheel", ManagerFixture.Template<TestSpinWheelScreen>("Wheel"));
         ScreenTemplates.Register("tutorial", ManagerFixture.Template<TestTutorialScreen>("Tutorial"));
-        var manager = m.Start(ManagerFixture.Settings());
 
         manager.ShowDailyReward(null);
         manager.ShowDailyReward(null);
