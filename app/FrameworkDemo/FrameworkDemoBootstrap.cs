@@ -12,7 +12,8 @@ namespace Bounce.App.FrameworkDemo;
 /// <summary>
 /// <c>--framework-demo</c>: the framework started with its own settings (shop, daily reward and
 /// wheel switched on) and a hub that opens them, instead of the game. <c>--today yyyy-MM-dd</c>
-/// runs it on another calendar day, to try the daily reward across days.
+/// runs it on another calendar day, to try the daily reward across days; <c>--open</c> has the
+/// hub open one of its screens at once (screenshots).
 /// </summary>
 public sealed class FrameworkDemoBootstrap : IAppBootstrap
 {
@@ -23,6 +24,7 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
     private readonly TarnixOptions _tarnix;
     private bool _on;
     private DateTime? _today;
+    private string? _open;
 
     /// <param name="tarnix">The framework options the game's flags fill (host, server, device id).</param>
     public FrameworkDemoBootstrap(TarnixOptions tarnix) { _tarnix = tarnix; }
@@ -30,6 +32,7 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
     public void AddFlags(CommandLine cl)
     {
         cl.AddSwitch("--framework-demo", () => _on = true)
+          .AddOption("--open", string.Join('|', MetaHub.StartActions), CommandLine.Choice(MetaHub.StartActions, v => _open = v))
           .AddOption("--today", "yyyy-MM-dd", v =>
           {
               if (!DateTime.TryParseExact(v, PlayerLog.DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
@@ -41,7 +44,7 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
 
     public string? Validate(AppOptions options)
     {
-        if (!_on) return _today != null ? "--today needs --framework-demo" : null;
+        if (!_on) return _today != null ? "--today needs --framework-demo" : _open != null ? "--open needs --framework-demo" : null;
         if (options.Demo) return "--demo and --framework-demo open different scenes: choose one";
         return null;
     }
@@ -65,11 +68,11 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
 
     public string? StartScene(AppOptions options) => _on ? TarnixStartup.InitSceneName : null;
 
-    private static void BuildScene(Scene scene)
+    private void BuildScene(Scene scene)
     {
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.07f, 0.08f, 0.16f);
-        MetaHub.Build();
+        MetaHub.Build(_open);
     }
 }

@@ -24,14 +24,20 @@ public class MetaHub : Component
     private Action<int, int>? _onCurrencyUpdated;
 
     /// <summary>Builds the hub on its own canvas in the current scene.</summary>
-    public static MetaHub Build()
+    public static MetaHub Build(string? openAtStart = null)
     {
         var canvasObject = new GameObject("HubCanvas");
         canvasObject.AddComponent<Canvas>();
-        return canvasObject.AddComponent<MetaHub>();
+        var hub = canvasObject.AddComponent<MetaHub>();
+        hub.openAtStart = openAtStart;
+        return hub;
     }
 
     public bool shopOpen => _shop is { activeSelf: true };
+
+    /// <summary>What the hub opens once it starts (screenshots and tries): daily, claim, wheel, spin, gift or shop.</summary>
+    public static readonly string[] StartActions = { "daily", "claim", "wheel", "spin", "gift", "shop" };
+    public string? openAtStart;
 
     protected override void Awake()
     {
@@ -81,6 +87,7 @@ public class MetaHub : Component
         var manager = TarnixManager.instance;
         if (manager == null || manager.isRewardScreenShowing) return;
         manager.UpdateCurrency(GiftCoins, 0);
+        TarnixManager.gameSaveManager?.SaveData();
         manager.ShowRewardScreen(0, GiftCoins, null);
     }
 
@@ -183,6 +190,27 @@ public class MetaHub : Component
     {
         Item.ItemUpdated -= _onItemUpdated;
         GameEvent.CurrencyUpdated -= _onCurrencyUpdated;
+    }
+
+    protected override void Start()
+    {
+        var manager = TarnixManager.instance;
+        if (manager == null) return;
+        switch (openAtStart)
+        {
+            case "daily": manager.ShowDailyReward(null); break;
+            case "claim":
+                manager.ShowDailyReward(null);
+                manager.UICanvas?.gameObject.GetComponentInChildren<DailyRewardController>()?.ClaimNormal();
+                break;
+            case "wheel": manager.ShowSpinWheel(null); break;
+            case "spin":
+                manager.ShowSpinWheel(null);
+                manager.UICanvas?.gameObject.GetComponentInChildren<SpinWheelController>()?.DoSpin(); // as a watched video would
+                break;
+            case "gift": OpenGift(); break;
+            case "shop": ShowShop(true); break;
+        }
     }
 
     protected override void Update()
