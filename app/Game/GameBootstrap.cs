@@ -17,6 +17,9 @@ namespace Bounce.App.Game;
 public sealed class GameBootstrap : IAppBootstrap
 {
     private readonly TarnixOptions _tarnix = new();
+
+    /// <summary>The framework options its flags fill; the framework demo starts with the same ones.</summary>
+    public TarnixOptions Tarnix => _tarnix;
     private bool _bot;
     private string? _report, _dumpCourse;
 
