@@ -43,6 +43,8 @@ public sealed class GameBootstrap : IAppBootstrap
     {
         Assets.Root = context.AssetsDirectory;
         var rt = context.Runtime;
+        rt.SetService<IAdvertisingFacade>(new AdsBridgeFacade());
+        rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));
         var session = new GameSession(rt, _bot, _report, _dumpCourse);
         rt.AddSystem(session);
     }

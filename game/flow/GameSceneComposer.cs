@@ -9,7 +9,7 @@ namespace Bounce.Game;
 /// <summary>
 /// Composes the scene "Game" from the designers' data: the registry first, then the pools, the
 /// player and its combo objects, the camera rig, the spawn controller and last the game flow
-/// controller, which launches the course on its first frame.
+/// controller, which launches the course on its first frame, and the menus over it.
 /// </summary>
 public static class GameSceneComposer
 {
@@ -65,6 +65,8 @@ public static class GameSceneComposer
 
         var game = GameFlowFactory.CreateGameController(flowSettings, registry);
         game.scoreAnimation = scoreDisplay;
+
+        MenuFactory.Create(Assets.Load<MenuSettings>(MenuSettings.AssetPath), registry, scoreDisplay);
     }
 
     private static Canvas CreateGameCanvas()
@@ -72,6 +74,7 @@ public static class GameSceneComposer
         var go = new GameObject("GameCanvas");
         var canvas = go.AddComponent<Canvas>();
         go.AddComponent<CanvasScaler>();
+        go.AddComponent<AdaptiveCanvasScaler>();
         return canvas;
     }
 }
