@@ -21,6 +21,7 @@ internal sealed class BotRig : IDisposable
     public readonly Runtime rt;
     public PlayerController player = null!;
     public GameController game = null!;
+    public MenuScreen menus = null!;
     private readonly string _dataDir;
     private readonly Action<BotRig>? _course;
     private readonly Vector3 _start;
@@ -72,6 +73,7 @@ internal sealed class BotRig : IDisposable
         var objects = ComboFactory.CreateSceneObjects(combo, player, canvas);
         ComboFactory.CreatePools(combo, objects.highlightMaterial);
         game = GameFlowFactory.CreateGameController(new GameFlowSettings(), registry);
+        menus = MenuFactory.Create(new MenuSettings(), registry, null);
         _course?.Invoke(this);
     }
 
