@@ -43,6 +43,7 @@ public sealed class Autopilot
     private GameController? _game;
     private int _frame;
     private bool _wasActive;
+    private Vector2 _clickAt;
 
     public CourseModel Course => _course;
 
@@ -52,7 +53,12 @@ public sealed class Autopilot
         var input = rt.Input;
         // A click is a down edge: what was pressed last frame is let go now.
         if (_held == Held.Key) input.ReleaseKey(KeyCode.Space);
-        else if (_held == Held.Mouse) input.ReleaseMouse(0);
+        else if (_held == Held.Mouse)
+        {
+            // The window feeds the real pointer first: the release must land where the press did.
+            input.mousePosition = _clickAt;
+            input.ReleaseMouse(0);
+        }
         _held = Held.None;
         var clock = rt.Clock;
         _clock.Observe(clock.fixedStepCount, clock.deltaTime, clock.fixedDeltaTime);
@@ -120,6 +126,7 @@ public sealed class Autopilot
 
     private void Click(Runtime rt, Vector2 at)
     {
+        _clickAt = at;
         rt.Input.mousePosition = at;
         rt.Input.PressMouse(0);
         _held = Held.Mouse;

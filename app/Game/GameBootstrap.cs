@@ -1,3 +1,4 @@
+using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Game;
@@ -16,11 +17,12 @@ public sealed class GameBootstrap : IAppBootstrap
 {
     private readonly TarnixOptions _tarnix = new();
     private bool _bot;
-    private string? _report, _dumpCourse;
+    private string? _report, _dumpCourse, _script;
 
     public void AddFlags(CommandLine cl)
     {
         cl.AddSwitch("--bot", () => _bot = true)
+          .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
           .AddOption("--dump-course", "FILE", CommandLine.Text(v => _dumpCourse = v))
           .AddOption("--host", "none|desktop", CommandLine.Choice(new[] { "none", "desktop" },
@@ -39,6 +41,16 @@ public sealed class GameBootstrap : IAppBootstrap
           });
     }
 
+    private MenuScript? _loadedScript;
+
+    // Read with the flags, so a bad script stops the start before a window opens.
+    public string? Validate(AppOptions options)
+    {
+        if (_script == null) return null;
+        _loadedScript = MenuScript.Load(_script, out var error);
+        return error;
+    }
+
     public void Configure(BootContext context)
     {
         Assets.Root = context.AssetsDirectory;
@@ -47,6 +59,7 @@ public sealed class GameBootstrap : IAppBootstrap
         rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));
         var session = new GameSession(rt, _bot, _report, _dumpCourse);
         rt.AddSystem(session);
+        if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }
 
     public void RegisterScenes(SceneManager scenes, AppOptions options)
