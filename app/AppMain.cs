@@ -81,9 +81,17 @@ public static class AppMain
             if (start == null || !rt.Scenes.IsRegistered(start)) { stderr.WriteLine($"{program}: no start scene is registered"); return 1; }
             rt.Scenes.LoadSceneImmediate(start);
 
-            host.Run(rt);
+            using (new QuitSignals(rt)) host.Run(rt);
             Log.Info($"Bounce stopping after {rt.Clock.frameCount} frames");
             rt.Shutdown();
+            // A run whose outputs were not written did not do its job.
+            var failure = (host as WindowHost)?.OutputFailure;
+            foreach (var b in bootstraps) failure ??= b.OutputFailure();
+            if (failure != null)
+            {
+                stderr.WriteLine($"{program}: {failure}");
+                return 1;
+            }
             return 0;
         }
         catch (Exception e) when (StartupErrors.IsAssetError(e))

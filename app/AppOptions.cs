@@ -41,6 +41,8 @@ public sealed class AppOptions
             if (Headless) return "--screenshot needs a window (drop --headless)";
             if (Frames == null) return "--screenshot needs --frames N (the picture is taken after the last frame)";
             if (!Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot: the file name must end in .png";
+            // Found out now rather than after the whole run.
+            return OutputPath.Problem("--screenshot", Screenshot);
         }
         return null;
     }

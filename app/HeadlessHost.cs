@@ -8,16 +8,10 @@ internal sealed class HeadlessHost : IHost
 {
     public const float FixedFrame = 1f / 60f;
     private readonly AppOptions _options;
-    private ConsoleCancelEventHandler? _cancel;
 
     public HeadlessHost(AppOptions options) { _options = options; }
 
-    public bool Open(Runtime rt)
-    {
-        _cancel = (_, e) => { e.Cancel = true; rt.RequestQuit(); };
-        Console.CancelKeyPress += _cancel;
-        return true;
-    }
+    public bool Open(Runtime rt) => true;
 
     public void Run(Runtime rt)
     {
@@ -42,8 +36,5 @@ internal sealed class HeadlessHost : IHost
         }
     }
 
-    public void Dispose()
-    {
-        if (_cancel != null) Console.CancelKeyPress -= _cancel;
-    }
+    public void Dispose() { }
 }

@@ -20,6 +20,9 @@ public interface IAppBootstrap
 
     void RegisterScenes(SceneManager scenes, AppOptions options);
 
+    /// <summary>After shut-down: what this bootstrap failed to write at the end (one line), or null.</summary>
+    string? OutputFailure() => null;
+
     /// <summary>The scene to open first, or null to leave the choice to later bootstraps (default: build index 0).</summary>
     string? StartScene(AppOptions options) => null;
 }

@@ -11,7 +11,7 @@ internal sealed class WindowHost : IHost
     private readonly RaylibWindow _window = new();
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
-    private ConsoleCancelEventHandler? _cancel;
+    private bool _screenshotRequested;
 
     public WindowHost(AppOptions options, string assetsDirectory) { _options = options; _assets = assetsDirectory; }
 
@@ -23,8 +23,6 @@ internal sealed class WindowHost : IHost
         _audio = new RaylibAudio();
         _audio.Open();
         rt.AddSystem(_audio);
-        _cancel = (_, e) => { e.Cancel = true; rt.RequestQuit(); };
-        Console.CancelKeyPress += _cancel;
         return true;
     }
 
@@ -36,15 +34,22 @@ internal sealed class WindowHost : IHost
             if (_window.CloseRequested) { rt.RequestQuit(); break; }
             if (rt.QuitRequested) break;
             _window.Feed(rt);
-            if (i == frames - 1 && _options.Screenshot != null) _renderer!.RequestScreenshot(_options.Screenshot);
+            if (i == frames - 1 && _options.Screenshot != null)
+            {
+                _renderer!.RequestScreenshot(_options.Screenshot);
+                _screenshotRequested = true;
+            }
             rt.Tick(_options.FixedSpeed ? HeadlessHost.FixedFrame : _window.FrameTime);
             rt.Input.EndFrame();
         }
     }
 
+    /// <summary>Set when the requested screenshot could not be written.</summary>
+    public string? OutputFailure =>
+        _screenshotRequested && _renderer != null && !_renderer.ScreenshotWritten ? $"the screenshot could not be written to {_options.Screenshot}" : null;
+
     public void Dispose()
     {
-        if (_cancel != null) Console.CancelKeyPress -= _cancel;
         _audio?.Dispose();
         _renderer?.Dispose();
         _window.Dispose();

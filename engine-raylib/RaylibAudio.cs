@@ -28,7 +28,7 @@ public sealed unsafe class RaylibAudio : IEngineSystem, IDisposable
         RegisterDecoders();
         // Raylib's own complaint would be a second line for the same fact.
         RL.SetTraceLogLevel(TraceLogLevel.None);
-        RL.InitAudioDevice();
+        QuietStderr.Run(RL.InitAudioDevice);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RL.IsAudioDeviceReady())
         {

@@ -120,6 +120,12 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
             if (ScreenshotWritten) Log.Info($"Screenshot written to {full}");
             else Log.Error($"Screenshot could not be written to {full}");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The path went bad during the run: the host reports the missing picture.
+            ScreenshotWritten = false;
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
         finally { RL.UnloadImage(image); }
     }
 

@@ -160,6 +160,18 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
         Send(ad.kind == AdKind.Interstitial ? "OnInterstitialAdDismissed" : "OnRewardedVideoAdDismissed", "");
     }
 
+    /// <summary>The player chose to watch the rewarded video to its end: the reward, then the dismissal.</summary>
+    public void WatchToEnd()
+    {
+        if (shownAd is not { kind: AdKind.RewardedVideo } ad) return;
+        if (!ad.rewarded)
+        {
+            ad.rewarded = true;
+            Send("OnRewardedVideoAdDidRewardUser", "");
+        }
+        CloseAd();
+    }
+
     /// <summary>Seconds until a shown rewarded video earns its reward; 0 once earned or for other adverts.</summary>
     public float rewardSecondsLeft =>
         shownAd is { kind: AdKind.RewardedVideo, rewarded: false } ad ? MathF.Max(0f, settings.rewardedVideoSeconds - ad.elapsed) : 0f;
@@ -181,6 +193,8 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
                 ad.rewarded = true;
                 Send("OnRewardedVideoAdDidRewardUser", "");
             }
+            if (settings.autoCloseSeconds > 0f && ad.elapsed >= settings.autoCloseSeconds && (ad.kind != AdKind.RewardedVideo || ad.rewarded))
+                CloseAd();
         }
         EnsureOverlay();
         Deliver();

@@ -11,6 +11,13 @@ public static class FrameworkScreens
 {
     public static void Register(GameSettings settings)
     {
-        _ = settings; // no screen kind is built in yet
+        Add(settings.rewardScreenTemplate, RewardScreenController.CreateTemplate);
+        Add(settings.dailyRewardScreenTemplate, DailyRewardController.CreateTemplate);
+        Add(settings.spinWheelScreenTemplate, SpinWheelController.CreateTemplate);
+    }
+
+    private static void Add(string name, Func<string, Bounce.Engine.GameObject> create)
+    {
+        if (!string.IsNullOrEmpty(name)) ScreenTemplates.Register(name, create(name));
     }
 }

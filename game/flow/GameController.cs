@@ -5,6 +5,7 @@ using Bounce.Engine.Audio;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Storage;
 using Bounce.Engine.Tweening;
+using Tarnix.Manager;
 
 namespace Bounce.Game;
 
@@ -61,6 +62,7 @@ public sealed class GameController : Component
     /// <summary>The OPPO game-centre button.</summary>
     public GameObject? btn;
 
+    private bool _runStarted, _missionReported;
     private Tween? _lowpassTween;
     private Func<bool>? _isPauseAllowed;
     private Action<float>? _writeLowpass;
@@ -75,6 +77,7 @@ public sealed class GameController : Component
     protected override void Awake()
     {
         instance = this;
+        _restartPending = false; // a new scene: any earlier restart has happened
         CopyReferences();
         Time.timeScale = 1f;
         StartMusic();
@@ -117,7 +120,7 @@ public sealed class GameController : Component
         // Objects composed after this one are in place by the first frame.
         CopyReferences();
         RegisterPauseCheck();
-        // The banner and advert pre-loading wait for the ads bridge.
+        TarnixManager.adsManager?.ShowBannerAd(0);
         gameOverSound = AudioController.instance?.sounds.gameOverSound;
         DressPlayer();
         playedGames++;
@@ -125,7 +128,7 @@ public sealed class GameController : Component
         score = 0;
         lastDeathReson = DeathReason.Falling;
         var pools = PoolManager.Instance;
-        if (!pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool!)) scorePointersPool = null;
+        pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool);
 
         int highScore = HighScore;
         if (highScore >= MinHighScoreForPointer && scorePointersPool != null)
@@ -191,7 +194,9 @@ public sealed class GameController : Component
     {
         var gc = instance;
         if (gc == null) return;
+        gc._runStarted = true;
         gc.isGameActive = true;
+        GameEvent.LevelBegin?.Invoke();
         gc.ShowGameUI();
         gc.playerController?.SimulateFirstTap();
         CameraController.OnGameStarted();
@@ -260,15 +265,21 @@ public sealed class GameController : Component
     {
         Log.Info("RewardedVideoAd show----------------");
         isReviveUsed = true;
-        // Without the ads bridge no rewarded video can be shown: the failure branch runs at once.
-        OnRewardedVideoFinished(false);
+        var ads = TarnixManager.adsManager;
+        _onRewardedVideoFinished ??= OnRewardedVideoFinished;
+        if (ads != null && ads.IsRewardedVideoAdReady(0)) ads.ShowRewardedVideoAd(_onRewardedVideoFinished, 0);
+        else OnRewardedVideoFinished(false);
         var achievements = AchievementsManager.instance;
         achievements?.IncrementProgress(ReviveAchievementA);
         achievements?.IncrementProgress(ReviveAchievementB);
     }
 
+    private Action<bool>? _onRewardedVideoFinished;
+
     private void OnRewardedVideoFinished(bool rewarded)
     {
+        // The video may end after the scene moved on; the run it belonged to is gone then.
+        if (IsDestroyed) return;
         if (rewarded)
         {
             if (spawnController == null) return;
@@ -308,17 +319,42 @@ public sealed class GameController : Component
         achievements?.IncrementProgress(CompletedAchievementB);
     }
 
-    /// <summary>Reloads the game scene, showing an interstitial first when one is due.</summary>
+    /// <summary>
+    /// Reloads the game scene, showing an interstitial first when one is due. The desktop host does
+    /// not pause the game under a full-screen advert, so the next run loads once it is dismissed
+    /// (a replay would otherwise start, and end, behind it).
+    /// </summary>
     public static void RestartGame(bool showMenuAfterRestart)
     {
+        if (_restartPending) return;
         showMenu = showMenuAfterRestart;
-        var settings = instance?.gameSettings ?? DefaultSettings;
+        var gc = instance;
+        if (gc != null && gc._runStarted && !gc._missionReported)
+        {
+            gc._missionReported = true;
+            GameEvent.LevelFail?.Invoke(gc.lastDeathReson.ToString());
+        }
+        var settings = gc?.gameSettings ?? DefaultSettings;
         float now = Time.realtimeSinceStartup;
         if (IsInterstitialDue(playedGames, settings.showInterstitialEveryGame, now, lastAddsTime, settings.showInterstitialDelay))
         {
-            // The advertising facade would show the interstitial here.
             lastAddsTime = now;
+            var ads = TarnixManager.adsManager;
+            if (ads != null && ads.IsInterstitialAdReady(0))
+            {
+                _restartPending = true;
+                ads.ShowInterstitialAd(static _ => LoadNextRun(), 0);
+                return;
+            }
         }
+        LoadNextRun();
+    }
+
+    private static bool _restartPending;
+
+    private static void LoadNextRun()
+    {
+        _restartPending = false;
         AudioController.ReleaseStreams();
         // The fade comes with the scene loader.
         Runtime.Current.Scenes.LoadScene(GameKeys.GameScene);
@@ -359,12 +395,9 @@ public sealed class GameController : Component
     public bool IsPauseAllowed() => !isGameActive;
 
     /// <summary>The OPPO button shows only when the ads bridge asks for it; without a bridge it stays hidden.</summary>
-    public void ShowBtn() => btn?.SetActive(false);
+    public void ShowBtn() => btn?.SetActive(TarnixManager.adsManager?.isShowoppogame() ?? false);
 
-    public void BtnOnClick()
-    {
-        // Opening the OPPO game centre is the ads bridge's job.
-    }
+    public void BtnOnClick() => TarnixManager.adsManager?.oppoGame();
 }
 
 /// <summary>What the game-over panel shows: the final score, the high score after this run, and the offers.</summary>

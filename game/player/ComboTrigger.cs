@@ -18,9 +18,16 @@ public sealed class ComboTrigger : Component
     public GameObject? platformHighlight;
     public Platform? platform;
     public Pool? platformHitEffectPool;
-    /// <summary>1 while the player is inside a trigger that has just counted a combo, else 0. Shared by all triggers.</summary>
-    public static int collisionsCount;
+    /// <summary>1 while the player is inside this trigger after it counted a combo, else 0.</summary>
+    /// <remarks>
+    /// Each trigger keeps its own count: a combo column placed ahead or a neighbouring trigger the
+    /// player leaves must not cancel the combo this one just counted for the landing under way.
+    /// </remarks>
+    public int collisionsCount;
     public bool isActive;
+
+    /// <summary>The trigger that counted for the flight under way, if the player is still inside it.</summary>
+    private static ComboTrigger? counted;
 
     private float _deactivateAt = -1f;
 
@@ -40,19 +47,31 @@ public sealed class ComboTrigger : Component
         isActive = true;
     }
 
+    /// <summary>Forgets a count left from a previous scene or test.</summary>
+    public static void ResetCount()
+    {
+        if (counted != null) counted.collisionsCount = 0;
+        counted = null;
+    }
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!isActive || !other.CompareTag(GameTags.Player) || collisionsCount != 0) return;
+        if (!isActive || !other.CompareTag(GameTags.Player)) return;
+        // One combo per landing: a neighbour entered while still inside the one that counted waits.
+        if (collisionsCount != 0 || (counted != null && counted.collisionsCount != 0)) return;
         if (MathF.Abs(PlayerX(other) - transform.position.X) > MaxCentreDistance) return;
         PlayerController.OnComboPlatformHitted();
         platform?.DisableComboLook(false);
         collisionsCount++;
+        counted = this;
         Disable();
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag(GameTags.Player)) collisionsCount = Math.Clamp(collisionsCount - 1, 0, 1);
+        if (!other.CompareTag(GameTags.Player)) return;
+        collisionsCount = Math.Clamp(collisionsCount - 1, 0, 1);
+        if (collisionsCount == 0 && counted == this) counted = null;
     }
 
     private static float PlayerX(Collider2D other) =>
@@ -61,8 +80,8 @@ public sealed class ComboTrigger : Component
     /// <summary>Whether the landing under way passed a combo trigger; a miss clears the shared count.</summary>
     public static bool IsHittedComboPlatform()
     {
-        if (collisionsCount == 1) return true;
-        collisionsCount = 0;
+        if (counted != null && counted.collisionsCount == 1) return true;
+        ResetCount();
         return false;
     }
 
@@ -98,5 +117,8 @@ public sealed class ComboTrigger : Component
     protected override void OnDisable()
     {
         _deactivateAt = -1f;
+        // Back in the pool the trigger no longer holds the player.
+        collisionsCount = 0;
+        if (counted == this) counted = null;
     }
 }

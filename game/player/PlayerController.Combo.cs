@@ -13,6 +13,8 @@ public sealed partial class PlayerController
     private const float HighlightTintAlpha = 0.1f;
     // Trail particle emission per tier: none, basic, middle, ultra.
     private const float TrailRateNone = 0f, TrailRateBasic = 10f, TrailRateMiddle = 25f, TrailRateUltra = 50f;
+    // Best-combo achievements (combo 10, 20, 30).
+    private const int ComboAchievementA = 7, ComboAchievementB = 8, ComboAchievementC = 9;
 
     /// <summary>A combo hit on the player (from the combo trigger or an edge or side contact).</summary>
     public static void OnComboPlatformHitted()
@@ -43,15 +45,24 @@ public sealed partial class PlayerController
 
     public void OnComboIncreased()
     {
+        // Every raised combo is offered, tier values included: a combo that stops at exactly 10
+        // has reached the "combo 10" goal.
+        if (combo > 1) ReportComboAchievements();
         if (combo == 1) InitNoneComboState();
         else if (combo == basicStateHits) InitBasicComboState();
         else if (combo == middleStateHits) InitMiddleComboState();
         else if (combo == ultraStateHits) InitUltraComboState();
         else
-        {
             DisplayComboText(ComboTexts.Step(combo), FloatingText.TextStyle.Normal);
-            // Achievements 7, 8 and 9 track the combo once the achievements manager exists.
-        }
+    }
+
+    private void ReportComboAchievements()
+    {
+        var achievements = AchievementsManager.instance;
+        if (achievements == null) return;
+        achievements.SetProgress(ComboAchievementA, combo);
+        achievements.SetProgress(ComboAchievementB, combo);
+        achievements.SetProgress(ComboAchievementC, combo);
     }
 
     public void InitNoneComboState() =>

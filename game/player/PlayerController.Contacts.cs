@@ -65,15 +65,18 @@ public sealed partial class PlayerController
         if (contact == PlatformContact.Ignored) return;
 
         lastPlatfomrHitTime = Now;
-        var platform = other.GetComponent<Platform>();
-        if (platform == null)
+        var collided = other.GetComponent<Platform>();
+        if (collided == null)
         {
             Log.Warning($"Object '{other.name}' is tagged \"{GameTags.Platform}\" but has no platform component.");
             return;
         }
+        // One collider spans a run that may mix kinds: the piece touched decides the landing.
+        var platform = collided.PieceUnder(p.X);
 
+        // The dip wave belongs to the run and starts from the collider's piece.
         if (combo >= middleStateHits && platform.type != PlatformType.Jump)
-            platform.RunComboAnimation(comboState);
+            collided.RunComboAnimation(comboState);
 
         switch (contact)
         {

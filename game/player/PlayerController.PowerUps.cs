@@ -134,6 +134,12 @@ public sealed partial class PlayerController
         HoldGravity(rb);
         yield return WaitFixed;
 
+        // Broken (a tap, a disabler) during the still step: no launch, no light.
+        if (!isBoosterActive)
+        {
+            _boosterFlight = null;
+            yield break;
+        }
         rb.simulated = true;
         rb.AddForce(BoosterLaunch, ForceMode2D.Impulse);
         // Shown once the launch speed is there: the light goes out as soon as the speed drops.

@@ -37,7 +37,7 @@ public class ParticleSetuper : Component
                     return ComboVisualizer.GetStateColor(PlayerController.ComboState);
                 return ColorsController.CurrentPreset?.powerUpsMainColor ?? themeColors.powerUpsMainColor;
             default:
-                // The current skin's hit-effect colour once skins exist.
+                // Every other effect takes the theme's hit colour; the worn skin's own colour is not applied.
                 return themeColors.hitEffectColor;
         }
     }

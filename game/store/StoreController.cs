@@ -39,7 +39,7 @@ public sealed class StoreController
             catch (Exception e) { Log.Exception(e, p); }
         }
 
-        _save = SaveFile.Read<StoreSave>(savePath, "store");
+        _save = StoredFile.Read<StoreSave>(savePath, "store", StoreSave.Problem);
         foreach (var id in _save.bought) _bought.Add(id);
         foreach (var id in _save.played) _played.Add(id);
         // A skin once bought stays unlocked; views short of an unlock carry over from the last session.
@@ -49,17 +49,8 @@ public sealed class StoreController
             if (_byId.TryGetValue(id, out var p)) p.RestoreBought();
     }
 
-    /// <summary>The runtime's controller, created on first use (null without a runtime or after its shutdown).</summary>
-    public static StoreController? instance
-    {
-        get
-        {
-            var rt = Runtime.CurrentOrNull;
-            if (rt == null) return null;
-            // None is made once the runtime has shut down: it would never be written.
-            return rt.GetService<StoreController>() ?? (rt.HasQuit ? null : Install(rt, Create(rt.DataDirectory)));
-        }
-    }
+    /// <summary>The runtime's controller (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
+    public static StoreController? instance => Runtime.CurrentOrNull?.GetService<StoreController>();
 
     /// <summary>A controller over the skin assets, saving in <paramref name="dataDirectory"/>.</summary>
     public static StoreController Create(string dataDirectory) =>
@@ -186,7 +177,7 @@ public sealed class StoreController
         foreach (var p in _products)
             if (p is StoreSkinAdsProduct ads && !ads.IsOpened() && ads.GetCurrentViews() < ads.requiredViews)
                 _save.viewsLeft[p.id] = ads.GetCurrentViews();
-        SaveFile.Write(SavePath, _save, "store");
+        StoredFile.Write(SavePath, _save, "store");
     }
 
     private void Bought(StoreProduct p)

@@ -6,7 +6,7 @@ using Bounce.Engine.Tweening;
 
 namespace Bounce.Game;
 
-/// <summary>An invisible piece: faint until landed on, then a reveal wave runs over its run.</summary>
+/// <summary>An invisible piece: faint until landed on, then a reveal wave runs over its row of invisible pieces.</summary>
 public class InvisiblePlatformBehaviour : Platform
 {
     public const float HiddenAlpha = 0.2f;
@@ -34,10 +34,9 @@ public class InvisiblePlatformBehaviour : Platform
         allRenderers.Clear();
     }
 
-    public override void AddPlatformPart(GameObject platform, bool isItSpawnPlatformPart)
+    protected override void AddSegmentPart(Platform piece)
     {
-        base.AddPlatformPart(platform, isItSpawnPlatformPart);
-        var r = platform.GetComponent<Platform>()?.meshRenderer;
+        var r = piece.meshRenderer;
         if (r == null) return;
         allRenderers.Add(r);
         SetAlphaPropertyValue(HiddenAlpha, r);
@@ -45,11 +44,11 @@ public class InvisiblePlatformBehaviour : Platform
 
     public void SetAlphaPropertyValue(float alphaValue, Renderer renderer) => WriteAlpha(renderer, alphaValue);
 
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnSegmentContact(Collision2D collision)
     {
         if (!isAnimationAvailable) return;
-        var c = colliderRef ?? boxCollider;
-        float minX = c != null ? c.bounds.min.X : transform.position.X - 0.5f;
+        // The row starts at this piece, which need not carry the run's collider.
+        float minX = transform.position.X - 0.5f;
         int startIndex = (int)(PlayerController.Position.X - minX);
         colorAnimationRoutine = StartCoroutine(ColorAnimationController(startIndex));
         isAnimationAvailable = false;

@@ -4,7 +4,7 @@ using Bounce.Engine.Physics;
 
 namespace Bounce.Game;
 
-/// <summary>A jump pad piece; every pad of the run plays its press animation when the player lands.</summary>
+/// <summary>A jump pad piece; every pad of its row presses when the player lands on one of them.</summary>
 public class JumpPlatfromBehaviour : Platform
 {
     public const string JumpTriggerName = "jump";
@@ -25,16 +25,14 @@ public class JumpPlatfromBehaviour : Platform
         platformPartsList.Clear();
     }
 
-    public override void AddPlatformPart(GameObject platform, bool isItSpawnPlatformPart)
+    protected override void AddSegmentPart(Platform piece)
     {
-        base.AddPlatformPart(platform, isItSpawnPlatformPart);
-        var jump = platform.GetComponent<JumpPlatfromBehaviour>();
-        if (jump != null) platformPartsList.Add(jump);
+        if (piece is JumpPlatfromBehaviour jump) platformPartsList.Add(jump);
     }
 
     public void RunAnimation() => animator?.SetTrigger(jumpTrigger);
 
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnSegmentContact(Collision2D collision)
     {
         if (!collision.gameObject.CompareTag(GameTags.Player)) return;
         for (int i = 0; i < platformPartsList.Count; i++)

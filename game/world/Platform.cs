@@ -39,6 +39,9 @@ public class Platform : Component
     public ComboTrigger? comboTrigger;
     public Platform? startColumnRef;
     public MobBehaviour? mobRef;
+    /// <summary>First piece of the unbroken row of this piece's kind within its run (pads press and
+    /// invisible pieces reveal by row, whatever kind heads the run).</summary>
+    public Platform? segmentHead;
     public bool supportsApperaingZoneAnimation;
     public bool appearingZoneAnimationActive;
     public bool skipFirstOnEnable = true;
@@ -86,6 +89,7 @@ public class Platform : Component
         }
         isComboAnimationAvailable = true;
         IsDipping = false;
+        segmentHead = null;
         if (comboTriggerPool == null)
         {
             var pools = PoolManager.Instance;
@@ -138,12 +142,44 @@ public class Platform : Component
     public virtual void AddPlatformPart(GameObject platform, bool isItSpawnPlatformPart)
     {
         platformParts.Add(platform);
-        if (isItSpawnPlatformPart)
-        {
-            var piece = platform.GetComponent<Platform>();
-            if (piece != null) piece.startColumnRef = this;
-        }
+        var piece = platform.GetComponent<Platform>();
+        if (piece == null) return;
+        if (isItSpawnPlatformPart) piece.startColumnRef = this;
+        // Runs can mix kinds (stretches of one height meet without a gap): a row of one kind
+        // gathers on its first piece.
+        var before = platformParts.Count > 1 ? platformParts[^2].GetComponent<Platform>() : null;
+        var row = before != null && before.type == piece.type && before.segmentHead != null ? before.segmentHead : piece;
+        piece.segmentHead = row;
+        row.AddSegmentPart(piece);
     }
+
+    /// <summary>A piece joins the row of its kind that this piece starts (itself first).</summary>
+    protected virtual void AddSegmentPart(Platform piece) { }
+
+    /// <summary>
+    /// The piece under world x among those this piece's collider spans: one collider covers a whole
+    /// run, so a landing is told by the piece it touches, not by the run's first piece.
+    /// </summary>
+    public Platform PieceUnder(float x)
+    {
+        var head = platformParts.Count > 0 ? this : startColumnRef ?? this;
+        if (head.platformParts.Count == 0) return this;
+        int span = boxCollider != null ? Math.Max(1, (int)MathF.Round(boxCollider.size.X)) : 1;
+        float ownX = transform.position.X;
+        int along = Math.Clamp((int)MathF.Floor(x - (ownX - 0.5f)), 0, span - 1);
+        int index = (int)MathF.Round(ownX + along - head.transform.position.X);
+        if ((uint)index >= (uint)head.platformParts.Count) return this;
+        return head.platformParts[index].GetComponent<Platform>() ?? this;
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var piece = PieceUnder(PlayerController.Position.X);
+        (piece.segmentHead ?? piece).OnSegmentContact(collision);
+    }
+
+    /// <summary>A contact began on the piece of this row under the player.</summary>
+    protected virtual void OnSegmentContact(Collision2D collision) { }
 
     public void AddPlatformPart(Platform platform, bool isItSpawnPlatformPart) => AddPlatformPart(platform.gameObject, isItSpawnPlatformPart);
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Bounce.App;
 using Bounce.Engine;
 using Bounce.Engine.Data;
@@ -29,6 +30,43 @@ public sealed class AppMainTests : IDisposable
         var lines = err.ToString().TrimEnd().Split('\n');
         Assert.Single(lines);
         Assert.Contains("usage: Bounce.App", lines[0]);
+    }
+
+    public static TheoryData<string, string> UnusableOutputs => new()
+    {
+        // flag, path relative to a folder holding the regular file "file"
+        { "--screenshot", "file/shot.png" },
+        { "--screenshot", "." },
+        { "--report", "file/r.json" },
+        { "--dump-course", "file/c.jsonl" },
+        { "--report", "." },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableOutputs))]
+    public void An_unusable_output_path_is_refused_before_the_run_in_one_line_with_exit_2(string flag, string path)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "file"), "");
+        var full = path == "." ? _dir : Path.Combine(_dir, path);
+        var probe = new Probe();
+        var err = new StringWriter();
+        var line = new[] { "--fixed-speed", "--frames", "3", "--data-dir", _dir, flag, full };
+        int status = AppMain.Run(line, new IAppBootstrap[] { probe, new Bounce.App.Game.GameBootstrap() }, err);
+        Assert.Equal(2, status);
+        Assert.Equal(0, probe.Updates);
+        var lines = err.ToString().TrimEnd().Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith($"Bounce.App: {flag}: ", lines[0]);
+    }
+
+    [Fact]
+    public void An_output_that_fails_at_the_end_makes_a_non_zero_exit()
+    {
+        var err = new StringWriter();
+        var probe = new Probe { Failure = "the run report could not be written to r.json: disk full" };
+        Assert.Equal(1, AppMain.Run(new[] { "--headless", "--fixed-speed", "--frames", "2", "--data-dir", _dir }, new IAppBootstrap[] { probe }, err));
+        Assert.Equal("Bounce.App: the run report could not be written to r.json: disk full", err.ToString().TrimEnd());
     }
 
     [Fact]
@@ -73,6 +111,22 @@ public sealed class AppMainTests : IDisposable
         Assert.Equal(3, other.Updates);
     }
 
+    [Fact]
+    public void The_real_game_played_headless_by_the_autopilot_scores_without_errors()
+    {
+        var report = Path.Combine(_dir, "report.json");
+        var err = new StringWriter();
+        int status = AppMain.Run(new[] { "--headless", "--fixed-speed", "--bot", "--frames", "3600", "--seed", "1", "--report", report, "--data-dir", _dir }, stderr: err);
+
+        Assert.True(status == 0, $"exit {status}: {err}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal(3600, root.GetProperty("frames").GetInt64());
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        var best = root.GetProperty("runs").EnumerateArray().Select(r => r.GetProperty("score").GetInt32()).DefaultIfEmpty(0).Max();
+        Assert.True(best > 0, $"no run scored:\n{root}");
+    }
+
     private sealed class Probe : IAppBootstrap
     {
         public string SceneName = "Init";
@@ -82,6 +136,9 @@ public sealed class AppMainTests : IDisposable
         public bool QuitCalled;
         public float GameTime;
         public Exception? FailWith;
+        public string? Failure;
+
+        public string? OutputFailure() => Failure;
 
         public void RegisterScenes(SceneManager scenes, AppOptions options) => scenes.Register(SceneName, Index, _ =>
         {

@@ -104,6 +104,19 @@ public class BoosterTests
     }
 
     [Fact]
+    public void A_booster_broken_before_its_launch_step_does_not_launch()
+    {
+        using var r = new PowerUpRig();
+        r.Hover(new Vector2(0f, 3f), Vector2.Zero);
+        PickBooster(r);
+        r.Enter(r.Trigger(GameTags.PowerUpDisabler, FarAway));
+        r.rig.Step(2);
+        Assert.False(r.player.isBoosterActive);
+        Assert.True(r.Body.velocity.X < 1f, $"launched at {r.Body.velocity}");
+        Assert.False(BoosterFloatLightBehaviour.instance?.gameObject.activeSelf ?? false);
+    }
+
+    [Fact]
     public void The_disabler_ends_the_booster()
     {
         using var r = new PowerUpRig();

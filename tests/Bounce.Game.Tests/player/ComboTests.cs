@@ -62,6 +62,22 @@ public class ComboTests
         Assert.Equal(ComboVisualizer.GetStateColor(tier).WithAlpha(0.1f), tint);
     }
 
+    [Theory]
+    [InlineData(9, new int[0])]
+    [InlineData(10, new[] { 7 })]
+    [InlineData(20, new[] { 7, 8 })]
+    [InlineData(31, new[] { 7, 8, 9 })]
+    public void The_best_combo_reaches_the_combo_achievements_tier_values_included(int hits, int[] unlocked)
+    {
+        using var rig = Running();
+        var m = AchievementsManager.Install(rig.rt, new AchievementsManager(
+            new Achievement[] { new AchievementValue { id = 7, requiredState = 10 }, new AchievementValue { id = 8, requiredState = 20 }, new AchievementValue { id = 9, requiredState = 30 } },
+            Path.Combine(rig.rt.DataDirectory!, "achievements.json")));
+        for (int i = 1; i < hits; i++) PlayerController.OnComboPlatformHitted();
+        rig.player.BreakCombo(true);
+        Assert.Equal(unlocked, new[] { 7, 8, 9 }.Where(id => m.GetAchievement(id)!.IsUnlocked));
+    }
+
     [Fact]
     public void Beyond_the_ultra_threshold_the_tier_stays_and_steps_are_counted()
     {
@@ -187,7 +203,7 @@ public class ComboTests
         Assert.Equal(counts ? 2 : 0, rig.game.score);
         Assert.Equal(!counts, platform.isComboPlatform);
         Assert.Equal(!counts, trigger.isActive);
-        Assert.Equal(counts ? 1 : 0, ComboTrigger.collisionsCount);
+        Assert.Equal(counts ? 1 : 0, trigger.collisionsCount);
     }
 
     [Fact]
@@ -207,7 +223,7 @@ public class ComboTests
         other.InitializeCombo();
         rig.Body.position = new Vector2(-5f, 5f);
         rig.Step(2);
-        Assert.Equal(0, ComboTrigger.collisionsCount);
+        Assert.Equal(0, other.comboTrigger!.collisionsCount);
         rig.Body.position = new Vector2(10.72f, 0.8f);
         rig.Step();
         rig.rt.Advance(0.2f);
@@ -217,24 +233,55 @@ public class ComboTests
         Assert.Equal(3, rig.game.score);
     }
 
-    [Fact]
-    public void The_shared_count_is_cleared_by_a_miss_and_kept_in_range_on_leaving()
-    {
-        ComboTrigger.collisionsCount = 1;
-        Assert.True(ComboTrigger.IsHittedComboPlatform());
-        Assert.Equal(1, ComboTrigger.collisionsCount);
-        ComboTrigger.collisionsCount = 2;
-        Assert.False(ComboTrigger.IsHittedComboPlatform());
-        Assert.Equal(0, ComboTrigger.collisionsCount);
+    public static TheoryData<string> BetweenEntryAndLanding => new() { "a combo column placed ahead", "a neighbouring armed trigger left" };
 
-        var (rig, _, _) = ComboColumn();
+    [Theory]
+    [MemberData(nameof(BetweenEntryAndLanding))]
+    public void What_happens_elsewhere_between_entering_a_trigger_and_landing_keeps_the_combo(string between)
+    {
+        var (rig, platform, trigger) = ComboColumn();
+        using var r = rig;
+            var neighbour = rig.AddPlatform(1f, 0f, solid: false);
+        if (between != "a combo column placed ahead") neighbour.InitializeCombo();
+        rig.Body.position = new Vector2(0.1f, 0.8f);
+        rig.Step();
+        Assert.Equal(1, trigger.collisionsCount);
+
+        if (between == "a combo column placed ahead")
+        {
+            rig.AddPlatform(30f, 0f, solid: false).InitializeCombo();
+        }
+        else
+        {
+            // The neighbour's box slides over the player and off again while the player stays in the counted one.
+            neighbour.comboTrigger!.transform.position = new Vector3(0.6f, 0f, 0f);
+            rig.Step();
+            neighbour.comboTrigger.transform.position = new Vector3(20f, 0f, 0f);
+            rig.Step();
+            Assert.True(neighbour.comboTrigger.isActive);
+        }
+
+        rig.rt.Advance(0.2f);
+        rig.Body.position = new Vector2(0.1f, 0.25f);
+        rig.player.OnPlatformContact(platform.gameObject, platform.GetComponent<BoxCollider2D>()!);
+        Assert.Equal(2, rig.player.combo);
+        Assert.Equal(2, rig.game.score);
+    }
+
+    [Fact]
+    public void Each_trigger_keeps_its_count_which_a_miss_clears_and_leaving_keeps_in_range()
+    {
+        var (rig, _, trigger) = ComboColumn();
         using var r = rig;
         rig.Body.position = new Vector2(0f, 0.8f);
         rig.Step();
-        Assert.Equal(1, ComboTrigger.collisionsCount);
+        Assert.Equal(1, trigger.collisionsCount);
+        Assert.True(ComboTrigger.IsHittedComboPlatform());
+        Assert.Equal(1, trigger.collisionsCount);
         rig.Body.position = new Vector2(-5f, 5f);
         rig.Step(2);
-        Assert.Equal(0, ComboTrigger.collisionsCount);
+        Assert.Equal(0, trigger.collisionsCount);
+        Assert.False(ComboTrigger.IsHittedComboPlatform());
     }
 
     [Fact]

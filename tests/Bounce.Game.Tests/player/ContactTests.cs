@@ -291,4 +291,26 @@ public class ContactTests
         rig.player.OnPlatformContact(spiked.gameObject, spiked.GetComponent<BoxCollider2D>()!);
         Assert.Equal(DeathReason.Mob, rig.game.lastDeathReson);
     }
+
+    public static TheoryData<float, PlatformType, PlatformType, float> MixedRuns => new()
+    {
+        // player x over a run of (head kind, kind of pieces 1..3) spanning -0.5 .. 3.5; bounce y expected
+        { 2.1f, PlatformType.Normal, PlatformType.Jump, PlayerRig.JumpForce.Y },
+        { 0.1f, PlatformType.Normal, PlatformType.Jump, PlayerRig.HitForce.Y },
+        { 2.1f, PlatformType.Jump, PlatformType.Normal, PlayerRig.HitForce.Y },
+        { 0.1f, PlatformType.Jump, PlatformType.Normal, PlayerRig.JumpForce.Y },
+    };
+
+    [Theory]
+    [MemberData(nameof(MixedRuns))]
+    public void A_landing_on_a_run_of_mixed_kinds_takes_the_kind_of_the_piece_touched(float x, PlatformType headKind, PlatformType restKind, float bounceY)
+    {
+        using var rig = Running(x, 0.25f);
+        var head = rig.AddPlatform(0f, 0f, headKind, width: 4, solid: false);
+        head.AddPlatformPart(head, false);
+        for (int i = 1; i < 4; i++) head.AddPlatformPart(rig.AddPlatform(i, 0f, restKind, solid: false), false);
+        Contact(rig, head);
+        Assert.Equal(bounceY, rig.Body.velocity.Y, 4);
+        Assert.Equal(bounceY == PlayerRig.JumpForce.Y ? State.HittedJumpPlatform : State.Normal, rig.player.state);
+    }
 }

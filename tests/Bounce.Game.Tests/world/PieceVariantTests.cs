@@ -132,6 +132,52 @@ public sealed class PieceVariantTests : WorldFixture
         Assert.All(head.platformPartsList, j => Assert.Equal("Press", j.animator!.currentState!.name));
     }
 
+    // ---- runs of mixed kinds --------------------------------------------------------------
+
+    private static readonly PlatformType[] Mixed =
+    {
+        PlatformType.Normal, PlatformType.Jump, PlatformType.Jump, PlatformType.Invisible, PlatformType.Invisible, PlatformType.Normal,
+    };
+
+    [Fact]
+    public void In_a_mixed_run_the_pads_press_only_when_a_pad_is_landed_on()
+    {
+        static bool Pressed(Platform p) => ((JumpPlatfromBehaviour)p).animator!.currentState?.name == "Press";
+        var run = PlaceRun(0f, Mixed);
+        SetPlayerX(0.1f);
+        DropBallOn(0.1f, GameTags.Player);
+        bool pressed = false;
+        for (int i = 0; i < 60; i++) { Step(); pressed |= Pressed(run[1]) || Pressed(run[2]); }
+        Assert.False(pressed);
+
+        var again = PlaceRun(10f, Mixed);
+        SetPlayerX(11.2f);
+        DropBallOn(11.2f, GameTags.Player);
+        bool both = false;
+        for (int i = 0; i < 60 && !both; i++) { Step(); both = Pressed(again[1]) && Pressed(again[2]); }
+        Assert.True(both);
+    }
+
+    [Fact]
+    public void In_a_mixed_run_only_the_invisible_pieces_are_faint_and_a_landing_on_them_reveals_them()
+    {
+        var run = PlaceRun(0f, Mixed);
+        Assert.Equal(0.2f, run[3].meshRenderer!.GetEffectiveFloat(Alpha));
+        Assert.Equal(0.2f, run[4].meshRenderer!.GetEffectiveFloat(Alpha));
+        Assert.NotEqual(0.2f, run[0].meshRenderer!.GetEffectiveFloat(Alpha));
+
+        SetPlayerX(3.2f);
+        DropBallOn(3.2f);
+        var peak = new float[run.Count];
+        for (int f = 0; f < 90; f++)
+        {
+            for (int i = 0; i < run.Count; i++) peak[i] = MathF.Max(peak[i], run[i].meshRenderer!.GetEffectiveFloat(Alpha));
+            Step();
+        }
+        Assert.Equal(1f, peak[3], 3);
+        Assert.Equal(1f, peak[4], 3);
+    }
+
     // ---- moving groups ------------------------------------------------------------------
 
     [Theory]

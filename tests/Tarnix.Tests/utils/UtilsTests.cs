@@ -33,6 +33,7 @@ public class UtilsTests
         prefs.SetInt("a", 3);
         prefs.SetFloat("b", 0.5f);
         prefs.SetString("c", "x");
+        Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10))); // handed to the writer at once
         var disk = new PreferenceStore(f.DataDirectory); // reads the file, not the live store
         Assert.Equal((3, 0.5f, "x"), (disk.GetInt("a"), disk.GetFloat("b"), disk.GetString("c")));
         Assert.Equal((3, 0.5f, "x", 7), (prefs.GetInt("a", 0), prefs.GetFloat("b", 0), prefs.GetString("c", ""), prefs.GetInt("missing", 7)));
