@@ -1,4 +1,5 @@
 using Bounce.Engine;
+using Tarnix.Audio;
 using Tarnix.Bridge;
 using Tarnix.Localization;
 using Tarnix.Manager;
@@ -26,6 +27,9 @@ public sealed class TarnixOptions
     public GameSettings? settings;
     /// <summary>The settings asset, relative to the assets folder.</summary>
     public string settingsAsset = GameSettings.AssetPath;
+    /// <summary>Framework audio settings to use instead of the designers' asset (tests, tools).</summary>
+    public AudioSettingsAsset? audio;
+    public string audioAsset = AudioSettingsAsset.AssetPath;
     /// <summary>Localisation settings to use instead of the designers' asset (tests, tools).</summary>
     public LocalizationSettings? localization;
     /// <summary>The localisation asset, relative to the assets folder.</summary>

@@ -30,6 +30,8 @@ public static class GameSceneComposer
 
         // One mixer for the whole process: the sound output keeps every mixer it has mixed.
         registry.musicEffectsMixer = AudioController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
+        // The framework's music and sound switches act on this mixer.
+        if (Tarnix.Audio.AudioManager.instance is { } frameworkAudio) frameworkAudio.audioMixer = registry.musicEffectsMixer;
         if (course != null)
         {
             var materials = course.pieces.materials.all;

@@ -199,6 +199,7 @@ public class TarnixManagerTests
     {
         using var m = new ManagerFixture();
         var manager = m.Start(ManagerFixture.Settings());
+        ScreenTemplates.Unregister("confirm"); // the framework's own dialog went in at start-up
         using var cap = Log.Capture();
         bool called = false;
         manager.ConfirmSpinWheel(_ => called = true);
