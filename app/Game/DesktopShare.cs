@@ -1,3 +1,4 @@
+using Bounce.Game.Localization;
 using Bounce.Engine;
 using Bounce.Game;
 using Tarnix.Manager;
@@ -18,10 +19,10 @@ internal sealed class DesktopShare : IShareFacade
 
     public void ShareGame()
     {
-        var text = Words.Get("share.message");
+        var text = WordTable.Get("share.message");
         if (_window) Raylib_cs.Raylib.SetClipboardText(text);
         Shares++;
         Log.Info($"Share {Shares}: {(_window ? "the share text is on the clipboard" : "no clipboard without a window")}.");
-        GameEvent.ToastPoped?.Invoke(Words.Get(_window ? "share.copied" : "share.done"));
+        GameEvent.ToastPoped?.Invoke(WordTable.Get(_window ? "share.copied" : "share.done"));
     }
 }

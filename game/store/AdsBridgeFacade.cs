@@ -1,3 +1,4 @@
+using Bounce.Game.Localization;
 using Bounce.Engine;
 using Tarnix.Manager;
 
@@ -17,7 +18,7 @@ public sealed class AdsBridgeFacade : IAdvertisingFacade
         if (ads == null || !ads.IsRewardedVideoAdReady(0))
         {
             Log.Info("No rewarded video is ready.");
-            GameEvent.ToastPoped?.Invoke(Words.Get("ads.noVideo"));
+            GameEvent.ToastPoped?.Invoke(WordTable.Get("ads.noVideo"));
             onDone(false);
             return;
         }

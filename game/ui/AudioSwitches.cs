@@ -1,26 +1,26 @@
-using Bounce.Engine.Audio;
-using Bounce.Engine.Storage;
+using Tarnix.Audio;
 
 namespace Bounce.Game;
 
-/// <summary>The settings panel's music and sound switches, kept in the preferences and applied to the mixer.</summary>
+/// <summary>
+/// The settings panel's music and sound switches over the framework's audio volumes: off is
+/// silence, on is the designers' default volume. Without the framework audio they stay on.
+/// </summary>
 public static class AudioSwitches
 {
-    public const string MusicKey = "menu.music", SoundKey = "menu.sound";
+    public static bool MusicOn => AudioManager.instance is not { } a || a.musicValue > AudioManager.MutedValue;
+    public static bool SoundOn => AudioManager.instance is not { } a || a.sfxValue > AudioManager.MutedValue;
 
-    public static bool MusicOn => PlayerPrefs.GetInt(MusicKey, 1) == 1;
-    public static bool SoundOn => PlayerPrefs.GetInt(SoundKey, 1) == 1;
-
-    public static void SetMusic(bool on) { PlayerPrefs.SetInt(MusicKey, on ? 1 : 0); PlayerPrefs.Save(); Apply(); }
-    public static void SetSound(bool on) { PlayerPrefs.SetInt(SoundKey, on ? 1 : 0); PlayerPrefs.Save(); Apply(); }
-
-    public static void Apply()
+    public static void SetMusic(bool on)
     {
-        var mixer = AudioController.instance?.sharedMixer;
-        if (mixer == null) return;
-        var music = mixer.FindGroup(AudioController.MusicGroup);
-        var effects = mixer.FindGroup(AudioController.EffectsGroup);
-        if (music != null) music.volumeDb = MusicOn ? 0f : AudioMixer.SilenceDb;
-        if (effects != null) effects.volumeDb = SoundOn ? 0f : AudioMixer.SilenceDb;
+        if (AudioManager.instance is { } a) a.UpdateMusicVol(on ? OnValue(a.musicDefaultValue) : AudioManager.MutedValue);
     }
+
+    public static void SetSound(bool on)
+    {
+        if (AudioManager.instance is { } a) a.UpdateSFXVol(on ? OnValue(a.sfxDefaultValue) : AudioManager.MutedValue);
+    }
+
+    // A default that is itself silent would make "on" do nothing: full volume then.
+    private static float OnValue(float defaultValue) => defaultValue > AudioManager.MutedValue ? defaultValue : 0f;
 }

@@ -35,7 +35,7 @@ public sealed class DoubleBackQuitController : Component
             return;
         }
         if (clickedBefore) return;
-        if (quitTween is { IsActive: true }) quitTween.Kill();
+        if (quitTween is { isActive: true }) quitTween.Kill();
         clickedBefore = true;
         if (quitMessageObject != null)
         {

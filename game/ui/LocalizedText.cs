@@ -1,3 +1,4 @@
+using Bounce.Game.Localization;
 using Bounce.Engine;
 using Bounce.Engine.UI;
 
@@ -31,7 +32,7 @@ public sealed class LocalizedText : Component
     {
         target ??= gameObject.GetComponent<Text>();
         if (target == null || _key.Length == 0) return;
-        var word = Words.Get(_key);
+        var word = WordTable.Get(_key);
         target.text = _argument == null ? word : word.Replace("{0}", _argument, StringComparison.Ordinal);
     }
 }

@@ -1,3 +1,4 @@
+using Bounce.Game.Localization;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
@@ -85,7 +86,6 @@ public static partial class MenuFactory
         screen.settingsButton = settings;
         main.settingsButton = buttonGo;
         buttonGo.SetActive(false);
-        AudioSwitches.Apply();
     }
 
     /// <summary>An on/off button of the settings panel: its label says the state.</summary>
@@ -97,7 +97,7 @@ public static partial class MenuFactory
         var look = b.gameObject.GetComponent<ButtonLook>()!;
         void Show()
         {
-            word.Argument = Words.Get(on ? "menu.on" : "menu.off");
+            word.Argument = WordTable.Get(on ? "menu.on" : "menu.off");
             look.normal = on ? accent : new Color(0.35f, 0.35f, 0.4f, 0.95f);
         }
         Show();

@@ -1,3 +1,4 @@
+using Bounce.Game.Localization;
 using System.Globalization;
 using System.Numerics;
 using Bounce.Engine;
@@ -175,17 +176,17 @@ public sealed class PageStore : Page
         switch (product)
         {
             case StoreSkinDefault:
-                ShowDescriptionPanel(Words.Get("store.select"));
+                ShowDescriptionPanel(WordTable.Get("store.select"));
                 break;
             case StoreSkinProduct achievementSkin:
                 if (achievementSkin.achievement != null)
-                    ShowDescriptionPanel(Words.Get(achievementSkin.achievement.description) + (opened ? Words.Get("store.completed") : ""));
+                    ShowDescriptionPanel(WordTable.Get(achievementSkin.achievement.description) + (opened ? WordTable.Get("store.completed") : ""));
                 break;
             case StoreSkinAdsProduct adsSkin:
                 skinDescriptionPanel?.SetActive(false);
                 skinSharePanel?.SetActive(false);
                 int remaining = adsSkin.GetCurrentViews();
-                if (remaining <= 0) ShowDescriptionPanel(Words.Get("store.unlocked"));
+                if (remaining <= 0) ShowDescriptionPanel(WordTable.Get("store.unlocked"));
                 else
                 {
                     skinAdsPanel?.SetActive(true);
@@ -200,7 +201,7 @@ public sealed class PageStore : Page
             case StoreSkinShareProduct shareSkin:
                 skinDescriptionPanel?.SetActive(false);
                 skinAdsPanel?.SetActive(false);
-                if (opened) ShowDescriptionPanel(Words.Get("store.unlocked"));
+                if (opened) ShowDescriptionPanel(WordTable.Get("store.unlocked"));
                 else
                 {
                     skinSharePanel?.SetActive(true);
