@@ -8,7 +8,7 @@ namespace Bounce.Game;
 /// <summary>
 /// Composes the scene "Game" from the designers' data: the registry first, then the pools, the
 /// player and its combo objects, the camera rig, the spawn controller and last the game flow
-/// controller, which launches the course on its first frame.
+/// controller, which launches the course on its first frame, and the menus over it.
 /// </summary>
 public static class GameSceneComposer
 {
@@ -73,10 +73,12 @@ public static class GameSceneComposer
 
         var game = GameFlowFactory.CreateGameController(flowSettings, registry);
         game.scoreAnimation = scoreDisplay;
+        MenuScreen? menus = null;
+        if (parts.menus) menus = MenuFactory.Create(parts.menuSettings ?? MenuSettings.Load(), registry, scoreDisplay);
         return new GameSceneComposition
         {
             registry = registry, player = player, combo = combo, canvas = canvas, game = game,
-            rig = rig, spawn = spawn, colors = colors, scoreDisplay = scoreDisplay,
+            rig = rig, spawn = spawn, colors = colors, scoreDisplay = scoreDisplay, menus = menus,
         };
     }
 
@@ -85,6 +87,7 @@ public static class GameSceneComposer
         var go = new GameObject("GameCanvas");
         var canvas = go.AddComponent<Canvas>();
         go.AddComponent<CanvasScaler>();
+        go.AddComponent<AdaptiveCanvasScaler>();
         return canvas;
     }
 
