@@ -187,7 +187,9 @@ public class SpreadManagerTests : IClassFixture<SpreadServer>
     [Fact]
     public void The_viewing_guard_is_not_set_when_there_is_no_screen_to_open()
     {
-        using var s = new SpreadSetup().Start(SpreadSetup.Settings(_server.url));
+        var settings = SpreadSetup.Settings(_server.url);
+        settings.spreadViewScreenTemplate = "";
+        using var s = new SpreadSetup().Start(settings);
         s.spread.DoView();
         Assert.False(s.spread.isSpreadViewing);
         s.spread.DoView();
@@ -198,7 +200,7 @@ public class SpreadManagerTests : IClassFixture<SpreadServer>
     public void Opening_the_promotion_twice_shows_one_screen_and_reports_one_view_until_it_closes()
     {
         using var s = new SpreadSetup();
-        ScreenTemplates.Register("spread", ManagerFixture.Template<StandInSpreadScreen>("spread"));
+        ScreenTemplates.Register("spread", ManagerFixture.Template<StandInSpreadScreen>("spread")); // kept by the start-up
         s.Start(SpreadSetup.Settings(_server.url));
         s.spread.DoView();
         s.spread.DoView();
