@@ -13,7 +13,7 @@ namespace Tarnix.UI;
 public static class MetaUi
 {
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.08f, 0.72f);
-    public static readonly Color PanelColor = new(0.13f, 0.15f, 0.28f, 0.97f);
+    public static readonly Color PanelColor = new(0.13f, 0.15f, 0.28f, 1f);
     public static readonly Color CellColor = new(0.2f, 0.23f, 0.4f, 1f);
     public static readonly Color Accent = new(1f, 0.62f, 0.16f, 1f);
     public static readonly Color Positive = new(0.3f, 0.78f, 0.42f, 1f);
