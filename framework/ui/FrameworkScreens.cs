@@ -26,6 +26,7 @@ public static class FrameworkScreens
         Add(settings.tutorialScreenTemplate, name => TutorialController.CreateTemplate(name,
             "TARNIX_TUTORIAL_TITLE", new[] { "TARNIX_TUTORIAL_PAGE_1", "TARNIX_TUTORIAL_PAGE_2", "TARNIX_TUTORIAL_PAGE_3" },
             "TARNIX_BUTTON_PREV", "TARNIX_BUTTON_NEXT", "TARNIX_BUTTON_DONE"));
+        Add(settings.spreadViewScreenTemplate, Tarnix.Spread.SpreadViewController.CreateTemplate);
         Add(MessageScreen, name => MessageCanvasController.CreateTemplate(name, "TARNIX_BUTTON_CONFIRM"));
         Add(ToastScreen, ToastCanvasController.CreateTemplate);
     }
