@@ -136,7 +136,7 @@ public static class ComboFactory
         var particles = Child(TierParticlesName, go.transform);
         var tierSystem = settings.tierParticles.AddTo(particles);
         var setuper = particles.AddComponent<ParticleSetuper>();
-        setuper.autoColorSetup = false; // the visualiser colours it per tier
+        // Type PowerUp follows the combo colour; the visualiser sets its tier colour after showing it.
         setuper.particlesWithChangableColor = new[] { tierSystem };
         setuper.particlesWithChangableEmission = new[] { tierSystem };
         var sparks = Child(SparksName, particles.transform);

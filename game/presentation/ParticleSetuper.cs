@@ -37,8 +37,7 @@ public class ParticleSetuper : Component
                     return ComboVisualizer.GetStateColor(PlayerController.ComboState);
                 return ColorsController.CurrentPreset?.powerUpsMainColor ?? themeColors.powerUpsMainColor;
             default:
-                // The current skin's hit-effect colour once skins exist.
-                return themeColors.hitEffectColor;
+                return GameController.instance?.currentCharacter?.hitEffectColor ?? themeColors.hitEffectColor;
         }
     }
 

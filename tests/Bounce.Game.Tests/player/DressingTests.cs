@@ -109,6 +109,17 @@ public class DressingTests
     }
 
     [Fact]
+    public void Theme_particles_of_other_kinds_take_the_worn_skins_hit_effect_colour()
+    {
+        using var a = new AppearanceRig(AppearanceRig.PlainId);
+        a.Step();
+        var setuper = new GameObject("Effect").AddComponent<ParticleSetuper>();
+        setuper.type = ParticleSetuper.ObjectType.PlayerTrail;
+        setuper.themeColors.hitEffectColor = Color.Black;
+        AssertColor(AppearanceRig.PlainColor, AppearanceRig.PlainColor.a, setuper.GetColorByType());
+    }
+
+    [Fact]
     public void Without_skins_the_player_keeps_its_built_in_ball_and_appears_at_once()
     {
         using var a = new AppearanceRig(withSkins: false);
