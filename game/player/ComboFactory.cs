@@ -84,7 +84,7 @@ public static class ComboFactory
         // The tint carries colour and strength (the player retints it per tier); a base colour of the
         // same value would square its alpha.
         var c = ColorParsing.Parse(settings.highlightColor, "combo highlight colour");
-        m.color = Color.White;
+        m.color = new Color(1f, 1f, 1f, settings.highlightStrength > 0f ? settings.highlightStrength : 1f);
         m.SetColor(GameKeys.TintColorProperty, c);
         return m;
     }
