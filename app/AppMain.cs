@@ -58,6 +58,8 @@ public static class AppMain
     private static int RunWith(AppOptions options, IReadOnlyList<IAppBootstrap> bootstraps, string dataDir, TextWriter stderr, string program)
     {
         using var rt = new Runtime { DataDirectory = dataDir };
+        // From the first moment: a stop signal during start-up must not kill the process either.
+        using var signals = new QuitSignals(rt);
         if (options.Seed is int seed) GameRandom.InitState(seed);
         rt.Input.screenWidth = options.WindowWidth;
         rt.Input.screenHeight = options.WindowHeight;

@@ -13,6 +13,8 @@ internal sealed class GameSession : IEngineSystem
     private readonly string? _reportPath;
     private readonly RunRecorder? _recorder;
     private readonly Autopilot? _bot;
+    // The log's count is process-wide: the report counts this session's errors only.
+    private readonly int _errorsBefore = Log.ErrorCount;
     private CourseDump? _dump;
 
     /// <summary>Set when the report could not be written at shut-down.</summary>
@@ -21,9 +23,6 @@ internal sealed class GameSession : IEngineSystem
     public GameSession(Runtime rt, bool bot, string? reportPath, string? dumpCoursePath)
     {
         _reportPath = reportPath;
-        // Skins chosen in the store dress the player of whichever game scene is loaded.
-        var store = StoreController.instance;
-        if (store != null) store.SkinSelected += PlayerController.SelectSkin;
         if (reportPath != null) _recorder = new RunRecorder();
         if (bot)
         {
@@ -52,7 +51,7 @@ internal sealed class GameSession : IEngineSystem
         {
             try
             {
-                _recorder.WriteReport(_reportPath, Log.ErrorCount);
+                _recorder.WriteReport(_reportPath, Log.ErrorCount - _errorsBefore);
                 Log.Info($"Run report written to {_reportPath}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

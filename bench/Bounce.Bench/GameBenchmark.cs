@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Bounce.App.Bot;
-using Bounce.App.Game;
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
+using Bounce.Engine.Rendering;
 using Bounce.Game;
 using Tarnix;
 using Tarnix.Bridge;
@@ -11,81 +11,178 @@ using Tarnix.Bridge;
 namespace Bounce.Bench;
 
 /// <summary>
-/// The real game, headless, played by the autopilot at 60 frames per simulated second: frame cost
-/// with the whole course alive, allocation in steady play (frames that load no scene), and the
-/// pools' sizes over ten minutes of play.
+/// The real game, headless, at 60 frames per simulated second, three times in one process: played by
+/// the autopilot in the fresh process (cold), played by it again (warm), and replaying the taps the
+/// autopilot made (the game alone, warm). The game's frame and the autopilot's decision are timed
+/// apart; allocations are counted per part in steady play (frames that load no scene).
 /// </summary>
 internal static class GameBenchmark
 {
+    private const float Dt = 1f / 60f;
+    /// <summary>Frames after a scene load that belong to its warm-up, not to steady play.</summary>
+    private const int SettleFrames = 600;
+
     public static void Run(int frames)
     {
         Log.ToConsole = false;
         Assets.Root = Path.Combine(AppContext.BaseDirectory, "assets");
-        var dataDir = Path.Combine(Path.GetTempPath(), "bounce-bench-" + Environment.ProcessId);
-        using var rt = new Runtime { DataDirectory = dataDir };
-        GameRandom.InitState(1);
-        TarnixStartup.RegisterInitScene(rt.Scenes, new TarnixOptions { host = HostKind.None });
-        rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
-        var bot = new Autopilot();
-        rt.BeforeFrame += bot.BeforeFrame;
-        int loads = 0;
-        rt.Scenes.sceneLoaded += _ => loads++;
-        rt.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);
+        var taps = new bool[frames];
+        var cold = Play(frames, new Autopilot(), taps, null);
+        var warm = Play(frames, new Autopilot(), null, null);
+        var alone = Play(frames, null, null, taps);
 
-        const float dt = 1f / 60f;
-        var micros = new double[frames];
-        var steadyBytes = new List<long>(frames);
-        var maxPool = new Dictionary<string, int>();
-        var maxPoolFirstHalf = new Dictionary<string, int>();
-        var sw = new Stopwatch();
-        var wall = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            int loadsBefore = loads;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            rt.Tick(dt);
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            rt.Input.EndFrame();
-            micros[i] = sw.Elapsed.TotalMicroseconds;
-            // Steady play: skip the scene loads and the few frames after each (warm-up of a new run).
-            if (loads == loadsBefore && i > 600) steadyBytes.Add(bytes);
-            if (i % 60 == 0) SamplePools(maxPool, i < frames / 2 ? maxPoolFirstHalf : null);
-        }
-        wall.Stop();
-        int errors = Log.ErrorCount;
-        rt.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-
-        Array.Sort(micros);
-        steadyBytes.Sort();
-        Report.Line("game", "frames", frames);
-        Report.Line("game", "frames per wall second", frames / wall.Elapsed.TotalSeconds);
-        Report.Line("game", "frame p50 (us)", micros[frames / 2]);
-        Report.Line("game", "frame p99 (us)", micros[(int)(frames * 0.99)]);
-        Report.Line("game", "scene loads (runs)", loads);
-        Report.Line("game", "steady frames allocating > 0", steadyBytes.Count(b => b > 0));
-        Report.Line("game", "steady frames", steadyBytes.Count);
-        Report.Line("game", "steady bytes per frame (mean)", steadyBytes.Count == 0 ? 0 : steadyBytes.Average());
-        Report.Line("game", "errors logged", errors);
-        foreach (var (name, size) in maxPool.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            int early = maxPoolFirstHalf.GetValueOrDefault(name);
-            Console.WriteLine($"pool       {name,-34} {size,6} (first half {early}{(size > early ? ", grew later" : "")})");
-        }
+        Print("cold", cold, withBot: true);
+        Print("warm", warm, withBot: true);
+        Print("alone", alone, withBot: false);
+        Report.Line("game", "taps replayed", taps.Count(t => t));
+        Console.WriteLine($"game       same runs cold / warm / replayed        {(cold.Runs == warm.Runs && warm.Runs == alone.Runs ? "yes" : "NO")}");
+        foreach (var (name, (peak, warmUp)) in warm.Pools.OrderBy(p => p.Key, StringComparer.Ordinal))
+            Console.WriteLine($"pool       {name,-30} peak {peak,5} warm-up {warmUp,5}{(peak > warmUp ? "  GREW" : "")}");
         Log.ToConsole = true;
     }
 
-    private static void SamplePools(Dictionary<string, int> max, Dictionary<string, int>? firstHalf)
+    private sealed class Part
+    {
+        public readonly double[] Micros;
+        public readonly List<long> SteadyBytes = new();
+        public double TotalMicros;
+        public Part(int frames) { Micros = new double[frames]; }
+    }
+
+    private sealed class Result
+    {
+        public required Part Game, Bot, Frame;
+        public double WallSeconds;
+        public int Loads, Errors, Gen0, Gen1, Gen2, Plans, Taps;
+        public string Runs = "";
+        public Dictionary<string, (int peak, int warmUp)> Pools = new();
+    }
+
+    /// <summary>One run of <paramref name="frames"/> frames, driven by <paramref name="bot"/> or by <paramref name="replay"/>.</summary>
+    private static Result Play(int frames, Autopilot? bot, bool[]? record, bool[]? replay)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "bounce-bench-" + Environment.ProcessId);
+        var result = new Result { Game = new Part(frames), Bot = new Part(frames), Frame = new Part(frames) };
+        var recorder = new RunRecorder();
+        int errorsBefore = Log.ErrorCount;
+        using (var rt = new Runtime { DataDirectory = dataDir })
+        {
+            RenderRegistry.Current.isViewed = false; // headless, as the app runs without a window
+            GameRandom.InitState(1);
+            TarnixStartup.RegisterInitScene(rt.Scenes, new TarnixOptions { host = HostKind.None });
+            rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
+            int loads = 0, lastLoad = 0, frame = 0;
+            rt.Scenes.sceneLoaded += _ => { loads++; lastLoad = frame; };
+            rt.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);
+
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            var sw = new Stopwatch();
+            bool held = false;
+            var wall = Stopwatch.StartNew();
+            for (frame = 0; frame < frames; frame++)
+            {
+                int loadsBefore = loads;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                if (bot != null) bot.BeforeFrame(rt);
+                else if (replay != null)
+                {
+                    if (held) rt.Input.ReleaseKey(KeyCode.Space);
+                    held = replay[frame];
+                    if (held) rt.Input.PressKey(KeyCode.Space);
+                }
+                sw.Stop();
+                double botMicros = sw.Elapsed.TotalMicroseconds;
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                if (record != null) record[frame] = rt.Input.GetKeyDown(KeyCode.Space);
+                sw.Restart();
+                rt.Tick(Dt);
+                sw.Stop();
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                double gameMicros = sw.Elapsed.TotalMicroseconds;
+                recorder.AfterFrame(rt);
+                rt.Input.EndFrame();
+
+                Add(result.Bot, frame, botMicros);
+                Add(result.Game, frame, gameMicros);
+                Add(result.Frame, frame, botMicros + gameMicros);
+                if (loads == loadsBefore && frame - lastLoad > SettleFrames && frame > SettleFrames)
+                {
+                    result.Bot.SteadyBytes.Add(a1 - a0);
+                    result.Game.SteadyBytes.Add(a2 - a1);
+                    result.Frame.SteadyBytes.Add(a2 - a0);
+                }
+                if (frame % 60 == 0) SamplePools(result.Pools);
+            }
+            result.WallSeconds = wall.Elapsed.TotalSeconds;
+            result.Gen0 = GC.CollectionCount(0) - gen0;
+            result.Gen1 = GC.CollectionCount(1) - gen1;
+            result.Gen2 = GC.CollectionCount(2) - gen2;
+            SamplePools(result.Pools);
+            result.Loads = loads;
+            result.Plans = bot?.Plans ?? 0;
+            result.Taps = bot?.Taps ?? 0;
+            result.Errors = Log.ErrorCount - errorsBefore;
+            result.Runs = recorder.ToJson(0);
+            rt.Shutdown();
+        }
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return result;
+    }
+
+    private static void Add(Part part, int frame, double micros)
+    {
+        part.Micros[frame] = micros;
+        part.TotalMicros += micros;
+    }
+
+    private static void Print(string run, Result r, bool withBot)
+    {
+        int frames = r.Frame.Micros.Length;
+        double simulated = frames * Dt;
+        string g = "game-" + run;
+        Report.Line(g, "x real time (whole loop)", simulated / r.WallSeconds);
+        Report.Line(g, "x real time (game ticks)", simulated / (r.Game.TotalMicros * 1e-6));
+        PrintPart(g, "tick", r.Game);
+        if (withBot)
+        {
+            Report.Line(g, "x real time (ticks + autopilot)", simulated / (r.Frame.TotalMicros * 1e-6));
+            PrintPart(g, "autopilot", r.Bot);
+            Report.Line(g, "autopilot flight plans", r.Plans);
+            Report.Line(g, "autopilot taps", r.Taps);
+            PrintPart(g, "frame", r.Frame);
+        }
+        Report.Line(g, "collections gen0", r.Gen0);
+        Report.Line(g, "collections gen1", r.Gen1);
+        Report.Line(g, "collections gen2", r.Gen2);
+        Report.Line(g, "scene loads", r.Loads);
+        Report.Line(g, "errors logged", r.Errors);
+    }
+
+    private static void PrintPart(string g, string name, Part p)
+    {
+        var sorted = (double[])p.Micros.Clone();
+        Array.Sort(sorted);
+        Report.Line(g, name + " p50 (us)", sorted[sorted.Length / 2]);
+        Report.Line(g, name + " p99 (us)", sorted[(int)(sorted.Length * 0.99)]);
+        Report.Line(g, name + " max (us)", sorted[^1]);
+        var bytes = p.SteadyBytes;
+        int allocating = bytes.Count(b => b > 0);
+        Report.Line(g, name + " steady frames", bytes.Count);
+        Report.Line(g, name + " steady frames allocating", allocating);
+        Report.Line(g, name + " steady frames at 0 B (%)", bytes.Count == 0 ? 100 : 100.0 * (bytes.Count - allocating) / bytes.Count);
+        Report.Line(g, name + " steady bytes per frame (mean)", bytes.Count == 0 ? 0 : bytes.Average());
+        Report.Line(g, name + " steady bytes (max frame)", bytes.Count == 0 ? 0 : bytes.Max());
+    }
+
+    private static void SamplePools(Dictionary<string, (int peak, int warmUp)> into)
     {
         var pools = PoolManager.Instance;
         foreach (var name in pools.PoolNames)
         {
-            var pool = pools.GetPoolByName(name);
-            if (pool == null) continue;
-            max[name] = Math.Max(max.GetValueOrDefault(name), pool.Count);
-            if (firstHalf != null) firstHalf[name] = Math.Max(firstHalf.GetValueOrDefault(name), pool.Count);
+            if (!pools.TryGetPool(name, out var pool)) continue;
+            var had = into.GetValueOrDefault(name);
+            into[name] = (Math.Max(had.peak, pool.Count), Math.Max(had.warmUp, pool.WarmUpCount));
         }
     }
 }

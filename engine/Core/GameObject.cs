@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -63,9 +64,9 @@ public sealed class GameObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([MaybeNullWhen(false)] out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = GetComponent<T>();
         return component != null;
     }
 
@@ -392,7 +393,7 @@ public sealed class GameObject
             if (c.destroyed) continue;
             var cc = ObjectCloner.ShallowCopy(c);
             cc.gameObject = go;
-            cc.awakened = cc.started = cc.enabledCalled = cc.destroyed = false;
+            cc.awakened = cc.started = cc.enabledCalled = cc.destroyed = cc.inRegistry = false;
             cc.fixedSlot = cc.updateSlot = cc.lateSlot = cc.startSlot = -1;
             go._components.Add(cc);
             map[c] = cc;

@@ -92,7 +92,7 @@ public sealed class Runtime : IDisposable
         foreach (var s in _systems) s.OnApplicationPause(paused);
     }
 
-    /// <summary>Ends the application: quit callbacks, then every object destroyed so saves are written.</summary>
+    /// <summary>Ends the application: quit callbacks, then every object destroyed so saves are written, then the writes finished.</summary>
     public void Shutdown()
     {
         if (_quitting) return;
@@ -100,6 +100,8 @@ public sealed class Runtime : IDisposable
         Broadcast(c => c.OnApplicationQuit());
         Scenes.DestroyEverything();
         foreach (var s in _systems) s.OnShutdown();
+        // The saves above were handed to the writer thread: they are on the disk before this returns.
+        Storage.BackgroundWriter.Shared.Drain();
     }
 
     private void Broadcast(Action<Component> call)

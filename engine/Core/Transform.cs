@@ -11,6 +11,19 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World values are asked for far more often than they change (physics reads every collider each
+    // step), so each is kept once computed, by the same formula, until this transform or a parent moves.
+    private const byte HasPosition = 1, HasRotation = 2, HasScale = 4;
+    private byte _cached;
+    /// <summary>False when nothing below this transform holds a cached world value, so a move need not visit them.</summary>
+    private bool _cachedBelow;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
+    /// <summary>Bumped whenever any transform changes parent, so lookups up the parent chain can be cached.</summary>
+    internal static int structureVersion;
+
     internal Transform(GameObject owner) { gameObject = owner; }
 
     public GameObject gameObject { get; }
@@ -21,27 +34,60 @@ public sealed class Transform
     public IReadOnlyList<Transform> children => _children;
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
-    public Vector3 localEulerAngles { get => Mathf.ToEuler(_localRotation); set => _localRotation = Mathf.Euler(value); }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Moved(); } }
+    public Vector3 localEulerAngles { get => Mathf.ToEuler(_localRotation); set { _localRotation = Mathf.Euler(value); Moved(); } }
 
     public Vector3 position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get
+        {
+            if (_parent == null) return _localPosition;
+            if ((_cached & HasPosition) == 0) { _worldPosition = _parent.TransformPoint(_localPosition); Cache(HasPosition); }
+            return _worldPosition;
+        }
+        set { _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value); Moved(); }
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
-        set => _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        get
+        {
+            if (_parent == null) return _localRotation;
+            if ((_cached & HasRotation) == 0) { _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation); Cache(HasRotation); }
+            return _worldRotation;
+        }
+        set { _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value); Moved(); }
     }
 
     public Vector3 eulerAngles { get => Mathf.ToEuler(rotation); set => rotation = Mathf.Euler(value); }
 
     /// <summary>World scale, ignoring any shear that rotated parents could cause.</summary>
-    public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_parent == null) return _localScale;
+            if ((_cached & HasScale) == 0) { _worldScale = _parent.lossyScale * _localScale; Cache(HasScale); }
+            return _worldScale;
+        }
+    }
+
+    private void Cache(byte what)
+    {
+        _cached |= what;
+        for (var p = _parent; p != null && !p._cachedBelow; p = p._parent) p._cachedBelow = true;
+    }
+
+    /// <summary>This transform's world values changed: forget them here and below.</summary>
+    private void Moved()
+    {
+        _cached = 0;
+        if (!_cachedBelow) return;
+        _cachedBelow = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].Moved();
+    }
 
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
@@ -88,6 +134,8 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        Interlocked.Increment(ref structureVersion);
+        Moved();
         if (newParent != null && gameObject.scene != newParent.gameObject.scene)
             gameObject.MoveToScene(newParent.gameObject.scene);
         if (!wasRoot && newParent == null) gameObject.scene?.AddRoot(gameObject);
@@ -96,6 +144,7 @@ public sealed class Transform
             position = worldPos; rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Moved();
         }
         gameObject.OnParentChanged();
     }
@@ -121,7 +170,7 @@ public sealed class Transform
     public bool IsChildOf(Transform other) { for (var t = this; t != null; t = t._parent) if (t == other) return true; return false; }
 
     /// <summary>Links a freshly cloned child without recomputing anything.</summary>
-    internal void SetParentRaw(Transform newParent) { _parent = newParent; newParent._children.Add(this); }
+    internal void SetParentRaw(Transform newParent) { _parent = newParent; newParent._children.Add(this); Interlocked.Increment(ref structureVersion); Moved(); }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 

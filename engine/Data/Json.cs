@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Bounce.Engine.Data;
@@ -49,7 +50,7 @@ public static class Json
     public static object? Deserialize(string json, Type type) => JsonSerializer.Deserialize(json, type, ReadOptions);
 
     /// <summary>Like <see cref="Deserialize{T}(string)"/> but never throws: false and a one-line reason instead.</summary>
-    public static bool TryDeserialize<T>(string json, out T value, out string? error) where T : new()
+    public static bool TryDeserialize<T>(string json, out T value, [NotNullWhen(false)] out string? error) where T : new()
     {
         try
         {

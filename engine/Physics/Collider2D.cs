@@ -87,14 +87,23 @@ public abstract class Collider2D : Component
 
     internal Rigidbody2D? FindRigidbody()
     {
+        // The answer only changes when a parent changes or a body comes or goes, both of which bump the version.
+        int version = Transform.structureVersion;
+        var known = _rigidbody;
+        if (version == _rigidbodyVersion && (known == null || (known.body != null && !known.IsDestroyed))) return known;
+        _rigidbody = null;
+        _rigidbodyVersion = version;
         for (var t = transform; t != null; t = t.parent)
         {
             var comps = t.gameObject.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody2D rb && rb.body != null && !rb.IsDestroyed) return rb;
+                if (comps[i] is Rigidbody2D rb && rb.body != null && !rb.IsDestroyed) return _rigidbody = rb;
         }
         return null;
     }
+
+    private Rigidbody2D? _rigidbody;
+    private int _rigidbodyVersion = -1;
 
     protected internal sealed override void OnEnable() => PhysicsWorld2D.Current.Register(this);
     protected internal sealed override void OnDisable() => world?.Unregister(this);
@@ -106,5 +115,6 @@ public abstract class Collider2D : Component
         world = null; worldIndex = -1; generation = 0;
         host = null; hostRigidbody = null; fixture = null; ownBody = null;
         shapeDirty = true; built = false; builtLayer = -1; builtMatrixVersion = -1;
+        _rigidbody = null; _rigidbodyVersion = -1;
     }
 }

@@ -104,6 +104,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         rb.ApplyMass();
         rb.worldIndex = _bodies.Count;
         _bodies.Add(rb);
+        Interlocked.Increment(ref Transform.structureVersion);
     }
 
     internal void Unregister(Rigidbody2D rb)
@@ -120,6 +121,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         }
         _world.Remove(body);
         rb.body = null;
+        Interlocked.Increment(ref Transform.structureVersion);
         rb.moveRequested = rb.rotateRequested = false;
         RemoveAt(_bodies, rb.worldIndex, static (x, i) => x.worldIndex = i);
         rb.worldIndex = -1;
@@ -378,32 +380,39 @@ public sealed class PhysicsWorld2D : IEngineSystem
             rec.p1 = count > 1 ? pts[1].ToNumerics() : default;
             Stamp(ref rec);
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        // Trigger pairs always involve a moving body (two static shapes never meet), so they are
+        // looked for from the few moving bodies rather than from every, mostly static, trigger.
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.isTrigger && c.fixture != null && c.host!.Enabled) CollectTrigger(c);
+            var body = _bodies[i].body!;
+            if (!body.Enabled || body.BodyType == BodyType.Static) continue;
+            var fixtures = body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++) CollectTriggers(fixtures[k]);
         }
         // Sorting a span with a cached comparison allocates nothing (an IComparer would be wrapped each call).
         if (_curCount > 1) _cur.AsSpan(0, _curCount).Sort(PairRecord.Order);
     }
 
-    private void CollectTrigger(Collider2D c)
+    private void CollectTriggers(Fixture f)
     {
-        var f = c.fixture!;
-        c.host!.GetTransform(out ATransform xf);
+        if (f.Tag is not Collider2D c || c.worldIndex < 0) return;
+        f.Body.GetTransform(out ATransform xf);
         f.Shape.ComputeAABB(out AABB box, ref xf, 0);
         _found.Clear();
         _world.QueryAABB(_collect, ref box);
-        int layer = c.Layer;
         for (int i = 0; i < _found.Count; i++)
         {
             var of = _found[i];
             if (of.Tag is not Collider2D o || o == c || of.Body == f.Body || o.worldIndex < 0) continue;
-            if (o.isTrigger && o.serial < c.serial) continue; // the other trigger's own pass reports the pair
-            if (of.Body.BodyType == BodyType.Static && f.Body.BodyType == BodyType.Static) continue;
-            if ((_collidesWith[layer] & (1u << o.Layer)) == 0) continue;
+            if (!c.isTrigger && !o.isTrigger) continue;
+            // Two moving bodies find each other twice: the pass of the lower serial reports the pair.
+            if (of.Body.BodyType != BodyType.Static && o.serial < c.serial) continue;
+            if ((_collidesWith[c.Layer] & (1u << o.Layer)) == 0) continue;
             of.Body.GetTransform(out ATransform oxf);
-            if (!Overlaps(f.Shape, ref xf, of.Shape, ref oxf)) continue;
+            // The trigger's shape goes first (of two triggers, the older one's), as the overlap test is not quite symmetric.
+            bool triggerFirst = c.isTrigger && (!o.isTrigger || c.serial < o.serial);
+            bool overlap = triggerFirst ? Overlaps(f.Shape, ref xf, of.Shape, ref oxf) : Overlaps(of.Shape, ref oxf, f.Shape, ref xf);
+            if (!overlap) continue;
             ref var rec = ref Add();
             bool swap = c.serial > o.serial;
             rec.a = swap ? o : c; rec.b = swap ? c : o;

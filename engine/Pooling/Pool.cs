@@ -29,6 +29,8 @@ public sealed class Pool
     public int Count => _all.Count;
     /// <summary>Copies handed out and not yet returned.</summary>
     public int ActiveCount => _all.Count - _free.Count;
+    /// <summary>Copies made in advance when the pool was created; a larger <see cref="Count"/> means it grew in play.</summary>
+    public int WarmUpCount { get; private set; }
     /// <summary>The object in the scene under which new copies are made.</summary>
     public Transform container => _container;
     internal Scene? scene => _scene;
@@ -36,6 +38,7 @@ public sealed class Pool
 
     internal void WarmUp(int count)
     {
+        WarmUpCount += count;
         for (int i = 0; i < count; i++) CreateOne();
     }
 

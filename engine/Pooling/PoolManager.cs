@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Bounce.Engine.Pooling;
 
 /// <summary>
@@ -44,10 +45,10 @@ public sealed class PoolManager : IEngineSystem
         return null;
     }
 
-    public bool TryGetPool(string name, out Pool pool)
+    public bool TryGetPool(string name, [MaybeNullWhen(false)] out Pool pool)
     {
         if (_pools.TryGetValue(name, out var p) && !p.IsDead) { pool = p; return true; }
-        pool = null!;
+        pool = null;
         return false;
     }
 

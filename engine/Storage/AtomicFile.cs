@@ -1,36 +1,94 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Bounce.Engine.Storage;
 
+/// <summary>The steps of one atomic write, in order.</summary>
+public enum WriteStep { Write, Flush, Replace, FlushFolder }
+
 /// <summary>
 /// Whole-file writes that never leave half a file behind: the bytes go to a temporary file in the
 /// same folder, are flushed to the disk, and the temporary file then replaces the old one in one
-/// rename. A crash at any point leaves either the old file or the new one.
+/// rename, after which the folder is flushed so the rename itself survives a power cut. A crash at
+/// any point leaves either the old file or the new one; a write that fails before the rename keeps
+/// the old file and removes its temporary file.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Test seam: runs after the temporary file is complete, before it replaces the target.</summary>
-    internal static Action<string>? BeforeReplace;
+    /// <summary>Test seam: runs before each step of a write; what it throws fails the write at that step.</summary>
+    internal static Action<WriteStep, string>? BeforeStep;
 
     /// <summary>The temporary file used for <paramref name="path"/>; a leftover one is stale and overwritten.</summary>
     public static string TempPathFor(string path) => path + ".tmp";
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
+    public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(path, (ReadOnlySpan<byte>)bytes);
+
+    /// <summary>Writes the whole file or throws <see cref="IOException"/> / <see cref="UnauthorizedAccessException"/> with the old file in place.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = TempPathFor(full);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                BeforeStep?.Invoke(WriteStep.Write, temp);
+                fs.Write(bytes);
+                // An unflushed file could be renamed over the old one and then be lost or empty
+                // after a power cut: a failed flush must fail the write.
+                BeforeStep?.Invoke(WriteStep.Flush, temp);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeStep?.Invoke(WriteStep.Replace, full);
+            File.Move(temp, full, overwrite: true);
         }
-        BeforeReplace?.Invoke(temp);
-        File.Move(temp, full, overwrite: true);
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        BeforeStep?.Invoke(WriteStep.FlushFolder, dir ?? "");
+        if (!string.IsNullOrEmpty(dir)) FlushFolder(dir);
     }
 
-    public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(path, (ReadOnlySpan<byte>)bytes);
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Makes the folder's entries (a finished rename) durable. Windows has no such call and needs none.</summary>
+    private static void FlushFolder(string dir)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
+        int fd = Native.open(dir, 0 /* O_RDONLY */);
+        if (fd < 0) throw new IOException($"The folder {dir} could not be opened to flush it (errno {Marshal.GetLastPInvokeError()}).");
+        try
+        {
+            if (Native.fsync(fd) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                // Some file systems cannot flush a folder (EINVAL, EROFS, ENOTSUP): nothing to do there.
+                if (errno is not (22 or 30 or 95 or 45)) throw new IOException($"The folder {dir} could not be flushed (errno {errno}).");
+            }
+        }
+        finally { _ = Native.close(fd); }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
 }

@@ -86,22 +86,25 @@ public sealed class PreferenceStore : IEngineSystem
         }
     }
 
-    /// <summary>Writes the file now if anything changed. A failed write is logged and retried later.</summary>
+    /// <summary>
+    /// Hands the file to the background writer now if anything changed. A failed write is logged
+    /// and retried at the next save.
+    /// </summary>
     public void Save()
     {
         lock (_gate)
         {
             _sinceSave = 0f;
             if (!_loaded || !_dirty) return;
-            try
+            var path = FilePath;
+            var bytes = Serialize();
+            _dirty = false;
+            BackgroundWriter.Shared.Write(path, bytes, e =>
             {
-                AtomicFile.WriteAllBytes(FilePath, Serialize());
-                _dirty = false;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
-            }
+                if (e == null) return;
+                lock (_gate) _dirty = true;
+                Log.Error($"Preferences could not be saved to {path}: {e.Message}");
+            });
         }
     }
 
@@ -128,21 +131,28 @@ public sealed class PreferenceStore : IEngineSystem
         _loaded = true;
         var path = FilePath;
         if (!File.Exists(path)) return;
+        string reason;
         try
         {
-            Deserialize(File.ReadAllBytes(path));
+            // Into a separate dictionary: a damaged file leaves nothing half-loaded.
+            var read = Deserialize(File.ReadAllBytes(path));
+            foreach (var (k, v) in read) _values[k] = v;
+            return;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
-            _values.Clear();
-            var aside = path + ".bad";
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            Log.Warning($"Preferences file {path} is unreadable ({e.Message}); starting empty, the old file is kept as {Path.GetFileName(aside)}.");
+            // InvalidOperationException: text that is not UTF-8; ArgumentException: a decoding failure.
+            reason = e is JsonException je ? Bounce.Engine.Data.Json.Describe(je) : e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences file {path} could not be read ({e.Message}); starting empty.");
+            reason = "it could not be read: " + e.Message;
         }
+        // Kept aside, or the next save would overwrite what the player had.
+        var aside = KeptCopies.KeepAside(path, out var error);
+        Log.Warning(aside != null
+            ? $"Preferences file {path} is unreadable ({reason}); starting empty, the old file is kept as {Path.GetFileName(aside)}."
+            : $"Preferences file {path} is unreadable ({reason}); starting empty, and it could not be kept aside ({error}).");
     }
 
     // File layout: { "ints": { key: n }, "floats": { key: x }, "strings": { key: s } }.
@@ -164,17 +174,43 @@ public sealed class PreferenceStore : IEngineSystem
         return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private void Deserialize(byte[] bytes)
+    private static readonly string[] NonFinite = { "NaN", "Infinity", "-Infinity" };
+
+    /// <summary>Only what <see cref="Serialize"/> writes: the three sections (a missing one is empty), each value of its section's type.</summary>
+    private static Dictionary<string, object> Deserialize(byte[] bytes)
     {
-        var root = JsonNode.Parse(bytes) as JsonObject ?? throw new FormatException("the top level is not an object");
-        if (root["ints"] is JsonObject ints)
-            foreach (var (k, v) in ints) _values[k] = v!.GetValue<int>();
-        if (root["floats"] is JsonObject floats)
-            foreach (var (k, v) in floats)
-                _values[k] = v!.GetValueKind() == JsonValueKind.String
-                    ? float.Parse(v.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)
-                    : v.GetValue<float>();
-        if (root["strings"] is JsonObject strings)
-            foreach (var (k, v) in strings) _values[k] = v!.GetValue<string>();
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        var sections = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var section in root.EnumerateObject())
+        {
+            if (!sections.Add(section.Name)) throw new FormatException($"\"{section.Name}\" is given twice");
+            if (section.Name is not ("ints" or "floats" or "strings")) throw new FormatException($"unknown member \"{section.Name}\"");
+            if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{section.Name}\" is not an object");
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                var v = entry.Value;
+                object value = section.Name switch
+                {
+                    "ints" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) => i,
+                    "floats" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) => f,
+                    "floats" when v.ValueKind == JsonValueKind.String && Array.IndexOf(NonFinite, v.GetString()) >= 0 =>
+                        float.Parse(v.GetString()!, System.Globalization.CultureInfo.InvariantCulture),
+                    "strings" when v.ValueKind == JsonValueKind.String => v.GetString()!,
+                    _ => throw new FormatException($"\"{section.Name}\" holds {Describe(v)} under \"{entry.Name}\""),
+                };
+                if (!values.TryAdd(entry.Name, value)) throw new FormatException($"the key \"{entry.Name}\" is given twice");
+            }
+        }
+        return values;
     }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.Null => "a null",
+        _ => "a " + v.ValueKind.ToString().ToLowerInvariant(),
+    };
 }

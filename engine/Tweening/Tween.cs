@@ -14,10 +14,8 @@ public abstract class Tween
     internal bool paused;
     internal bool unscaled;
     internal float delay;
-    internal int loops = 1;
     internal LoopType loopType = LoopType.Restart;
     internal Ease ease = Ease.Default;
-    internal object? target;
     internal Action? onComplete, onUpdate;
 
     private protected float _duration;
@@ -32,11 +30,13 @@ public abstract class Tween
     /// <summary>Seconds played after the delay.</summary>
     public float elapsed => MathF.Max(0f, MathF.Min(_time, FullDuration) - delay);
     /// <summary>False once the tween completed or was killed (or its target was destroyed).</summary>
-    public bool IsActive => active;
-    public bool IsPlaying => active && !paused && (parent == null || parent.IsPlaying);
-    public object? Target => target;
-    public int Loops => loops;
-    public bool IsUnscaled => unscaled;
+    public bool isActive => active;
+    public bool isPlaying => active && !paused && (parent == null || parent.isPlaying);
+    /// <summary>The object whose destruction kills the tween, and that <see cref="Tweens.Kill"/> finds it by.</summary>
+    public object? target { get; internal set; }
+    /// <summary>Loops to play; -1 loops forever.</summary>
+    public int loops { get; internal set; } = 1;
+    public bool isUnscaled => unscaled;
 
     /// <summary>Delay plus every loop; infinite loops count as one here.</summary>
     internal float FullDuration => delay + duration * (loops < 0 ? 1 : loops);

@@ -48,6 +48,13 @@ public static class Tweens
     public static Tween Scale(Transform transform, float uniform, float duration) =>
         Scale(transform, new System.Numerics.Vector3(uniform), duration);
 
+    /// <summary>
+    /// Kicks the local scale by <paramref name="punch"/> and springs back over <paramref name="duration"/>
+    /// with <paramref name="vibrato"/> swings; ends on the scale it started from.
+    /// </summary>
+    public static Tween PunchScale(Transform transform, System.Numerics.Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        M.Add(new PunchScaleTween(transform, punch, duration, vibrato, elasticity));
+
     /// <summary>World rotation as Euler degrees, interpolated per axis (so 0 → 360 turns once).</summary>
     public static Tween Rotate(Transform transform, System.Numerics.Vector3 eulerTo, float duration) =>
         M.Add(new TransformTween(transform, TransformChannel.EulerAngles, eulerTo, duration));

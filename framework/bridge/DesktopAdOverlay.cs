@@ -18,18 +18,23 @@ public sealed class DesktopAdOverlay : Component
     public DesktopHost? host;
 
     private GameObject? _fullScreen, _banner, _native;
-    private Text? _title, _countdown, _bannerText, _nativeText;
-    private Button? _close, _clickArea;
+    private Text? _title, _countdown, _bannerText, _nativeText, _closeLabel;
+    private Button? _close, _clickArea, _watch, _nativeClose;
     private ShownAd? _shownFor;
     private int _shownSeconds = -1;
     private string? _bannerFor;
     private int _nativeCount = -1;
 
+    /// <summary>Closes the advert; on a rewarded video before its end it reads "Close early" and skips the reward.</summary>
     public Button? closeButton => _close;
+    /// <summary>Rewarded videos only: plays the video through to its end (the reward), then closes.</summary>
+    public Button? watchToEndButton => _watch;
     public Button? clickArea => _clickArea;
     public GameObject? fullScreen => _fullScreen;
     public GameObject? bannerStrip => _banner;
     public GameObject? nativeStrip => _native;
+    /// <summary>Closes the native advert, as the close mark of a real one does.</summary>
+    public Button? nativeCloseButton => _nativeClose;
     public Text? countdownText => _countdown;
     public Text? titleText => _title;
 
@@ -51,22 +56,34 @@ public sealed class DesktopAdOverlay : Component
         canvas.sortingOrder = SortingOrder;
         gameObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
 
+        // The strips first: a full-screen advert covers them.
+        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, 0.07f), new Color(0.95f, 0.8f, 0.2f, 0.95f));
+        _bannerText = Label("Label", _banner.transform, Vector2.Zero, Vector2.One, 36);
+        _bannerText.color = new Color(0.15f, 0.12f, 0.05f, 1f); // dark on the yellow strip
+        _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), new Color(0.6f, 0.85f, 0.6f, 0.95f));
+        _nativeText = Label("Label", _native.transform, Vector2.Zero, Vector2.One, 36);
+        _nativeText.color = new Color(0.05f, 0.15f, 0.05f, 1f);
+        var nativeClose = Panel("Close", _native.transform, new Vector2(0.88f, 0.62f), new Vector2(0.99f, 0.97f), new Color(0.3f, 0.4f, 0.3f, 1f));
+        Label("Label", nativeClose.transform, Vector2.Zero, Vector2.One, 32).text = "X";
+        _nativeClose = nativeClose.AddComponent<Button>();
+        _nativeClose.onClick.AddListener(OnCloseNative);
+
         _fullScreen = Panel("TestAdvert", transform, new Vector2(0, 0), new Vector2(1, 1), new Color(0.08f, 0.08f, 0.12f, 0.96f));
         _title = Label("Title", _fullScreen.transform, new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.9f), 56);
-        _countdown = Label("Countdown", _fullScreen.transform, new Vector2(0.05f, 0.16f), new Vector2(0.95f, 0.26f), 44);
+        _countdown = Label("Countdown", _fullScreen.transform, new Vector2(0.05f, 0.18f), new Vector2(0.95f, 0.27f), 44);
         var click = Panel("ClickArea", _fullScreen.transform, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.68f), new Color(0.25f, 0.45f, 0.75f, 1f));
         Label("Label", click.transform, Vector2.Zero, Vector2.One, 44).text = "TEST ADVERT\nclick area";
         _clickArea = click.AddComponent<Button>();
         _clickArea.onClick.AddListener(OnClickArea);
         var close = Panel("Close", _fullScreen.transform, new Vector2(0.72f, 0.92f), new Vector2(0.97f, 0.98f), new Color(0.85f, 0.2f, 0.2f, 1f));
-        Label("Label", close.transform, Vector2.Zero, Vector2.One, 40).text = "Close";
+        _closeLabel = Label("Label", close.transform, Vector2.Zero, Vector2.One, 40);
+        _closeLabel.text = "Close";
         _close = close.AddComponent<Button>();
         _close.onClick.AddListener(OnClose);
-
-        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, 0.07f), new Color(0.95f, 0.8f, 0.2f, 0.95f));
-        _bannerText = Label("Label", _banner.transform, Vector2.Zero, Vector2.One, 36);
-        _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), new Color(0.6f, 0.85f, 0.6f, 0.95f));
-        _nativeText = Label("Label", _native.transform, Vector2.Zero, Vector2.One, 36);
+        var watch = Panel("WatchToEnd", _fullScreen.transform, new Vector2(0.2f, 0.06f), new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f));
+        Label("Label", watch.transform, Vector2.Zero, Vector2.One, 40).text = "Watch to the end";
+        _watch = watch.AddComponent<Button>();
+        _watch.onClick.AddListener(OnWatchToEnd);
 
         _fullScreen.SetActive(false);
         _banner.SetActive(false);
@@ -101,6 +118,9 @@ public sealed class DesktopAdOverlay : Component
                     0 => "Reward earned - close to collect it",
                     _ => $"Reward in {seconds.ToString(CultureInfo.InvariantCulture)} s (closing now skips it)",
                 };
+                bool early = seconds > 0;
+                _closeLabel!.text = early ? "Close early" : "Close";
+                _watch!.gameObject.SetActive(early);
             }
         }
 
@@ -127,6 +147,17 @@ public sealed class DesktopAdOverlay : Component
 
     private void OnClickArea() => host?.ClickAd();
     private void OnClose() => host?.CloseAd();
+    private void OnWatchToEnd() => host?.WatchToEnd();
+
+    private void OnCloseNative()
+    {
+        if (host == null) return;
+        foreach (var (index, _) in host.nativeAds)
+        {
+            host.Call("hideNativeAd", index);
+            break;
+        }
+    }
 
     // A child filling exactly its anchors' rectangle.
     private static GameObject Anchored(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)

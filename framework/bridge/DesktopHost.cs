@@ -160,6 +160,18 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
         Send(ad.kind == AdKind.Interstitial ? "OnInterstitialAdDismissed" : "OnRewardedVideoAdDismissed", "");
     }
 
+    /// <summary>The player chose to watch the rewarded video to its end: the reward, then the dismissal.</summary>
+    public void WatchToEnd()
+    {
+        if (shownAd is not { kind: AdKind.RewardedVideo } ad) return;
+        if (!ad.rewarded)
+        {
+            ad.rewarded = true;
+            Send("OnRewardedVideoAdDidRewardUser", "");
+        }
+        CloseAd();
+    }
+
     /// <summary>Seconds until a shown rewarded video earns its reward; 0 once earned or for other adverts.</summary>
     public float rewardSecondsLeft =>
         shownAd is { kind: AdKind.RewardedVideo, rewarded: false } ad ? MathF.Max(0f, settings.rewardedVideoSeconds - ad.elapsed) : 0f;
@@ -181,6 +193,8 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
                 ad.rewarded = true;
                 Send("OnRewardedVideoAdDidRewardUser", "");
             }
+            if (settings.autoCloseSeconds > 0f && ad.elapsed >= settings.autoCloseSeconds && (ad.kind != AdKind.RewardedVideo || ad.rewarded))
+                CloseAd();
         }
         EnsureOverlay();
         Deliver();
@@ -233,6 +247,7 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
                 w.WriteStartArray("args");
                 foreach (var a in args) w.WriteStringValue(Convert.ToString(a, CultureInfo.InvariantCulture));
                 w.WriteEndArray();
+                if (method == "customEvent" && args.Length >= 2) WriteEventData(w, args);
                 w.WriteEndObject();
             }
             line.Append(Encoding.UTF8.GetString(buffer.ToArray())).Append('\n');
@@ -248,6 +263,23 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
             _analyticsFailed = true;
             Log.Warning($"The desktop host cannot write analytics to \"{analyticsPath}\": {e.Message}");
         }
+    }
+
+    // The event's pairs again as one object, so the log reads without decoding the host's text.
+    private static void WriteEventData(Utf8JsonWriter w, object[] args)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(Convert.ToString(args[1], CultureInfo.InvariantCulture) ?? "");
+            if (!doc.RootElement.TryGetProperty("eventData", out var pairs) || pairs.ValueKind != JsonValueKind.Array) return;
+            w.WriteString("event", Convert.ToString(args[0], CultureInfo.InvariantCulture));
+            w.WriteStartObject("data");
+            foreach (var pair in pairs.EnumerateArray())
+                if (pair.ValueKind == JsonValueKind.Object && pair.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String)
+                    w.WriteString(k.GetString()!, pair.TryGetProperty("value", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : "");
+            w.WriteEndObject();
+        }
+        catch (JsonException) { } // the raw text stays in "args"
     }
 
     // ---- arguments --------------------------------------------------------------------------

@@ -19,13 +19,23 @@ public class EncryptedJsonSaver : JsonSaver
 
     public static byte[] GetUniqueDeviceBytes() => Encoding.ASCII.GetBytes(DeviceIdentity.deviceUniqueIdentifier);
 
-    private static byte[] DeriveKey() =>
-        Rfc2898DeriveBytes.Pbkdf2(GetUniqueDeviceBytes(), s_Salt, Iterations, HashAlgorithmName.SHA1, KeyLength);
+    private static byte[] DeriveKey(byte[] password, byte[] salt) =>
+        Rfc2898DeriveBytes.Pbkdf2(password, salt, Iterations, HashAlgorithmName.SHA1, KeyLength);
 
-    protected override byte[] Encode(byte[] json)
+    private static byte[] DeriveKey() => DeriveKey(GetUniqueDeviceBytes(), s_Salt);
+
+    protected override Func<byte[]> Encoder(byte[] json)
+    {
+        // The device and salt of this moment; the key is derived where the bytes are made.
+        var password = GetUniqueDeviceBytes();
+        var salt = (byte[])s_Salt.Clone();
+        return () => Encrypt(json, DeriveKey(password, salt));
+    }
+
+    private static byte[] Encrypt(byte[] json, byte[] key)
     {
         using var aes = Aes.Create();
-        aes.Key = DeriveKey();
+        aes.Key = key;
         var iv = RandomNumberGenerator.GetBytes(VectorLength);
         var cipher = aes.EncryptCbc(json, iv, PaddingMode.PKCS7);
         var file = new byte[VectorLength + cipher.Length];

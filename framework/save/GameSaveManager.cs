@@ -1,11 +1,14 @@
 using Bounce.Engine;
+using Bounce.Engine.Storage;
 using Tarnix.Utils;
 
 namespace Tarnix.GameSave;
 
 /// <summary>
 /// Owns the live save: reads the file once when created, signs the player in before the first
-/// frame, and writes the file when asked and when the application ends.
+/// frame, and writes the file when asked and when the application ends. A write takes its snapshot
+/// at once and goes to disk on the writer thread; <see cref="OnDataSaved"/> follows on the main
+/// thread, in the next frame (or before the component is gone, at the end).
 /// </summary>
 public class GameSaveManager : Component
 {
@@ -37,8 +40,21 @@ public class GameSaveManager : Component
         catch (Exception e)
         {
             gameSave = new GameSave();
-            Log.Error($"The save file \"{JsonSaver.s_Filename}\" could not be read ({e.GetType().Name}: {e.Message}); starting with a fresh save.");
+            // Kept aside, never overwritten: it may open again on its own device, or be mended by hand.
+            var aside = KeptCopies.KeepAside(JsonSaver.GetSaveFilename(), out var error);
+            var kept = aside != null ? $"the file is kept as {Path.GetFileName(aside)}" : $"the file could not be kept aside ({error})";
+            Log.Error($"The save file \"{JsonSaver.s_Filename}\" could not be read ({e.GetType().Name}: {e.Message}); starting with a fresh save, {kept}.");
         }
+    }
+
+    private int _writesDone;
+
+    protected override void Update() => RaiseSaved();
+
+    private void RaiseSaved()
+    {
+        int done = Interlocked.Exchange(ref _writesDone, 0);
+        for (int i = 0; i < done; i++) OnDataSaved?.Invoke();
     }
 
     protected override void Start()
@@ -47,23 +63,39 @@ public class GameSaveManager : Component
         gameSave.playerLog.Log();
     }
 
-    protected override void OnDestroy() => SaveData();
+    protected override void OnDestroy()
+    {
+        SaveData();
+        BackgroundWriter.Shared.Drain();
+        RaiseSaved();
+    }
 
-    /// <summary>Writes the file; false (and an error in the log) when the write failed.</summary>
+    /// <summary>
+    /// Hands a snapshot of the save to the writer; false (and an error in the log) when none could
+    /// be taken. A write that then fails logs one error and keeps the old file.
+    /// </summary>
     public bool SaveData()
     {
         try
         {
-            dataSaver.Save(gameSave);
+            dataSaver.Save(gameSave, Written);
         }
         catch (Exception e)
         {
-            Log.Error($"The save file \"{JsonSaver.s_Filename}\" could not be written ({e.GetType().Name}: {e.Message}).");
+            LogWriteError(e);
             return false;
         }
-        OnDataSaved?.Invoke();
         return true;
     }
+
+    private void Written(Exception? e)
+    {
+        if (e == null) Interlocked.Increment(ref _writesDone);
+        else LogWriteError(e);
+    }
+
+    private static void LogWriteError(Exception e) =>
+        Log.Error($"The save file \"{JsonSaver.s_Filename}\" could not be written ({e.GetType().Name}: {e.Message}).");
 
     public PlayerLog GetPlayerLog() => gameSave.playerLog;
     public UserPref GetUserPref(string key, float defaultValue) => gameSave.GetUserPref(key, defaultValue);

@@ -16,17 +16,25 @@ public class JsonSaver : IDataSaver
 
     internal static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // Strict reading: a member the save does not have (a damaged name) fails the read instead of
+    // silently dropping what it held. So a member of the save's records is never removed, only left
+    // unused: older files hold it and would no longer read.
     internal static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
         WriteIndented = false,
         AllowDuplicateProperties = false,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        Converters = { new SaveFloatConverter() },
     };
 
     public static string GetSaveFilename() => Path.Combine(Application.persistentDataPath, s_Filename);
 
-    /// <summary>The file's bytes for this JSON text.</summary>
-    protected virtual byte[] Encode(byte[] json) => json;
+    /// <summary>
+    /// Makes the file's bytes for this JSON text. What it needs from the caller's thread it takes
+    /// now; the returned function may run on the writer thread.
+    /// </summary>
+    protected virtual Func<byte[]> Encoder(byte[] json) => () => json;
 
     /// <summary>The JSON text inside the file's bytes; throws when they cannot be read.</summary>
     protected virtual byte[] Decode(byte[] file) => file;
@@ -35,18 +43,28 @@ public class JsonSaver : IDataSaver
 
     public void Save(GameSave save)
     {
-        var bytes = Encode(Utf8.GetBytes(ToJson(save)));
+        var bytes = Encoder(Utf8.GetBytes(ToJson(save)))();
         AtomicFile.WriteAllBytes(GetSaveFilename(), bytes);
+    }
+
+    /// <summary>
+    /// Takes the snapshot now (throwing if it cannot be made) and leaves enciphering and writing to
+    /// the background writer; <paramref name="done"/> runs on the writer thread.
+    /// </summary>
+    public void Save(GameSave save, Action<Exception?> done)
+    {
+        var encode = Encoder(Utf8.GetBytes(ToJson(save)));
+        BackgroundWriter.Shared.Write(GetSaveFilename(), encode, done);
     }
 
     public bool Load(GameSave save)
     {
         var path = GetSaveFilename();
         if (!File.Exists(path)) return false;
-        var text = Utf8.GetString(Decode(File.ReadAllBytes(path)));
+        var json = Decode(File.ReadAllBytes(path));
+        _ = Utf8.GetString(json); // invalid UTF-8 is damage too
         // Read into a separate object so a damaged file leaves the caller's save untouched.
-        var loaded = JsonSerializer.Deserialize<GameSave>(text, JsonOptions)
-            ?? throw new JsonException("The save file holds no object.");
+        var loaded = Bounce.Engine.Data.StoredJson.Deserialize<GameSave>(json, JsonOptions);
         save._playerId = loaded._playerId;
         save._noAds = loaded._noAds;
         save._playerLog = loaded._playerLog;

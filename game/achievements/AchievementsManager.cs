@@ -1,4 +1,5 @@
 using Bounce.Engine;
+using Bounce.Engine.Storage;
 
 namespace Bounce.Game;
 
@@ -34,17 +35,8 @@ public sealed class AchievementsManager : IEngineSystem
         Load();
     }
 
-    /// <summary>The runtime's manager, created on first use (null without a runtime or after its shutdown).</summary>
-    public static AchievementsManager? instance
-    {
-        get
-        {
-            var rt = Runtime.CurrentOrNull;
-            if (rt == null) return null;
-            // None is made once the runtime has shut down: it would never be written.
-            return rt.GetService<AchievementsManager>() ?? (rt.HasQuit ? null : Install(rt, Create(rt.DataDirectory)));
-        }
-    }
+    /// <summary>The runtime's manager (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
+    public static AchievementsManager? instance => Runtime.CurrentOrNull?.GetService<AchievementsManager>();
 
     /// <summary>A manager over the designers' definitions, saving in <paramref name="dataDirectory"/>.</summary>
     public static AchievementsManager Create(string dataDirectory) =>
@@ -113,7 +105,7 @@ public sealed class AchievementsManager : IEngineSystem
         foreach (var a in _ordered) save.achievements.Add(a.SaveObject());
         save.achievements.AddRange(_unknownRecords);
         // A failed write is logged; retrying every moment would only repeat the error.
-        SaveFile.Write(SavePath, save, "achievements");
+        StoredFile.Write(SavePath, save, "achievements");
         _dirty = false;
         _dirtyFor = 0f;
     }
@@ -126,10 +118,9 @@ public sealed class AchievementsManager : IEngineSystem
 
     private void Load()
     {
-        var save = SaveFile.Read<AchievementsSave>(SavePath, "achievements");
+        var save = StoredFile.Read<AchievementsSave>(SavePath, "achievements", AchievementsSave.Problem);
         foreach (var r in save.achievements)
         {
-            if (r == null) continue;
             if (_byId.TryGetValue(r.id, out var a)) a.LoadObject(r);
             else _unknownRecords.Add(r);
         }

@@ -4,4 +4,13 @@ namespace Bounce.Game;
 public sealed class AchievementsSave
 {
     public List<AchievementRecord> achievements = new();
+
+    /// <summary>What makes a read file other than one the manager wrote, or null.</summary>
+    public static string? Problem(AchievementsSave save)
+    {
+        var seen = new HashSet<int>();
+        foreach (var r in save.achievements)
+            if (!seen.Add(r.id)) return $"achievement {r.id} is recorded twice";
+        return null;
+    }
 }

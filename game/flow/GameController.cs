@@ -5,6 +5,7 @@ using Bounce.Engine.Audio;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Storage;
 using Bounce.Engine.Tweening;
+using Tarnix.Manager;
 
 namespace Bounce.Game;
 
@@ -14,10 +15,8 @@ namespace Bounce.Game;
 /// fields (the scene is reloaded every run); what must survive reloads is static.
 /// </summary>
 /// <remarks>
-/// Services that belong to later work (the banner and adverts, skins, the in-game
-/// display and game-over panel, achievements, the pause page) are left out where they would be
-/// called; each such place says so. Until the menu and the game-over panel exist, a tap starts the
-/// run and, once it is over, a tap replays.
+/// The menu's page controller starts the run (<see cref="StartGame"/>); the in-game UI shows the
+/// score and the game-over panel and calls back for the revive, the finished run and the restart.
 /// </remarks>
 public sealed class GameController : Component
 {
@@ -35,12 +34,13 @@ public sealed class GameController : Component
     public ReferenceController? referenceController;
     public SpawnController? spawnController;
     public Transform? playerTransform;
+    public UIControllerGame? uiController;
     public PlayerController? playerController;
     public Pool? scorePointersPool;
     public GameObject? playerHighscorePointer;
     // The player's x at the run's last score increase: where the score now standing was reached.
     private float _scoreReachedX;
-    /// <summary>The animated score; the in-game display will host it (found in the scene when not set).</summary>
+    /// <summary>The animated score, used directly only in a scene without the in-game UI.</summary>
     public ScoreAnimationController? scoreAnimation;
     /// <summary>Slot 0 holds the run's music.</summary>
     public AudioCustomCase?[] customMusicCases = new AudioCustomCase?[2];
@@ -64,9 +64,9 @@ public sealed class GameController : Component
     /// <summary>The OPPO game-centre button.</summary>
     public GameObject? btn;
 
-    private bool _runStarted;
-    private int _gameOverFrame = -1;
+    private bool _runStarted, _missionReported;
     private Tween? _lowpassTween;
+    private Func<bool>? _isPauseAllowed;
     private Action<float>? _writeLowpass;
 
     public static bool IsGameActive => instance != null && instance.isGameActive;
@@ -79,6 +79,7 @@ public sealed class GameController : Component
     protected override void Awake()
     {
         instance = this;
+        _restartPending = false; // a new scene: any earlier restart has happened
         CopyReferences();
         Time.timeScale = 1f;
         StartMusic();
@@ -111,6 +112,7 @@ public sealed class GameController : Component
         spawnController ??= Alive(r?.spawnController) ?? Alive(SpawnController.instance);
         playerController ??= Alive(r?.playerController) ?? Alive(PlayerController.instance);
         playerTransform ??= playerController?.transform;
+        uiController ??= Alive(r?.uiController) ?? Alive(UIControllerGame.instance);
     }
 
     internal static T? Alive<T>(T? c) where T : Component => c != null && !c.IsDestroyed ? c : null;
@@ -119,7 +121,8 @@ public sealed class GameController : Component
     {
         // Objects composed after this one are in place by the first frame.
         CopyReferences();
-        // The banner and advert pre-loading wait for the ads bridge.
+        RegisterPauseCheck();
+        TarnixManager.adsManager?.ShowBannerAd(0);
         gameOverSound = AudioController.instance?.sounds.gameOverSound;
         DressPlayer();
         playedGames++;
@@ -127,7 +130,7 @@ public sealed class GameController : Component
         score = 0;
         lastDeathReson = DeathReason.Falling;
         var pools = PoolManager.Instance;
-        if (!pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool!)) scorePointersPool = null;
+        pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool);
 
         int highScore = HighScore;
         if (highScore >= MinHighScoreForPointer && scorePointersPool != null)
@@ -165,23 +168,25 @@ public sealed class GameController : Component
         return go;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => RegisterPauseCheck();
+
+    // Also from Start: the pause manager may be composed after this controller.
+    private void RegisterPauseCheck()
     {
-        // The pause page's auto-unpause chain would get IsPauseAllowed here.
+        _isPauseAllowed ??= IsPauseAllowed;
+        var checks = PauseManager.IsAutoUnpauseAllowed;
+        if (checks != null && !checks.Contains(_isPauseAllowed)) checks.Add(_isPauseAllowed);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_isPauseAllowed != null) PauseManager.IsAutoUnpauseAllowed?.Remove(_isPauseAllowed);
     }
 
     protected override void OnDestroy()
     {
         _lowpassTween?.Kill();
         if (instance == this) instance = null;
-    }
-
-    protected override void Update()
-    {
-        // Stand-in flow until the menu and the game-over panel exist: tap to start, tap to replay.
-        if (!TapInput.WasTapped()) return;
-        if (!_runStarted) StartGame();
-        else if (!isGameActive && _gameOverFrame >= 0 && Time.frameCount > _gameOverFrame) RestartGame(false);
     }
 
     /// <summary>The stored high score (the settings store's "high score").</summary>
@@ -201,8 +206,8 @@ public sealed class GameController : Component
         if (gc == null) return;
         gc._runStarted = true;
         gc.isGameActive = true;
-        // The in-game display's game panel comes with the in-game UI; the score is shown directly.
-        gc.scoreAnimation?.ShowScoreText();
+        GameEvent.LevelBegin?.Invoke();
+        gc.ShowGameUI();
         gc.playerController?.SimulateFirstTap();
         CameraController.OnGameStarted();
     }
@@ -217,7 +222,8 @@ public sealed class GameController : Component
             score += points;
             if (points > 0) _scoreReachedX = playerTransform?.position.X ?? 0f;
         }
-        scoreAnimation?.UpdateScore(score, points);
+        if (uiController != null) uiController.UpdateScoreText(score, points);
+        else scoreAnimation?.UpdateScore(score, points);
     }
 
     public void GameOver(DeathReason reason)
@@ -246,8 +252,7 @@ public sealed class GameController : Component
         float playerX = playerTransform?.position.X ?? 0f;
         bool reviveAvailable = IsReviveOffered(isReviveUsed, playerX, minDistanceForRevive);
         LastGameOver = new GameOverSummary(score, highScore, isNewHighScore, reviveAvailable);
-        _gameOverFrame = Time.frameCount;
-        // The game-over panel would open with LastGameOver.
+        uiController?.ShowGameOverPanel(score, highScore, isNewHighScore, reviveAvailable);
         ReportRunResults();
     }
 
@@ -276,15 +281,21 @@ public sealed class GameController : Component
     {
         Log.Info("RewardedVideoAd show----------------");
         isReviveUsed = true;
-        // Without the ads bridge no rewarded video can be shown: the failure branch runs at once.
-        OnRewardedVideoFinished(false);
+        var ads = TarnixManager.adsManager;
+        _onRewardedVideoFinished ??= OnRewardedVideoFinished;
+        if (ads != null && ads.IsRewardedVideoAdReady(0)) ads.ShowRewardedVideoAd(_onRewardedVideoFinished, 0);
+        else OnRewardedVideoFinished(false);
         var achievements = AchievementsManager.instance;
         achievements?.IncrementProgress(ReviveAchievementA);
         achievements?.IncrementProgress(ReviveAchievementB);
     }
 
+    private Action<bool>? _onRewardedVideoFinished;
+
     private void OnRewardedVideoFinished(bool rewarded)
     {
+        // The video may end after the scene moved on; the run it belonged to is gone then.
+        if (IsDestroyed) return;
         if (rewarded)
         {
             if (spawnController == null) return;
@@ -308,8 +319,13 @@ public sealed class GameController : Component
     public void OnPlayerRevived()
     {
         isGameActive = true;
-        // The in-game display's game panel comes with the in-game UI; the score is shown directly.
-        scoreAnimation?.ShowScoreText();
+        ShowGameUI();
+    }
+
+    private void ShowGameUI()
+    {
+        if (uiController != null) uiController.ShowGameUI();
+        else scoreAnimation?.ShowScoreText();
     }
 
     public void OnGameCompleted()
@@ -319,17 +335,42 @@ public sealed class GameController : Component
         achievements?.IncrementProgress(CompletedAchievementB);
     }
 
-    /// <summary>Reloads the game scene, showing an interstitial first when one is due.</summary>
+    /// <summary>
+    /// Reloads the game scene, showing an interstitial first when one is due. The desktop host does
+    /// not pause the game under a full-screen advert, so the next run loads once it is dismissed
+    /// (a replay would otherwise start, and end, behind it).
+    /// </summary>
     public static void RestartGame(bool showMenuAfterRestart)
     {
+        if (_restartPending) return;
         showMenu = showMenuAfterRestart;
-        var settings = instance?.gameSettings ?? DefaultSettings;
+        var gc = instance;
+        if (gc != null && gc._runStarted && !gc._missionReported)
+        {
+            gc._missionReported = true;
+            GameEvent.LevelFail?.Invoke(gc.lastDeathReson.ToString());
+        }
+        var settings = gc?.gameSettings ?? DefaultSettings;
         float now = Time.realtimeSinceStartup;
         if (IsInterstitialDue(playedGames, settings.showInterstitialEveryGame, now, lastAddsTime, settings.showInterstitialDelay))
         {
-            // The advertising facade would show the interstitial here.
             lastAddsTime = now;
+            var ads = TarnixManager.adsManager;
+            if (ads != null && ads.IsInterstitialAdReady(0))
+            {
+                _restartPending = true;
+                ads.ShowInterstitialAd(static _ => LoadNextRun(), 0);
+                return;
+            }
         }
+        LoadNextRun();
+    }
+
+    private static bool _restartPending;
+
+    private static void LoadNextRun()
+    {
+        _restartPending = false;
         AudioController.ReleaseStreams();
         // The fade comes with the scene loader.
         Runtime.Current.Scenes.LoadScene(GameKeys.GameScene);
@@ -370,12 +411,9 @@ public sealed class GameController : Component
     public bool IsPauseAllowed() => !isGameActive;
 
     /// <summary>The OPPO button shows only when the ads bridge asks for it; without a bridge it stays hidden.</summary>
-    public void ShowBtn() => btn?.SetActive(false);
+    public void ShowBtn() => btn?.SetActive(TarnixManager.adsManager?.isShowoppogame() ?? false);
 
-    public void BtnOnClick()
-    {
-        // Opening the OPPO game centre is the ads bridge's job.
-    }
+    public void BtnOnClick() => TarnixManager.adsManager?.oppoGame();
 }
 
 /// <summary>What the game-over panel shows: the final score, the high score after this run, and the offers.</summary>

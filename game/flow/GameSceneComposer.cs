@@ -1,4 +1,3 @@
-using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
@@ -9,62 +8,78 @@ namespace Bounce.Game;
 /// <summary>
 /// Composes the scene "Game" from the designers' data: the registry first, then the pools, the
 /// player and its combo objects, the camera rig, the spawn controller and last the game flow
-/// controller, which launches the course on its first frame.
+/// controller, which launches the course on its first frame, and the menus over it.
 /// </summary>
 public static class GameSceneComposer
 {
-    /// <summary>Where the ball waits for the first tap, bouncing in place.</summary>
-    private static readonly Vector3 StartPosition = new(0f, 2f, 0f);
+    /// <summary>The scene builder the app registers under "Game".</summary>
+    public static void Build(Scene scene) => Compose(GameSceneParts.Full());
 
-    public static void Build(Scene scene)
+    /// <summary>Builds <paramref name="parts"/> into the scene being loaded and returns what it made.</summary>
+    public static GameSceneComposition Compose(GameSceneParts parts)
     {
+        if (parts.services) GameServices.Install(Runtime.Current);
         var registry = GameFlowFactory.CreateReferenceController();
 
         // Strict loads: broken designer data stops the start with one line naming the file.
-        var flowSettings = Assets.Load<GameFlowSettings>(GameFlowSettings.AssetPath);
-        var playerSettings = Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
-        var comboSettings = Assets.Load<ComboSettings>(ComboSettings.AssetPath);
-        var appearanceSettings = Assets.Load<PlayerAppearanceSettings>(PlayerAppearanceSettings.AssetPath);
-        var cameraSettings = Assets.Load<CameraRigSettings>(CameraRigFactory.SettingsAsset);
-        var spawnSettings = SpawnSettingsAsset.Load();
-        var pieces = new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset));
-        var pickups = new PickupTemplates(Assets.Load<PickupLooks>(PickupTemplates.LooksAsset));
-        var colorsSettings = Assets.Load<ColorsSettings>(ColorsSettings.AssetPath);
-        var scoreLooks = Assets.Load<ScoreLooks>(ScoreLooks.AssetPath);
+        var flowSettings = parts.flow ?? Assets.Load<GameFlowSettings>(GameFlowSettings.AssetPath);
+        var playerSettings = parts.player ?? Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
+        var comboSettings = parts.combo ?? Assets.Load<ComboSettings>(ComboSettings.AssetPath);
+        var appearanceSettings = parts.appearance ? Assets.Load<PlayerAppearanceSettings>(PlayerAppearanceSettings.AssetPath) : null;
+        var course = parts.course ? CourseData.Load() : null;
 
         // One mixer for the whole process: the sound output keeps every mixer it has mixed.
         registry.musicEffectsMixer = AudioController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
-        var materials = pieces.materials.all;
-        registry.normalPlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Platform);
-        registry.invisiblePlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Invisible);
+        // The framework's music and sound switches act on this mixer.
+        if (Tarnix.Audio.AudioManager.instance is { } frameworkAudio) frameworkAudio.audioMixer = registry.musicEffectsMixer;
+        if (course != null)
+        {
+            var materials = course.pieces.materials.all;
+            registry.normalPlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Platform);
+            registry.invisiblePlatformMaterial = materials.GetValueOrDefault(WorldMaterials.Invisible);
+        }
 
         var canvas = CreateGameCanvas();
 
-        var player = PlayerFactory.Create(playerSettings, comboSettings, StartPosition);
+        var player = PlayerFactory.Create(playerSettings, comboSettings, parts.start);
         registry.playerController = player;
-        PlayerFactory.CreateAppearance(appearanceSettings, player, registry);
+        if (appearanceSettings != null) PlayerFactory.CreateAppearance(appearanceSettings, player, registry);
         var combo = ComboFactory.CreateSceneObjects(comboSettings, player, canvas);
         registry.comboPlatformMaterial = combo.highlightMaterial;
 
         // Pools before the objects that look them up.
-        var poolRoot = new GameObject("Pools").transform;
         ComboFactory.CreatePools(comboSettings, combo.highlightMaterial);
-        pieces.CreatePools(poolRoot);
-        pickups.CreatePools(poolRoot);
-        pickups.CreateSceneObjects(player);
-        ScoreTemplates.CreatePool(scoreLooks.pointer, poolRoot);
-        var scoreDisplay = ScoreTemplates.CreateScoreDisplay(canvas, scoreLooks.display);
+        CameraRig? rig = null;
+        SpawnController? spawn = null;
+        ColorsController? colors = null;
+        ScoreAnimationController? scoreDisplay = null;
+        if (course != null)
+        {
+            var poolRoot = new GameObject("Pools").transform;
+            course.pieces.CreatePools(poolRoot);
+            course.pickups.CreatePools(poolRoot);
+            course.pickups.CreateSceneObjects(player);
+            ScoreTemplates.CreatePool(course.scoreLooks.pointer, poolRoot);
+            scoreDisplay = ScoreTemplates.CreateScoreDisplay(canvas, course.scoreLooks.display);
 
-        var rig = CameraRigFactory.Create(cameraSettings, player.transform);
+            rig = CameraRigFactory.Create(course.camera, player.transform);
 
-        // The rig's markers ride with the camera and adapt to the window's shape.
-        var spawn = SpawnControllerFactory.Create(spawnSettings, rig.rightSpawnOrigin, rig.disablerTransform);
-        registry.spawnController = spawn;
+            // The rig's markers ride with the camera and adapt to the window's shape.
+            spawn = SpawnControllerFactory.Create(course.spawn, rig.rightSpawnOrigin, rig.disablerTransform);
+            registry.spawnController = spawn;
 
-        ColorsFactory.Create(colorsSettings, ColorsPresetLibrary.Load(), pieces.materials, rig.camera, spawn, pickups.powerUpsMaterial);
+            colors = ColorsFactory.Create(course.colors, ColorsPresetLibrary.Load(), course.pieces.materials, rig.camera, spawn, course.pickups.powerUpsMaterial);
+        }
 
         var game = GameFlowFactory.CreateGameController(flowSettings, registry);
         game.scoreAnimation = scoreDisplay;
+        MenuScreen? menus = null;
+        if (parts.menus) menus = MenuFactory.Create(parts.menuSettings ?? MenuSettings.Load(), registry, scoreDisplay);
+        return new GameSceneComposition
+        {
+            registry = registry, player = player, combo = combo, canvas = canvas, game = game,
+            rig = rig, spawn = spawn, colors = colors, scoreDisplay = scoreDisplay, menus = menus,
+        };
     }
 
     private static Canvas CreateGameCanvas()
@@ -75,5 +90,18 @@ public static class GameSceneComposer
         // texts at the size of its height instead of blowing them up by its width.
         go.AddComponent<CanvasScaler>().screenMatchMode = CanvasScreenMatchMode.Expand;
         return canvas;
+    }
+
+    /// <summary>The course's designer data, read before anything is built.</summary>
+    private sealed record CourseData(CameraRigSettings camera, SpawnSettingsHandler spawn, PlatformTemplates pieces,
+        PickupTemplates pickups, ColorsSettings colors, ScoreLooks scoreLooks)
+    {
+        public static CourseData Load() => new(
+            Assets.Load<CameraRigSettings>(CameraRigFactory.SettingsAsset),
+            SpawnSettingsAsset.Load(),
+            new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset)),
+            new PickupTemplates(Assets.Load<PickupLooks>(PickupTemplates.LooksAsset)),
+            Assets.Load<ColorsSettings>(ColorsSettings.AssetPath),
+            Assets.Load<ScoreLooks>(ScoreLooks.AssetPath));
     }
 }

@@ -10,7 +10,8 @@ namespace Bounce.Game;
 
 /// <summary>
 /// The bouncing player, one per game scene. The class is split by concern: this file holds its data
-/// and lifecycle, the others the motion and input, the contacts and the combo.
+/// and lifecycle, the others the motion and input (.Motion), the contacts (.Contacts), the combo
+/// (.Combo), the power-ups (.PowerUps) and the skins, appearing, death and revive (.Appearance).
 /// </summary>
 public sealed partial class PlayerController : Component
 {
@@ -158,7 +159,7 @@ public sealed partial class PlayerController : Component
         // Pools are looked up once the scene is composed. The pickup effect comes with the
         // power-ups, so its absence is not an error yet.
         var pools = PoolManager.Instance;
-        if (!pools.TryGetPool(PoolNames.PowerUpsPickUp, out powerUpsPickUpEffectPool!)) powerUpsPickUpEffectPool = null;
+        pools.TryGetPool(PoolNames.PowerUpsPickUp, out powerUpsPickUpEffectPool);
         spikesBreakPool = pools.GetPoolByName(PoolNames.SpikesBreakParticle);
     }
 

@@ -33,7 +33,7 @@ public sealed class PlayerBodySettings
     public float bounciness;
 }
 
-/// <summary>The ball drawn until skins exist: a sphere with a trail.</summary>
+/// <summary>The built-in ball, a sphere with a trail, worn until a skin dresses the player.</summary>
 public sealed class PlayerLookSettings
 {
     public string shader = "";

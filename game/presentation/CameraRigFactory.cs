@@ -57,7 +57,7 @@ public static class CameraRigFactory
         if (settings.fieldOfView > 0f) camera.fieldOfView = settings.fieldOfView;
         if (settings.nearClipPlane > 0f) camera.nearClipPlane = settings.nearClipPlane;
         if (settings.farClipPlane > 0f) camera.farClipPlane = settings.farClipPlane;
-        // Colour presets will drive the sky; until then the plain colour of the scene values.
+        // The plain colour of the scene values, until the colour presets set the sky.
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = settings.backgroundColor;
         var shake = camGo.AddComponent<CameraShake>();
@@ -83,7 +83,8 @@ public static class CameraRigFactory
         disabler.cameraOffset = settings.disabler.cameraOffset;
 
         var controller = root.AddComponent<CameraController>();
-        Apply(settings.camera, controller);
+        // The controller works on the loaded values themselves: one copy of each value, none made here.
+        controller.values = settings.camera ?? new CameraRigSettings.CameraValues();
         controller.target = target;
         controller.cameraRef = camera;
         controller.disabler = disabler;
@@ -116,21 +117,6 @@ public static class CameraRigFactory
             bottomSpawnOrigin = bottom,
             backgroundController = bg,
         };
-    }
-
-    private static void Apply(CameraRigSettings.CameraValues v, CameraController c)
-    {
-        c.smooth = v.smooth;
-        c.normalOffsetX = v.normalOffsetX;
-        c.normalOffsetY = v.normalOffsetY;
-        c.normalOffsetZ = v.normalOffsetZ;
-        c.relaxOffsetY = v.relaxOffsetY;
-        c.relaxOfsetZ = v.relaxOfsetZ;
-        c.speedDependMinZAddition = v.speedDependMinZAddition;
-        c.speedDependMaxZAddition = v.speedDependMaxZAddition;
-        c.menuAdditionaOffset = v.menuAdditionaOffset;
-        c.storeAdditionaOffset = v.storeAdditionaOffset;
-        c.aspectRatiosSettings = v.aspectRatiosSettings ?? Array.Empty<CameraController.AspectRatioSettings>();
     }
 
     private static Transform Marker(string name, Transform rig, Vector3 worldOffset)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Bounce.App;
 using Bounce.Engine;
 using Bounce.Engine.Data;
@@ -108,6 +109,22 @@ public sealed class AppMainTests : IDisposable
         Assert.Equal(0, AppMain.Run(new[] { "--headless", "--fixed-speed", "--frames", "3", "--data-dir", _dir }, new IAppBootstrap[] { probe, other }, new StringWriter()));
         Assert.Equal(0, probe.Updates);
         Assert.Equal(3, other.Updates);
+    }
+
+    [Fact]
+    public void The_real_game_played_headless_by_the_autopilot_scores_without_errors()
+    {
+        var report = Path.Combine(_dir, "report.json");
+        var err = new StringWriter();
+        int status = AppMain.Run(new[] { "--headless", "--fixed-speed", "--bot", "--frames", "3600", "--seed", "1", "--report", report, "--data-dir", _dir }, stderr: err);
+
+        Assert.True(status == 0, $"exit {status}: {err}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal(3600, root.GetProperty("frames").GetInt64());
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        var best = root.GetProperty("runs").EnumerateArray().Select(r => r.GetProperty("score").GetInt32()).DefaultIfEmpty(0).Max();
+        Assert.True(best > 0, $"no run scored:\n{root}");
     }
 
     private sealed class Probe : IAppBootstrap

@@ -28,6 +28,9 @@ public sealed class ShortPressTests : IDisposable
     [InlineData("space")]
     public void A_press_released_before_the_next_frame_starts_the_run(string press)
     {
+        // The privacy agreement was accepted at an earlier start; the press lands on the main page.
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, Bounce.Engine.Storage.PreferenceStore.FileName), "{\"ints\":{\"priv\":1}}");
         var presser = new Presser(press);
         int status = AppMain.Run(new[] { "--frames", "150", "--fixed-speed", "--host", "none", "--data-dir", _dir },
             new IAppBootstrap[] { new DemoBootstrap(), new GameBootstrap(), presser }, new StringWriter());
@@ -45,7 +48,12 @@ public sealed class ShortPressTests : IDisposable
 
         public Presser(string press) => _press = press;
 
-        public void Configure(BootContext context) => context.Runtime.AddSystem(this);
+        public void Configure(BootContext context)
+        {
+            context.Runtime.AddSystem(this);
+            // Privacy already agreed: the first screen is the main page, where a tap plays.
+            Bounce.Engine.Storage.PlayerPrefs.SetInt(UIControllerGame.PrivKey, 1);
+        }
 
         public void RegisterScenes(SceneManager scenes, AppOptions options) { }
 

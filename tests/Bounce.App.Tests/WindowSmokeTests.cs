@@ -6,7 +6,7 @@ using Bounce.Engine.Rendering;
 
 namespace Bounce.App.Tests;
 
-/// <summary>Starts the real app in a window on the demo scene and checks what its screenshot shows.</summary>
+/// <summary>Starts the real app in a window, on the game and on the demo scene, and checks what its screenshots show.</summary>
 public sealed class WindowSmokeTests : IDisposable
 {
     private const int Width = 540, Height = 960;
@@ -67,6 +67,50 @@ public sealed class WindowSmokeTests : IDisposable
         }
         Assert.True(transitions > 60, $"the caption region has only {transitions} dark/bright changes: no text drawn?");
         Assert.InRange(bright / (float)total, 0.02f, 0.45f);
+    }
+
+    [WindowFact]
+    public void The_game_window_shows_the_sky_the_course_and_the_ball_in_both_shapes()
+    {
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
+        {
+            var dir = Path.Combine(_dir, $"{w}x{h}");
+            var shot = Path.Combine(dir, "game.png");
+            var (status, output) = RunApp("--frames", "120", "--seed", "1", "--window", $"{w}x{h}", "--screenshot", shot, "--data-dir", dir);
+            Assert.True(status == 0, $"{w}x{h}: the app exited with {status}:\n{output}");
+            Assert.True(File.Exists(shot), $"{w}x{h}: no screenshot was written:\n{output}");
+            var errors = File.ReadLines(Path.Combine(dir, AppMain.LogFileName)).Where(l => l.Contains("[error]")).ToList();
+            Assert.True(errors.Count == 0, $"{w}x{h}: the log has errors:\n{string.Join('\n', errors)}");
+
+            var png = Png.Read(shot);
+            Assert.Equal((w, h), (png.Width, png.Height));
+            AssertNotBlank(png);
+            // The sky across the top is one colour per row; the course below it is not.
+            Assert.True(RowSpread(png, 4) < 0.05f, $"{w}x{h}: the top row is not plain sky");
+            float lower = 0f;
+            for (int y = h / 2; y < h; y += 4) lower = MathF.Max(lower, RowSpread(png, y));
+            Assert.True(lower > 0.2f, $"{w}x{h}: no course drawn across the lower half");
+            // The ball is the only near-white thing at the start.
+            int white = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    if (png[x, y] is var p && p.r > 0.75f && p.g > 0.75f && p.b > 0.75f) white++;
+            Assert.True(white > 30, $"{w}x{h}: no ball drawn ({white} near-white pixels)");
+        }
+    }
+
+    /// <summary>The largest difference in one channel between two pixels of row <paramref name="y"/>.</summary>
+    private static float RowSpread(Png png, int y)
+    {
+        var lo = new[] { 1f, 1f, 1f };
+        var hi = new[] { 0f, 0f, 0f };
+        for (int x = 0; x < png.Width; x++)
+        {
+            var (r, g, b) = png[x, y];
+            float[] c = { r, g, b };
+            for (int i = 0; i < 3; i++) { lo[i] = MathF.Min(lo[i], c[i]); hi[i] = MathF.Max(hi[i], c[i]); }
+        }
+        return MathF.Max(hi[0] - lo[0], MathF.Max(hi[1] - lo[1], hi[2] - lo[2]));
     }
 
     /// <summary>Where the camera puts the two markers, in image pixels from the top left.</summary>

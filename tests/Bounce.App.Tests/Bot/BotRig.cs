@@ -3,7 +3,6 @@ using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Physics;
-using Bounce.Engine.UI;
 using Bounce.Game;
 
 namespace Bounce.App.Tests.Bot;
@@ -21,27 +20,20 @@ internal sealed class BotRig : IDisposable
     public readonly Runtime rt;
     public PlayerController player = null!;
     public GameController game = null!;
+    public MenuScreen menus = null!;
     private readonly string _dataDir;
     private readonly Action<BotRig>? _course;
     private readonly Vector3 _start;
 
     public BotRig(Action<BotRig>? course = null, Vector3? start = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         _dataDir = Path.Combine(Path.GetTempPath(), "bounce-bot-tests-" + Guid.NewGuid().ToString("N"));
         rt = new Runtime { RethrowExceptions = true, DataDirectory = _dataDir };
         _course = course;
         _start = start ?? new Vector3(0f, 2f, 0f);
         rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => Build());
         rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
-    }
-
-    private static void ResetStatics()
-    {
-        GameController.lastAddsTime = float.MinValue;
-        GameController.playedGames = 0;
-        GameController.showMenu = true;
-        ComboTrigger.ResetCount();
     }
 
     public static PlayerSettings Settings() => new()
@@ -64,14 +56,13 @@ internal sealed class BotRig : IDisposable
     {
         var pools = PoolManager.Instance;
         pools.CreatePool(PoolNames.SpikesBreakParticle, GameObject.CreateTemplate("SpikesBreak"), 1);
-        var registry = GameFlowFactory.CreateReferenceController();
-        var combo = ComboSettings();
-        player = PlayerFactory.Create(Settings(), combo, _start);
-        registry.playerController = player;
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var objects = ComboFactory.CreateSceneObjects(combo, player, canvas);
-        ComboFactory.CreatePools(combo, objects.highlightMaterial);
-        game = GameFlowFactory.CreateGameController(new GameFlowSettings(), registry);
+        var parts = GameSceneParts.PlayerOnly(Settings(), ComboSettings(), _start);
+        parts.menus = true;
+        parts.menuSettings = new MenuSettings();
+        var scene = GameSceneComposer.Compose(parts);
+        player = scene.player;
+        game = scene.game;
+        menus = scene.menus!;
         _course?.Invoke(this);
     }
 
@@ -119,7 +110,7 @@ internal sealed class BotRig : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

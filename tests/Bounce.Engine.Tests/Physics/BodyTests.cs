@@ -189,4 +189,29 @@ public class BodyTests
         Assert.Equal(0, log.Count("exit"));
         Assert.Equal(60, log.Count("stay") + 1);
     }
+
+    [Fact]
+    public void A_collider_joins_a_body_added_above_it_later_and_leaves_it_when_the_body_goes()
+    {
+        using var s = new PhysicsScene();
+        var holder = new GameObject("Holder");
+        holder.transform.position = new Vector3(0f, 3f, 0f);
+        var part = new GameObject("Part");
+        part.transform.SetParent(holder.transform, false);
+        var box = part.AddComponent<BoxCollider2D>();
+        s.Steps(2);
+        Assert.Null(box.attachedRigidbody);
+
+        var rb = holder.AddComponent<Rigidbody2D>();
+        s.Steps(10);
+        Assert.Same(rb, box.attachedRigidbody);
+        Assert.True(holder.transform.position.Y < 3f, "the part's new body falls");
+
+        Component.Destroy(rb);
+        s.Steps(1);
+        Assert.Null(box.attachedRigidbody);
+        float y = holder.transform.position.Y;
+        s.Steps(10);
+        Assert.Equal(y, holder.transform.position.Y);
+    }
 }

@@ -11,8 +11,15 @@ public class PreferenceStoreTests : EngineFixture
 
     public override void Dispose()
     {
-        AtomicFile.BeforeReplace = null;
+        AtomicFile.BeforeStep = null;
         base.Dispose();
+    }
+
+    /// <summary>Saves and waits for the writer, so the file can be read back.</summary>
+    private static void SaveNow()
+    {
+        PlayerPrefs.Save();
+        Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]
@@ -22,13 +29,15 @@ public class PreferenceStoreTests : EngineFixture
         PlayerPrefs.SetFloat("volume", 0.35f);
         PlayerPrefs.SetString("PREF_KEY_SPREAD_CONFIG", "{\"a\":\"中文\"}");
         PlayerPrefs.SetFloat("weird", float.NaN);
-        PlayerPrefs.Save();
+        PlayerPrefs.SetFloat("huge", float.NegativeInfinity);
+        SaveNow();
 
         var back = Fresh();
         Assert.Equal(3, back.GetInt("LAST_SKIN_ID"));
         Assert.Equal(0.35f, back.GetFloat("volume"));
         Assert.Equal("{\"a\":\"中文\"}", back.GetString("PREF_KEY_SPREAD_CONFIG"));
         Assert.True(float.IsNaN(back.GetFloat("weird")));
+        Assert.Equal(float.NegativeInfinity, back.GetFloat("huge"));
         Assert.Equal(7, back.GetInt("volume", 7)); // a float key is not an int
         Assert.Equal("none", back.GetString("missing", "none"));
         Assert.True(back.HasKey("volume"));
@@ -41,12 +50,12 @@ public class PreferenceStoreTests : EngineFixture
         PlayerPrefs.SetInt("number", 4);
         PlayerPrefs.DeleteKey("priv");
         Assert.False(PlayerPrefs.HasKey("priv"));
-        PlayerPrefs.Save();
+        SaveNow();
         Assert.False(Fresh().HasKey("priv"));
         Assert.Equal(4, Fresh().GetInt("number"));
 
         PlayerPrefs.DeleteAll();
-        PlayerPrefs.Save();
+        SaveNow();
         Assert.False(Fresh().HasKey("number"));
     }
 
@@ -58,10 +67,12 @@ public class PreferenceStoreTests : EngineFixture
         rt.Advance(0.5f);
         Assert.False(File.Exists(PrefsPath));
         rt.Advance(0.6f);
+        BackgroundWriter.Shared.Drain();
         Assert.Equal(1, Fresh().GetInt("a"));
 
         PlayerPrefs.SetInt("a", 2);
         rt.SetPaused(true);
+        BackgroundWriter.Shared.Drain();
         Assert.Equal(2, Fresh().GetInt("a"));
 
         PlayerPrefs.SetInt("a", 3);
@@ -69,22 +80,25 @@ public class PreferenceStoreTests : EngineFixture
         Assert.Equal(3, Fresh().GetInt("a"));
     }
 
-    [Fact]
-    public void A_crash_between_writing_and_replacing_leaves_the_old_file_readable()
+    [Theory]
+    [InlineData(WriteStep.Write)]
+    [InlineData(WriteStep.Flush)]
+    [InlineData(WriteStep.Replace)]
+    public void A_write_failing_before_the_replace_keeps_the_old_file_logs_once_and_is_retried(WriteStep step)
     {
         PlayerPrefs.SetInt("PREF_KEY_PLAY_TIMES", 5);
-        PlayerPrefs.Save();
+        SaveNow();
 
         PlayerPrefs.SetInt("PREF_KEY_PLAY_TIMES", 6);
-        AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
-        PlayerPrefs.Save(); // logged, not thrown
-        AtomicFile.BeforeReplace = null;
+        AtomicFile.BeforeStep = (s, _) => { if (s == step) throw new IOException("Input/output error"); };
+        SaveNow(); // logged, not thrown
+        AtomicFile.BeforeStep = null;
 
-        Assert.True(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
         Assert.Equal(5, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
-        Assert.Contains(log.Errors, e => e.Contains("power cut"));
+        Assert.Single(log.Errors, e => e.Contains("Input/output error"));
 
-        PlayerPrefs.Save(); // still dirty: the next save goes through
+        SaveNow(); // still dirty: the next save goes through
         Assert.Equal(6, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
     }
 
@@ -96,7 +110,7 @@ public class PreferenceStoreTests : EngineFixture
         File.WriteAllText(AtomicFile.TempPathFor(PrefsPath), "{\"ints\":{\"a\":");
         Assert.Equal(1, PlayerPrefs.GetInt("a"));
         PlayerPrefs.SetInt("a", 2);
-        PlayerPrefs.Save();
+        SaveNow();
         Assert.Equal(2, Fresh().GetInt("a"));
         Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
     }
@@ -104,21 +118,32 @@ public class PreferenceStoreTests : EngineFixture
     [Theory]
     [InlineData("{\"ints\":{\"a\":")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"a\":\"text\"}}")]
+    [InlineData("{\"ints\":{\"a\":\"text\"},\"floats\":{},\"strings\":{}}")]
     [InlineData("\u0000\u0001garbage")]
-    public void A_corrupt_file_gives_one_warning_an_empty_store_and_is_kept_aside(string content)
+    [InlineData("{\"ints\":{\"high score\":5000,\"a\":null},\"floats\":{},\"strings\":{}}")]
+    [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{\"v\":null},\"strings\":{}}")]
+    [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{},\"strings\":{\"s\":null}}")]
+    [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{},\"strings\":null}")]
+    [InlineData("{\"ints\":{\"high score\":5000},\"floatz\":{},\"strings\":{}}")]
+    [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{\"v\":1e39},\"strings\":{}}")]
+    [InlineData("{\"ints\":{\"high score\":5000,\"high score\":291},\"floats\":{},\"strings\":{}}")]
+    [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{\"high score\":1},\"strings\":{}}")]
+    [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{\"v\":\"1.5\"},\"strings\":{}}")]
+    public void A_damaged_file_gives_one_warning_an_empty_store_and_is_kept_aside(string content)
     {
         Directory.CreateDirectory(rt.DataDirectory);
         File.WriteAllText(PrefsPath, content);
 
-        Assert.Equal(0, PlayerPrefs.GetInt("a"));
+        Assert.Equal(0, PlayerPrefs.GetInt("high score"));
         Assert.False(PlayerPrefs.HasKey("a"));
         Assert.Single(log.Warnings);
-        Assert.Equal(content, File.ReadAllText(PrefsPath + ".bad"));
+        var kept = Assert.Single(KeptCopies.Of(PrefsPath));
+        Assert.Equal(content, File.ReadAllText(kept));
 
         PlayerPrefs.SetInt("b", 1);
-        PlayerPrefs.Save();
+        SaveNow();
         Assert.Equal(1, Fresh().GetInt("b"));
         Assert.Single(log.Warnings);
+        Assert.Equal(content, File.ReadAllText(kept));
     }
 }

@@ -31,7 +31,7 @@ public class SequenceTests : EngineFixture
         rt.Advance(0.3f);
         Assert.Equal(0f, alpha);
         Assert.Equal("done", trace[^1]);
-        Assert.False(s.IsActive);
+        Assert.False(s.isActive);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class SequenceTests : EngineFixture
         rt.Advance(2f, 1f / 64f);
         Assert.Equal(3, calls);
         Assert.Equal(1f, v);
-        Assert.False(s.IsActive);
+        Assert.False(s.isActive);
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public class TweenTests : EngineFixture
         rt.Advance(0.35f, 1f / 61f);
         Assert.Equal(0.7f, _value);
         Assert.True(done);
-        Assert.False(t.IsActive);
+        Assert.False(t.isActive);
     }
 
     [Fact]
@@ -85,8 +85,8 @@ public class TweenTests : EngineFixture
         rt.Advance(0.5f);
         Assert.Equal(new Vector3(3, 1, 0), go.transform.position);
         Assert.Equal(new Vector3(2f), go.transform.localScale);
-        Assert.False(move.IsActive);
-        Assert.False(scale.IsActive);
+        Assert.False(move.isActive);
+        Assert.False(scale.isActive);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class TweenTests : EngineFixture
         var t = Tweens.Float(0f, 1f, 1f, Set).SetEase(Ease.Linear).SetLoops(loops, type);
         rt.Advance(time, 1f / 64f);
         Assert.Equal(expected, _value, 2);
-        Assert.Equal(loops < 0 || time < loops, t.IsActive);
+        Assert.Equal(loops < 0 || time < loops, t.isActive);
     }
 
     [Fact]
@@ -156,14 +156,14 @@ public class TweenTests : EngineFixture
         rt.Advance(0.25f);
         Tweens.PauseAll();
         float held = _value;
-        Assert.False(a.IsPlaying);
+        Assert.False(a.isPlaying);
         rt.Advance(1f);
         Assert.Equal(held, _value);
-        Assert.True(b.IsActive);
+        Assert.True(b.isActive);
         Tweens.ResumeAll();
         rt.Advance(0.5f);
         Assert.Equal(0.75f, _value, 2);
-        Assert.False(b.IsActive);
+        Assert.False(b.isActive);
     }
 
     private sealed class Tinted : Component { public float alpha; }
@@ -181,8 +181,8 @@ public class TweenTests : EngineFixture
         Assert.True(go.transform.position.X > 0f); // inactive objects still move
         go.Destroy();
         rt.Advance(1.5f);
-        Assert.False(move.IsActive);
-        Assert.False(fade.IsActive);
+        Assert.False(move.isActive);
+        Assert.False(fade.isActive);
         Assert.False(completed);
         Assert.Empty(log.Errors);
     }
@@ -195,7 +195,7 @@ public class TweenTests : EngineFixture
         var m = Tweens.Move(go.transform, new Vector3(4, 0, 0), 1f).OnComplete(() => moved = true);
         Assert.Equal(1, Tweens.Kill(go.transform));
         rt.Advance(1.2f);
-        Assert.False(m.IsActive);
+        Assert.False(m.isActive);
         Assert.False(moved);
         Assert.Equal(Vector3.Zero, go.transform.position);
 
@@ -209,7 +209,7 @@ public class TweenTests : EngineFixture
         var k = Tweens.Float(5f, 6f, 1f, Set).SetDelay(1f);
         k.Kill(complete: true);
         Assert.Equal(6f, _value);
-        Assert.False(k.IsActive);
+        Assert.False(k.isActive);
     }
 
     [Fact]
@@ -264,5 +264,26 @@ public class TweenTests : EngineFixture
         TweenManager.Instance.OnUpdate(0.016f, 0.016f);
         for (int i = 0; i < 100; i++) TweenManager.Instance.OnUpdate(0.016f, 0.016f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void A_punch_swings_both_ways_and_ends_on_the_scale_it_started_from()
+    {
+        var go = new GameObject("box");
+        go.transform.localScale = new Vector3(2f);
+        bool done = false;
+        Tweens.PunchScale(go.transform, Vector3.One, 0.35f, vibrato: 8, elasticity: 1f).SetUpdate(true).OnComplete(() => done = true);
+        float min = float.MaxValue, max = float.MinValue;
+        rt.Clock.timeScale = 0f; // real time: a paused game still sees it
+        for (int i = 0; i < 40; i++)
+        {
+            rt.Advance(0.01f);
+            min = MathF.Min(min, go.transform.localScale.X);
+            max = MathF.Max(max, go.transform.localScale.X);
+        }
+        Assert.True(done);
+        Assert.Equal(new Vector3(2f), go.transform.localScale);
+        Assert.True(max > 2.5f, $"max {max}");
+        Assert.True(min < 1.8f, $"min {min}");
     }
 }

@@ -1,4 +1,5 @@
 using Bounce.Engine;
+using Bounce.Engine.Storage;
 
 namespace Bounce.Game.Tests.Store;
 
@@ -139,14 +140,17 @@ public class AchievementsTests : IDisposable
         m.IncrementProgress(3, 5);
         m.IncrementProgress(4, 5);
         f.rt.Advance(AchievementsManager.SaveDelay * 0.5f);
+        BackgroundWriter.Shared.Drain();
         Assert.False(File.Exists(f.AchievementsPath));
         f.rt.Advance(AchievementsManager.SaveDelay * 0.6f);
+        BackgroundWriter.Shared.Drain();
         Assert.True(File.Exists(f.AchievementsPath));
         Assert.False(m.HasUnsavedChanges);
 
         m.IncrementProgress(3, 1);
         f.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         Assert.False(m.HasUnsavedChanges);
+        BackgroundWriter.Shared.Drain();
         Assert.Contains("\"currentState\": 6", File.ReadAllText(f.AchievementsPath));
     }
 
@@ -155,18 +159,26 @@ public class AchievementsTests : IDisposable
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"achievements\": [ { \"id\": \"three\" } ] }")]
-    public void A_damaged_file_gives_one_warning_and_a_fresh_start(string content)
+    [InlineData("{ \"achievements\": null }")]
+    [InlineData("{ \"achievements\": [ null ] }")]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": null } ] }")]
+    [InlineData("{ \"achievementz\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 4 } ] }")]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentStatf\": 4 } ] }")]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 4 }, { \"id\": 3, \"unlocked\": false, \"currentState\": 1 } ] }")]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 1e39 } ] }")]
+    public void A_damaged_file_gives_one_warning_a_kept_copy_and_a_fresh_working_start(string content)
     {
         File.WriteAllText(f.AchievementsPath, content);
         var m = f.InstallAchievements(StoreFixture.Counted(3, 10));
         Assert.Single(f.log.Warnings);
         Assert.Empty(f.log.Errors);
         Assert.Equal(0, ((AchievementProgress)m.GetAchievement(3)!).CurrentState);
-        Assert.True(File.Exists(f.AchievementsPath + ".bad"));
+        var kept = Assert.Single(KeptCopies.Of(f.AchievementsPath));
         m.IncrementProgress(3, 2);
         m.Save();
         f.Restart();
         Assert.Equal(2, ((AchievementProgress)f.InstallAchievements(StoreFixture.Counted(3, 10)).GetAchievement(3)!).CurrentState);
+        Assert.Equal(content, File.ReadAllText(kept));
     }
 
     [Fact]
@@ -211,6 +223,7 @@ public class AchievementsTests : IDisposable
     [InlineData(22, AchievementType.Single)]
     public void The_designers_definitions_suit_the_games_reports(int id, AchievementType type)
     {
+        GameServices.Install(f.rt);
         var a = AchievementsManager.instance!.GetAchievement(id);
         Assert.NotNull(a);
         Assert.Equal(type, a!.Type);
@@ -221,6 +234,7 @@ public class AchievementsTests : IDisposable
     [Fact]
     public void The_runtime_keeps_one_manager_across_scene_loads()
     {
+        GameServices.Install(f.rt);
         var m = AchievementsManager.instance;
         f.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         Assert.Same(m, AchievementsManager.instance);

@@ -3,6 +3,8 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.UI;
+using Bounce.Game.Localization;
+using Tarnix.Localization;
 
 namespace Bounce.Game.Tests.Player;
 
@@ -30,7 +32,10 @@ internal sealed class PlayerRig : IDisposable
 
     public PlayerRig(float gravityScale = 0f, Vector3? start = null, Action<PlayerRig>? extra = null, int seed = 1)
     {
-        ResetStatics();
+        GameStatics.Reset();
+        // The texts the tests expect are the Chinese ones, whatever this machine's language.
+        WordTable.language = Language.CHINESE;
+        using (RepoAssets.Use()) WordTable.Load();
         _dataDir = Path.Combine(Path.GetTempPath(), "bounce-player-tests-" + Guid.NewGuid().ToString("N"));
         rt = new Runtime { RethrowExceptions = true, DataDirectory = _dataDir };
         GameRandom.InitState(seed);
@@ -39,16 +44,6 @@ internal sealed class PlayerRig : IDisposable
         _extra = extra;
         rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, _ => Build());
         rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
-    }
-
-    public static void ResetStatics()
-    {
-        GameController.lastAddsTime = float.MinValue;
-        GameController.playedGames = 0;
-        GameController.showMenu = true;
-        ComboTrigger.ResetCount();
-        FloatingText.hideNormalText = false;
-        FloatingText.reinitStyle = false;
     }
 
     public static PlayerSettings Settings(float gravityScale) => new()
@@ -76,14 +71,11 @@ internal sealed class PlayerRig : IDisposable
         // Empty effect pools so pool lookups succeed quietly.
         var pools = PoolManager.Instance;
         pools.CreatePool(PoolNames.SpikesBreakParticle, GameObject.CreateTemplate("SpikesBreak"), 1);
-        registry = GameFlowFactory.CreateReferenceController();
-        var comboSettings = ComboSettingsForTests();
-        player = PlayerFactory.Create(Settings(_gravityScale), comboSettings, _start);
-        registry.playerController = player;
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        combo = ComboFactory.CreateSceneObjects(comboSettings, player, canvas);
-        ComboFactory.CreatePools(comboSettings, combo.highlightMaterial);
-        game = GameFlowFactory.CreateGameController(new GameFlowSettings(), registry);
+        var scene = GameSceneComposer.Compose(GameSceneParts.PlayerOnly(Settings(_gravityScale), ComboSettingsForTests(), _start));
+        registry = scene.registry;
+        player = scene.player;
+        combo = scene.combo;
+        game = scene.game;
         _extra?.Invoke(this);
     }
 
@@ -144,7 +136,7 @@ internal sealed class PlayerRig : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

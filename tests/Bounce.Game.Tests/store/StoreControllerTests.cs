@@ -130,16 +130,25 @@ public class StoreControllerTests : IDisposable
         Assert.Equal(3, store.GetOpenedProductsCount());
     }
 
-    [Fact]
-    public void A_damaged_store_file_gives_one_warning_and_a_fresh_start()
+    [Theory]
+    [InlineData("{ \"bought\": [0, ")]
+    [InlineData("{\"bought\":null,\"played\":[0]}")]
+    [InlineData("{\"bought\":[5],\"played\":null}")]
+    [InlineData("{\"bought\":[null],\"played\":[0]}")]
+    [InlineData("{\"bought\":[5],\"plbyed\":[0]}")]
+    [InlineData("{\"bought\":[5,5],\"played\":[0]}")]
+    [InlineData("{\"bought\":[5],\"played\":[1e39]}")]
+    public void A_damaged_store_file_gives_one_warning_a_kept_copy_and_a_fresh_start(string content)
     {
-        File.WriteAllText(f.StorePath, "{ \"bought\": [0, ");
+        File.WriteAllText(f.StorePath, content);
         var store = f.InstallStore(Catalogue());
         Assert.Single(f.log.Warnings);
-        Assert.False(store.IsBought(0));
+        Assert.False(store.IsBought(5));
+        var kept = Assert.Single(KeptCopies.Of(f.StorePath));
         store.OpenProduct(0);
         f.Restart();
         Assert.True(f.InstallStore(Catalogue()).IsBought(0));
+        Assert.Equal(content, File.ReadAllText(kept));
     }
 
     [Theory]

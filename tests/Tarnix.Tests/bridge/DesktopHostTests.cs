@@ -18,6 +18,7 @@ public class DesktopHostTests
         {
             host = (DesktopHost)HostBridge.Install(HostKind.Desktop, new DesktopHostSettings { adLoadSeconds = load, rewardedVideoSeconds = video })!;
             ads = new GameObject("AdsManager").AddComponent<TestAds>();
+            f.rt.Tick(0f); // the bridge starts and sends its own "initAds" first
         }
 
         public IEnumerable<string> Received => ads.received.Select(r => r.method);
@@ -108,6 +109,7 @@ public class DesktopHostTests
     [InlineData("watched", new[] { "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" })]
     [InlineData("skipped", new[] { "OnRewardedVideoAdDismissed" })]
     [InlineData("clicked then watched", new[] { "OnRewardedVideoAdClicked", "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" })]
+    [InlineData("watch to the end button", new[] { "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" })]
     public void A_rewarded_video_rewards_only_when_watched_to_the_end(string how, string[] expected)
     {
         using var s = new Setup(video: 2f);
@@ -116,6 +118,15 @@ public class DesktopHostTests
         var overlay = s.host.overlay!;
         Assert.Equal("Reward in 2 s (closing now skips it)", overlay.countdownText!.text);
         if (how.StartsWith("clicked")) s.Tap(overlay.clickArea!);
+        if (how.EndsWith("button"))
+        {
+            Assert.True(overlay.watchToEndButton!.gameObject.activeInHierarchy);
+            s.Tap(overlay.watchToEndButton);
+            s.f.rt.Advance(3f);
+            Assert.Equal(expected, s.Received);
+            Assert.Null(s.host.shownAd);
+            return;
+        }
         if (how.Contains("watched"))
         {
             s.f.rt.Advance(2.1f);
@@ -125,6 +136,21 @@ public class DesktopHostTests
         s.Tap(overlay.closeButton!);
         s.f.rt.Advance(3f);
         Assert.Equal(expected, s.Received);
+    }
+
+    [Fact]
+    public void Unattended_adverts_close_themselves_a_video_only_after_its_reward()
+    {
+        using var s = new Setup(video: 3f);
+        s.host.settings.autoCloseSeconds = 1f;
+        s.host.Call("showInterstitialAd", "desktop", 0);
+        s.f.rt.Advance(1.1f);
+        Assert.Equal(new[] { "OnInterstitialAdDismissed" }, s.Received);
+        s.host.Call("showRewardedVideoAd", "desktop", 0);
+        s.f.rt.Advance(2f);
+        Assert.NotNull(s.host.shownAd);
+        s.f.rt.Advance(1.2f);
+        Assert.Equal(new[] { "OnInterstitialAdDismissed", "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" }, s.Received);
     }
 
     [Fact]
@@ -152,8 +178,8 @@ public class DesktopHostTests
         Assert.True(overlay.nativeStrip!.activeSelf);
         Assert.False(overlay.fullScreen!.activeSelf);
 
+        s.Tap(overlay.nativeCloseButton!); // its close mark
         s.host.Call("hideBannerAd");
-        s.host.Call("hideNativeAd", 0);
         s.Frames(1);
         Assert.False(s.host.Call<bool>("isBannerAdShown"));
         Assert.False(overlay.bannerStrip.activeSelf);
@@ -174,6 +200,7 @@ public class DesktopHostTests
         Assert.Equal("customEvent", (string?)last["method"]);
         Assert.Equal("playTimes", (string?)last["args"]![0]);
         Assert.Equal("1", (string?)JsonNode.Parse((string)last["args"]![1]!)!["eventData"]![0]!["value"]);
+        Assert.Equal(("playTimes", "1"), ((string?)last["event"], (string?)last["data"]!["playTimes"]));
         Assert.Equal(new[] { "level-0-1", "fell" }, JsonNode.Parse(lines[1])!["args"]!.AsArray().Select(a => (string?)a));
     }
 

@@ -35,7 +35,7 @@ public sealed class ManagerFixture : IDisposable
         {
             switchers = switches.Select(x => new Switcher { type = x.type, value = x.value }).ToArray(),
             gameCategory = new[] { new CategoryInfo { categoryName = "A", levelObjects = new[] { "a0", "a1", "a2" } } },
-            currencies = new[] { new Currency { name = "coin" }, new Currency { name = "key" } },
+            currencies = new[] { new Tarnix.Manager.Currency { name = "coin" }, new Tarnix.Manager.Currency { name = "key" } },
             confirmRemoveAdsScreenTemplate = "confirm",
             confirmUnlockLevelScreenTemplate = "confirm",
             confirmSpinWheelScreenTemplate = "confirm",

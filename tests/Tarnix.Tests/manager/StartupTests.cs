@@ -82,13 +82,23 @@ public class StartupTests
         m.rt.Shutdown();
 
         using var second = new Runtime { RethrowExceptions = true, DataDirectory = m.f.DataDirectory };
-        var options = new TarnixOptions { settings = ManagerFixture.Settings(), host = Bridge.HostKind.None };
+        var options = new TarnixOptions { settings = ManagerFixture.Settings(), host = Tarnix.Bridge.HostKind.None };
         TarnixStartup.RegisterInitScene(second.Scenes, options);
         second.Scenes.Register("Game", 1, static _ => { });
         second.Scenes.LoadSceneImmediate("Init");
         second.Tick(1f / 60f);
         Assert.Contains("playTimes playTimes=2", ((TestAnalytics)TarnixManager.analyticsManager!).calls);
         Assert.Equal(3, PlayerPrefs.GetInt(Constants.PREF_KEY_PLAY_TIMES));
+    }
+
+    [Fact]
+    public void The_launch_count_stops_at_the_largest_count_instead_of_turning_negative()
+    {
+        using var m = new ManagerFixture();
+        PlayerPrefs.SetInt(Constants.PREF_KEY_PLAY_TIMES, int.MaxValue);
+        m.Start(ManagerFixture.Settings());
+        Assert.Contains($"playTimes playTimes={int.MaxValue}", ((TestAnalytics)TarnixManager.analyticsManager!).calls);
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt(Constants.PREF_KEY_PLAY_TIMES));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Tarnix.GameSave;
+using Tarnix.Localization;
 using Tarnix.Manager;
 
 namespace Tarnix.Tests.Manager;
@@ -70,6 +71,8 @@ public class TarnixManagerTests
             manager.CompleteLevel(1);
             manager.CompleteLevel(1);
             manager.CompleteLevel(0);
+            Bounce.Engine.Storage.BackgroundWriter.Shared.Drain();
+            m.rt.Tick(1f / 60f); // the write is announced on the main thread
         }
         finally { GameSaveManager.OnDataSaved -= Count; }
         Assert.Equal(1, saves);
@@ -196,6 +199,7 @@ public class TarnixManagerTests
     {
         using var m = new ManagerFixture();
         var manager = m.Start(ManagerFixture.Settings());
+        ScreenTemplates.Unregister("confirm"); // the framework's own dialog went in at start-up
         using var cap = Log.Capture();
         bool called = false;
         manager.ConfirmSpinWheel(_ => called = true);
@@ -209,11 +213,12 @@ public class TarnixManagerTests
     public void Screens_open_one_at_a_time_until_they_report_ScreenDismissed()
     {
         using var m = new ManagerFixture();
+        var manager = m.Start(ManagerFixture.Settings());
+        // After start-up, which registers the framework's own screens under these names.
         ScreenTemplates.Register("daily", ManagerFixture.Template<TestDailyRewardScreen>("Daily"));
         ScreenTemplates.Register("reward", ManagerFixture.Template<FancyRewardScreen>("Reward"));
         ScreenTemplates.Register("wheel", ManagerFixture.Template<TestSpinWheelScreen>("Wheel"));
         ScreenTemplates.Register("tutorial", ManagerFixture.Template<TestTutorialScreen>("Tutorial"));
-        var manager = m.Start(ManagerFixture.Settings());
 
         manager.ShowDailyReward(null);
         manager.ShowDailyReward(null);
@@ -335,10 +340,9 @@ public class TarnixManagerTests
         var manager = m.Start(s, beforeStart: mgr =>
         {
             Assert.Equal("", mgr.adsHostUrl); // before the start step found the localisation service
-            if (!withLocalisation) return;
-            var child = new GameObject("Localization");
-            child.transform.SetParent(mgr.transform);
-            child.AddComponent<TestLocalization>().chinese = chinese;
+            var localization = mgr.GetComponentInChildren<LocalizationManager>(includeInactive: true)!;
+            if (withLocalisation) localization.defaultyLanguage = chinese ? Language.CHINESE : Language.ENGLISH;
+            else Component.Destroy(localization);
         });
         // One base address serves both languages.
         var want = expected == "" ? "" : s.makersServer + "/ads/update.php";

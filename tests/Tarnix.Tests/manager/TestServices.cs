@@ -22,16 +22,17 @@ public sealed class TestShop : Component { protected override void Awake() => Se
 
 public sealed class TestSpread : Component { protected override void Awake() => ServiceLog.Note("spread"); }
 
+/// <summary>The real ads bridge, noting its creation and every host callback it receives before handling it.</summary>
 public sealed class TestAds : Tarnix.Bridge.AdsManager
 {
     public readonly List<(string method, string message)> received = new();
     protected override void Awake() => ServiceLog.Note("ads");
-    public void OnInterstitialAdClicked(string m) => received.Add((nameof(OnInterstitialAdClicked), m));
-    public void OnInterstitialAdDismissed(string m) => received.Add((nameof(OnInterstitialAdDismissed), m));
-    public void OnInterstitialDidFailToPresentScreen(string m) => received.Add((nameof(OnInterstitialDidFailToPresentScreen), m));
-    public void OnRewardedVideoAdClicked(string m) => received.Add((nameof(OnRewardedVideoAdClicked), m));
-    public void OnRewardedVideoAdDidRewardUser(string m) => received.Add((nameof(OnRewardedVideoAdDidRewardUser), m));
-    public void OnRewardedVideoAdDismissed(string m) => received.Add((nameof(OnRewardedVideoAdDismissed), m));
+    public new void OnInterstitialAdClicked(string m) { received.Add((nameof(OnInterstitialAdClicked), m)); base.OnInterstitialAdClicked(m); }
+    public new void OnInterstitialAdDismissed(string m) { received.Add((nameof(OnInterstitialAdDismissed), m)); base.OnInterstitialAdDismissed(m); }
+    public new void OnInterstitialDidFailToPresentScreen(string m) { received.Add((nameof(OnInterstitialDidFailToPresentScreen), m)); base.OnInterstitialDidFailToPresentScreen(m); }
+    public new void OnRewardedVideoAdClicked(string m) { received.Add((nameof(OnRewardedVideoAdClicked), m)); base.OnRewardedVideoAdClicked(m); }
+    public new void OnRewardedVideoAdDidRewardUser(string m) { received.Add((nameof(OnRewardedVideoAdDidRewardUser), m)); base.OnRewardedVideoAdDidRewardUser(m); }
+    public new void OnRewardedVideoAdDismissed(string m) { received.Add((nameof(OnRewardedVideoAdDismissed), m)); base.OnRewardedVideoAdDismissed(m); }
 }
 
 public sealed class TestAnalytics : Component, IAnalyticsService

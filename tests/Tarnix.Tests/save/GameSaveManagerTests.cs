@@ -15,6 +15,14 @@ public class GameSaveManagerTests
         return go.AddComponent<GameSaveManager>();
     }
 
+    /// <summary>Saves and waits until the file is on the disk.</summary>
+    private static bool SaveNow(GameSaveManager m)
+    {
+        bool taken = m.SaveData();
+        Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10)));
+        return taken;
+    }
+
     [Fact]
     public void First_start_signs_the_device_in_without_writing_a_file()
     {
@@ -82,13 +90,13 @@ public class GameSaveManagerTests
         m.GetAchievementSave("ach-1").progress = 7;
         m.GetPlayerLog().ClaimUltraRewardFromShop("hats", "hat");
         m.GetPlayerLog().ClaimUltraRewardFromCustomize(4);
-        Assert.True(m.SaveData());
+        Assert.True(SaveNow(m));
         var firstBytes = File.ReadAllBytes(f.SavePath);
         var firstJson = SaveFileCipher.Decrypt(firstBytes, TarnixFixture.DeviceId);
         m.gameObject.DestroyImmediate();
 
         var again = Create();
-        Assert.True(again.SaveData());
+        Assert.True(SaveNow(again));
         var secondBytes = File.ReadAllBytes(f.SavePath);
         var secondJson = SaveFileCipher.Decrypt(secondBytes, TarnixFixture.DeviceId);
 
@@ -107,7 +115,7 @@ public class GameSaveManagerTests
         m.GetItemSave("i");
         m.GetAchievementSave("a");
         m.GetPlayerLog().ClaimUltraRewardFromCustomize(1);
-        m.SaveData();
+        SaveNow(m);
 
         var root = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!.AsObject();
         Assert.Equal(new[] { "_playerId", "_noAds", "_playerLog", "prefs", "items", "achievements" }, Keys(root));
@@ -139,21 +147,33 @@ public class GameSaveManagerTests
         { "random bytes", () => { var b = new byte[256]; new Random(7).NextBytes(b); return b; } },
         { "valid cipher around invalid json", () => SaveFileCipher.Encrypt("{\"_playerId\": \"x\", ", TarnixFixture.DeviceId) },
         { "valid cipher around a json array", () => SaveFileCipher.Encrypt("[1, 2]", TarnixFixture.DeviceId) },
-        { "one pref key twice", () => SaveFileCipher.Encrypt(ValidJson.Replace("\"prefs\":[]", "\"prefs\":[{\"key\":\"a\",\"value\":1},{\"key\":\"a\",\"value\":2}]"), TarnixFixture.DeviceId) },
-        { "one item id twice", () => SaveFileCipher.Encrypt(ValidJson.Replace("\"items\":[]", "\"items\":[{\"id\":\"a\"},{\"id\":\"a\"}]"), TarnixFixture.DeviceId) },
+        { "one pref key twice", () => Valid("\"prefs\":[]", "\"prefs\":[{\"key\":\"a\",\"value\":1},{\"key\":\"a\",\"value\":2}]") },
+        { "one item id twice", () => Valid("\"items\":[]", "\"items\":[{\"id\":\"a\"},{\"id\":\"a\"}]") },
         { "one object key twice", () => SaveFileCipher.Encrypt("{\"_playerId\":\"x\",\"_playerId\":\"y\"}", TarnixFixture.DeviceId) },
-        { "a pref with a null key", () => SaveFileCipher.Encrypt(ValidJson.Replace("\"prefs\":[]", "\"prefs\":[{\"key\":null,\"value\":1}]"), TarnixFixture.DeviceId) },
+        { "a pref with a null key", () => Valid("\"prefs\":[]", "\"prefs\":[{\"key\":null,\"value\":1}]") },
+        { "a value beyond the float range", () => Valid("\"prefs\":[]", "\"prefs\":[{\"key\":\"currency-0\",\"value\":1e39}]") },
+        { "a damaged member name", () => Valid("\"prefs\":[]", "\"prefz\":[{\"key\":\"currency-0\",\"value\":5}]") },
+        { "a null list", () => Valid("\"achievements\":[]", "\"achievements\":null") },
+        { "a null entry", () => Valid("\"items\":[]", "\"items\":[null]") },
+        { "a null player id", () => Valid("\"_playerId\":\"stored\"", "\"_playerId\":null") },
     };
 
     private const string ValidJson =
         "{\"_playerId\":\"stored\",\"_noAds\":true,\"_playerLog\":{\"logDate\":\"\",\"logTimes\":5,\"claimDate\":\"\",\"claimTimes\":0,\"ultraRewardClaimHistories\":[]},\"prefs\":[],\"items\":[],\"achievements\":[]}";
 
+    private static byte[] Valid(string part, string replacement)
+    {
+        Assert.Contains(part, ValidJson);
+        return SaveFileCipher.Encrypt(ValidJson.Replace(part, replacement), TarnixFixture.DeviceId);
+    }
+
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void An_unreadable_file_gives_a_fresh_save_one_error_and_is_replaced_by_the_next_write(string what, Func<byte[]> content)
+    public void An_unreadable_file_gives_a_fresh_save_one_error_and_is_kept_aside_before_the_next_write(string what, Func<byte[]> content)
     {
         using var f = new TarnixFixture();
-        File.WriteAllBytes(f.SavePath, content());
+        var bytes = content();
+        File.WriteAllBytes(f.SavePath, bytes);
 
         GameSaveManager m;
         using (var cap = Log.Capture())
@@ -166,9 +186,49 @@ public class GameSaveManagerTests
         Assert.False(m.gameSave._noAds);
         Assert.Equal(1, m.GetPlayerLog().logTimes);
 
-        Assert.True(m.SaveData(), what);
+        Assert.True(SaveNow(m), what);
         var json = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!;
         Assert.Equal(TarnixFixture.DeviceId, (string?)json["_playerId"]);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(KeptCopies.Of(f.SavePath))));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_is_kept_beside_the_first()
+    {
+        using var f = new TarnixFixture();
+        var first = Valid("\"prefs\":[]", "\"prefs\":null");
+        var second = SaveFileCipher.Encrypt(ValidJson, "some-other-device");
+        File.WriteAllBytes(f.SavePath, first);
+        Create().gameObject.DestroyImmediate();
+        File.WriteAllBytes(f.SavePath, second);
+        Create();
+
+        var kept = KeptCopies.Of(f.SavePath);
+        Assert.Equal(2, kept.Count);
+        Assert.Equal(first, File.ReadAllBytes(kept[0]));
+        Assert.Equal(second, File.ReadAllBytes(kept[1]));
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, float.MaxValue)]
+    [InlineData(float.NegativeInfinity, float.MinValue)]
+    [InlineData(float.NaN, 0f)]
+    public void A_value_that_is_not_finite_in_memory_is_written_clamped_so_the_save_stays_writable(float value, float written)
+    {
+        using var f = new TarnixFixture();
+        var m = Create();
+        f.rt.Tick(1f / 60f);
+        m.GetUserPref("currency-0", 0).value = value;
+        m.GetUserPref("currency-1", 0).value = 7;
+        using var cap = Log.Capture();
+        Assert.True(SaveNow(m));
+        Assert.Empty(cap.Errors);
+        Assert.Single(cap.Warnings);
+
+        var back = new GameSave.GameSave();
+        Assert.True(new EncryptedJsonSaver().Load(back));
+        Assert.Equal(written, back.GetUserPref("currency-0", 0).value);
+        Assert.Equal(7f, back.GetUserPref("currency-1", 0).value);
     }
 
     [Fact]
@@ -192,7 +252,7 @@ public class GameSaveManagerTests
         var m = Create();
         f.rt.Tick(1f / 60f);
         m.GetUserPref("currency-0", 0).value = 10;
-        Assert.True(m.SaveData());
+        Assert.True(SaveNow(m));
 
         // The crash: a complete new file was written next to the save but never replaced it.
         m.GetUserPref("currency-0", 0).value = 99;
@@ -206,13 +266,14 @@ public class GameSaveManagerTests
     }
 
     [Fact]
-    public void A_write_that_fails_midway_keeps_the_old_file_and_reports_no_save()
+    public void A_write_that_fails_keeps_the_old_file_logs_one_error_and_announces_no_save()
     {
         using var f = new TarnixFixture();
         var m = Create();
         f.rt.Tick(1f / 60f);
         m.GetUserPref("currency-0", 0).value = 10;
-        Assert.True(m.SaveData());
+        Assert.True(SaveNow(m));
+        f.rt.Tick(1f / 60f); // announces that write
         var before = File.ReadAllBytes(f.SavePath);
 
         int saved = 0;
@@ -224,7 +285,8 @@ public class GameSaveManagerTests
         {
             m.GetUserPref("currency-0", 0).value = 99;
             using var cap = Log.Capture();
-            Assert.False(m.SaveData());
+            SaveNow(m);
+            f.rt.Tick(1f / 60f);
             Assert.Single(cap.Errors);
         }
         finally { GameSaveManager.OnDataSaved -= Count; }
@@ -236,14 +298,20 @@ public class GameSaveManagerTests
     }
 
     [Fact]
-    public void Setting_noAds_writes_the_file_and_raises_OnDataSaved()
+    public void Setting_noAds_writes_the_file_and_raises_OnDataSaved_on_the_main_thread()
     {
         using var f = new TarnixFixture();
         var m = Create();
         int saved = 0;
-        void Count() => saved++;
+        int mainThread = Environment.CurrentManagedThreadId;
+        void Count() { Assert.Equal(mainThread, Environment.CurrentManagedThreadId); saved++; }
         GameSaveManager.OnDataSaved += Count;
-        try { m.noAds = true; }
+        try
+        {
+            m.noAds = true;
+            Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10)));
+            f.rt.Tick(1f / 60f);
+        }
         finally { GameSaveManager.OnDataSaved -= Count; }
         Assert.Equal(1, saved);
         var json = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!;

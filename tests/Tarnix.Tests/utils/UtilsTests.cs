@@ -33,6 +33,7 @@ public class UtilsTests
         prefs.SetInt("a", 3);
         prefs.SetFloat("b", 0.5f);
         prefs.SetString("c", "x");
+        Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10))); // handed to the writer at once
         var disk = new PreferenceStore(f.DataDirectory); // reads the file, not the live store
         Assert.Equal((3, 0.5f, "x"), (disk.GetInt("a"), disk.GetFloat("b"), disk.GetString("c")));
         Assert.Equal((3, 0.5f, "x", 7), (prefs.GetInt("a", 0), prefs.GetFloat("b", 0), prefs.GetString("c", ""), prefs.GetInt("missing", 7)));
@@ -148,5 +149,24 @@ public class UtilsTests
         }
         finally { BlackSwitcher.isBlack = null; }
         Assert.Equal((blackShown, !blackShown), (black.activeSelf, white.activeSelf));
+    }
+}
+
+public class DeviceIdFileTests
+{
+    [Fact]
+    public void An_unusable_stored_device_id_is_kept_aside_and_a_new_one_is_stored_and_read_again()
+    {
+        using var f = new TarnixFixture();
+        var path = Path.Combine(f.DataDirectory, DeviceIdentity.FallbackFileName);
+        File.WriteAllText(path, "damaged id\u0001");
+        using var log = Log.Capture();
+
+        var id = DeviceIdentity.ReadOrCreateFallback(f.DataDirectory);
+
+        Assert.True(DeviceIdentity.IsUsable(id));
+        Assert.Single(log.Warnings);
+        Assert.Equal("damaged id\u0001", File.ReadAllText(Assert.Single(KeptCopies.Of(path))));
+        Assert.Equal(id, DeviceIdentity.ReadOrCreateFallback(f.DataDirectory));
     }
 }

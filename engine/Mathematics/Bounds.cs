@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Bounce.Engine;
 
-/// <summary>An axis-aligned box in world space: a centre and half-extents.</summary>
+/// <summary>An axis-aligned box: a centre and half-extents. Colliders and renderers give theirs in world space.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
     private Vector3 _center, _extents;
@@ -40,6 +40,18 @@ public struct Bounds : IEquatable<Bounds>
     public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
     public void Encapsulate(Bounds other) { Encapsulate(other.min); Encapsulate(other.max); }
     public void Expand(float amount) => _extents += new Vector3(amount * 0.5f);
+
+    /// <summary>The world box around this local box after <paramref name="m"/>.</summary>
+    public readonly Bounds Transformed(Matrix4x4 m)
+    {
+        var c = Vector3.Transform(_center, m);
+        // Each world extent is the sum of the absolute matrix column contributions.
+        var e = new Vector3(
+            MathF.Abs(m.M11) * _extents.X + MathF.Abs(m.M21) * _extents.Y + MathF.Abs(m.M31) * _extents.Z,
+            MathF.Abs(m.M12) * _extents.X + MathF.Abs(m.M22) * _extents.Y + MathF.Abs(m.M32) * _extents.Z,
+            MathF.Abs(m.M13) * _extents.X + MathF.Abs(m.M23) * _extents.Y + MathF.Abs(m.M33) * _extents.Z);
+        return new Bounds { _center = c, _extents = e };
+    }
 
     public readonly bool Equals(Bounds other) => _center == other._center && _extents == other._extents;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);

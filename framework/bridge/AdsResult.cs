@@ -1,0 +1,9 @@
+namespace Tarnix.Bridge;
+
+/// <summary>The message of the host's <c>OnAdsDismissed</c> callback.</summary>
+[Serializable]
+public class AdsResult
+{
+    public bool clicked;
+    public bool rewarded;
+}

@@ -1,0 +1,10 @@
+using Bounce.Engine;
+using Tarnix.Manager;
+
+namespace Tarnix.UI;
+
+/// <summary>A menu button that opens the daily reward.</summary>
+public class DailyRewardButton : Component
+{
+    public void ShowDailyReward() => TarnixManager.instance?.ShowDailyReward(null);
+}

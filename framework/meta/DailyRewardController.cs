@@ -1,0 +1,266 @@
+using System.Globalization;
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.Tweening;
+using Bounce.Engine.UI;
+using Tarnix.Manager;
+using Tarnix.Shop;
+using Color = Bounce.Engine.Color;
+
+namespace Tarnix.UI;
+
+/// <summary>
+/// The daily reward: seven days with the claimed ones ticked and today's one glowing. A claim pays
+/// once (a second click does nothing), is written to the save at once and then shows the reward
+/// screen. The day comes from the player log, so skipped days lose nothing.
+/// </summary>
+public class DailyRewardController : Component, IDailyRewardScreen
+{
+    public const int CycleDays = 7;
+    public static readonly Vector2 DesignSize = new(660f, 940f);
+
+    public DailyRewardItemController[] itemControllers = Array.Empty<DailyRewardItemController>();
+    public GameObject? buttonsClaim;
+    public GameObject? buttonExBackground;
+    public GameObject? labelClaimed;
+    public CanvasGroup? buttonNormal;
+    public Button? buttonEx;
+    public Button? buttonClose;
+
+    private Tween? buttonExTween;
+    private int currentIndex;
+    private Action? callback;
+    private Item? ultraRewardItem;
+    private bool _claimed, _closing;
+    private Button? _normal;
+
+    public static GameObject CreateTemplate(string name)
+    {
+        var t = GameObject.CreateTemplate(name);
+        t.AddComponent<DailyRewardController>();
+        return t;
+    }
+
+    /// <summary>The day a claim now gives (tests).</summary>
+    internal int claimIndex => currentIndex;
+    internal Item? ultraItem => ultraRewardItem;
+    /// <summary>Whether the normal claim button takes clicks yet.</summary>
+    public bool normalClaimReady => _normal != null && _normal.IsInteractable();
+
+    protected override void Awake()
+    {
+        if (itemControllers.Length > 0) return; // a designer-made layout
+        var panel = MetaUi.Screen(gameObject, DesignSize);
+        MetaUi.Label(panel, "Title", new Vector2(0f, 400f), new Vector2(560f, 80f), MetaUi.L("LOCALIZATION_KEY_DAILY_REWARD", "Daily Reward"), 50, color: MetaUi.Gold);
+        buttonClose = MetaUi.Button(panel, "Close", new Vector2(270f, 400f), new Vector2(80f, 80f), "X", MetaUi.Muted, CloseDailyReward, 40);
+
+        var cells = new DailyRewardItemController[CycleDays];
+        for (int i = 0; i < CycleDays; i++)
+        {
+            bool last = i == CycleDays - 1;
+            var at = i < 4 ? new Vector2(-225f + 150f * i, 210f) : last ? new Vector2(150f, 0f) : new Vector2(-225f + 150f * (i - 4), 0f);
+            cells[i] = Cell(panel, i, at, last ? new Vector2(290f, 190f) : new Vector2(140f, 190f));
+        }
+        itemControllers = cells;
+
+        labelClaimed = MetaUi.Label(panel, "Claimed", new Vector2(0f, -220f), new Vector2(600f, 120f),
+            MetaUi.L("LOCALIZATION_KEY_DAILY_CLAIMED", "Claimed today.\nCome back tomorrow!"), 38, color: MetaUi.Positive).gameObject;
+
+        buttonsClaim = MetaUi.Node(panel, "Claim", new Vector2(0f, -250f), new Vector2(600f, 300f));
+        buttonEx = MetaUi.Button(buttonsClaim, "ClaimEx", new Vector2(0f, 60f), new Vector2(380f, 96f),
+            MetaUi.L("LOCALIZATION_KEY_CLAIM_DOUBLE", "Claim x2 (video)"), MetaUi.Accent, ClaimExWithVideo, 36);
+        buttonExBackground = buttonEx.gameObject;
+        _normal = MetaUi.Button(buttonsClaim, "ClaimNormal", new Vector2(0f, -70f), new Vector2(300f, 84f),
+            MetaUi.L("LOCALIZATION_KEY_CLAIM", "Claim"), MetaUi.Positive, ClaimNormal, 34);
+        buttonNormal = _normal.gameObject.AddComponent<CanvasGroup>();
+    }
+
+    private static DailyRewardItemController Cell(GameObject panel, int day, Vector2 at, Vector2 size)
+    {
+        var go = MetaUi.Node(panel, "Day" + (day + 1).ToString(CultureInfo.InvariantCulture), at, size);
+        var back = go.AddComponent<Image>();
+        back.color = MetaUi.CellColor;
+        back.cornerRadius = 20f;
+        back.raycastTarget = false;
+        var glow = MetaUi.Picture(go, "Glow", new Vector2(0f, 5f), new Vector2(150f, 150f), MetaUi.GlowSprite(), new Color(1f, 0.85f, 0.35f, 0.9f));
+        MetaUi.Label(go, "Day", new Vector2(0f, size.Y * 0.5f - 24f), new Vector2(size.X, 40f),
+            string.Format(CultureInfo.InvariantCulture, MetaUi.L("LOCALIZATION_KEY_DAY", "Day {0}"), day + 1), 26);
+        var icon = MetaUi.Picture(go, "Icon", new Vector2(0f, 0f), new Vector2(78f, 78f), null);
+        var count = MetaUi.Label(go, "Count", new Vector2(0f, -size.Y * 0.5f + 28f), new Vector2(size.X, 44f), "", 32);
+        var tick = MetaUi.Node(go, "Tick", Vector2.Zero, size);
+        var shade = tick.AddComponent<Image>();
+        shade.color = new Color(0f, 0f, 0f, 0.45f);
+        shade.cornerRadius = 20f;
+        shade.raycastTarget = false;
+        MetaUi.Label(tick, "Mark", new Vector2(0f, 0f), new Vector2(size.X, 60f), "OK", 44, color: MetaUi.Positive);
+        var cell = go.AddComponent<DailyRewardItemController>();
+        cell.itemIcon = icon;
+        cell.itemCount = count;
+        cell.radient = glow.gameObject;
+        cell.claimMark = tick;
+        return cell;
+    }
+
+    protected override void Update()
+    {
+        if (_closing) return;
+        if (ScreenKeys.Pressed(this, KeyCode.Escape)) CloseDailyReward();
+        else if (buttonsClaim is { activeSelf: true } && normalClaimReady && ScreenKeys.Pressed(this, KeyCode.Enter)) ClaimNormal();
+    }
+
+    private static DailyReward? table => TarnixManager.instance?.gameSettings?.dailyRewardSetting;
+
+    /// <summary>Fills the days from the player log and opens the screen.</summary>
+    public void Open(Action? callback)
+    {
+        this.callback = callback;
+        var manager = TarnixManager.instance;
+        var log = TarnixManager.gameSaveManager?.GetPlayerLog();
+        int cells = itemControllers.Length;
+        var rewards = table?.rewardCurrencies;
+        if (manager == null || log == null || rewards == null || rewards.Length < cells || cells == 0)
+        {
+            Log.Error($"Daily reward: the reward table has {rewards?.Length ?? 0} days but the screen shows {cells}; the screen closes.");
+            CloseScreen(callback);
+            return;
+        }
+
+        bool claimed = log.hasClaimed;
+        int n = log.claimTimes;
+        ultraRewardItem = null;
+        for (int i = 0; i < cells; i++)
+        {
+            bool tick, glow = false;
+            if (claimed) tick = i <= (n - 1) % CycleDays;
+            else
+            {
+                int c = n % CycleDays;
+                tick = i < c;
+                if (i == c) { glow = true; currentIndex = c; }
+            }
+            var icon = MetaUi.CurrencyIcon(rewards[i].currencyIndex);
+            int count = rewards[i].count;
+            if (i == cells - 1 && table!.ultraRewardFromShopItems) UltraCell(log, claimed, n, cells, ref icon, ref count);
+            itemControllers[i].Setup(icon, count, glow, tick);
+        }
+
+        buttonsClaim?.SetActive(!claimed);
+        labelClaimed?.SetActive(claimed);
+        if (!claimed)
+        {
+            if (buttonNormal != null)
+            {
+                var group = buttonNormal;
+                group.alpha = 0f;
+                group.interactable = false;
+                Tweens.Alpha(0f, 1f, 1f, a => group.alpha = a).SetDelay(1.5f).SetEase(Ease.Linear).SetUpdate(true).SetTarget(this)
+                    .OnComplete(() => group.interactable = true);
+            }
+            if (buttonExBackground != null)
+            {
+                buttonExBackground.transform.localScale = Vector3.One;
+                buttonExTween = Tweens.Scale(buttonExBackground.transform, 1.05f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetTarget(this);
+            }
+        }
+    }
+
+    private void UltraCell(Tarnix.GameSave.PlayerLog log, bool claimed, int n, int cells, ref Sprite? icon, ref int count)
+    {
+        var shop = ShopManager.instance;
+        bool completedCycle = claimed && n > 0 && n % cells == 0;
+        if (completedCycle)
+        {
+            var history = log.ultraRewardClaimHistories;
+            if (history.Count != n / cells) return; // the last day's currency
+            var last = history[^1];
+            icon = MetaUi.SpriteOf(shop?.FindItem(last.shopCategoryName, last.shopItemId)?.sprite);
+            count = 1;
+            return;
+        }
+        ultraRewardItem = shop?.FindFirstLockedItem();
+        if (ultraRewardItem == null) return;
+        icon = MetaUi.SpriteOf(ultraRewardItem.sprite);
+        count = 1;
+    }
+
+    public void ClaimNormal() => Claim(1);
+
+    public void ClaimEx() => Claim(2);
+
+    /// <summary>The doubled claim's button: a rewarded video first.</summary>
+    private void ClaimExWithVideo()
+    {
+        if (_claimed || _closing) return;
+        var ads = TarnixManager.adsManager;
+        if (ads == null || !ads.IsRewardedVideoAdReady(0))
+        {
+            GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_NO_VIDEO, "No video is available right now."));
+            return;
+        }
+        ads.ShowRewardedVideoAd(earned =>
+        {
+            if (earned) ClaimEx();
+            else GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH, "Watch the whole video to get the reward."));
+        }, 0);
+    }
+
+    private void Claim(int rate)
+    {
+        var manager = TarnixManager.instance;
+        var saves = TarnixManager.gameSaveManager;
+        var rewards = table?.rewardCurrencies;
+        if (_claimed || _closing || manager == null || saves == null || rewards == null || currentIndex >= rewards.Length) return;
+        var log = saves.GetPlayerLog();
+        if (log.hasClaimed) return;
+        _claimed = true;
+        int day = currentIndex;
+        var done = callback;
+
+        if (day == itemControllers.Length - 1 && table!.ultraRewardFromShopItems && ultraRewardItem != null)
+        {
+            var item = ultraRewardItem;
+            item.SetEnable(true, false);
+            log.ClaimUltraRewardFromShop(item.category, item.id);
+            saves.SaveData(); // a claim must not be lost to a crash or a quit during the animation
+            CloseScreen(() => manager.ShowRewardScreen(MetaUi.SpriteOf(item.sprite), 1, done));
+        }
+        else
+        {
+            var entry = rewards[day];
+            int amount = entry.count * rate;
+            manager.UpdateCurrency(amount, entry.currencyIndex);
+            log.Claim();
+            saves.SaveData();
+            CloseScreen(() => manager.ShowRewardScreen(entry.currencyIndex, amount, done));
+        }
+        GameEvent.DailyRewardClaimed?.Invoke(day);
+    }
+
+    public void CloseDailyReward()
+    {
+        if (_closing) return;
+        CloseScreen(callback);
+    }
+
+    /// <summary>Fades the screen out, tells the manager it went away, removes it, then runs <paramref name="then"/>.</summary>
+    private void CloseScreen(Action? then)
+    {
+        if (_closing) return;
+        _closing = true;
+        Tweens.Kill(this);
+        var group = gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        Tweens.Alpha(1f, 0f, 0.15f, a => group.alpha = a).SetEase(Ease.Linear).SetUpdate(true).SetTarget(this).OnComplete(() =>
+        {
+            gameObject.SendMessageUpwards("ScreenDismissed", this);
+            gameObject.Destroy();
+            then?.Invoke();
+        });
+    }
+
+    protected override void OnDisable()
+    {
+        buttonExTween?.Kill();
+        buttonExTween = null;
+    }
+}

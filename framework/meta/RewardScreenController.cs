@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.Tweening;
+using Bounce.Engine.UI;
+using Tarnix.Currency.UI;
+using Tarnix.Manager;
+using Color = Bounce.Engine.Color;
+
+namespace Tarnix.UI;
+
+/// <summary>
+/// The reward screen: a gift box shakes, opens and reveals the reward with its amount; a currency
+/// reward then shows the new balance. It animates in real time, so it works while the game is
+/// paused, and closes only through <see cref="Close"/> (its button, Enter or Escape).
+/// </summary>
+public class RewardScreenController : Component, IRewardScreen
+{
+    public static readonly Vector2 DesignSize = new(620f, 820f);
+
+    public Transform? boxClose;
+    public Transform? boxOpen;
+    public Image? gradient;
+    public Image? rewardPreview;
+    public CanvasGroup? rewardObject;
+    public Text? rewardCount;
+    public Image? rewardIcon;
+    public Button? closeButton;
+
+    private Action? callback;
+    private bool _closed;
+    private Action? _continuation;
+
+    /// <summary>The balance label added after a currency reward (tests).</summary>
+    public CurrencyLabel? balanceLabel { get; private set; }
+
+    /// <summary>The template registered with the screens.</summary>
+    public static GameObject CreateTemplate(string name)
+    {
+        var t = GameObject.CreateTemplate(name);
+        t.AddComponent<RewardScreenController>();
+        return t;
+    }
+
+    protected override void Awake()
+    {
+        if (boxClose != null) return; // a designer-made layout
+        var panel = MetaUi.Screen(gameObject, DesignSize);
+        MetaUi.Label(panel, "Title", new Vector2(0f, 350f), new Vector2(560f, 70f), MetaUi.L("LOCALIZATION_KEY_REWARD_TITLE", "Reward!"), 46, color: MetaUi.Gold);
+
+        gradient = MetaUi.Picture(panel, "Glow", new Vector2(0f, 100f), new Vector2(480f, 480f), MetaUi.GlowSprite(), new Color(1f, 0.85f, 0.4f, 0f));
+        boxClose = GiftBox(panel, "BoxClose", open: false).transform;
+        var opened = GiftBox(panel, "BoxOpen", open: true);
+        opened.SetActive(false);
+        boxOpen = opened.transform;
+
+        var reward = MetaUi.Node(panel, "Reward", new Vector2(0f, 20f), new Vector2(400f, 120f));
+        rewardObject = reward.AddComponent<CanvasGroup>();
+        rewardObject.alpha = 0f;
+        rewardPreview = MetaUi.Picture(panel, "Preview", new Vector2(0f, 200f), new Vector2(200f, 200f), null);
+        rewardPreview.gameObject.SetActive(false);
+        rewardIcon = MetaUi.Picture(reward, "Icon", new Vector2(-70f, 0f), new Vector2(100f, 100f), null);
+        rewardCount = MetaUi.Label(reward, "Count", new Vector2(60f, 0f), new Vector2(160f, 100f), "", 56, TextAnchor.MiddleLeft);
+
+        closeButton = MetaUi.Button(panel, "Close", new Vector2(0f, -330f), new Vector2(300f, 90f), MetaUi.L("LOCALIZATION_KEY_OK", "OK"), MetaUi.Positive, Close);
+    }
+
+    private static GameObject GiftBox(GameObject panel, string name, bool open)
+    {
+        var box = MetaUi.Node(panel, name, new Vector2(0f, -60f), new Vector2(220f, 220f));
+        var red = new Color(0.86f, 0.2f, 0.3f, 1f);
+        MetaUi.Box(box, "Body", new Vector2(0f, -30f), new Vector2(180f, 140f), red, 10f);
+        MetaUi.Box(box, "Ribbon", new Vector2(0f, -30f), new Vector2(34f, 140f), MetaUi.Gold);
+        var lidAt = open ? new Vector2(-30f, 95f) : new Vector2(0f, 55f);
+        MetaUi.Box(box, "Lid", lidAt, new Vector2(205f, 44f), new Color(0.95f, 0.3f, 0.38f, 1f), 8f);
+        MetaUi.Box(box, "LidRibbon", lidAt, new Vector2(34f, 44f), MetaUi.Gold);
+        if (open) MetaUi.Box(box, "Sparkle", new Vector2(0f, 40f), new Vector2(120f, 24f), new Color(1f, 0.95f, 0.6f, 0.9f), 12f);
+        return box;
+    }
+
+    protected override void Update()
+    {
+        if (ScreenKeys.Pressed(this, KeyCode.Enter) || ScreenKeys.Pressed(this, KeyCode.Escape)) Close();
+    }
+
+    public void ShowReward(Sprite? itemIcon, int itemCount, Sprite? preview, Action? callback)
+    {
+        this.callback = callback;
+        if (rewardCount != null) rewardCount.text = "+" + itemCount.ToString(CultureInfo.InvariantCulture);
+        if (rewardIcon != null) rewardIcon.sprite = itemIcon;
+        if (preview != null && rewardPreview != null) rewardPreview.sprite = preview;
+        Animate(null);
+    }
+
+    public void ShowReward(int currencyIndex, int count, Action? callback)
+    {
+        this.callback = callback;
+        if (rewardCount != null) rewardCount.text = "+" + count.ToString(CultureInfo.InvariantCulture);
+        if (rewardIcon != null) rewardIcon.sprite = MetaUi.CurrencyIcon(currencyIndex);
+        Animate(() =>
+        {
+            var parent = rewardObject != null ? rewardObject.transform.parent!.gameObject : gameObject;
+            balanceLabel = CurrencyLabel.Create(parent, currencyIndex, new Vector2(0f, -235f), new Vector2(260f, 70f));
+        });
+    }
+
+    /// <summary>Shake, open, reveal; <paramref name="continuation"/> runs when the reward has moved into place.</summary>
+    public void Animate(Action? continuation)
+    {
+        _continuation = continuation;
+        if (boxClose == null || boxOpen == null) { RunContinuation(); return; }
+        Tweens.Rotate(boxClose, new Vector3(0f, 0f, 10f), 0.1f).SetEase(Ease.Linear).SetLoops(4, LoopType.Yoyo)
+            .SetUpdate(true).SetTarget(this).OnComplete(OpenBox);
+    }
+
+    private void OpenBox()
+    {
+        if (_closed) return;
+        boxClose!.gameObject.SetActive(false);
+        boxOpen!.gameObject.SetActive(true);
+        if (rewardPreview != null && rewardPreview.sprite != null) rewardPreview.gameObject.SetActive(true);
+        Tweens.PunchScale(boxOpen, Vector3.One, 0.35f, 8, 1f).SetUpdate(true).SetTarget(this).OnComplete(Reveal);
+    }
+
+    private void Reveal()
+    {
+        if (_closed) return;
+        if (gradient != null)
+        {
+            var glow = gradient;
+            var from = glow.color;
+            Tweens.Float(from.a, 0.5f, 2.5f, a => { var c = glow.color; c.a = a; glow.color = c; }).SetEase(Ease.Linear).SetUpdate(true).SetTarget(this);
+            // Turns forever at 10 degrees a second.
+            Tweens.Float(0f, 360f, 36f, z => glow.transform.localEulerAngles = new Vector3(0f, 0f, z)).SetEase(Ease.Linear).SetLoops(-1).SetUpdate(true).SetTarget(this);
+        }
+        if (rewardObject == null) { RunContinuation(); return; }
+        var group = rewardObject;
+        var rect = RectTransform.Of(group.gameObject);
+        Tweens.Float(group.alpha, 1f, 0.5f, a => group.alpha = a).SetDelay(1f).SetEase(Ease.Linear).SetUpdate(true).SetTarget(this);
+        var start = rect.anchoredPosition;
+        Tweens.Vector2(start, new Vector2(start.X, 100f), 0.5f, p => rect.anchoredPosition = p).SetDelay(1f).SetEase(Ease.Linear)
+            .SetUpdate(true).SetTarget(this).OnComplete(RunContinuation);
+    }
+
+    private void RunContinuation()
+    {
+        if (_closed) return;
+        var c = _continuation;
+        _continuation = null;
+        c?.Invoke();
+    }
+
+    /// <summary>Tells the manager the screen went away, calls the opener back, then removes the screen. A second call does nothing.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Tweens.Kill(this);
+        gameObject.SendMessageUpwards("ScreenDismissed", this);
+        var c = callback;
+        callback = null;
+        c?.Invoke();
+        gameObject.Destroy();
+    }
+
+    protected override void OnDestroy() => Tweens.Kill(this);
+}

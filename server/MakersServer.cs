@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Bounce.Server;
+
+/// <summary>
+/// Answers the framework's requests from a data folder:
+/// <c>GET /ads/update.php?appid=A&amp;platform=android[&amp;channel=C]</c> from <c>ads/A/C.json</c>
+/// (<c>ads/A/default.json</c> without a channel or for an unknown one);
+/// <c>GET /spread/update.php?marketId=M&amp;spreadStep=N</c> from <c>spread/M/N.json</c>, where
+/// "{server}" stands for this server's own address; <c>GET /spread/pictures/NAME</c> from
+/// <c>spread/pictures/NAME</c>. Unknown apps, markets and files answer 404. Files are read per
+/// request, so the data can change while the server runs.
+/// </summary>
+public static partial class MakersServer
+{
+    public const string DefaultUrl = "http://127.0.0.1:47800";
+    private const string Json = "application/json; charset=utf-8";
+
+    // Names from the query become path segments: only plain names, never "..", slashes or drives.
+    [GeneratedRegex("^[A-Za-z0-9_-][A-Za-z0-9_.-]{0,63}$")]
+    private static partial Regex SafeName();
+
+    public static bool IsSafeName(string? name) => name != null && SafeName().IsMatch(name);
+
+    /// <summary>
+    /// Builds the server from the command line (<c>--urls</c>, <c>--data DIR</c>; the default data is
+    /// the sample copied next to the program). <paramref name="log"/> receives one line per request.
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<string> log)
+    {
+        var (data, rest) = TakeDataFolder(args);
+        var builder = WebApplication.CreateSlimBuilder(rest);
+        builder.Logging.ClearProviders();
+        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
+        var app = builder.Build();
+
+        app.Use(async (context, next) =>
+        {
+            var clock = Stopwatch.StartNew();
+            try { await next(context); }
+            finally
+            {
+                var r = context.Request;
+                log(string.Create(CultureInfo.InvariantCulture,
+                    $"{DateTime.UtcNow:HH:mm:ss} {r.Method} {r.Path}{r.QueryString} {context.Response.StatusCode} {clock.Elapsed.TotalMilliseconds:0.0} ms"));
+            }
+        });
+
+        app.MapGet("/ads/update.php", (HttpRequest request) =>
+        {
+            string? appId = request.Query["appid"], channel = request.Query["channel"];
+            if (!IsSafeName(appId)) return NotFound("unknown app");
+            var appFolder = Path.Combine(data, "ads", appId!);
+            if (!Directory.Exists(appFolder)) return NotFound("unknown app");
+            var file = IsSafeName(channel) ? Path.Combine(appFolder, channel + ".json") : null;
+            if (file == null || !File.Exists(file)) file = Path.Combine(appFolder, "default.json");
+            return File.Exists(file) ? Results.Text(File.ReadAllText(file), Json) : NotFound("unknown channel");
+        });
+
+        app.MapGet("/spread/update.php", (HttpRequest request) =>
+        {
+            string? market = request.Query["marketId"], step = request.Query["spreadStep"];
+            if (!IsSafeName(market) || !Directory.Exists(Path.Combine(data, "spread", market!))) return NotFound("unknown market");
+            if (!int.TryParse(step, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return NotFound("unknown step");
+            var file = Path.Combine(data, "spread", market!, n.ToString(CultureInfo.InvariantCulture) + ".json");
+            if (!File.Exists(file)) return NotFound("unknown step");
+            var self = $"{request.Scheme}://{request.Host}";
+            return Results.Text(File.ReadAllText(file).Replace("{server}", self, StringComparison.Ordinal), Json);
+        });
+
+        app.MapGet("/spread/pictures/{name}", (string name) =>
+        {
+            var type = Path.GetExtension(name).ToLowerInvariant() switch
+            {
+                ".png" => "image/png",
+                ".jpg" or ".jpeg" => "image/jpeg",
+                _ => null,
+            };
+            var file = Path.Combine(data, "spread", "pictures", name);
+            if (type == null || !IsSafeName(name) || !File.Exists(file)) return NotFound("unknown picture");
+            return Results.File(File.ReadAllBytes(file), type);
+        });
+
+        app.MapFallback(() => NotFound("unknown address"));
+        return app;
+    }
+
+    private static IResult NotFound(string what) => Results.Text(what, "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+
+    private static (string data, string[] rest) TakeDataFolder(string[] args)
+    {
+        string? data = null;
+        var rest = new List<string>(args.Length);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data")
+            {
+                if (i + 1 >= args.Length) throw new ServerSetupException("--data needs a folder.");
+                data = args[++i];
+            }
+            else if (args[i].StartsWith("--data=", StringComparison.Ordinal)) data = args[i]["--data=".Length..];
+            else rest.Add(args[i]);
+        }
+        data = Path.GetFullPath(data ?? Path.Combine(AppContext.BaseDirectory, "data"));
+        if (!Directory.Exists(data)) throw new ServerSetupException($"The data folder \"{data}\" does not exist.");
+        return (data, rest.ToArray());
+    }
+}

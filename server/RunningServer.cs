@@ -1,0 +1,34 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Bounce.Server;
+
+/// <summary>A started server on a free loopback port (tests, benchmarks); disposing stops it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private RunningServer(WebApplication app, string url) { _app = app; this.url = url; }
+
+    /// <summary>Scheme, host and port, as the framework's makers-server setting takes it.</summary>
+    public string url { get; }
+
+    public static async Task<RunningServer> StartOnLoopbackAsync(string dataFolder, Action<string>? log = null)
+    {
+        var app = MakersServer.Build(new[] { "--urls", "http://127.0.0.1:0", "--data", dataFolder }, log ?? (_ => { }));
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningServer(app, address.TrimEnd('/'));
+    }
+
+    /// <summary>The sample data shipped with the server (copied next to it).</summary>
+    public static string SampleData => Path.Combine(AppContext.BaseDirectory, "data");
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+}
