@@ -54,6 +54,8 @@ public sealed class GameBootstrap : IAppBootstrap
         Assets.Root = context.AssetsDirectory;
         GameStatics.Reset();
         WordTable.Load(); // now, so no word is read from disk mid-run
+        // The game scene's data is read while the framework's first scene starts.
+        GameDataPreload.Begin();
         var rt = context.Runtime;
         // Nobody is there to close the test adverts the autopilot meets on the way.
         if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
