@@ -89,7 +89,8 @@ public sealed class MenuWindowTests : IDisposable
 
         var over = Shot("gameover.png", w, h);
         AssertAccent(over, FromCentre(0f, -120f), "the game-over panel's replay button");
-        AssertText(over, FromCentre(0f, 170f), 300f * s, "the final score");
+        // A score can be one narrow digit ("1"): one glyph is enough there.
+        AssertText(over, FromCentre(0f, 170f), 300f * s, "the final score", minChanges: 2);
 
         var store = Shot("store.png", w, h);
         var (px, py) = FromTop(200f + 270f);
@@ -113,7 +114,7 @@ public sealed class MenuWindowTests : IDisposable
     }
 
     /// <summary>Glyphs along a row: many changes between bright and not.</summary>
-    private static void AssertText(Png png, (int x, int y) at, float width, string what)
+    private static void AssertText(Png png, (int x, int y) at, float width, string what, int minChanges = 6)
     {
         int x0 = Math.Max(0, at.x - (int)(width / 2)), x1 = Math.Min(png.Width - 1, at.x + (int)(width / 2));
         int best = 0;
@@ -130,7 +131,7 @@ public sealed class MenuWindowTests : IDisposable
             }
             best = Math.Max(best, changes);
         }
-        Assert.True(best >= 6, $"{what} shows no text ({best} changes around {at})");
+        Assert.True(best >= minChanges, $"{what} shows no text ({best} changes around {at})");
     }
 
     /// <summary>The largest difference in one channel within a square around a point.</summary>
