@@ -233,6 +233,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
             saves.SaveData();
             CloseScreen(() => manager.ShowRewardScreen(entry.currencyIndex, amount, done));
         }
+        manager.Log($"Daily reward: day {day + 1} claimed.");
         GameEvent.DailyRewardClaimed?.Invoke(day);
     }
 
