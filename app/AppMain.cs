@@ -81,7 +81,7 @@ public static class AppMain
             if (start == null || !rt.Scenes.IsRegistered(start)) { stderr.WriteLine($"{program}: no start scene is registered"); return 1; }
             rt.Scenes.LoadSceneImmediate(start);
 
-            host.Run(rt);
+            using (new QuitSignals(rt)) host.Run(rt);
             Log.Info($"Bounce stopping after {rt.Clock.frameCount} frames");
             rt.Shutdown();
             // A run whose outputs were not written did not do its job.

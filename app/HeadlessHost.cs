@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bounce.Engine;
+using Bounce.Engine.Rendering;
 
 namespace Bounce.App;
 
@@ -8,14 +9,13 @@ internal sealed class HeadlessHost : IHost
 {
     public const float FixedFrame = 1f / 60f;
     private readonly AppOptions _options;
-    private ConsoleCancelEventHandler? _cancel;
 
     public HeadlessHost(AppOptions options) { _options = options; }
 
     public bool Open(Runtime rt)
     {
-        _cancel = (_, e) => { e.Cancel = true; rt.RequestQuit(); };
-        Console.CancelKeyPress += _cancel;
+        // Nothing draws: work that only shows is skipped.
+        RenderRegistry.Current.isViewed = false;
         return true;
     }
 
@@ -42,8 +42,5 @@ internal sealed class HeadlessHost : IHost
         }
     }
 
-    public void Dispose()
-    {
-        if (_cancel != null) Console.CancelKeyPress -= _cancel;
-    }
+    public void Dispose() { }
 }

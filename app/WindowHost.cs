@@ -11,7 +11,6 @@ internal sealed class WindowHost : IHost
     private readonly RaylibWindow _window = new();
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
-    private ConsoleCancelEventHandler? _cancel;
     private bool _screenshotRequested;
 
     public WindowHost(AppOptions options, string assetsDirectory) { _options = options; _assets = assetsDirectory; }
@@ -24,8 +23,6 @@ internal sealed class WindowHost : IHost
         _audio = new RaylibAudio();
         _audio.Open();
         rt.AddSystem(_audio);
-        _cancel = (_, e) => { e.Cancel = true; rt.RequestQuit(); };
-        Console.CancelKeyPress += _cancel;
         return true;
     }
 
@@ -53,7 +50,6 @@ internal sealed class WindowHost : IHost
 
     public void Dispose()
     {
-        if (_cancel != null) Console.CancelKeyPress -= _cancel;
         _audio?.Dispose();
         _renderer?.Dispose();
         _window.Dispose();

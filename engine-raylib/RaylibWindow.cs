@@ -7,7 +7,8 @@ using RL = Raylib_cs.Raylib;
 
 /// <summary>
 /// The desktop window: opening, closing, and turning Raylib's keyboard, mouse, touch and focus into
-/// the engine's <see cref="InputState"/> once per frame.
+/// the engine's <see cref="InputState"/> once per frame. A press released again before the frame
+/// reads it still counts once.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -21,6 +22,12 @@ public sealed class RaylibWindow : IDisposable
     };
 
     private bool _open, _focused;
+    private X11PressWatcher? _presses;
+    // Per button: presses the raw watcher saw minus those the window library saw. Either may see a
+    // press a frame before the other; only a surplus lasting into a second frame is a lost press.
+    private readonly int[] _pressBalance = new int[3];
+    private readonly bool[] _pressOwed = new bool[3];
+    private readonly bool[] _keysPressed = new bool[Keys.Length];
 
     public bool IsOpen => _open;
 
@@ -41,6 +48,7 @@ public sealed class RaylibWindow : IDisposable
         // Start from what the window reports, so a display without a window manager (never
         // focused) does not pause the game on the first frame.
         _focused = RL.IsWindowFocused();
+        _presses = X11PressWatcher.TryOpen();
         return true;
     }
 
@@ -57,20 +65,38 @@ public sealed class RaylibWindow : IDisposable
         input.screenWidth = w;
         input.screenHeight = h;
 
+        // The key queue keeps presses that were released again before this frame.
+        Array.Clear(_keysPressed);
+        for (int queued = RL.GetKeyPressed(); queued != 0; queued = RL.GetKeyPressed())
+            for (int i = 0; i < Keys.Length; i++)
+                if ((int)Keys[i].key == queued) _keysPressed[i] = true;
         for (int i = 0; i < Keys.Length; i++)
         {
             if (RL.IsKeyDown(Keys[i].key)) input.PressKey(Keys[i].code);
-            else input.ReleaseKey(Keys[i].code);
+            else
+            {
+                if (_keysPressed[i] && !input.GetKey(Keys[i].code)) input.PressKey(Keys[i].code);
+                input.ReleaseKey(Keys[i].code);
+            }
         }
 
         // A touch counts as the left button, like a tap on a phone.
         bool touching = RL.GetTouchPointCount() > 0;
         Vector2 p = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         input.mousePosition = new Vector2(p.X, h - p.Y);
+        _presses?.Poll();
+        bool overWindow = RL.IsCursorOnScreen();
         for (int b = 0; b < 3; b++)
         {
             bool down = RL.IsMouseButtonDown((MouseButton)b) || (b == 0 && touching);
-            if (down) input.PressMouse(b); else input.ReleaseMouse(b);
+            bool lost = CountPresses(b, RL.IsMouseButtonPressed((MouseButton)b), overWindow ? _presses?.Presses(b) ?? 0 : 0);
+            if (down) input.PressMouse(b);
+            else
+            {
+                // Pressed and released between two frames: still one press, for one frame.
+                if (lost && !input.GetMouseButton(b)) input.PressMouse(b);
+                input.ReleaseMouse(b);
+            }
         }
 
         bool focused = RL.IsWindowFocused();
@@ -81,8 +107,21 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>True when a press of <paramref name="button"/> was seen only by the raw watcher, for two frames running.</summary>
+    private bool CountPresses(int button, bool libraryPressed, int rawPresses)
+    {
+        int balance = Math.Clamp(_pressBalance[button] + rawPresses - (libraryPressed ? 1 : 0), -2, 2);
+        bool lost = _pressOwed[button] && balance > 0;
+        if (lost) balance--;
+        _pressBalance[button] = balance;
+        _pressOwed[button] = balance > 0;
+        return lost;
+    }
+
     public void Dispose()
     {
+        _presses?.Dispose();
+        _presses = null;
         if (!_open) return;
         _open = false;
         RL.CloseWindow();

@@ -7,36 +7,37 @@ namespace Bounce.App.Bot;
 /// <summary>
 /// Plays the game through the input a person has: it only presses and releases the tap (Space, or
 /// the mouse) and never touches the game's objects. Call <see cref="BeforeFrame"/> once before
-/// every <c>rt.Tick</c>. It taps to start a run, looks ahead along the ball's flight to decide when
-/// to dive, and after a run ends taps (or clicks the replay button) to play again. It lives outside
-/// the scenes, so scene reloads leave it in place.
+/// every <c>rt.Tick</c>. Outside a run it clicks through the screens (<see cref="MenuDriver"/>:
+/// privacy, play, revive offer, replay); during a run it looks ahead along the ball's flight to
+/// decide when to dive. It lives outside the scenes, so scene reloads leave it in place.
 /// </summary>
 public sealed class Autopilot
 {
-    /// <summary>Frames a new scene is left to settle before the starting tap.</summary>
-    public int StartDelayFrames { get; set; } = 20;
-    /// <summary>Frames after a run ends before the replay tap (a person's short pause).</summary>
-    public int RestartDelayFrames { get; set; } = 45;
-    /// <summary>Frames before a start or replay tap that changed nothing is tried again.</summary>
-    public int RetryFrames { get; set; } = 60;
+    /// <summary>Frames a screen is left to settle before its button is pressed.</summary>
+    public int StartDelayFrames { get => Menus.SettleFrames; set => Menus.SettleFrames = value; }
+    /// <summary>Frames the results are shown before replay is pressed (a person's short pause).</summary>
+    public int RestartDelayFrames { get => Menus.ResultsFrames; set => Menus.ResultsFrames = value; }
+    /// <summary>Frames before a press that changed nothing is tried again.</summary>
+    public int RetryFrames { get => Menus.RetryFrames; set => Menus.RetryFrames = value; }
+
+    /// <summary>What presses the screens' buttons between runs.</summary>
+    public MenuDriver Menus { get; } = new();
 
     /// <summary>Tap with the mouse at <see cref="TapPoint"/> instead of the Space key.</summary>
     public bool TapWithMouse { get; set; }
     /// <summary>Window pixels (origin bottom left) of mouse taps; by default the screen centre.</summary>
     public Vector2? TapPoint { get; set; }
 
-    /// <summary>
-    /// Where the game-over panel's replay button is, in window pixels, or null while there is none.
-    /// When it gives a point, a run is restarted by clicking there through the UI pointer; otherwise
-    /// with a tap, which replays while the game has no game-over panel.
-    /// </summary>
-    public Func<Runtime, Vector2?>? ReplayButton { get; set; }
-
     public int Taps { get; private set; }
     public int Dives { get; private set; }
     public int Restarts { get; private set; }
-    /// <summary>The last plan made while a run was on (for tuning and tests).</summary>
-    public TapPlan LastPlan { get; private set; }
+    /// <summary>Flight plans made (one per flight unless the flight or the course turned out otherwise).</summary>
+    public int Plans { get; private set; }
+
+    /// <summary>How far the ball may stray from the predicted flight before it is planned again.</summary>
+    private const float PathTolerance = 0.02f;
+    /// <summary>Course changes this far beyond the plan's furthest landing still count.</summary>
+    private const float ReachMargin = 2f;
 
     private readonly CourseModel _course = new();
     private readonly TapPlanner _planner = new();
@@ -45,8 +46,15 @@ public sealed class Autopilot
     private enum Held { None, Key, Mouse }
     private Held _held;
     private GameController? _game;
-    private int _frame, _gameSeenAt, _endedAt = -1, _lastMenuTapAt = -1;
+    private int _frame;
     private bool _wasActive;
+    private bool _planned;
+    private long _planAt;
+    private FlightPlan _plan;
+    private BallRules _planRules;
+    private int _planColumn;
+    private int _planCourse;
+    private Vector2 _clickAt;
 
     public CourseModel Course => _course;
 
@@ -56,7 +64,12 @@ public sealed class Autopilot
         var input = rt.Input;
         // A click is a down edge: what was pressed last frame is let go now.
         if (_held == Held.Key) input.ReleaseKey(KeyCode.Space);
-        else if (_held == Held.Mouse) input.ReleaseMouse(0);
+        else if (_held == Held.Mouse)
+        {
+            // The window feeds the real pointer first: the release must land where the press did.
+            input.mousePosition = _clickAt;
+            input.ReleaseMouse(0);
+        }
         _held = Held.None;
         var clock = rt.Clock;
         _clock.Observe(clock.fixedStepCount, clock.deltaTime, clock.fixedDeltaTime);
@@ -69,68 +82,90 @@ public sealed class Autopilot
         }
         if (!ReferenceEquals(game, _game))
         {
+            // A new scene: the run before it, if any, was restarted.
+            if (_wasActive) Restarts++;
             _game = game;
-            _gameSeenAt = _frame;
-            _endedAt = -1;
-            _lastMenuTapAt = -1;
+            _planned = false;
             _wasActive = false;
         }
 
         var player = PlayerController.instance;
         if (player == null || player.IsDestroyed) return;
 
-        if (game.isGameActive)
+        if (game.isGameActive && !PauseManager.PauseState)
         {
             _wasActive = true;
-            _endedAt = -1;
-            _lastMenuTapAt = -1;
             Fly(rt, player);
             return;
         }
 
-        if (!player.isFirstTapPerformed)
-        {
-            // The run waits for its first tap.
-            if (_frame - _gameSeenAt >= StartDelayFrames && MenuTapDue()) Tap(rt);
-            return;
-        }
-
-        if (_endedAt < 0) _endedAt = _frame;
-        if (_frame - _endedAt < RestartDelayFrames || !MenuTapDue()) return;
-        if (_wasActive) Restarts++;
-        _wasActive = false;
-        var button = ReplayButton?.Invoke(rt);
-        if (button is Vector2 at) Click(rt, at);
-        else Tap(rt);
-    }
-
-    private bool MenuTapDue()
-    {
-        if (_lastMenuTapAt >= 0 && _frame - _lastMenuTapAt < RetryFrames) return false;
-        _lastMenuTapAt = _frame;
-        return true;
+        if (Menus.Next(_frame) is Vector2 at) Click(rt, at);
     }
 
     private void Fly(Runtime rt, PlayerController player)
     {
         if (rt.Clock.timeScale <= 0f) return;
         // Moving through a portal: the body waits at the exit.
-        if (player.rigidbodyRef is { simulated: false }) return;
+        if (player.rigidbodyRef is { simulated: false }) { _planned = false; return; }
         var view = player.GetMotionView();
         // Nothing to decide: the dive of this flight is used or waiting, or taps do nothing now.
-        if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled) return;
-        if (view.state == PlayerController.State.Accelerating) return;
+        if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled || view.state == PlayerController.State.Accelerating)
+        {
+            _planned = false;
+            return;
+        }
 
         float step = rt.Clock.fixedDeltaTime;
         var rules = BallRules.From(view, player.rigidbodyRef?.drag ?? 0f, player.middleStateHits, step);
         var now = BallState.From(view, rt.Clock.timeSinceLevelLoad);
-        _course.Read(rt, view.position.X);
-        var plan = _planner.Plan(_course, rules, now, _clock.NextFrameSteps(step), _clock.StepsPerFrame(step));
-        LastPlan = plan;
-        if (!plan.tapNow) return;
+        long steps = rt.Clock.fixedStepCount;
+        if (!_planned || NeedsNewPlan(rt, rules, now, steps))
+        {
+            _course.Read(rt, view.position.X);
+            _plan = _planner.PlanFlight(_course, rules, now, _clock.NextFrameSteps(step), _clock.StepsPerFrame(step));
+            _planned = true;
+            _planAt = steps;
+            _planRules = rules;
+            _planColumn = SpawnColumn();
+            _planCourse = _course.Signature(now.position.X - CourseModel.Behind, _plan.reach + ReachMargin);
+            Plans++;
+        }
+        // A tap pressed now is registered after the steps the coming frame runs.
+        int registeredBefore = (int)(steps - _planAt) + _clock.NextFrameSteps(step);
+        if (_plan.tapStep < 0 || registeredBefore < _plan.tapStep) return;
+        _planned = false;
         Tap(rt);
         Dives++;
     }
+
+    /// <summary>
+    /// The plan holds while the ball flies as predicted, the ball's rules are the same and the course
+    /// it looked at is unchanged (the course is read again only when a column has been placed).
+    /// </summary>
+    private bool NeedsNewPlan(Runtime rt, in BallRules rules, in BallState now, long steps)
+    {
+        long d = steps - _planAt;
+        if (d < 0 || d >= _plan.steps) return true;
+        if (Vector2.DistanceSquared(now.position, _planner.Path[d]) > PathTolerance * PathTolerance) return true;
+        if (!SameRules(rules, _planRules)) return true;
+        int column = SpawnColumn();
+        if (column == _planColumn) return false;
+        _planColumn = column;
+        _course.Read(rt, now.position.X);
+        return _course.Signature(now.position.X - CourseModel.Behind, _plan.reach + ReachMargin) != _planCourse;
+    }
+
+    private static int SpawnColumn()
+    {
+        var spawn = SpawnController.instance;
+        return spawn == null || spawn.IsDestroyed ? int.MinValue : spawn.nextLinePositionX;
+    }
+
+    private static bool SameRules(in BallRules a, in BallRules b) =>
+        a.gravity == b.gravity && a.drag == b.drag && a.radius == b.radius && a.step == b.step
+        && a.hitForce == b.hitForce && a.jumpForce == b.jumpForce && a.tapForceY == b.tapForceY
+        && a.coefX == b.coefX && a.coefY == b.coefY && a.speed == b.speed && a.minJumpDelay == b.minJumpDelay
+        && a.tapsDisabled == b.tapsDisabled && a.shielded == b.shielded && a.comboToSmash == b.comboToSmash;
 
     private void Tap(Runtime rt)
     {
@@ -147,6 +182,7 @@ public sealed class Autopilot
 
     private void Click(Runtime rt, Vector2 at)
     {
+        _clickAt = at;
         rt.Input.mousePosition = at;
         rt.Input.PressMouse(0);
         _held = Held.Mouse;

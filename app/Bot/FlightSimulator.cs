@@ -62,6 +62,16 @@ public sealed class FlightSimulator
 
     private readonly int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching], _nearField = new int[MaxTouching];
 
+    /// <summary>When set, the next flights write the ball's centre before each step (index 0: the start) into it.</summary>
+    public Vector2[]? path;
+
+    private static FlightOutcome Ended(CourseModel course, FlightEnd end, int steps, Vector2 contact, int box, float margin, int diveStep, in BallState after, float endTime) => new()
+    {
+        end = end, steps = steps, contact = contact, box = box,
+        type = box >= 0 ? course.Box(box).type : PlatformType.Normal,
+        margin = margin, diveStep = diveStep, after = after, endTime = endTime,
+    };
+
     /// <summary>
     /// Flies the ball from <paramref name="s"/> until a contact ends the flight or <paramref name="maxSteps"/>
     /// pass. A tap is registered before step <paramref name="tapAt"/> (-1: none); objects that move are
@@ -74,6 +84,7 @@ public sealed class FlightSimulator
         float damping = Math.Clamp(1f - dt * rules.drag, 0f, 1f);
         int smashedMobs = 0;
         int diveStep = -1;
+        if (path != null && path.Length > 0) path[0] = s.position;
         // Triggers act on entering; the ones the ball starts in have acted already.
         int inside = Inside(course, s.position, rules.radius);
 
@@ -130,13 +141,12 @@ public sealed class FlightSimulator
                 landed = OnContact(course, b, rules, ref s, after, out landedMargin);
                 landedBox = b;
             }
-            var landing = new FlightOutcome
-            {
-                end = landed ?? FlightEnd.TimedOut, steps = k + 1, contact = s.position, box = landedBox,
-                type = landedBox >= 0 ? course.Box(landedBox).type : PlatformType.Normal,
-                margin = landedMargin, diveStep = diveStep, after = s, endTime = after,
-            };
-            if (landed is FlightEnd.Side or FlightEnd.Spikes) return landing;
+            if (path != null && k + 1 < path.Length) path[k + 1] = s.position;
+            // The landing as it stands now: a trigger entered later in this step may still take the ball on.
+            Vector2 landedAt = default;
+            BallState landedState = default;
+            if (landed != null) { landedAt = s.position; landedState = s; }
+            if (landed is FlightEnd.Side or FlightEnd.Spikes) return Ended(course, landed.Value, k + 1, landedAt, landedBox, landedMargin, diveStep, landedState, after);
             Array.Copy(_touching, _wasTouching, count);
             wasCount = count;
 
@@ -166,7 +176,7 @@ public sealed class FlightSimulator
                 inside = Inside(course, s.position, rules.radius);
             }
             if (moved != Entered.Nothing) landed = null;
-            if (landed != null) return landing;
+            if (landed != null) return Ended(course, landed.Value, k + 1, landedAt, landedBox, landedMargin, diveStep, landedState, after);
 
             if (s.position.Y < FallDeathHeight)
                 return new FlightOutcome { end = FlightEnd.Fall, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = after };

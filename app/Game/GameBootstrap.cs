@@ -1,8 +1,11 @@
+using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Game;
+using Bounce.Game.Localization;
 using Tarnix;
 using Tarnix.Bridge;
+using Tarnix.Localization;
 using Tarnix.Manager;
 using Tarnix.Utils;
 
@@ -19,11 +22,12 @@ public sealed class GameBootstrap : IAppBootstrap
     /// <summary>The framework options its flags fill; the framework demo starts with the same ones.</summary>
     public TarnixOptions Tarnix => _tarnix;
     private bool _bot;
-    private string? _report, _dumpCourse;
+    private string? _report, _dumpCourse, _script;
 
     public void AddFlags(CommandLine cl)
     {
         cl.AddSwitch("--bot", () => _bot = true)
+          .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
           .AddOption("--dump-course", "FILE", CommandLine.Text(v => _dumpCourse = v))
           .AddOption("--host", "none|desktop", CommandLine.Choice(new[] { "none", "desktop" },
@@ -39,22 +43,40 @@ public sealed class GameBootstrap : IAppBootstrap
               if (!DeviceIdentity.IsUsable(v)) return "--device-id must be 1 to 128 printable ASCII characters without spaces";
               _tarnix.deviceId = v;
               return null;
-          });
+          })
+          .AddOption("--language", "zh|en", CommandLine.Choice(new[] { "zh", "en" },
+              v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH));
     }
 
     private GameSession? _session;
+    private MenuScript? _loadedScript;
 
     public string? Validate(AppOptions options) =>
         (_report != null ? OutputPath.Problem("--report", _report) : null)
-        ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null);
+        ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null)
+        ?? LoadScript();
+
+    // Read with the flags, so a bad script stops the start before a window opens.
+    private string? LoadScript()
+    {
+        if (_script == null) return null;
+        _loadedScript = MenuScript.Load(_script, out var error);
+        return error;
+    }
 
     public void Configure(BootContext context)
     {
         Assets.Root = context.AssetsDirectory;
         GameStatics.Reset();
+        WordTable.Load(); // now, so no word is read from disk mid-run
         var rt = context.Runtime;
+        rt.SetService<IAdvertisingFacade>(new AdsBridgeFacade());
+        rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));
+        // Nobody is there to close the test adverts the autopilot meets on the way.
+        if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
         _session = new GameSession(rt, _bot, _report, _dumpCourse);
         rt.AddSystem(_session);
+        if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }
 
     public string? OutputFailure() => _session?.OutputFailure;

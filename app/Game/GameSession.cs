@@ -23,9 +23,6 @@ internal sealed class GameSession : IEngineSystem
     public GameSession(Runtime rt, bool bot, string? reportPath, string? dumpCoursePath)
     {
         _reportPath = reportPath;
-        // Skins chosen in the store dress the player of whichever game scene is loaded.
-        var store = StoreController.instance;
-        if (store != null) store.SkinSelected += PlayerController.SelectSkin;
         if (reportPath != null) _recorder = new RunRecorder();
         if (bot)
         {

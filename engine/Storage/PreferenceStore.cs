@@ -139,8 +139,9 @@ public sealed class PreferenceStore : IEngineSystem
             foreach (var (k, v) in read) _values[k] = v;
             return;
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
+            // InvalidOperationException: text that is not UTF-8; ArgumentException: a decoding failure.
             reason = e is JsonException je ? Bounce.Engine.Data.Json.Describe(je) : e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

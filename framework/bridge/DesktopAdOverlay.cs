@@ -54,9 +54,17 @@ public sealed class DesktopAdOverlay : Component
         canvas.sortingOrder = SortingOrder;
         gameObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
 
+        // The strips first: a full-screen advert covers them.
+        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, 0.07f), new Color(0.95f, 0.8f, 0.2f, 0.95f));
+        _bannerText = Label("Label", _banner.transform, Vector2.Zero, Vector2.One, 36);
+        _bannerText.color = new Color(0.15f, 0.12f, 0.05f, 1f); // dark on the yellow strip
+        _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), new Color(0.6f, 0.85f, 0.6f, 0.95f));
+        _nativeText = Label("Label", _native.transform, Vector2.Zero, Vector2.One, 36);
+        _nativeText.color = new Color(0.05f, 0.15f, 0.05f, 1f);
+
         _fullScreen = Panel("TestAdvert", transform, new Vector2(0, 0), new Vector2(1, 1), new Color(0.08f, 0.08f, 0.12f, 0.96f));
         _title = Label("Title", _fullScreen.transform, new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.9f), 56);
-        _countdown = Label("Countdown", _fullScreen.transform, new Vector2(0.05f, 0.16f), new Vector2(0.95f, 0.26f), 44);
+        _countdown = Label("Countdown", _fullScreen.transform, new Vector2(0.05f, 0.18f), new Vector2(0.95f, 0.27f), 44);
         var click = Panel("ClickArea", _fullScreen.transform, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.68f), new Color(0.25f, 0.45f, 0.75f, 1f));
         Label("Label", click.transform, Vector2.Zero, Vector2.One, 44).text = "TEST ADVERT\nclick area";
         _clickArea = click.AddComponent<Button>();
@@ -66,15 +74,10 @@ public sealed class DesktopAdOverlay : Component
         _closeLabel.text = "Close";
         _close = close.AddComponent<Button>();
         _close.onClick.AddListener(OnClose);
-        var watch = Panel("WatchToEnd", _fullScreen.transform, new Vector2(0.2f, 0.04f), new Vector2(0.8f, 0.13f), new Color(0.2f, 0.65f, 0.3f, 1f));
+        var watch = Panel("WatchToEnd", _fullScreen.transform, new Vector2(0.2f, 0.06f), new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f));
         Label("Label", watch.transform, Vector2.Zero, Vector2.One, 40).text = "Watch to the end";
         _watch = watch.AddComponent<Button>();
         _watch.onClick.AddListener(OnWatchToEnd);
-
-        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, 0.07f), new Color(0.95f, 0.8f, 0.2f, 0.95f));
-        _bannerText = Label("Label", _banner.transform, Vector2.Zero, Vector2.One, 36);
-        _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), new Color(0.6f, 0.85f, 0.6f, 0.95f));
-        _nativeText = Label("Label", _native.transform, Vector2.Zero, Vector2.One, 36);
 
         _fullScreen.SetActive(false);
         _banner.SetActive(false);

@@ -193,6 +193,8 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
                 ad.rewarded = true;
                 Send("OnRewardedVideoAdDidRewardUser", "");
             }
+            if (settings.autoCloseSeconds > 0f && ad.elapsed >= settings.autoCloseSeconds && (ad.kind != AdKind.RewardedVideo || ad.rewarded))
+                CloseAd();
         }
         EnsureOverlay();
         Deliver();

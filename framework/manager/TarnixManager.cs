@@ -142,7 +142,8 @@ public class TarnixManager : Singleton<TarnixManager>
 
         int playTimes = PlayerPrefs.GetInt(Constants.PREF_KEY_PLAY_TIMES, 1);
         analyticsManager?.CustomEvent("playTimes", new Dictionary<string, string> { ["playTimes"] = playTimes.ToString(CultureInfo.InvariantCulture) });
-        PlayerPrefs.SetInt(Constants.PREF_KEY_PLAY_TIMES, playTimes + 1);
+        // Saturates: a wrapped count would turn negative.
+        PlayerPrefs.SetInt(Constants.PREF_KEY_PLAY_TIMES, playTimes == int.MaxValue ? playTimes : playTimes + 1);
         PlayerPrefs.Save();
 
         Bridge.HostCalls.RemoveSlash(); // only when there is a host activity

@@ -1,5 +1,7 @@
 using Bounce.Engine;
+using Tarnix.Audio;
 using Tarnix.Bridge;
+using Tarnix.Localization;
 using Tarnix.Manager;
 using Tarnix.Utils;
 
@@ -9,17 +11,29 @@ namespace Tarnix;
 /// Start-up choices of the framework, usually from the command line:
 /// <c>--host none|desktop</c> (default desktop), <c>--makers-server URL</c> (scheme and host of the
 /// makers' server), <c>--device-id ID</c> (printable ASCII; replaces the machine's identifier, so
-/// tests and tools can open a save written elsewhere).
+/// tests and tools can open a save written elsewhere), <c>--language zh|en</c> (fixes the language
+/// for the run instead of the setting or the system language).
 /// </summary>
 public sealed class TarnixOptions
 {
     public HostKind host = HostKind.Desktop;
     public string? makersServer;
     public string? deviceId;
+    /// <summary>When set, the desktop host's full-screen adverts close themselves after this many seconds (unattended runs).</summary>
+    public float? autoCloseAdvertsSeconds;
+    /// <summary>NONE keeps the localisation setting.</summary>
+    public Language language = Language.NONE;
     /// <summary>Settings to use instead of the designers' asset (tests, tools).</summary>
     public GameSettings? settings;
     /// <summary>The settings asset, relative to the assets folder.</summary>
     public string settingsAsset = GameSettings.AssetPath;
+    /// <summary>Framework audio settings to use instead of the designers' asset (tests, tools).</summary>
+    public AudioSettingsAsset? audio;
+    public string audioAsset = AudioSettingsAsset.AssetPath;
+    /// <summary>Localisation settings to use instead of the designers' asset (tests, tools).</summary>
+    public LocalizationSettings? localization;
+    /// <summary>The localisation asset, relative to the assets folder.</summary>
+    public string localizationAsset = LocalizationSettings.AssetPath;
 
     /// <summary>
     /// Picks the framework's options out of <paramref name="args"/> (both "--name value" and
@@ -35,7 +49,7 @@ public sealed class TarnixOptions
             string name = arg, value;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { name = arg[..eq]; value = arg[(eq + 1)..]; }
-            else if (name is "--host" or "--makers-server" or "--device-id")
+            else if (name is "--host" or "--makers-server" or "--device-id" or "--language")
             {
                 if (i + 1 >= args.Count) { Log.Error($"{name} needs a value."); continue; }
                 value = args[++i];
@@ -56,6 +70,10 @@ public sealed class TarnixOptions
                 case "--device-id":
                     if (DeviceIdentity.IsUsable(value)) o.deviceId = value;
                     else Log.Error("--device-id must be 1 to 128 printable ASCII characters without spaces; using the machine's identifier.");
+                    break;
+                case "--language":
+                    if (LanguageChoice.TryParse(value, out var language)) o.language = language;
+                    else Log.Error($"--language must be zh or en, not \"{value}\"; using the setting.");
                     break;
             }
         }

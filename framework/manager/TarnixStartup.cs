@@ -1,6 +1,8 @@
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Tarnix.Audio;
 using Tarnix.Bridge;
+using Tarnix.Localization;
 using Tarnix.Manager;
 using Tarnix.Utils;
 
@@ -36,6 +38,8 @@ public static class TarnixStartup
         var settings = options.settings ?? GameSettings.LoadAsset(options.settingsAsset);
         if (settings != null && options.makersServer != null) settings.makersServer = options.makersServer;
 
+        if (settings != null && options.autoCloseAdvertsSeconds is float close)
+            (settings.desktopHost ??= new DesktopHostSettings()).autoCloseSeconds = close;
         HostBridge.Install(options.host, settings?.desktopHost);
         if (settings != null) UI.FrameworkScreens.Register(settings);
 
@@ -45,9 +49,22 @@ public static class TarnixStartup
         canvasObject.transform.SetParent(root.transform, worldPositionStays: false);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.sortingOrder = settings?.uiCanvasSortingOrder ?? 0;
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<UI.FitCanvasScaler>();
+        var localization = new GameObject("LocalizationManager");
+        localization.transform.SetParent(root.transform, worldPositionStays: false);
+        var localizationManager = localization.AddComponent<LocalizationManager>();
+        localizationManager.Configure(options.localization ?? LocalizationSettings.LoadAsset(options.localizationAsset));
+        if (options.language != Language.NONE) localizationManager.defaultyLanguage = options.language;
+        var audio = new GameObject("Audio");
+        audio.transform.SetParent(root.transform, worldPositionStays: false);
+        var audioSettings = options.audio ?? AudioSettingsAsset.LoadAsset(options.audioAsset);
+        audio.AddComponent<AudioManager>().Configure(audioSettings);
+        audio.AddComponent<AudioPlayer>().Configure(audioSettings);
         var manager = root.AddComponent<TarnixManager>();
         manager.gameSettings = settings;
         manager.UICanvas = canvas;
+        if (settings != null) UI.FrameworkScreens.CreateOverlays(canvas);
         root.SetActive(true);
 
         AddLoader(settings?.gameSceneName);

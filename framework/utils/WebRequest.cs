@@ -24,6 +24,17 @@ public class WebRequest : Component
     })
     { Timeout = Timeout.InfiniteTimeSpan };
 
+    protected override void Awake()
+    {
+        // The client and its handler are built on first use, which costs the first request tens of
+        // milliseconds: build them now, off the frame thread.
+        _ = Task.Run(static () =>
+        {
+            _ = Client.DefaultRequestHeaders;
+            new HttpRequestMessage(HttpMethod.Get, "http://localhost/").Dispose();
+        });
+    }
+
     public void HttpGet(string url, string? data, Action<DownloadResult?> callback)
     {
         var address = string.IsNullOrEmpty(data) ? url : url + "?" + data;
@@ -48,7 +59,10 @@ public class WebRequest : Component
         else
         {
             var request = new HttpRequestMessage(method, uri) { Content = content };
-            task = Send(request, TimeSpan.FromSeconds(Math.Max(0.01f, timeoutSeconds)), maxResponseBytes);
+            var timeout = TimeSpan.FromSeconds(Math.Max(0.01f, timeoutSeconds));
+            long limit = maxResponseBytes;
+            // The client's first send builds its connection machinery synchronously: not on the frame.
+            task = Task.Run(() => Send(request, timeout, limit));
         }
         StartCoroutine(Deliver(address, task, callback));
     }

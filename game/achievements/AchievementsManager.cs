@@ -35,17 +35,8 @@ public sealed class AchievementsManager : IEngineSystem
         Load();
     }
 
-    /// <summary>The runtime's manager, created on first use (null without a runtime or after its shutdown).</summary>
-    public static AchievementsManager? instance
-    {
-        get
-        {
-            var rt = Runtime.CurrentOrNull;
-            if (rt == null) return null;
-            // None is made once the runtime has shut down: it would never be written.
-            return rt.GetService<AchievementsManager>() ?? (rt.HasQuit ? null : Install(rt, Create(rt.DataDirectory)));
-        }
-    }
+    /// <summary>The runtime's manager (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
+    public static AchievementsManager? instance => Runtime.CurrentOrNull?.GetService<AchievementsManager>();
 
     /// <summary>A manager over the designers' definitions, saving in <paramref name="dataDirectory"/>.</summary>
     public static AchievementsManager Create(string dataDirectory) =>

@@ -50,16 +50,8 @@ public sealed class AudioController
     /// <summary>Lent sources not yet given back.</summary>
     public int activeCases => _cases.Count;
 
-    /// <summary>The runtime's controller, created on first use (null without a runtime or after its shutdown).</summary>
-    public static AudioController? instance
-    {
-        get
-        {
-            var rt = Runtime.CurrentOrNull;
-            if (rt == null) return null;
-            return rt.GetService<AudioController>() ?? (rt.HasQuit ? null : Install(rt, Create()));
-        }
-    }
+    /// <summary>The runtime's controller (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
+    public static AudioController? instance => Runtime.CurrentOrNull?.GetService<AudioController>();
 
     public static AudioController Create(string path = AudioSettingsAsset.AssetPath) => new(AudioSettings.Load(path));
 

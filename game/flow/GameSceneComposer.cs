@@ -8,7 +8,7 @@ namespace Bounce.Game;
 /// <summary>
 /// Composes the scene "Game" from the designers' data: the registry first, then the pools, the
 /// player and its combo objects, the camera rig, the spawn controller and last the game flow
-/// controller, which launches the course on its first frame.
+/// controller, which launches the course on its first frame, and the menus over it.
 /// </summary>
 public static class GameSceneComposer
 {
@@ -18,6 +18,7 @@ public static class GameSceneComposer
     /// <summary>Builds <paramref name="parts"/> into the scene being loaded and returns what it made.</summary>
     public static GameSceneComposition Compose(GameSceneParts parts)
     {
+        if (parts.services) GameServices.Install(Runtime.Current);
         var registry = GameFlowFactory.CreateReferenceController();
 
         // Strict loads: broken designer data stops the start with one line naming the file.
@@ -28,7 +29,9 @@ public static class GameSceneComposer
         var course = parts.course ? CourseData.Load() : null;
 
         // One mixer for the whole process: the sound output keeps every mixer it has mixed.
-        registry.musicEffectsMixer = (parts.services ? AudioController.instance?.sharedMixer : null) ?? AudioMixer.CreateDefault();
+        registry.musicEffectsMixer = AudioController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
+        // The framework's music and sound switches act on this mixer.
+        if (Tarnix.Audio.AudioManager.instance is { } frameworkAudio) frameworkAudio.audioMixer = registry.musicEffectsMixer;
         if (course != null)
         {
             var materials = course.pieces.materials.all;
@@ -70,10 +73,12 @@ public static class GameSceneComposer
 
         var game = GameFlowFactory.CreateGameController(flowSettings, registry);
         game.scoreAnimation = scoreDisplay;
+        MenuScreen? menus = null;
+        if (parts.menus) menus = MenuFactory.Create(parts.menuSettings ?? MenuSettings.Load(), registry, scoreDisplay);
         return new GameSceneComposition
         {
             registry = registry, player = player, combo = combo, canvas = canvas, game = game,
-            rig = rig, spawn = spawn, colors = colors, scoreDisplay = scoreDisplay,
+            rig = rig, spawn = spawn, colors = colors, scoreDisplay = scoreDisplay, menus = menus,
         };
     }
 
@@ -82,27 +87,20 @@ public static class GameSceneComposer
         var go = new GameObject("GameCanvas");
         var canvas = go.AddComponent<Canvas>();
         go.AddComponent<CanvasScaler>();
+        go.AddComponent<AdaptiveCanvasScaler>();
         return canvas;
     }
 
     /// <summary>The course's designer data, read before anything is built.</summary>
-    private sealed class CourseData
+    private sealed record CourseData(CameraRigSettings camera, SpawnSettingsHandler spawn, PlatformTemplates pieces,
+        PickupTemplates pickups, ColorsSettings colors, ScoreLooks scoreLooks)
     {
-        public required CameraRigSettings camera { get; init; }
-        public required SpawnSettingsHandler spawn { get; init; }
-        public required PlatformTemplates pieces { get; init; }
-        public required PickupTemplates pickups { get; init; }
-        public required ColorsSettings colors { get; init; }
-        public required ScoreLooks scoreLooks { get; init; }
-
-        public static CourseData Load() => new()
-        {
-            camera = Assets.Load<CameraRigSettings>(CameraRigFactory.SettingsAsset),
-            spawn = SpawnSettingsAsset.Load(),
-            pieces = new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset)),
-            pickups = new PickupTemplates(Assets.Load<PickupLooks>(PickupTemplates.LooksAsset)),
-            colors = Assets.Load<ColorsSettings>(ColorsSettings.AssetPath),
-            scoreLooks = Assets.Load<ScoreLooks>(ScoreLooks.AssetPath),
-        };
+        public static CourseData Load() => new(
+            Assets.Load<CameraRigSettings>(CameraRigFactory.SettingsAsset),
+            SpawnSettingsAsset.Load(),
+            new PlatformTemplates(Assets.Load<PieceLooks>(PlatformTemplates.LooksAsset)),
+            new PickupTemplates(Assets.Load<PickupLooks>(PickupTemplates.LooksAsset)),
+            Assets.Load<ColorsSettings>(ColorsSettings.AssetPath),
+            Assets.Load<ScoreLooks>(ScoreLooks.AssetPath));
     }
 }

@@ -42,11 +42,8 @@ public static class SpawnControllerFactory
                 missing.Add(name);
                 continue;
             }
-            if (!controllerSettings.warmUp.TryGetValue(name, out int count) || count < 0)
-            {
-                Log.Warning($"{SpawnControllerSettings.AssetPath} gives no warm-up count for pool \"{name}\"; 1 is used.");
-                count = 1;
-            }
+            // A rig that names no count gets one copy; the pool grows as the course needs.
+            if (!controllerSettings.warmUp.TryGetValue(name, out int count) || count < 0) count = 1;
             manager.CreatePool(name, template, count, parent);
         }
         return missing;

@@ -1,28 +1,58 @@
+using System.Globalization;
+using Bounce.Game.Localization;
+
 namespace Bounce.Game;
 
-/// <summary>The combo texts, built once per number so showing one allocates nothing.</summary>
+/// <summary>
+/// The combo texts from the word table, built once per number and language so showing one
+/// allocates nothing.
+/// </summary>
 internal static class ComboTexts
 {
-    public const string Break = "错过";
-    private const string StepPrefix = "连击";
-    private const string BasicPrefix = "精彩!\nX";
-    private const string MiddlePrefix = "狂热!\nX";
-    private const string UltraPrefix = "极度狂热!\nX";
-    private const string PerfectLandingPrefix = "完美的着陆!\nX";
+    public const string BreakKey = "combo.missed";
+    public const string StepKey = "combo.step";
+    public const string BasicKey = "combo.basic";
+    public const string MiddleKey = "combo.middle";
+    public const string UltraKey = "combo.ultra";
+    public const string PerfectLandingKey = "combo.perfectLanding";
 
-    private static string[] _step = Array.Empty<string>(), _basic = Array.Empty<string>(), _middle = Array.Empty<string>(),
-        _ultra = Array.Empty<string>(), _perfect = Array.Empty<string>();
+    private static readonly Cache _step = new(StepKey), _basic = new(BasicKey), _middle = new(MiddleKey),
+        _ultra = new(UltraKey), _perfect = new(PerfectLandingKey);
 
-    public static string Step(int combo) => Cached(ref _step, StepPrefix, combo);
-    public static string Basic(int combo) => Cached(ref _basic, BasicPrefix, combo);
-    public static string Middle(int combo) => Cached(ref _middle, MiddlePrefix, combo);
-    public static string Ultra(int combo) => Cached(ref _ultra, UltraPrefix, combo);
-    public static string PerfectLanding(int combo) => Cached(ref _perfect, PerfectLandingPrefix, combo);
+    public static string Break => WordTable.Get(BreakKey);
+    public static string Step(int combo) => _step.Get(combo);
+    public static string Basic(int combo) => _basic.Get(combo);
+    public static string Middle(int combo) => _middle.Get(combo);
+    public static string Ultra(int combo) => _ultra.Get(combo);
+    public static string PerfectLanding(int combo) => _perfect.Get(combo);
 
-    private static string Cached(ref string[] cache, string prefix, int n)
+    /// <summary>
+    /// "{0}" in the word stands for the number; a word without it gets the number appended, so a
+    /// translation that drops or breaks the placeholder still shows the count.
+    /// </summary>
+    internal static string Format(string word, int n)
     {
-        if (n < 0) return prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (n >= cache.Length) Array.Resize(ref cache, Math.Max(n + 1, cache.Length * 2));
-        return cache[n] ??= prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var number = n.ToString(CultureInfo.InvariantCulture);
+        if (!word.Contains("{0}", StringComparison.Ordinal)) return word + number;
+        try { return string.Format(CultureInfo.InvariantCulture, word, number); }
+        catch (FormatException) { return word.Replace("{0}", number, StringComparison.Ordinal); }
+    }
+
+    private sealed class Cache
+    {
+        private readonly string _key;
+        private string? _word;
+        private string[] _texts = Array.Empty<string>();
+
+        public Cache(string key) { _key = key; }
+
+        public string Get(int n)
+        {
+            var word = WordTable.Get(_key);
+            if (!ReferenceEquals(word, _word)) { _word = word; _texts = Array.Empty<string>(); } // the language changed
+            if (n < 0) return Format(word, n);
+            if (n >= _texts.Length) Array.Resize(ref _texts, Math.Max(n + 1, _texts.Length * 2));
+            return _texts[n] ??= Format(word, n);
+        }
     }
 }

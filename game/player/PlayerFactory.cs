@@ -75,13 +75,13 @@ public static class PlayerFactory
     /// ("HitEffect", with the default particle skins without their own use, registered in
     /// <paramref name="registry"/> as its <c>defaultHitEffect</c>), the appearing effect
     /// ("PlayerAppearing", hidden until the ball appears) and the player's built-in trail as the
-    /// registry's <c>defaultTrailObject</c>. It also makes sure the runtime's skin store is loaded
-    /// (<see cref="StoreController.instance"/>), so the game flow controller dresses the player in
-    /// the stored skin on its first frame. Call it after <see cref="Create"/>.
+    /// registry's <c>defaultTrailObject</c>. With the skin store installed (<see cref="GameServices.Install"/>),
+    /// the game flow controller dresses the player in the stored skin on its first frame. Call it
+    /// after <see cref="Create"/>.
     /// </summary>
     public static void CreateAppearance(PlayerAppearanceSettings settings, PlayerController player, ReferenceController? registry)
     {
-        if (StoreController.instance == null) Log.Warning("There is no runtime to hold the skin store; the player keeps its built-in look.");
+        if (StoreController.instance == null) Log.Warning("No skin store is installed; the player keeps its built-in look.");
 
         var hitEffect = new GameObject("HitEffect");
         player.hitEffectController = hitEffect.AddComponent<HitEffectController>();

@@ -14,16 +14,23 @@ public class CameraController : Component
 
     public static CameraController? instance;
 
-    public float smooth = 3f;
-    public float normalOffsetX = 6.5f;
-    public float normalOffsetY = 3.5f;
-    public float normalOffsetZ = -9f;
-    public float relaxOffsetY = -3.2f;
-    public float relaxOfsetZ = -5.5f;
-    public float speedDependMinZAddition = 0.3f;
-    public float speedDependMaxZAddition = -1f;
-    public Vector3 menuAdditionaOffset;
-    public Vector3 storeAdditionaOffset;
+    /// <summary>The designer values (their defaults are those of a new camera); the properties below read and write them.</summary>
+    public CameraRigSettings.CameraValues values = new();
+    public float smooth { get => values.smooth; set => values.smooth = value; }
+    public float normalOffsetX { get => values.normalOffsetX; set => values.normalOffsetX = value; }
+    public float normalOffsetY { get => values.normalOffsetY; set => values.normalOffsetY = value; }
+    public float normalOffsetZ { get => values.normalOffsetZ; set => values.normalOffsetZ = value; }
+    public float relaxOffsetY { get => values.relaxOffsetY; set => values.relaxOffsetY = value; }
+    public float relaxOfsetZ { get => values.relaxOfsetZ; set => values.relaxOfsetZ = value; }
+    public float speedDependMinZAddition { get => values.speedDependMinZAddition; set => values.speedDependMinZAddition = value; }
+    public float speedDependMaxZAddition { get => values.speedDependMaxZAddition; set => values.speedDependMaxZAddition = value; }
+    public Vector3 menuAdditionaOffset { get => values.menuAdditionaOffset; set => values.menuAdditionaOffset = value; }
+    public Vector3 storeAdditionaOffset { get => values.storeAdditionaOffset; set => values.storeAdditionaOffset = value; }
+    public AspectRatioSettings[] aspectRatiosSettings
+    {
+        get => values.aspectRatiosSettings ?? Array.Empty<AspectRatioSettings>();
+        set => values.aspectRatiosSettings = value;
+    }
     public Transform? target;
     public Camera? cameraRef;
     public Disabler? disabler;
@@ -37,7 +44,6 @@ public class CameraController : Component
     public float relaxZoneXLine;
     public float cameraViewWidth;
     public float speedEstrangeValue;
-    public AspectRatioSettings[] aspectRatiosSettings = Array.Empty<AspectRatioSettings>();
 
     protected override void Awake()
     {

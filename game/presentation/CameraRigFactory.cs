@@ -83,7 +83,8 @@ public static class CameraRigFactory
         disabler.cameraOffset = settings.disabler.cameraOffset;
 
         var controller = root.AddComponent<CameraController>();
-        Apply(settings.camera, controller);
+        // The controller works on the loaded values themselves: one copy of each value, none made here.
+        controller.values = settings.camera ?? new CameraRigSettings.CameraValues();
         controller.target = target;
         controller.cameraRef = camera;
         controller.disabler = disabler;
@@ -112,21 +113,6 @@ public static class CameraRigFactory
             bottomSpawnOrigin = bottom,
             backgroundController = bg,
         };
-    }
-
-    private static void Apply(CameraRigSettings.CameraValues v, CameraController c)
-    {
-        c.smooth = v.smooth;
-        c.normalOffsetX = v.normalOffsetX;
-        c.normalOffsetY = v.normalOffsetY;
-        c.normalOffsetZ = v.normalOffsetZ;
-        c.relaxOffsetY = v.relaxOffsetY;
-        c.relaxOfsetZ = v.relaxOfsetZ;
-        c.speedDependMinZAddition = v.speedDependMinZAddition;
-        c.speedDependMaxZAddition = v.speedDependMaxZAddition;
-        c.menuAdditionaOffset = v.menuAdditionaOffset;
-        c.storeAdditionaOffset = v.storeAdditionaOffset;
-        c.aspectRatiosSettings = v.aspectRatiosSettings ?? Array.Empty<CameraController.AspectRatioSettings>();
     }
 
     private static Transform Marker(string name, Transform rig, Vector3 worldOffset)

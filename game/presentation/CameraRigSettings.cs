@@ -21,7 +21,7 @@ public sealed class CameraRigSettings
     /// <summary>Plain theme colours for particle effects, used where no colour preset is current.</summary>
     public ParticleSetuper.ThemeColors themeColors = new();
 
-    /// <summary>The follow values; the defaults are those of a new camera.</summary>
+    /// <summary>The camera's follow values, which <see cref="CameraController"/> works on; the defaults are those of a new camera.</summary>
     public sealed class CameraValues
     {
         public float smooth = 3f;

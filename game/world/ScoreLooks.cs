@@ -42,6 +42,7 @@ public sealed class ScorePointerLook
     public float flagStartHeight = 0.55f;
     public float hoistTime = 0.5f;
     public float popScale = 1.3f;
+    /// <summary>Word key of the caption on the flag; empty leaves the flag bare.</summary>
     public string caption = "";
     public float captionSize = 0.14f;
     public Color captionColor = Color.Black;

@@ -7,6 +7,7 @@ using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
+using Bounce.Game.Localization;
 
 namespace Bounce.Game;
 
@@ -97,7 +98,7 @@ public static class ScoreTemplates
         if (!string.IsNullOrEmpty(look.caption))
         {
             var caption = Child(flag, "Caption", new Vector3(0f, 0f, -look.flagSize.Z)).AddComponent<TextLabel3D>();
-            caption.text = look.caption;
+            caption.text = WordTable.Get(look.caption);
             caption.fontSize = look.captionSize;
             caption.color = look.captionColor;
             caption.font = look.font;

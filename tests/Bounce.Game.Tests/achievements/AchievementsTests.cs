@@ -223,6 +223,7 @@ public class AchievementsTests : IDisposable
     [InlineData(22, AchievementType.Single)]
     public void The_designers_definitions_suit_the_games_reports(int id, AchievementType type)
     {
+        GameServices.Install(f.rt);
         var a = AchievementsManager.instance!.GetAchievement(id);
         Assert.NotNull(a);
         Assert.Equal(type, a!.Type);
@@ -233,6 +234,7 @@ public class AchievementsTests : IDisposable
     [Fact]
     public void The_runtime_keeps_one_manager_across_scene_loads()
     {
+        GameServices.Install(f.rt);
         var m = AchievementsManager.instance;
         f.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         Assert.Same(m, AchievementsManager.instance);

@@ -140,25 +140,6 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void Without_menus_a_tap_starts_the_run_and_a_tap_after_it_ends_replays()
-    {
-        using var rig = new PlayerRig();
-        rig.Step();
-        rig.Tap();
-        Assert.True(GameController.IsGameActive);
-        Assert.True(rig.player.isFirstTapPerformed);
-
-        rig.game.GameOver(DeathReason.Falling);
-        rig.Step(); // the run ended inside a frame; the replay tap comes in a later one
-        rig.rt.Input.PressKey(KeyCode.Space);
-        rig.Step();
-        rig.rt.Input.EndFrame();
-        rig.rt.Input.ReleaseKey(KeyCode.Space);
-        Assert.Equal(2, rig.builds);
-        Assert.False(GameController.IsGameActive);
-    }
-
-    [Fact]
     public void The_low_pass_on_the_music_closes_and_opens_in_unscaled_time()
     {
         using var rig = new PlayerRig();

@@ -2,6 +2,9 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
+using Bounce.Engine.UI;
+using Bounce.Game.Localization;
+using Tarnix.Localization;
 
 namespace Bounce.Game.Tests.Player;
 
@@ -30,6 +33,9 @@ internal sealed class PlayerRig : IDisposable
     public PlayerRig(float gravityScale = 0f, Vector3? start = null, Action<PlayerRig>? extra = null, int seed = 1)
     {
         GameStatics.Reset();
+        // The texts the tests expect are the Chinese ones, whatever this machine's language.
+        WordTable.language = Language.CHINESE;
+        using (RepoAssets.Use()) WordTable.Load();
         _dataDir = Path.Combine(Path.GetTempPath(), "bounce-player-tests-" + Guid.NewGuid().ToString("N"));
         rt = new Runtime { RethrowExceptions = true, DataDirectory = _dataDir };
         GameRandom.InitState(seed);

@@ -12,7 +12,11 @@ public class ShippedSkinsTests
     {
         using var assets = RepoAssets.Use();
         using var cap = Log.Capture();
-        using var rig = new PlayerRig(extra: r => PlayerFactory.CreateAppearance(PlayerAppearanceSettings.Load(), r.player, r.registry));
+        using var rig = new PlayerRig(extra: r =>
+        {
+            GameServices.Install(r.rt);
+            PlayerFactory.CreateAppearance(PlayerAppearanceSettings.Load(), r.player, r.registry);
+        });
         rig.Step(80); // past the appearing animation
         var store = StoreController.instance!;
         Assert.True(store.GetProductsCount() > 1);

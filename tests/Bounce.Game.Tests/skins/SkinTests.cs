@@ -9,6 +9,8 @@ public class SkinTests : IDisposable
     private readonly StoreFixture f = new();
     public void Dispose() => f.Dispose();
 
+    public SkinTests() => GameServices.Install(f.rt);
+
     private static SkinAsset Asset(string file) => Assets.Load<SkinAsset>("game/skins/" + file);
 
     [Fact]
@@ -153,6 +155,7 @@ public class SkinTests : IDisposable
     public void A_missing_catalogue_gives_an_empty_store_and_one_error()
     {
         Assets.Root = f.dataDir;
+        StoreController.Install(f.rt, StoreController.Create(f.dataDir));
         var store = StoreController.instance!;
         Assert.Equal(0, store.GetProductsCount());
         Assert.Null(store.GetSelectedProduct());

@@ -109,6 +109,7 @@ public class DesktopHostTests
     [InlineData("watched", new[] { "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" })]
     [InlineData("skipped", new[] { "OnRewardedVideoAdDismissed" })]
     [InlineData("clicked then watched", new[] { "OnRewardedVideoAdClicked", "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" })]
+    [InlineData("watch to the end button", new[] { "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" })]
     public void A_rewarded_video_rewards_only_when_watched_to_the_end(string how, string[] expected)
     {
         using var s = new Setup(video: 2f);
@@ -117,6 +118,15 @@ public class DesktopHostTests
         var overlay = s.host.overlay!;
         Assert.Equal("Reward in 2 s (closing now skips it)", overlay.countdownText!.text);
         if (how.StartsWith("clicked")) s.Tap(overlay.clickArea!);
+        if (how.EndsWith("button"))
+        {
+            Assert.True(overlay.watchToEndButton!.gameObject.activeInHierarchy);
+            s.Tap(overlay.watchToEndButton);
+            s.f.rt.Advance(3f);
+            Assert.Equal(expected, s.Received);
+            Assert.Null(s.host.shownAd);
+            return;
+        }
         if (how.Contains("watched"))
         {
             s.f.rt.Advance(2.1f);
@@ -126,6 +136,21 @@ public class DesktopHostTests
         s.Tap(overlay.closeButton!);
         s.f.rt.Advance(3f);
         Assert.Equal(expected, s.Received);
+    }
+
+    [Fact]
+    public void Unattended_adverts_close_themselves_a_video_only_after_its_reward()
+    {
+        using var s = new Setup(video: 3f);
+        s.host.settings.autoCloseSeconds = 1f;
+        s.host.Call("showInterstitialAd", "desktop", 0);
+        s.f.rt.Advance(1.1f);
+        Assert.Equal(new[] { "OnInterstitialAdDismissed" }, s.Received);
+        s.host.Call("showRewardedVideoAd", "desktop", 0);
+        s.f.rt.Advance(2f);
+        Assert.NotNull(s.host.shownAd);
+        s.f.rt.Advance(1.2f);
+        Assert.Equal(new[] { "OnInterstitialAdDismissed", "OnRewardedVideoAdDidRewardUser", "OnRewardedVideoAdDismissed" }, s.Received);
     }
 
     [Fact]

@@ -92,6 +92,16 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_launch_count_stops_at_the_largest_count_instead_of_turning_negative()
+    {
+        using var m = new ManagerFixture();
+        PlayerPrefs.SetInt(Constants.PREF_KEY_PLAY_TIMES, int.MaxValue);
+        m.Start(ManagerFixture.Settings());
+        Assert.Contains($"playTimes playTimes={int.MaxValue}", ((TestAnalytics)TarnixManager.analyticsManager!).calls);
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt(Constants.PREF_KEY_PLAY_TIMES));
+    }
+
+    [Fact]
     public void Without_settings_the_manager_logs_and_creates_nothing()
     {
         using var m = new ManagerFixture();

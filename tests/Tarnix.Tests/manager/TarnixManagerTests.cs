@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Tarnix.GameSave;
+using Tarnix.Localization;
 using Tarnix.Manager;
 
 namespace Tarnix.Tests.Manager;
@@ -198,6 +199,7 @@ public class TarnixManagerTests
     {
         using var m = new ManagerFixture();
         var manager = m.Start(ManagerFixture.Settings());
+        ScreenTemplates.Unregister("confirm"); // the framework's own dialog went in at start-up
         using var cap = Log.Capture();
         bool called = false;
         manager.ConfirmSpinWheel(_ => called = true);
@@ -338,10 +340,9 @@ public class TarnixManagerTests
         var manager = m.Start(s, beforeStart: mgr =>
         {
             Assert.Equal("", mgr.adsHostUrl); // before the start step found the localisation service
-            if (!withLocalisation) return;
-            var child = new GameObject("Localization");
-            child.transform.SetParent(mgr.transform);
-            child.AddComponent<TestLocalization>().chinese = chinese;
+            var localization = mgr.GetComponentInChildren<LocalizationManager>(includeInactive: true)!;
+            if (withLocalisation) localization.defaultyLanguage = chinese ? Language.CHINESE : Language.ENGLISH;
+            else Component.Destroy(localization);
         });
         // One base address serves both languages.
         var want = expected == "" ? "" : s.makersServer + "/ads/update.php";

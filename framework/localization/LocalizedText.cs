@@ -1,0 +1,24 @@
+using Bounce.Engine;
+using Bounce.Engine.UI;
+using Tarnix.Manager;
+
+namespace Tarnix.Localization;
+
+/// <summary>Sets its object's text to the chosen language's text of <see cref="key"/> when it starts.</summary>
+public class LocalizedText : Component
+{
+    public string key = "";
+
+    protected override void Start() => Apply();
+
+    /// <summary>Sets the text now. Without a localisation manager the text is left as authored.</summary>
+    public void Apply()
+    {
+        var localization = TarnixManager.localizationManager;
+        if (localization == null) return;
+        // The manager reads its table on first use, so no text ever waits for it.
+        if (localization is LocalizationManager { isReady: false } manager) manager.Load();
+        var text = GetComponent<Text>();
+        if (text != null && !string.IsNullOrEmpty(key)) text.text = localization.GetLocalizedValue(key);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.UI;
+using Tarnix.Audio;
+using Tarnix.Manager;
+
+namespace Tarnix.UI;
+
+/// <summary>
+/// A yes/no question. It opens its panel when it starts and answers exactly once: the answer goes
+/// to the callback when the panel has closed, then the dialog object goes. Enter confirms and
+/// Escape cancels while it is the topmost dialog.
+/// </summary>
+public class ConfirmCanvasController : Component, IConfirmScreen
+{
+    public Action<bool>? callback;
+    public TweeningCanvas? tweeningCanvas;
+    public Button? confirmButton, cancelButton;
+
+    private Action? _onConfirm, _onCancel;
+    private int _openedFrame = -1;
+
+    /// <summary>Set by the first answer; later clicks and keys find the dialog already answering.</summary>
+    public bool answered { get; private set; }
+
+    protected override void Awake()
+    {
+        _onConfirm = Confirm;
+        _onCancel = Cancel;
+        confirmButton?.onClick.AddListener(_onConfirm);
+        cancelButton?.onClick.AddListener(_onCancel);
+    }
+
+    protected override void Start()
+    {
+        tweeningCanvas = GetComponentInChildren<TweeningCanvas>(includeInactive: true);
+        _openedFrame = Time.frameCount;
+        DialogStack.Push(this);
+        tweeningCanvas?.Open();
+    }
+
+    /// <summary>Not yet answered, and not in the frame it opened: the key that opened it is no answer.</summary>
+    protected bool takesKeys => !answered && _openedFrame >= 0 && Time.frameCount != _openedFrame;
+
+    protected override void Update()
+    {
+        if (!takesKeys) return;
+        if (DialogStack.KeyDown(this, KeyCode.Escape)) Cancel();
+        else if (DialogStack.KeyDown(this, KeyCode.Enter)) Confirm();
+    }
+
+    public virtual void Setup(Action<bool> callback) => this.callback = callback;
+
+    public virtual void Confirm()
+    {
+        if (answered) return;
+        AudioPlayer.instance?.PlaySFX(1f);
+        Answer(true);
+    }
+
+    public virtual void Cancel()
+    {
+        if (answered) return;
+        AudioPlayer.instance?.PlaySFX(0.6f, 0.8f);
+        Answer(false);
+    }
+
+    private void Answer(bool value)
+    {
+        answered = true;
+        DialogStack.Remove(this);
+        if (tweeningCanvas == null)
+        {
+            // No panel to animate: answer and go at once rather than leave the question on screen.
+            Finish(value);
+            return;
+        }
+        tweeningCanvas.Close(() => Finish(value));
+    }
+
+    private void Finish(bool value)
+    {
+        var cb = callback;
+        callback = null; // single use
+        cb?.Invoke(value);
+        CloseEnd();
+    }
+
+    public void CloseEnd() => gameObject.Destroy();
+
+    protected override void OnDestroy() => DialogStack.Remove(this);
+
+    protected override void OnCloned(Component original)
+    {
+        _onConfirm = _onCancel = null;
+        callback = null;
+        answered = false;
+    }
+
+    /// <summary>A question with a title, a text and two buttons; the four keys are localisation keys.</summary>
+    public static GameObject CreateTemplate(string name, string titleKey, string infoKey, string confirmKey, string cancelKey)
+    {
+        var (root, _, panel) = ScreenLayout.Dialog(name, new Vector2(880f, 640f));
+        ScreenLayout.Label(panel, "Title", titleKey, 64, ScreenLayout.TitleColor, new Vector2(0f, 215f), new Vector2(780f, 110f));
+        ScreenLayout.Label(panel, "Info", infoKey, 50, ScreenLayout.BodyColor, new Vector2(0f, 30f), new Vector2(760f, 230f));
+        var dialog = root.AddComponent<ConfirmCanvasController>();
+        dialog.cancelButton = ScreenLayout.Button(panel, "Cancel", cancelKey, ScreenLayout.CancelColor, new Vector2(-205f, -210f));
+        dialog.confirmButton = ScreenLayout.Button(panel, "Confirm", confirmKey, ScreenLayout.ConfirmColor, new Vector2(205f, -210f));
+        return root;
+    }
+}

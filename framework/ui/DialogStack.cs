@@ -1,0 +1,42 @@
+using Bounce.Engine;
+
+namespace Tarnix.UI;
+
+/// <summary>
+/// The dialogs on screen, newest on top. Only the topmost one answers Escape and Enter; the game's
+/// back key asks <see cref="ownsBackKey"/> first so one press never both closes a dialog and leaves a page.
+/// </summary>
+public static class DialogStack
+{
+    private static readonly List<Component> Open = new();
+    private static int _escapeFrame = -1;
+
+    public static int count { get { Prune(); return Open.Count; } }
+
+    /// <summary>A dialog is open, or one took this frame's Escape.</summary>
+    public static bool ownsBackKey => count > 0 || Runtime.CurrentOrNull?.Clock.frameCount == _escapeFrame;
+
+    public static void Push(Component dialog)
+    {
+        Open.Remove(dialog);
+        Open.Add(dialog);
+    }
+
+    public static void Remove(Component dialog) => Open.Remove(dialog);
+
+    public static bool IsTop(Component dialog)
+    {
+        Prune();
+        return Open.Count > 0 && ReferenceEquals(Open[^1], dialog);
+    }
+
+    /// <summary>Whether <paramref name="dialog"/>, on top, should act on a key pressed this frame.</summary>
+    internal static bool KeyDown(Component dialog, KeyCode key)
+    {
+        if (!IsTop(dialog) || !Input.GetKeyDown(key)) return false;
+        if (key == KeyCode.Escape) _escapeFrame = Time.frameCount;
+        return true;
+    }
+
+    private static void Prune() => Open.RemoveAll(static d => d.IsDestroyed || d.gameObject == null || d.gameObject.IsDestroyed);
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Engine.UI;
+using Tarnix.Audio;
+using Tarnix.Manager;
+
+namespace Tarnix.UI;
+
+/// <summary>
+/// A confirmation dialog with pages. Arrow keys turn the pages, Enter turns to the next one or
+/// finishes on the last, Escape skips. Finishing or skipping tells the manager the screen is gone.
+/// </summary>
+public class TutorialController : ConfirmCanvasController, ITutorialScreen
+{
+    public List<GameObject> steps = new();
+    public int currentIndex;
+    public Button? prevButton, nextButton, doneButton;
+
+    private Action? _onPrev, _onNext, _onDone;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _onPrev = PrevStep;
+        _onNext = NextStep;
+        _onDone = ComplateTutorial;
+        prevButton?.onClick.AddListener(_onPrev);
+        nextButton?.onClick.AddListener(_onNext);
+        doneButton?.onClick.AddListener(_onDone);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        currentIndex = 0;
+        ShowPage();
+    }
+
+    protected override void Update()
+    {
+        if (!takesKeys) return;
+        if (DialogStack.KeyDown(this, KeyCode.Left)) PrevStep();
+        else if (DialogStack.KeyDown(this, KeyCode.Right)) NextStep();
+        else if (DialogStack.KeyDown(this, KeyCode.Enter))
+        {
+            if (currentIndex < steps.Count - 1) NextStep();
+            else ComplateTutorial();
+        }
+        else if (DialogStack.KeyDown(this, KeyCode.Escape)) Cancel();
+    }
+
+    public void PrevStep()
+    {
+        if (answered || currentIndex <= 0) return;
+        AudioPlayer.instance?.PlaySFX(1f);
+        currentIndex--;
+        ShowPage();
+    }
+
+    public void NextStep()
+    {
+        if (answered || currentIndex >= steps.Count - 1) return;
+        AudioPlayer.instance?.PlaySFX(1f);
+        currentIndex++;
+        ShowPage();
+    }
+
+    public void ComplateTutorial()
+    {
+        if (answered) return;
+        Confirm();
+        gameObject.SendMessageUpwards("ScreenDismissed", gameObject);
+    }
+
+    /// <summary>Skipping is an answer too: the manager must hear that the tutorial is gone.</summary>
+    public override void Cancel()
+    {
+        if (answered) return;
+        base.Cancel();
+        gameObject.SendMessageUpwards("ScreenDismissed", gameObject);
+    }
+
+    private void ShowPage()
+    {
+        for (int i = 0; i < steps.Count; i++) steps[i]?.SetActive(i == currentIndex);
+        bool last = currentIndex >= steps.Count - 1;
+        prevButton?.gameObject.SetActive(currentIndex > 0);
+        nextButton?.gameObject.SetActive(!last);
+        doneButton?.gameObject.SetActive(last);
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        _onPrev = _onNext = _onDone = null;
+    }
+
+    /// <summary>A tutorial whose pages each show one localised text.</summary>
+    public static GameObject CreateTemplate(string name, string titleKey, IReadOnlyList<string> pageKeys, string prevKey, string nextKey, string doneKey)
+    {
+        var (root, _, panel) = ScreenLayout.Dialog(name, new Vector2(880f, 760f));
+        ScreenLayout.Label(panel, "Title", titleKey, 64, ScreenLayout.TitleColor, new Vector2(0f, 275f), new Vector2(780f, 110f));
+        var tutorial = root.AddComponent<TutorialController>();
+        for (int i = 0; i < pageKeys.Count; i++)
+        {
+            var page = ScreenLayout.Node(panel, "Page" + (i + 1));
+            ScreenLayout.Place(page, new Vector2(0f, 40f), new Vector2(780f, 320f));
+            ScreenLayout.Label(page, "Text", pageKeys[i], 52, ScreenLayout.BodyColor, Vector2.Zero, new Vector2(760f, 300f));
+            tutorial.steps.Add(page);
+        }
+        tutorial.prevButton = ScreenLayout.Button(panel, "Prev", prevKey, ScreenLayout.CancelColor, new Vector2(-205f, -270f));
+        tutorial.nextButton = ScreenLayout.Button(panel, "Next", nextKey, ScreenLayout.ConfirmColor, new Vector2(205f, -270f));
+        tutorial.doneButton = ScreenLayout.Button(panel, "Done", doneKey, ScreenLayout.ConfirmColor, new Vector2(205f, -270f));
+        return root;
+    }
+}

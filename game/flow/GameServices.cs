@@ -1,0 +1,28 @@
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+/// <summary>
+/// The services the game keeps across scene loads: audio, achievements and the skin store. The
+/// game scene installs them when it is set up; their <c>instance</c> getters only look them up.
+/// </summary>
+public static class GameServices
+{
+    /// <summary>
+    /// Installs every service <paramref name="rt"/> lacks, reading its designer data and save file
+    /// now. One already installed (a test's own) is kept. Nothing is made once the runtime has shut
+    /// down: it would never be written.
+    /// </summary>
+    public static void Install(Runtime rt)
+    {
+        if (rt.HasQuit) return;
+        if (rt.GetService<AudioController>() == null) AudioController.Install(rt, AudioController.Create());
+        if (rt.GetService<AchievementsManager>() == null) AchievementsManager.Install(rt, AchievementsManager.Create(rt.DataDirectory));
+        if (rt.GetService<StoreController>() == null)
+        {
+            var store = StoreController.Install(rt, StoreController.Create(rt.DataDirectory));
+            // Skins chosen in the store dress the player of whichever game scene is loaded.
+            store.SkinSelected += PlayerController.SelectSkin;
+        }
+    }
+}
