@@ -35,6 +35,8 @@ public class DailyRewardController : Component, IDailyRewardScreen
     private bool _claimed, _closing;
     private Button? _normal;
     private int _openedFrame = -1;
+    /// <summary>A rewarded video is on screen: its own overlay takes the keys until it answers.</summary>
+    private bool _watchingVideo;
 
     public static GameObject CreateTemplate(string name)
     {
@@ -106,7 +108,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
 
     protected override void Update()
     {
-        if (_closing || _openedFrame < 0) return;
+        if (_closing || _watchingVideo || _openedFrame < 0) return;
         if (ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) CloseDailyReward();
         else if (buttonsClaim is { activeSelf: true } && normalClaimReady && ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame)) ClaimNormal();
     }
@@ -208,8 +210,10 @@ public class DailyRewardController : Component, IDailyRewardScreen
             GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_NO_VIDEO, "No video is available right now."));
             return;
         }
+        _watchingVideo = true;
         ads.ShowRewardedVideoAd(earned =>
         {
+            _watchingVideo = false;
             if (earned) ClaimEx();
             else GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH, "Watch the whole video to get the reward."));
         }, 0);

@@ -36,6 +36,8 @@ public class SpinWheelController : Component, ISpinWheelScreen
     private bool _spinning, _closing;
     private Action<int, int>? _onCurrencyUpdated;
     private int _openedFrame = -1;
+    /// <summary>A rewarded video is on screen: its own overlay takes the keys until it answers.</summary>
+    private bool _watchingVideo;
 
     /// <summary>Draws 0 ≤ r &lt; max; tests replace it.</summary>
     internal Func<long, long> nextRandom = static max => Random.Shared.NextInt64(max);
@@ -107,7 +109,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
 
     protected override void Update()
     {
-        if (_closing || _spinning || _openedFrame < 0) return;
+        if (_closing || _spinning || _watchingVideo || _openedFrame < 0) return;
         if (ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) CloseSpinWheel();
         else if (ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame))
         {
@@ -214,8 +216,10 @@ public class SpinWheelController : Component, ISpinWheelScreen
             GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_NO_VIDEO, "No video is available right now."));
             return;
         }
+        _watchingVideo = true;
         ads.ShowRewardedVideoAd(earned =>
         {
+            _watchingVideo = false;
             if (earned) DoSpin();
             else GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH, "Watch the whole video to get the reward."));
         }, 0);
