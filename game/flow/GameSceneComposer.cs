@@ -86,8 +86,9 @@ public static class GameSceneComposer
     {
         var go = new GameObject("GameCanvas");
         var canvas = go.AddComponent<Canvas>();
-        go.AddComponent<CanvasScaler>();
-        go.AddComponent<AdaptiveCanvasScaler>();
+        // The reference portrait area fits whole in any window, so a landscape window keeps the
+        // texts at the size of its height instead of blowing them up by its width.
+        go.AddComponent<CanvasScaler>().screenMatchMode = CanvasScreenMatchMode.Expand;
         return canvas;
     }
 

@@ -48,7 +48,12 @@ public sealed class ShortPressTests : IDisposable
 
         public Presser(string press) => _press = press;
 
-        public void Configure(BootContext context) => context.Runtime.AddSystem(this);
+        public void Configure(BootContext context)
+        {
+            context.Runtime.AddSystem(this);
+            // Privacy already agreed: the first screen is the main page, where a tap plays.
+            Bounce.Engine.Storage.PlayerPrefs.SetInt(UIControllerGame.PrivKey, 1);
+        }
 
         public void RegisterScenes(SceneManager scenes, AppOptions options) { }
 
