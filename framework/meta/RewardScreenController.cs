@@ -27,6 +27,8 @@ public class RewardScreenController : Component, IRewardScreen
     public Image? rewardIcon;
     public Button? closeButton;
     public TweeningCanvas? tweeningCanvas;
+    /// <summary>Played as the reward shows (none in the built-in layout).</summary>
+    public Bounce.Engine.Audio.AudioClip? rewardClip;
 
     private Action? callback;
     private bool _closed;
@@ -139,6 +141,7 @@ public class RewardScreenController : Component, IRewardScreen
     private void Reveal()
     {
         if (_closed) return;
+        Tarnix.Audio.AudioPlayer.instance?.PlaySFX(rewardClip, 1f, false);
         if (gradient != null)
         {
             var glow = gradient;

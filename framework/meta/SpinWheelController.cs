@@ -30,6 +30,8 @@ public class SpinWheelController : Component, ISpinWheelScreen
     public Button? buttonClose;
     public int ticketCurrencyIndex = 1;
     public TweeningCanvas? tweeningCanvas;
+    /// <summary>Played as a turn begins (none in the built-in layout).</summary>
+    public Bounce.Engine.Audio.AudioClip? spinWheelClip;
 
     private Action? callback;
     private Item? ultraRewardItem;
@@ -228,6 +230,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
     private void Turn(int index)
     {
         _spinning = true;
+        Tarnix.Audio.AudioPlayer.instance?.PlaySFX(spinWheelClip, 1f, false);
         DisableButtons();
         SetWheel(StartAngle);
         Tweens.Float(StartAngle, RestAngle(index), SpinSeconds, SetWheel).SetEase(Ease.OutQuart).SetUpdate(true).SetTarget(this)
