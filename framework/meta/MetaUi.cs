@@ -206,14 +206,74 @@ public sealed class ButtonShade : Component
 }
 
 /// <summary>
-/// Keys for the meta-game screens, through the dialog stack: only the topmost dialog reacts, and
-/// not in the frame it opened (the key that opened it is no answer).
+/// Keys for the framework's screens: only the topmost screen of the manager's canvas reacts (and
+/// none while the message box shows), and each key press is handled once, so Escape closes one
+/// screen at a time.
 /// </summary>
 public static class ScreenKeys
 {
+    private static readonly Dictionary<KeyCode, int> Handled = new();
+
+    /// <summary>For a screen on the dialog stack: its key, but not in the frame it opened (the key that opened it is no answer).</summary>
     public static bool Pressed(Component screen, KeyCode key, int openedFrame) =>
         Time.frameCount != openedFrame && DialogStack.KeyDown(screen, key);
 
-    /// <summary>For menus under the dialogs: a key press no dialog takes.</summary>
-    public static bool PressedUnderScreens(KeyCode key) => !DialogStack.ownsBackKey && Input.GetKeyDown(key);
+    /// <summary>True once per frame for a key pressed this frame, for the topmost screen only.</summary>
+    public static bool Pressed(Component screen, KeyCode key)
+    {
+        if (!Input.GetKeyDown(key) || MessageShowing() || !IsTopmost(screen.gameObject)) return false;
+        int frame = Time.frameCount;
+        if (Handled.TryGetValue(key, out var f) && f == frame) return false;
+        Handled[key] = frame;
+        return true;
+    }
+
+    /// <summary>Whether no screen of the manager's canvas is open (menus underneath may take keys).</summary>
+    public static bool NoScreenOpen()
+    {
+        if (MessageShowing()) return false;
+        var canvas = TarnixManager.instance?.UICanvas;
+        if (canvas == null) return true;
+        foreach (var child in canvas.transform.children)
+            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) return false;
+        return true;
+    }
+
+    /// <summary>For menus under the screens: a key press nobody took yet this frame.</summary>
+    public static bool PressedUnderScreens(KeyCode key)
+    {
+        if (!Input.GetKeyDown(key) || !NoScreenOpen()) return false;
+        int frame = Time.frameCount;
+        if (Handled.TryGetValue(key, out var f) && f == frame) return false;
+        Handled[key] = frame;
+        return true;
+    }
+
+    /// <summary>
+    /// For a screen outside the manager's canvas (the message box, which shows above every screen):
+    /// true once per frame for a key pressed this frame.
+    /// </summary>
+    public static bool Take(KeyCode key)
+    {
+        if (!Input.GetKeyDown(key)) return false;
+        int frame = Time.frameCount;
+        if (Handled.TryGetValue(key, out var f) && f == frame) return false;
+        Handled[key] = frame;
+        return true;
+    }
+
+    /// <summary>Whether a screen already took this frame's press of <paramref name="key"/> (without taking it).</summary>
+    public static bool TakenThisFrame(KeyCode key) => Handled.TryGetValue(key, out var f) && f == Time.frameCount;
+
+    private static bool MessageShowing() => MessageCanvasController.instance is { isShowing: true };
+
+    private static bool IsTopmost(GameObject screen)
+    {
+        var parent = screen.transform.parent;
+        if (parent == null) return true;
+        Transform? last = null;
+        foreach (var child in parent.children)
+            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) last = child;
+        return ReferenceEquals(last, screen.transform);
+    }
 }
