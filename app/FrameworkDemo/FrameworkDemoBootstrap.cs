@@ -31,6 +31,11 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
 
     public void AddFlags(CommandLine cl)
     {
+        // The bootstraps outlive one run of the app (tests run it several times in one process).
+        _on = false;
+        _today = null;
+        _open = null;
+        _tarnix.settings = null;
         cl.AddSwitch("--framework-demo", () => _on = true)
           .AddOption("--open", string.Join('|', MetaHub.StartActions), CommandLine.Choice(MetaHub.StartActions, v => _open = v))
           .AddOption("--today", "yyyy-MM-dd", v =>
@@ -51,6 +56,7 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
 
     public void RegisterScenes(SceneManager scenes, AppOptions options)
     {
+        PlayerLog.UseClock(null);
         if (!_on) return;
         // Broken demo settings stop the start-up with one line (exit status 1).
         var settings = GameSettings.LoadAsset(SettingsAsset) ?? throw new AssetException(SettingsAsset, $"Asset {SettingsAsset} cannot be read; see the log.");
