@@ -89,7 +89,7 @@ public sealed class MenuWindowTests : IDisposable
 
         var over = Shot("gameover.png", w, h);
         AssertAccent(over, FromCentre(0f, -120f), "the game-over panel's replay button");
-        // A score can be one narrow digit ("1"): one glyph is enough there.
+        // A score can be one or two narrow digits ("11" has four edges): one glyph is enough.
         AssertText(over, FromCentre(0f, 170f), 300f * s, "the final score", minChanges: 2);
 
         var store = Shot("store.png", w, h);
