@@ -24,6 +24,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
     /// <summary>The current runtime's world, created on first use.</summary>
     public static PhysicsWorld2D Current => Runtime.Current.GetOrAddSystem(Create);
 
+    /// <summary>The current runtime's world if it has one (a collider was ever enabled).</summary>
+    internal static PhysicsWorld2D? CurrentOrNull => Runtime.CurrentOrNull?.GetService<PhysicsWorld2D>();
+
     private readonly World _world;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
@@ -178,6 +181,22 @@ public sealed class PhysicsWorld2D : IEngineSystem
         int last = list.Count - 1;
         if (index != last) { list[index] = list[last]; setIndex(list[index], index); }
         list.RemoveAt(last);
+    }
+
+    /// <summary>
+    /// Builds the shapes of the enabled static colliders of <paramref name="go"/> now (a pool's warm-up),
+    /// so their first use in play moves them instead of making them inside a step.
+    /// </summary>
+    internal void Prebuild(GameObject go)
+    {
+        if (IsStepping) return;
+        var found = go.GetComponentsInChildren<Collider2D>();
+        for (int i = 0; i < found.Length; i++)
+        {
+            var c = found[i];
+            if (c.worldIndex < 0 || c.world != this || c.FindRigidbody() != null) continue;
+            Prepare(c);
+        }
     }
 
     // ---- stepping -----------------------------------------------------------------------
