@@ -24,8 +24,6 @@ public sealed class PhysicsWorld2D : IEngineSystem
     /// <summary>The current runtime's world, created on first use.</summary>
     public static PhysicsWorld2D Current => Runtime.Current.GetOrAddSystem(Create);
 
-    /// <summary>The current runtime's world if it has one (a collider was ever enabled).</summary>
-    internal static PhysicsWorld2D? CurrentOrNull => Runtime.CurrentOrNull?.GetService<PhysicsWorld2D>();
 
     private readonly World _world;
     private readonly List<Rigidbody2D> _bodies = new();
@@ -184,18 +182,28 @@ public sealed class PhysicsWorld2D : IEngineSystem
     }
 
     /// <summary>
-    /// Builds the shapes of the enabled static colliders of <paramref name="go"/> now (a pool's warm-up),
+    /// Builds the shapes of the static colliders of <paramref name="go"/> now (a pool's warm-up),
     /// so their first use in play moves them instead of making them inside a step.
     /// </summary>
-    internal void Prebuild(GameObject go)
+    internal static void Prebuild(GameObject go)
     {
-        if (IsStepping) return;
         var found = go.GetComponentsInChildren<Collider2D>();
+        if (found.Length == 0) return;
+        var world = Current;
+        if (!world.IsStepping) world.Prebuild(found);
+    }
+
+    private void Prebuild(Collider2D[] found)
+    {
         for (int i = 0; i < found.Length; i++)
         {
             var c = found[i];
-            if (c.worldIndex < 0 || c.world != this || c.FindRigidbody() != null) continue;
+            if (c.FindRigidbody() != null || (c.world != null && c.world != this)) continue;
+            // A collider switched off until its piece is placed is built too, and left off.
+            bool off = c.worldIndex < 0;
+            if (off) Register(c);
             Prepare(c);
+            if (off) Unregister(c);
         }
     }
 

@@ -52,7 +52,7 @@ public sealed class Pool
         _all.Add(go);
         // The warm-up activation: components that skip their first OnEnable rely on it.
         go.SetActive(true);
-        PhysicsWorld2D.CurrentOrNull?.Prebuild(go);
+        PhysicsWorld2D.Prebuild(go);
         go.SetActive(false);
         _free.Push(marker);
     }
