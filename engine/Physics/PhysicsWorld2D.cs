@@ -244,6 +244,13 @@ public sealed class PhysicsWorld2D : IEngineSystem
     {
         var rb = c.FindRigidbody();
         var t = c.transform;
+        // A static collider whose transform, shape and layer are as they were last step: only its material may have changed.
+        if (rb == null && c.preparedChange == t.changeCount && c.built && !c.shapeDirty && c.ownBody is { Enabled: true } own
+            && c.host == own && c.fixture is { } placed && c.Layer == c.builtLayer && _matrixVersion == c.builtMatrixVersion)
+        {
+            ApplyMaterial(c, placed);
+            return;
+        }
         Body target;
         if (rb != null)
         {
@@ -329,6 +336,12 @@ public sealed class PhysicsWorld2D : IEngineSystem
             fx.CollidesWith = c.isTrigger ? Category.None : (Category)(int)_collidesWith[layer];
             c.builtLayer = layer; c.builtMatrixVersion = _matrixVersion;
         }
+        ApplyMaterial(c, fx);
+        if (rb == null) c.preparedChange = t.changeCount;
+    }
+
+    private static void ApplyMaterial(Collider2D c, Fixture fx)
+    {
         var m = c.sharedMaterial;
         float friction = m?.friction ?? 0.4f, bounce = m?.bounciness ?? 0f;
         if (fx.Friction != friction) fx.Friction = friction;
