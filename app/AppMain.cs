@@ -58,6 +58,8 @@ public static class AppMain
     private static int RunWith(AppOptions options, IReadOnlyList<IAppBootstrap> bootstraps, string dataDir, TextWriter stderr, string program)
     {
         using var rt = new Runtime { DataDirectory = dataDir };
+        // From the first moment: a stop signal during start-up must not kill the process either.
+        using var signals = new QuitSignals(rt);
         if (options.Seed is int seed) GameRandom.InitState(seed);
         rt.Input.screenWidth = options.WindowWidth;
         rt.Input.screenHeight = options.WindowHeight;
@@ -85,7 +87,7 @@ public static class AppMain
             if (start == null || !rt.Scenes.IsRegistered(start)) { stderr.WriteLine($"{program}: no start scene is registered"); return 1; }
             rt.Scenes.LoadSceneImmediate(start);
 
-            using (new QuitSignals(rt)) host.Run(rt);
+            host.Run(rt);
             Log.Info($"Bounce stopping after {rt.Clock.frameCount} frames");
             rt.Shutdown();
             // A run whose outputs were not written did not do its job.

@@ -7,30 +7,26 @@ namespace Bounce.App.Bot;
 /// <summary>
 /// Plays the game through the input a person has: it only presses and releases the tap (Space, or
 /// the mouse) and never touches the game's objects. Call <see cref="BeforeFrame"/> once before
-/// every <c>rt.Tick</c>. It taps to start a run, looks ahead along the ball's flight to decide when
-/// to dive, and after a run ends taps (or clicks the replay button) to play again. It lives outside
-/// the scenes, so scene reloads leave it in place.
+/// every <c>rt.Tick</c>. Outside a run it clicks through the screens (<see cref="MenuDriver"/>:
+/// privacy, play, revive offer, replay); during a run it looks ahead along the ball's flight to
+/// decide when to dive. It lives outside the scenes, so scene reloads leave it in place.
 /// </summary>
 public sealed class Autopilot
 {
-    /// <summary>Frames a new scene is left to settle before the starting tap.</summary>
-    public int StartDelayFrames { get; set; } = 20;
-    /// <summary>Frames after a run ends before the replay tap (a person's short pause).</summary>
-    public int RestartDelayFrames { get; set; } = 45;
-    /// <summary>Frames before a start or replay tap that changed nothing is tried again.</summary>
-    public int RetryFrames { get; set; } = 60;
+    /// <summary>Frames a screen is left to settle before its button is pressed.</summary>
+    public int StartDelayFrames { get => Menus.SettleFrames; set => Menus.SettleFrames = value; }
+    /// <summary>Frames the results are shown before replay is pressed (a person's short pause).</summary>
+    public int RestartDelayFrames { get => Menus.ResultsFrames; set => Menus.ResultsFrames = value; }
+    /// <summary>Frames before a press that changed nothing is tried again.</summary>
+    public int RetryFrames { get => Menus.RetryFrames; set => Menus.RetryFrames = value; }
+
+    /// <summary>What presses the screens' buttons between runs.</summary>
+    public MenuDriver Menus { get; } = new();
 
     /// <summary>Tap with the mouse at <see cref="TapPoint"/> instead of the Space key.</summary>
     public bool TapWithMouse { get; set; }
     /// <summary>Window pixels (origin bottom left) of mouse taps; by default the screen centre.</summary>
     public Vector2? TapPoint { get; set; }
-
-    /// <summary>
-    /// Where the game-over panel's replay button is, in window pixels, or null while there is none.
-    /// When it gives a point, a run is restarted by clicking there through the UI pointer; otherwise
-    /// with a tap, which replays while the game has no game-over panel.
-    /// </summary>
-    public Func<Runtime, Vector2?>? ReplayButton { get; set; }
 
     public int Taps { get; private set; }
     public int Dives { get; private set; }
@@ -50,7 +46,7 @@ public sealed class Autopilot
     private enum Held { None, Key, Mouse }
     private Held _held;
     private GameController? _game;
-    private int _frame, _gameSeenAt, _endedAt = -1, _lastMenuTapAt = -1;
+    private int _frame;
     private bool _wasActive;
     private bool _planned;
     private long _planAt;
@@ -58,6 +54,7 @@ public sealed class Autopilot
     private BallRules _planRules;
     private int _planColumn;
     private int _planCourse;
+    private Vector2 _clickAt;
 
     public CourseModel Course => _course;
 
@@ -67,7 +64,12 @@ public sealed class Autopilot
         var input = rt.Input;
         // A click is a down edge: what was pressed last frame is let go now.
         if (_held == Held.Key) input.ReleaseKey(KeyCode.Space);
-        else if (_held == Held.Mouse) input.ReleaseMouse(0);
+        else if (_held == Held.Mouse)
+        {
+            // The window feeds the real pointer first: the release must land where the press did.
+            input.mousePosition = _clickAt;
+            input.ReleaseMouse(0);
+        }
         _held = Held.None;
         var clock = rt.Clock;
         _clock.Observe(clock.fixedStepCount, clock.deltaTime, clock.fixedDeltaTime);
@@ -80,47 +82,24 @@ public sealed class Autopilot
         }
         if (!ReferenceEquals(game, _game))
         {
+            // A new scene: the run before it, if any, was restarted.
+            if (_wasActive) Restarts++;
             _game = game;
             _planned = false;
-            _gameSeenAt = _frame;
-            _endedAt = -1;
-            _lastMenuTapAt = -1;
             _wasActive = false;
         }
 
         var player = PlayerController.instance;
         if (player == null || player.IsDestroyed) return;
 
-        if (game.isGameActive)
+        if (game.isGameActive && !PauseManager.PauseState)
         {
             _wasActive = true;
-            _endedAt = -1;
-            _lastMenuTapAt = -1;
             Fly(rt, player);
             return;
         }
 
-        if (!player.isFirstTapPerformed)
-        {
-            // The run waits for its first tap.
-            if (_frame - _gameSeenAt >= StartDelayFrames && MenuTapDue()) Tap(rt);
-            return;
-        }
-
-        if (_endedAt < 0) _endedAt = _frame;
-        if (_frame - _endedAt < RestartDelayFrames || !MenuTapDue()) return;
-        if (_wasActive) Restarts++;
-        _wasActive = false;
-        var button = ReplayButton?.Invoke(rt);
-        if (button is Vector2 at) Click(rt, at);
-        else Tap(rt);
-    }
-
-    private bool MenuTapDue()
-    {
-        if (_lastMenuTapAt >= 0 && _frame - _lastMenuTapAt < RetryFrames) return false;
-        _lastMenuTapAt = _frame;
-        return true;
+        if (Menus.Next(_frame) is Vector2 at) Click(rt, at);
     }
 
     private void Fly(Runtime rt, PlayerController player)
@@ -203,6 +182,7 @@ public sealed class Autopilot
 
     private void Click(Runtime rt, Vector2 at)
     {
+        _clickAt = at;
         rt.Input.mousePosition = at;
         rt.Input.PressMouse(0);
         _held = Held.Mouse;

@@ -1,3 +1,4 @@
+using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Game;
@@ -17,12 +18,16 @@ namespace Bounce.App.Game;
 public sealed class GameBootstrap : IAppBootstrap
 {
     private readonly TarnixOptions _tarnix = new();
+
+    /// <summary>The framework options its flags fill; the framework demo starts with the same ones.</summary>
+    public TarnixOptions Tarnix => _tarnix;
     private bool _bot;
-    private string? _report, _dumpCourse;
+    private string? _report, _dumpCourse, _script;
 
     public void AddFlags(CommandLine cl)
     {
         cl.AddSwitch("--bot", () => _bot = true)
+          .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
           .AddOption("--dump-course", "FILE", CommandLine.Text(v => _dumpCourse = v))
           .AddOption("--host", "none|desktop", CommandLine.Choice(new[] { "none", "desktop" },
@@ -44,10 +49,20 @@ public sealed class GameBootstrap : IAppBootstrap
     }
 
     private GameSession? _session;
+    private MenuScript? _loadedScript;
 
     public string? Validate(AppOptions options) =>
         (_report != null ? OutputPath.Problem("--report", _report) : null)
-        ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null);
+        ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null)
+        ?? LoadScript();
+
+    // Read with the flags, so a bad script stops the start before a window opens.
+    private string? LoadScript()
+    {
+        if (_script == null) return null;
+        _loadedScript = MenuScript.Load(_script, out var error);
+        return error;
+    }
 
     public void Configure(BootContext context)
     {
@@ -57,10 +72,13 @@ public sealed class GameBootstrap : IAppBootstrap
         // The game scene's data is read while the framework's first scene starts.
         GameDataPreload.Begin();
         var rt = context.Runtime;
+        rt.SetService<IAdvertisingFacade>(new AdsBridgeFacade());
+        rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));
         // Nobody is there to close the test adverts the autopilot meets on the way.
         if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
         _session = new GameSession(rt, _bot, _report, _dumpCourse);
         rt.AddSystem(_session);
+        if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }
 
     public string? OutputFailure() => _session?.OutputFailure;

@@ -15,9 +15,8 @@ namespace Bounce.Game;
 /// fields (the scene is reloaded every run); what must survive reloads is static.
 /// </summary>
 /// <remarks>
-/// Services the game does not have (the in-game display and game-over panel, the pause page) are
-/// skipped where they would be called; each such place says so. With no menu and no game-over
-/// panel, a tap starts the run and, once it is over, a tap replays.
+/// The menu's page controller starts the run (<see cref="StartGame"/>); the in-game UI shows the
+/// score and the game-over panel and calls back for the revive, the finished run and the restart.
 /// </remarks>
 public sealed class GameController : Component
 {
@@ -35,10 +34,13 @@ public sealed class GameController : Component
     public ReferenceController? referenceController;
     public SpawnController? spawnController;
     public Transform? playerTransform;
+    public UIControllerGame? uiController;
     public PlayerController? playerController;
     public Pool? scorePointersPool;
     public GameObject? playerHighscorePointer;
-    /// <summary>The animated score; the in-game display will host it (found in the scene when not set).</summary>
+    // The player's x at the run's last score increase: where the score now standing was reached.
+    private float _scoreReachedX;
+    /// <summary>The animated score, used directly only in a scene without the in-game UI.</summary>
     public ScoreAnimationController? scoreAnimation;
     /// <summary>Slot 0 holds the run's music.</summary>
     public AudioCustomCase?[] customMusicCases = new AudioCustomCase?[2];
@@ -62,10 +64,9 @@ public sealed class GameController : Component
     /// <summary>The OPPO game-centre button.</summary>
     public GameObject? btn;
 
-    private bool _runStarted;
-    private bool _missionReported;
-    private int _gameOverFrame = -1;
+    private bool _runStarted, _missionReported;
     private Tween? _lowpassTween;
+    private Func<bool>? _isPauseAllowed;
     private Action<float>? _writeLowpass;
 
     public static bool IsGameActive => instance != null && instance.isGameActive;
@@ -111,6 +112,7 @@ public sealed class GameController : Component
         spawnController ??= Alive(r?.spawnController) ?? Alive(SpawnController.instance);
         playerController ??= Alive(r?.playerController) ?? Alive(PlayerController.instance);
         playerTransform ??= playerController?.transform;
+        uiController ??= Alive(r?.uiController) ?? Alive(UIControllerGame.instance);
     }
 
     internal static T? Alive<T>(T? c) where T : Component => c != null && !c.IsDestroyed ? c : null;
@@ -119,6 +121,7 @@ public sealed class GameController : Component
     {
         // Objects composed after this one are in place by the first frame.
         CopyReferences();
+        RegisterPauseCheck();
         TarnixManager.adsManager?.ShowBannerAd(0);
         gameOverSound = AudioController.instance?.sounds.gameOverSound;
         DressPlayer();
@@ -131,7 +134,7 @@ public sealed class GameController : Component
 
         int highScore = HighScore;
         if (highScore >= MinHighScoreForPointer && scorePointersPool != null)
-            playerHighscorePointer = PlaceScorePointer(scorePointersPool, highScore, "");
+            playerHighscorePointer = PlaceScorePointer(scorePointersPool, HighScorePointerX(highScore), highScore, "");
         scoreAnimation ??= GameObject.FindObjectOfType<ScoreAnimationController>();
     }
 
@@ -149,31 +152,41 @@ public sealed class GameController : Component
         if (currentCharacter.gameOverSound != null) gameOverSound = currentCharacter.gameOverSound;
     }
 
-    /// <summary>A pooled pointer standing at x = <paramref name="atScore"/> with <paramref name="label"/>.</summary>
-    private static GameObject PlaceScorePointer(Pool pool, int atScore, string label)
+    /// <summary>
+    /// Where the best run reached its score; a high score stored without that place (older data)
+    /// stands at x = the score. The score grows several times slower than x, so the score itself
+    /// would flag the best far short of where it was made.
+    /// </summary>
+    private static float HighScorePointerX(int highScore) =>
+        PlayerPrefs.HasKey(GameKeys.HighScoreX) ? PlayerPrefs.GetFloat(GameKeys.HighScoreX, highScore) : highScore;
+
+    /// <summary>A pooled pointer for <paramref name="atScore"/> standing at x = <paramref name="x"/> with <paramref name="label"/>.</summary>
+    private static GameObject PlaceScorePointer(Pool pool, float x, int atScore, string label)
     {
-        var go = pool.GetPooledObject(new Vector3(atScore, 0f, 0f), true);
+        var go = pool.GetPooledObject(new Vector3(x, 0f, 0f), true);
         go.GetComponent<ScorePointer>()?.Initialize(label, atScore);
         return go;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => RegisterPauseCheck();
+
+    // Also from Start: the pause manager may be composed after this controller.
+    private void RegisterPauseCheck()
     {
-        // The pause page's auto-unpause chain would get IsPauseAllowed here.
+        _isPauseAllowed ??= IsPauseAllowed;
+        var checks = PauseManager.IsAutoUnpauseAllowed;
+        if (checks != null && !checks.Contains(_isPauseAllowed)) checks.Add(_isPauseAllowed);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_isPauseAllowed != null) PauseManager.IsAutoUnpauseAllowed?.Remove(_isPauseAllowed);
     }
 
     protected override void OnDestroy()
     {
         _lowpassTween?.Kill();
         if (instance == this) instance = null;
-    }
-
-    protected override void Update()
-    {
-        // Stand-in flow while there is no menu and no game-over panel: tap to start, tap to replay.
-        if (!TapInput.WasTapped()) return;
-        if (!_runStarted) StartGame();
-        else if (!isGameActive && _gameOverFrame >= 0 && Time.frameCount > _gameOverFrame) RestartGame(false);
     }
 
     /// <summary>The stored high score (the settings store's "high score").</summary>
@@ -194,8 +207,7 @@ public sealed class GameController : Component
         gc._runStarted = true;
         gc.isGameActive = true;
         GameEvent.LevelBegin?.Invoke();
-        // The in-game display's game panel comes with the in-game UI; the score is shown directly.
-        gc.scoreAnimation?.ShowScoreText();
+        gc.ShowGameUI();
         gc.playerController?.SimulateFirstTap();
         CameraController.OnGameStarted();
     }
@@ -205,8 +217,13 @@ public sealed class GameController : Component
     {
         if (!isGameActive) return;
         if (!skipedFirstHitScoreIncreasing) skipedFirstHitScoreIncreasing = true;
-        else score += points;
-        scoreAnimation?.UpdateScore(score, points);
+        else
+        {
+            score += points;
+            if (points > 0) _scoreReachedX = playerTransform?.position.X ?? 0f;
+        }
+        if (uiController != null) uiController.UpdateScoreText(score, points);
+        else scoreAnimation?.UpdateScore(score, points);
     }
 
     public void GameOver(DeathReason reason)
@@ -226,6 +243,8 @@ public sealed class GameController : Component
         bool isNewHighScore = false;
         if (highScore < score)
         {
+            // Written before the score, whose setter saves the store.
+            PlayerPrefs.SetFloat(GameKeys.HighScoreX, _scoreReachedX);
             HighScore = score;
             highScore = score;
             isNewHighScore = true;
@@ -233,8 +252,7 @@ public sealed class GameController : Component
         float playerX = playerTransform?.position.X ?? 0f;
         bool reviveAvailable = IsReviveOffered(isReviveUsed, playerX, minDistanceForRevive);
         LastGameOver = new GameOverSummary(score, highScore, isNewHighScore, reviveAvailable);
-        _gameOverFrame = Time.frameCount;
-        // The game-over panel would open with LastGameOver.
+        uiController?.ShowGameOverPanel(score, highScore, isNewHighScore, reviveAvailable);
         ReportRunResults();
     }
 
@@ -301,8 +319,13 @@ public sealed class GameController : Component
     public void OnPlayerRevived()
     {
         isGameActive = true;
-        // The in-game display's game panel comes with the in-game UI; the score is shown directly.
-        scoreAnimation?.ShowScoreText();
+        ShowGameUI();
+    }
+
+    private void ShowGameUI()
+    {
+        if (uiController != null) uiController.ShowGameUI();
+        else scoreAnimation?.ShowScoreText();
     }
 
     public void OnGameCompleted()
@@ -381,7 +404,7 @@ public sealed class GameController : Component
     public static void DisplayFriendsHighScore(int score, string nickName)
     {
         var pool = instance?.scorePointersPool;
-        if (pool != null) PlaceScorePointer(pool, score, nickName);
+        if (pool != null) PlaceScorePointer(pool, score, score, nickName);
     }
 
     /// <summary>Pausing is allowed only while no run is active.</summary>

@@ -8,7 +8,7 @@ namespace Bounce.Game;
 /// <summary>
 /// Composes the scene "Game" from the designers' data: the registry first, then the pools, the
 /// player and its combo objects, the camera rig, the spawn controller and last the game flow
-/// controller, which launches the course on its first frame.
+/// controller, which launches the course on its first frame, and the menus over it.
 /// </summary>
 public static class GameSceneComposer
 {
@@ -75,10 +75,12 @@ public static class GameSceneComposer
 
         var game = GameFlowFactory.CreateGameController(flowSettings, registry);
         game.scoreAnimation = scoreDisplay;
+        MenuScreen? menus = null;
+        if (parts.menus) menus = MenuFactory.Create(parts.menuSettings ?? MenuSettings.Load(), registry, scoreDisplay);
         return new GameSceneComposition
         {
             registry = registry, player = player, combo = combo, canvas = canvas, game = game,
-            rig = rig, spawn = spawn, colors = colors, scoreDisplay = scoreDisplay,
+            rig = rig, spawn = spawn, colors = colors, scoreDisplay = scoreDisplay, menus = menus,
         };
     }
 
@@ -86,7 +88,9 @@ public static class GameSceneComposer
     {
         var go = new GameObject("GameCanvas");
         var canvas = go.AddComponent<Canvas>();
-        go.AddComponent<CanvasScaler>();
+        // The reference portrait area fits whole in any window, so a landscape window keeps the
+        // texts at the size of its height instead of blowing them up by its width.
+        go.AddComponent<CanvasScaler>().screenMatchMode = CanvasScreenMatchMode.Expand;
         return canvas;
     }
 

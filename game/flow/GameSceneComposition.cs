@@ -14,4 +14,5 @@ public sealed class GameSceneComposition
     public SpawnController? spawn { get; init; }
     public ColorsController? colors { get; init; }
     public ScoreAnimationController? scoreDisplay { get; init; }
+    public MenuScreen? menus { get; init; }
 }

@@ -28,10 +28,15 @@ public sealed class GameSceneParts
     /// <summary>The course: piece, pickup and score pools, the score display, the camera rig, the spawn controller and the colours.</summary>
     public bool course = true;
 
+    /// <summary>The menus: pages, in-run display, game-over, pause and settings panels, back key.</summary>
+    public bool menus = true;
+    /// <summary>Menu settings to use instead of the designers' file (null: read the file).</summary>
+    public MenuSettings? menuSettings;
+
     /// <summary>Every part on, every setting from the files: the scene the game plays.</summary>
     public static GameSceneParts Full() => new();
 
-    /// <summary>The registry, the player with its combo objects and the game flow controller only.</summary>
+    /// <summary>The registry, the player with its combo objects and the game flow controller only (a test may add the menus).</summary>
     public static GameSceneParts PlayerOnly(PlayerSettings player, ComboSettings combo, Vector3 start) => new()
     {
         player = player,
@@ -41,5 +46,6 @@ public sealed class GameSceneParts
         services = false,
         appearance = false,
         course = false,
+        menus = false,
     };
 }

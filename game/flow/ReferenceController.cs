@@ -13,7 +13,7 @@ public sealed class ReferenceController : Component
     public static ReferenceController? instance { get; private set; }
 
     public GameController? gameController;
-    // uiController: the in-game UI controller comes with the in-game UI.
+    public UIControllerGame? uiController;
     public SpawnController? spawnController;
     public PlayerController? playerController;
     /// <summary>Landing effect used when a skin has none of its own.</summary>

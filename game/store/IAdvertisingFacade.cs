@@ -1,12 +1,15 @@
 namespace Bounce.Game;
 
 /// <summary>
-/// The advertising facade as the skin store uses it, registered as a runtime service
+/// The advertising facade as the game's screens use it, registered as a runtime service
 /// (<c>rt.SetService&lt;IAdvertisingFacade&gt;(…)</c>). The rewarded-video provider is the one in
 /// the facade's own settings.
 /// </summary>
 public interface IAdvertisingFacade
 {
+    /// <summary>Whether a rewarded video is loaded and can be shown now.</summary>
+    bool IsRewardedVideoReady();
+
     /// <summary>Shows a rewarded video; <paramref name="onDone"/> receives whether the reward was earned.</summary>
     void ShowRewardedVideo(Action<bool> onDone);
 

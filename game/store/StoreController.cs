@@ -42,7 +42,9 @@ public sealed class StoreController
         _save = StoredFile.Read<StoreSave>(savePath, "store", StoreSave.Problem);
         foreach (var id in _save.bought) _bought.Add(id);
         foreach (var id in _save.played) _played.Add(id);
-        // View counts and the shared flag live in memory only: a skin once bought stays unlocked.
+        // A skin once bought stays unlocked; views short of an unlock carry over from the last session.
+        foreach (var (id, left) in _save.viewsLeft ?? new())
+            if (_byId.TryGetValue(id, out var p) && p is StoreSkinAdsProduct ads) ads.RestoreViewsLeft(left);
         foreach (var id in _bought)
             if (_byId.TryGetValue(id, out var p)) p.RestoreBought();
     }
@@ -170,6 +172,11 @@ public sealed class StoreController
         _save.bought.AddRange(_bought.Order());
         _save.played.Clear();
         _save.played.AddRange(_played.Order());
+        _save.viewsLeft ??= new();
+        _save.viewsLeft.Clear();
+        foreach (var p in _products)
+            if (p is StoreSkinAdsProduct ads && !ads.IsOpened() && ads.GetCurrentViews() < ads.requiredViews)
+                _save.viewsLeft[p.id] = ads.GetCurrentViews();
         StoredFile.Write(SavePath, _save, "store");
     }
 

@@ -31,6 +31,13 @@ public sealed class StoreSkinAdsProduct : StoreProduct
 
     internal override void RestoreBought() => SetSpecialFieldValue(SPECIAL_FIELD_VIEWS, "0");
 
+    /// <summary>Takes back the views still needed from a save; a count outside 1..required is ignored.</summary>
+    internal void RestoreViewsLeft(int left)
+    {
+        if (left < 1 || left > requiredViews) return;
+        SetSpecialFieldValue(SPECIAL_FIELD_VIEWS, left.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>
     /// Shows a rewarded video; a rewarded view counts one down and reports the views still needed.
     /// The next video is requested whatever the outcome. Without an advertising service nothing happens.

@@ -20,6 +20,7 @@ internal sealed class BotRig : IDisposable
     public readonly Runtime rt;
     public PlayerController player = null!;
     public GameController game = null!;
+    public MenuScreen menus = null!;
     private readonly string _dataDir;
     private readonly Action<BotRig>? _course;
     private readonly Vector3 _start;
@@ -55,9 +56,13 @@ internal sealed class BotRig : IDisposable
     {
         var pools = PoolManager.Instance;
         pools.CreatePool(PoolNames.SpikesBreakParticle, GameObject.CreateTemplate("SpikesBreak"), 1);
-        var scene = GameSceneComposer.Compose(GameSceneParts.PlayerOnly(Settings(), ComboSettings(), _start));
+        var parts = GameSceneParts.PlayerOnly(Settings(), ComboSettings(), _start);
+        parts.menus = true;
+        parts.menuSettings = new MenuSettings();
+        var scene = GameSceneComposer.Compose(parts);
         player = scene.player;
         game = scene.game;
+        menus = scene.menus!;
         _course?.Invoke(this);
     }
 

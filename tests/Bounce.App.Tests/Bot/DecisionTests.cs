@@ -147,9 +147,10 @@ public sealed class DecisionTests
         {
             for (int x = -2; x < 60; x += 6) r.AddPlatform(x, 0f, 4);
         });
-        var bot = new Autopilot { StartDelayFrames = 2 };
+        var bot = new Autopilot { StartDelayFrames = 2, RetryFrames = 5 };
         var recorder = new RunRecorder();
-        rig.Frames(120, bot, recorder);
+        // The privacy agreement and play come first; then a couple of seconds of flight warm the planner.
+        rig.Frames(200, bot, recorder);
         Assert.True(rig.game.isGameActive);
 
         long allocated = 0;
@@ -168,22 +169,28 @@ public sealed class DecisionTests
     }
 
     [Fact]
-    public void It_taps_to_start_and_after_a_lost_run_taps_again_to_replay()
+    public void It_clicks_through_privacy_and_play_and_after_a_lost_run_clicks_replay()
     {
         using var rig = new BotRig(r => r.AddPlatform(-1, 0f, 3));
-        var bot = new Autopilot { StartDelayFrames = 5, RestartDelayFrames = 10 };
+        var bot = new Autopilot { StartDelayFrames = 5, RestartDelayFrames = 10, RetryFrames = 5 };
         int loads = 0;
         rig.rt.Scenes.sceneLoaded += _ => loads++;
 
-        rig.Frames(10, bot);
+        rig.Frames(60, bot);
+        Assert.False(rig.menus.privacyRoot!.activeSelf);
         Assert.True(rig.game.isGameActive);
+        Assert.Equal(1, bot.Menus.Starts);
 
-        // Lost: the ball is dropped below the course.
+        // Lost: the ball is dropped below the course. Too short a run for the revive offer.
         rig.Body.position = new Vector2(0f, -3f);
         rig.Frames(3, bot);
         Assert.False(rig.game.isGameActive);
-        rig.Frames(20, bot);
+        Assert.True(rig.menus.resultsGroup!.activeInHierarchy);
+        rig.Frames(30, bot);
         Assert.Equal(1, loads);
         Assert.Equal(1, bot.Restarts);
+        // A replay goes straight into the next run.
+        rig.Frames(5, bot);
+        Assert.True(GameController.instance!.isGameActive);
     }
 }

@@ -159,7 +159,11 @@ public class GameAdsTests
         }
         Assert.NotSame(fifth, GameController.instance);
         Assert.Equal(6, GameController.playedGames);
-        Assert.Equal("desktop", g.host.bannerSource); // the banner ignores no-ads
+        // A replay goes straight into the run, which hides the banner; back on the menu it shows, no-ads or not.
+        Assert.Null(g.host.bannerSource);
+        GameController.RestartGame(true);
+        g.Frames(3);
+        Assert.Equal("desktop", g.host.bannerSource);
     }
 
     [Fact]

@@ -66,6 +66,29 @@ public class GameFlowTests
         }
     }
 
+    [Fact]
+    public void A_new_best_is_flagged_next_run_where_it_was_reached()
+    {
+        using (var rig = WithPointerPool())
+        {
+            rig.StartRun();
+            rig.game.skipedFirstHitScoreIncreasing = true;
+            rig.Body.position = new Vector2(60f, 2f);
+            rig.game.AddScorePoints(20);
+            rig.Body.position = new Vector2(84.5f, 2f);
+            rig.game.AddScorePoints(1);
+            rig.Body.position = new Vector2(90f, 2f); // no score here: the best stood at 84.5
+            rig.Step();
+            rig.game.GameOver(DeathReason.Falling);
+            Assert.Equal(21, PlayerPrefs.GetInt(GameKeys.HighScore, -1));
+
+            // The next scene's pointer.
+            rig.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
+            rig.Step();
+            Assert.Equal(new Vector3(84.5f, 0f, 0f), GameController.instance!.playerHighscorePointer!.transform.position);
+        }
+    }
+
     [Theory]
     [InlineData(19.9f, false)]
     [InlineData(20f, true)]
@@ -137,25 +160,6 @@ public class GameFlowTests
         Assert.False(rig.game.isReviveUsed);
         Assert.False(GameController.IsGameActive);
         Assert.Same(rig.player, PlayerController.instance);
-    }
-
-    [Fact]
-    public void Without_menus_a_tap_starts_the_run_and_a_tap_after_it_ends_replays()
-    {
-        using var rig = new PlayerRig();
-        rig.Step();
-        rig.Tap();
-        Assert.True(GameController.IsGameActive);
-        Assert.True(rig.player.isFirstTapPerformed);
-
-        rig.game.GameOver(DeathReason.Falling);
-        rig.Step(); // the run ended inside a frame; the replay tap comes in a later one
-        rig.rt.Input.PressKey(KeyCode.Space);
-        rig.Step();
-        rig.rt.Input.EndFrame();
-        rig.rt.Input.ReleaseKey(KeyCode.Space);
-        Assert.Equal(2, rig.builds);
-        Assert.False(GameController.IsGameActive);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class StoreProductTests : IDisposable
     {
         public readonly Queue<bool> rewards = new();
         public int shown, requested;
+        public bool IsRewardedVideoReady() => true;
         public void ShowRewardedVideo(Action<bool> onDone) { shown++; onDone(rewards.Dequeue()); }
         public void RequestRewardedVideo() => requested++;
     }

@@ -1,0 +1,73 @@
+using System.Collections;
+using Bounce.Engine;
+using Bounce.Engine.Tweening;
+using Bounce.Engine.UI;
+
+namespace Bounce.Game;
+
+/// <summary>
+/// The back key (Escape) while the menu is up: on another page it goes back; on the default page
+/// the first press shows the quit message and a second press within <see cref="quitWindow"/>
+/// seconds quits. The press that arms the window never counts as the second.
+/// </summary>
+public sealed class DoubleBackQuitController : Component
+{
+    public CanvasGroup? quitMessageObject;
+    public PageController? pageController;
+    public float quitWindow = 2.5f;
+    public float fadeTime = 0.5f;
+
+    private bool clickedBefore;
+    private Tween? quitTween;
+
+    public bool IsArmed => clickedBefore;
+
+    /// <summary>The back key, as the desktop maps it; a press that a framework dialog or screen owns is theirs.</summary>
+    public static bool BackPressed() => Input.GetKeyDown(KeyCode.Escape) && !Tarnix.UI.DialogStack.ownsBackKey;
+
+    protected override void Update()
+    {
+        var pc = pageController;
+        if (pc == null || !pc.isActiveAndEnabled || !BackPressed()) return;
+        if (pc.CurrentPage != pc.DefaultPage)
+        {
+            pc.BackButton();
+            return;
+        }
+        if (clickedBefore) return;
+        if (quitTween is { isActive: true }) quitTween.Kill();
+        clickedBefore = true;
+        if (quitMessageObject != null)
+        {
+            var group = quitMessageObject;
+            group.alpha = 0f;
+            group.gameObject.SetActive(true);
+            quitTween = Tweens.Float(0f, 1f, fadeTime, a => group.alpha = a).SetUpdate(true).SetEase(Ease.InCirc);
+        }
+        StartCoroutine(QuitWindow());
+    }
+
+    private IEnumerator QuitWindow()
+    {
+        yield return null;
+        float counter = 0f;
+        while (counter < quitWindow)
+        {
+            if (BackPressed() && pageController is { isActiveAndEnabled: true })
+            {
+                Log.Info("Back pressed twice: quitting.");
+                Application.Quit();
+                yield break;
+            }
+            counter += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        if (quitMessageObject != null)
+        {
+            var group = quitMessageObject;
+            quitTween = Tweens.Float(group.alpha, 0f, fadeTime, a => group.alpha = a).SetUpdate(true).SetEase(Ease.OutCirc)
+                .OnComplete(() => group.gameObject.SetActive(false));
+        }
+        clickedBefore = false;
+    }
+}

@@ -1,0 +1,44 @@
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+/// <summary>
+/// The keyboard beside the mouse: Enter (or Space on the main page) takes the screen's main
+/// action, P pauses and resumes a run. Escape is the back key (<see cref="DoubleBackQuitController"/>).
+/// </summary>
+public sealed class MenuKeys : Component
+{
+    public UIControllerGame? ui;
+    public PageController? pages;
+    public PausePanel? pausePanel;
+    public GameObject? resultsGroup;
+
+    protected override void Update()
+    {
+        bool enter = Input.GetKeyDown(KeyCode.Enter);
+        if (ui != null && ui.IsPrivacyShown)
+        {
+            if (enter) ui.Agree();
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.P) && (GameController.IsGameActive || PauseManager.PauseState))
+        {
+            PauseManager.TogglePause();
+            return;
+        }
+        if (!enter && !Input.GetKeyDown(KeyCode.Space)) return;
+        if (PauseManager.PauseState)
+        {
+            if (enter) pausePanel?.ResumeButton();
+            return;
+        }
+        if (pages != null && pages.isActiveAndEnabled)
+        {
+            if (pages.CurrentPage == PageType.Main && !pages.IsBusy) pages.DisableMenu(false);
+            return;
+        }
+        if (!enter || ui == null || ui.gameOverPanel is not { activeSelf: true }) return;
+        if (ui.IsReviveOfferOpen) ui.ReviveForVideo();
+        else if (resultsGroup is { activeSelf: true }) ui.ReplayButton();
+    }
+}

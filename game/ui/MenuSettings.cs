@@ -1,0 +1,42 @@
+using Bounce.Engine;
+
+namespace Bounce.Game;
+
+/// <summary>Designer values of the menus: timings, colours (as "#RRGGBB" or "#RRGGBBAA") and the store grid.</summary>
+public sealed class MenuSettings
+{
+    public const string AssetPath = "game/ui/menus.json";
+
+    /// <summary>Seconds the revive countdown runs.</summary>
+    public float reviveWaitTime = 5f;
+    /// <summary>Seconds of a page's fade.</summary>
+    public float pageTransitionTime = 0.25f;
+    /// <summary>Real seconds after which an opening that never reported is taken as finished.</summary>
+    public float pageOpenFallbackTime = 1f;
+    /// <summary>Seconds within which a second back press quits.</summary>
+    public float quitWindow = 2.5f;
+    /// <summary>Least real seconds between two adverts of the pause panel.</summary>
+    public float pauseAdvertMinGap = 180f;
+    public int storeColumns = 4;
+
+    public string accentColor = "#FF8C1A";
+    public string secondaryColor = "#1F2442EB";
+    public string dimColor = "#0000008C";
+    public string textColor = "#FFFFFF";
+    public string selectedSkinBackground = "#FFCC4DF2";
+    public string defaultSkinBackground = "#FFFFFF29";
+    public string progressSelectedColor = "#4DFF80";
+    public string progressDefaultColor = "#FFFFFFB3";
+    public string lockedSkinColor = "#40404D";
+
+    /// <summary>A colour of this file; a value that is not a colour is logged and gives <paramref name="fallback"/>.</summary>
+    public static Color ColorOf(string? hex, Color fallback)
+    {
+        if (Color.TryParseHex(hex, out var c)) return c;
+        Log.Error($"{AssetPath}: \"{hex}\" is not a colour; {fallback} is used.");
+        return fallback;
+    }
+
+    /// <summary>The designers' values, or the defaults (with an error in the log) when the file is bad.</summary>
+    public static MenuSettings Load(string path = AssetPath) => AssetLoading.LoadOrDefault<MenuSettings>(path);
+}

@@ -1,0 +1,97 @@
+using Bounce.Engine;
+using Bounce.Engine.Tweening;
+
+namespace Bounce.Game;
+
+/// <summary>
+/// Freezes game time (time scale 0, every running tween paused) and reacts to the window losing
+/// and regaining focus. Who may be auto-unpaused is asked through <see cref="IsAutoUnpauseAllowed"/>
+/// (the game flow controller allows it while no run is on). Going to the background never
+/// unpauses a paused game: only the player resumes it.
+/// </summary>
+public sealed class PauseManager : Component
+{
+    public static PauseManager? instance { get; private set; }
+
+    public readonly List<Action<bool>> onPauseStateChanged = new();
+    public readonly List<Func<bool>> isAutoUnpauseAllowed = new();
+    public bool pauseState;
+
+    public static List<Action<bool>>? OnPauseStateChanged => Alive?.onPauseStateChanged;
+    public static List<Func<bool>>? IsAutoUnpauseAllowed => Alive?.isAutoUnpauseAllowed;
+
+    public static bool PauseState
+    {
+        get => Alive?.pauseState ?? false;
+        set { if (Alive is { } m) m.pauseState = value; }
+    }
+
+    private static PauseManager? Alive => instance != null && !instance.IsDestroyed ? instance : null;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        // A scene change always leaves the game running.
+        if (pauseState) SetPauseOn(this, false, true);
+        if (instance == this) instance = null;
+    }
+
+    public static void SetPause(bool state, bool useCustomCallbacks)
+    {
+        if (Alive is { } m) SetPauseOn(m, state, useCustomCallbacks);
+    }
+
+    public static void TogglePause() => SetPause(!PauseState, true);
+
+    private static void SetPauseOn(PauseManager m, bool state, bool useCustomCallbacks)
+    {
+        if (state == m.pauseState) return;
+        if (state)
+        {
+            Time.timeScale = 0f;
+            CustomPauseMethods();
+        }
+        else
+        {
+            Time.timeScale = 1f;
+            CustomResumeMethods();
+        }
+        // Listeners run before the state changes, so PauseState still reads the old value.
+        if (useCustomCallbacks)
+            foreach (var listener in m.onPauseStateChanged.ToArray())
+            {
+                try { listener(state); }
+                catch (Exception e) { Log.Exception(e, m); }
+            }
+        m.pauseState = state;
+    }
+
+    public static void CustomPauseMethods() => Tweens.PauseAll();
+    public static void CustomResumeMethods() => Tweens.ResumeAll();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        var checks = isAutoUnpauseAllowed;
+        if (checks.Count > 0)
+        {
+            bool allowed = false;
+            foreach (var check in checks.ToArray())
+            {
+                if (!check()) continue;
+                allowed = true;
+                break;
+            }
+            if (paused)
+            {
+                if (!allowed) SetPauseOn(this, true, true);
+            }
+            else if (allowed) SetPauseOn(this, false, true);
+            return;
+        }
+        // Nothing to ask: leaving pauses, coming back resumes. Leaving while already paused keeps
+        // the game paused (the player had paused it).
+        if (paused) SetPauseOn(this, true, true);
+        else SetPauseOn(this, false, true);
+    }
+}
