@@ -58,16 +58,21 @@ public static class AppMain
     private static int RunWith(AppOptions options, IReadOnlyList<IAppBootstrap> bootstraps, string dataDir, TextWriter stderr, string program)
     {
         using var rt = new Runtime { DataDirectory = dataDir };
+        // From the first moment: a stop signal during start-up must not kill the process either.
+        using var signals = new QuitSignals(rt);
         if (options.Seed is int seed) GameRandom.InitState(seed);
         rt.Input.screenWidth = options.WindowWidth;
         rt.Input.screenHeight = options.WindowHeight;
         Log.Info($"Bounce starting ({(options.Headless ? "headless" : "window")}, seed {GameRandom.Seed}, data in {dataDir})");
+        _ = new StartupLog(rt);
+        StartupLog.Mark("runtime ready");
 
         var assets = Bounce.Engine.Data.Assets.Root;
         IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets);
         try
         {
             if (!host.Open(rt)) { stderr.WriteLine($"{program}: the window could not be opened"); return 1; }
+            StartupLog.Mark(options.Headless ? "host ready" : "window and sound open");
 
             var context = new BootContext(rt, options, assets);
             string? start = null;
@@ -77,11 +82,12 @@ public static class AppMain
                 b.RegisterScenes(rt.Scenes, options);
                 start = b.StartScene(options) ?? start;
             }
+            StartupLog.Mark("bootstraps configured");
             start ??= rt.Scenes.NameOf(0);
             if (start == null || !rt.Scenes.IsRegistered(start)) { stderr.WriteLine($"{program}: no start scene is registered"); return 1; }
             rt.Scenes.LoadSceneImmediate(start);
 
-            using (new QuitSignals(rt)) host.Run(rt);
+            host.Run(rt);
             Log.Info($"Bounce stopping after {rt.Clock.frameCount} frames");
             rt.Shutdown();
             // A run whose outputs were not written did not do its job.

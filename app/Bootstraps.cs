@@ -1,13 +1,21 @@
 using Bounce.App.Demo;
+using Bounce.App.FrameworkDemo;
 using Bounce.App.Game;
 
 namespace Bounce.App;
 
 /// <summary>
 /// The bootstraps the app starts with, in order. The game adds its own here (registering "Init" = 0
-/// and "Game" = 2); the demo stays reachable with --demo.
+/// and "Game" = 2); the renderer's demo stays reachable with --demo, the framework's with
+/// --framework-demo (which takes "Init" over from the game).
 /// </summary>
 public static class Bootstraps
 {
-    public static readonly List<IAppBootstrap> All = new() { new DemoBootstrap(), new GameBootstrap() };
+    public static readonly List<IAppBootstrap> All = Create();
+
+    private static List<IAppBootstrap> Create()
+    {
+        var game = new GameBootstrap();
+        return new() { new DemoBootstrap(), game, new FrameworkDemoBootstrap(game.Tarnix) };
+    }
 }

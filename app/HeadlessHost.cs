@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bounce.Engine;
+using Bounce.Engine.Rendering;
 
 namespace Bounce.App;
 
@@ -11,7 +12,12 @@ internal sealed class HeadlessHost : IHost
 
     public HeadlessHost(AppOptions options) { _options = options; }
 
-    public bool Open(Runtime rt) => true;
+    public bool Open(Runtime rt)
+    {
+        // Nothing draws: work that only shows is skipped.
+        RenderRegistry.Current.isViewed = false;
+        return true;
+    }
 
     public void Run(Runtime rt)
     {

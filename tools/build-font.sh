@@ -12,7 +12,7 @@ OUT=assets/fonts/NotoSansCJKsc-Subset.otf
 LIST=assets/fonts/chars.txt
 
 "$PYTHON" - "$SOURCE" "$OUT" "$LIST" <<'PY'
-import glob, os, sys, tempfile
+import glob, os, re, sys, tempfile
 from fontTools import subset
 from fontTools.ttLib import TTFont
 
@@ -31,7 +31,10 @@ for pattern in ('assets/**/*.json', 'assets/**/*.txt', 'assets/**/*.strings'):
         if path.startswith('assets/fonts/'):
             continue
         with open(path, encoding='utf-8') as f:
-            chars |= set(f.read())
+            text = f.read()
+        # A table may spell a character as a JSON escape; the game shows the character.
+        text = re.sub(r'\\u([0-9a-fA-F]{4})', lambda m: chr(int(m.group(1), 16)), text)
+        chars |= set(text)
 
 chars = sorted(c for c in chars if ord(c) >= 0x20 and c not in '\u2028\u2029' and not (0xD800 <= ord(c) < 0xE000))
 

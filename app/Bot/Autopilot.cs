@@ -31,8 +31,13 @@ public sealed class Autopilot
     public int Taps { get; private set; }
     public int Dives { get; private set; }
     public int Restarts { get; private set; }
-    /// <summary>The last plan made while a run was on (for tuning and tests).</summary>
-    public TapPlan LastPlan { get; private set; }
+    /// <summary>Flight plans made (one per flight unless the flight or the course turned out otherwise).</summary>
+    public int Plans { get; private set; }
+
+    /// <summary>How far the ball may stray from the predicted flight before it is planned again.</summary>
+    private const float PathTolerance = 0.02f;
+    /// <summary>Course changes this far beyond the plan's furthest landing still count.</summary>
+    private const float ReachMargin = 2f;
 
     private readonly CourseModel _course = new();
     private readonly TapPlanner _planner = new();
@@ -43,6 +48,12 @@ public sealed class Autopilot
     private GameController? _game;
     private int _frame;
     private bool _wasActive;
+    private bool _planned;
+    private long _planAt;
+    private FlightPlan _plan;
+    private BallRules _planRules;
+    private int _planColumn;
+    private int _planCourse;
     private Vector2 _clickAt;
 
     public CourseModel Course => _course;
@@ -74,6 +85,7 @@ public sealed class Autopilot
             // A new scene: the run before it, if any, was restarted.
             if (_wasActive) Restarts++;
             _game = game;
+            _planned = false;
             _wasActive = false;
         }
 
@@ -94,22 +106,66 @@ public sealed class Autopilot
     {
         if (rt.Clock.timeScale <= 0f) return;
         // Moving through a portal: the body waits at the exit.
-        if (player.rigidbodyRef is { simulated: false }) return;
+        if (player.rigidbodyRef is { simulated: false }) { _planned = false; return; }
         var view = player.GetMotionView();
         // Nothing to decide: the dive of this flight is used or waiting, or taps do nothing now.
-        if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled) return;
-        if (view.state == PlayerController.State.Accelerating) return;
+        if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled || view.state == PlayerController.State.Accelerating)
+        {
+            _planned = false;
+            return;
+        }
 
         float step = rt.Clock.fixedDeltaTime;
         var rules = BallRules.From(view, player.rigidbodyRef?.drag ?? 0f, player.middleStateHits, step);
         var now = BallState.From(view, rt.Clock.timeSinceLevelLoad);
-        _course.Read(rt, view.position.X);
-        var plan = _planner.Plan(_course, rules, now, _clock.NextFrameSteps(step), _clock.StepsPerFrame(step));
-        LastPlan = plan;
-        if (!plan.tapNow) return;
+        long steps = rt.Clock.fixedStepCount;
+        if (!_planned || NeedsNewPlan(rt, rules, now, steps))
+        {
+            _course.Read(rt, view.position.X);
+            _plan = _planner.PlanFlight(_course, rules, now, _clock.NextFrameSteps(step), _clock.StepsPerFrame(step));
+            _planned = true;
+            _planAt = steps;
+            _planRules = rules;
+            _planColumn = SpawnColumn();
+            _planCourse = _course.Signature(now.position.X - CourseModel.Behind, _plan.reach + ReachMargin);
+            Plans++;
+        }
+        // A tap pressed now is registered after the steps the coming frame runs.
+        int registeredBefore = (int)(steps - _planAt) + _clock.NextFrameSteps(step);
+        if (_plan.tapStep < 0 || registeredBefore < _plan.tapStep) return;
+        _planned = false;
         Tap(rt);
         Dives++;
     }
+
+    /// <summary>
+    /// The plan holds while the ball flies as predicted, the ball's rules are the same and the course
+    /// it looked at is unchanged (the course is read again only when a column has been placed).
+    /// </summary>
+    private bool NeedsNewPlan(Runtime rt, in BallRules rules, in BallState now, long steps)
+    {
+        long d = steps - _planAt;
+        if (d < 0 || d >= _plan.steps) return true;
+        if (Vector2.DistanceSquared(now.position, _planner.Path[d]) > PathTolerance * PathTolerance) return true;
+        if (!SameRules(rules, _planRules)) return true;
+        int column = SpawnColumn();
+        if (column == _planColumn) return false;
+        _planColumn = column;
+        _course.Read(rt, now.position.X);
+        return _course.Signature(now.position.X - CourseModel.Behind, _plan.reach + ReachMargin) != _planCourse;
+    }
+
+    private static int SpawnColumn()
+    {
+        var spawn = SpawnController.instance;
+        return spawn == null || spawn.IsDestroyed ? int.MinValue : spawn.nextLinePositionX;
+    }
+
+    private static bool SameRules(in BallRules a, in BallRules b) =>
+        a.gravity == b.gravity && a.drag == b.drag && a.radius == b.radius && a.step == b.step
+        && a.hitForce == b.hitForce && a.jumpForce == b.jumpForce && a.tapForceY == b.tapForceY
+        && a.coefX == b.coefX && a.coefY == b.coefY && a.speed == b.speed && a.minJumpDelay == b.minJumpDelay
+        && a.tapsDisabled == b.tapsDisabled && a.shielded == b.shielded && a.comboToSmash == b.comboToSmash;
 
     private void Tap(Runtime rt)
     {

@@ -267,6 +267,48 @@ public sealed class CourseModel
         return false;
     }
 
+    /// <summary>
+    /// A digest of what the ball can meet between <paramref name="lo"/> and <paramref name="hi"/>: equal
+    /// digests mean a plan made on one reading holds on the other. Things that shuttle enter by their
+    /// range and speed, not by where they happened to be when read.
+    /// </summary>
+    public int Signature(float lo, float hi)
+    {
+        var h = new HashCode();
+        for (int i = 0; i < _boxCount; i++)
+        {
+            ref var b = ref _boxes[i];
+            if (b.Moves)
+            {
+                if (b.rangeMax + (b.maxX - b.objectX) < lo || b.rangeMin + (b.minX - b.objectX) > hi) continue;
+                h.Add(b.maxX - b.minX); h.Add(MathF.Abs(b.speed)); h.Add(b.rangeMin); h.Add(b.rangeMax);
+            }
+            else
+            {
+                if (b.maxX < lo || b.minX > hi) continue;
+                h.Add(b.minX); h.Add(b.maxX);
+            }
+            h.Add(b.top); h.Add(b.bottom); h.Add(b.objectY); h.Add((int)b.type); h.Add(b.queued);
+        }
+        for (int i = 0; i < _mobCount; i++)
+        {
+            ref var m = ref _mobs[i];
+            float left = m.speed != 0f ? m.rangeMin - (m.objectX - m.minX) : m.minX;
+            float right = m.speed != 0f ? m.rangeMax + (m.maxX - m.objectX) : m.maxX;
+            if (right < lo || left > hi) continue;
+            if (m.speed != 0f) { h.Add(MathF.Abs(m.speed)); h.Add(m.rangeMin); h.Add(m.rangeMax); }
+            else { h.Add(m.minX); }
+            h.Add(m.maxX - m.minX); h.Add(m.minY); h.Add(m.maxY);
+        }
+        for (int i = 0; i < _triggerCount; i++)
+        {
+            ref var t = ref _triggers[i];
+            if (t.maxX < lo || t.minX > hi) continue;
+            h.Add(t.minX); h.Add(t.maxX); h.Add(t.minY); h.Add(t.maxY); h.Add(t.portal); h.Add(t.exit);
+        }
+        return h.ToHashCode();
+    }
+
     // ---- lookup ---------------------------------------------------------------------------
 
     /// <summary>Indices of the boxes a ball centred at <paramref name="x"/> may touch (empty outside the grid).</summary>

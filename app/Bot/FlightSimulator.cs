@@ -62,27 +62,57 @@ public sealed class FlightSimulator
 
     private readonly int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching], _nearField = new int[MaxTouching];
 
+    /// <summary>When set, the next flights write the ball's centre before each step (index 0: the start) into it.</summary>
+    public Vector2[]? path;
+    /// <summary>When set (with <see cref="resumable"/>), the next flights write the ball's state before each step.</summary>
+    public BallState[]? states;
+    public bool[]? resumable;
+
+    private static FlightOutcome Ended(CourseModel course, FlightEnd end, int steps, Vector2 contact, int box, float margin, int diveStep, in BallState after, float endTime) => new()
+    {
+        end = end, steps = steps, contact = contact, box = box,
+        type = box >= 0 ? course.Box(box).type : PlatformType.Normal,
+        margin = margin, diveStep = diveStep, after = after, endTime = endTime,
+    };
+
     /// <summary>
     /// Flies the ball from <paramref name="s"/> until a contact ends the flight or <paramref name="maxSteps"/>
     /// pass. A tap is registered before step <paramref name="tapAt"/> (-1: none); objects that move are
     /// placed <paramref name="time"/> seconds after the course was read.
     /// </summary>
-    public FlightOutcome Fly(CourseModel course, in BallRules rules, BallState s, int tapAt, float time, int maxSteps)
+    public FlightOutcome Fly(CourseModel course, in BallRules rules, BallState s, int tapAt, float time, int maxSteps) =>
+        Fly(course, rules, s, tapAt, time, maxSteps, 0);
+
+    /// <summary>
+    /// Goes on with a flight from step <paramref name="startStep"/>, where <paramref name="s"/> is the
+    /// state a recorded flight had there and <see cref="resumable"/> said it may be taken up: the
+    /// outcome is the one of flying from the start, without flying the steps before again.
+    /// </summary>
+    public FlightOutcome Fly(CourseModel course, in BallRules rules, BallState s, int tapAt, float time, int maxSteps, int startStep)
     {
         float dt = rules.step;
         float reach = rules.radius + ContactSkin;
         float damping = Math.Clamp(1f - dt * rules.drag, 0f, 1f);
         int smashedMobs = 0;
         int diveStep = -1;
+        bool portaled = false;
+        if (path != null && path.Length > startStep) path[startStep] = s.position;
         // Triggers act on entering; the ones the ball starts in have acted already.
         int inside = Inside(course, s.position, rules.radius);
 
-        // Touching already (resting or just bounced off) is no new contact.
+        // Touching already (resting or just bounced off) is no new contact. A flight taken up again
+        // touched nothing in the step before.
         int wasCount = 0;
-        if (s.velocity.Y >= 0f) wasCount = Touching(course, s.position, reach, time, _wasTouching);
+        if (startStep == 0 && s.velocity.Y >= 0f) wasCount = Touching(course, s.position, reach, time, _wasTouching);
 
-        for (int k = 0; k < maxSteps; k++)
+        for (int k = startStep; k < maxSteps; k++)
         {
+            if (states != null && k < states.Length)
+            {
+                // What a flight taken up here would not know: contacts of the last step, smashed mobs, a portal's delay.
+                states[k] = s;
+                resumable![k] = wasCount == 0 && smashedMobs == 0 && !portaled;
+            }
             if (k == tapAt)
             {
                 s.tapPending = true;
@@ -130,13 +160,12 @@ public sealed class FlightSimulator
                 landed = OnContact(course, b, rules, ref s, after, out landedMargin);
                 landedBox = b;
             }
-            var landing = new FlightOutcome
-            {
-                end = landed ?? FlightEnd.TimedOut, steps = k + 1, contact = s.position, box = landedBox,
-                type = landedBox >= 0 ? course.Box(landedBox).type : PlatformType.Normal,
-                margin = landedMargin, diveStep = diveStep, after = s, endTime = after,
-            };
-            if (landed is FlightEnd.Side or FlightEnd.Spikes) return landing;
+            if (path != null && k + 1 < path.Length) path[k + 1] = s.position;
+            // The landing as it stands now: a trigger entered later in this step may still take the ball on.
+            Vector2 landedAt = default;
+            BallState landedState = default;
+            if (landed != null) { landedAt = s.position; landedState = s; }
+            if (landed is FlightEnd.Side or FlightEnd.Spikes) return Ended(course, landed.Value, k + 1, landedAt, landedBox, landedMargin, diveStep, landedState, after);
             Array.Copy(_touching, _wasTouching, count);
             wasCount = count;
 
@@ -162,11 +191,12 @@ public sealed class FlightSimulator
             if (moved == Entered.Portal)
             {
                 // What it touched before is far behind.
+                portaled = true;
                 wasCount = 0;
                 inside = Inside(course, s.position, rules.radius);
             }
             if (moved != Entered.Nothing) landed = null;
-            if (landed != null) return landing;
+            if (landed != null) return Ended(course, landed.Value, k + 1, landedAt, landedBox, landedMargin, diveStep, landedState, after);
 
             if (s.position.Y < FallDeathHeight)
                 return new FlightOutcome { end = FlightEnd.Fall, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = after };

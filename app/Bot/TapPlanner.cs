@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bounce.Game;
 
 namespace Bounce.App.Bot;
@@ -10,6 +11,18 @@ public struct TapPlan
     public float valueNow, valueWaiting;
     /// <summary>The flight without a tap, and with one registered now.</summary>
     public FlightOutcome noTap, tap;
+}
+
+/// <summary>The tap chosen for a whole flight, made once when the flight is first seen.</summary>
+public struct FlightPlan
+{
+    /// <summary>The step (from the plan's start) before which the tap must be registered, or -1: no tap this flight.</summary>
+    public int tapStep;
+    /// <summary>Steps of the flight without a tap, until its landing.</summary>
+    public int steps;
+    /// <summary>The furthest x any flight of the plan reached: course changes beyond it do not matter.</summary>
+    public float reach;
+    public FlightOutcome noTap;
 }
 
 /// <summary>
@@ -44,12 +57,24 @@ public sealed class TapPlanner
     /// <summary>Steps of equally good taps left over when a tie is tapped.</summary>
     private const int SlackSteps = 3;
 
+    private const int CacheSize = 256;
     private readonly FlightSimulator _sim = new();
-    // Next-flight values already worked out this frame, by landing.
-    private readonly float[] _cacheX = new float[64], _cacheValue = new float[64];
-    private readonly int[] _cacheBox = new int[64];
-    private readonly PlayerController.State[] _cacheState = new PlayerController.State[64];
+    // Next-flight values already worked out by this plan, by landing.
+    private readonly float[] _cacheX = new float[CacheSize], _cacheValue = new float[CacheSize];
+    private readonly int[] _cacheBox = new int[CacheSize];
+    private readonly PlayerController.State[] _cacheState = new PlayerController.State[CacheSize];
     private int _cacheCount;
+    // The value of a tap registered before each step of the flight, for the whole-flight plan.
+    private readonly float[] _tapValue = new float[MaxFlightSteps + 1];
+    private readonly int[] _tapAt = new int[MaxFlightSteps + 1];
+    // The flight without a tap, step by step, and where a tapped flight may take it up.
+    private readonly BallState[] _states = new BallState[MaxFlightSteps + 1];
+    private readonly bool[] _resumable = new bool[MaxFlightSteps + 1];
+    private int _tapCount;
+    private float _reach;
+
+    /// <summary>The ball's centre before each step of the last plan's flight without a tap.</summary>
+    public Vector2[] Path { get; } = new Vector2[MaxFlightSteps + 1];
 
     /// <summary>Flights simulated by the last plan (for tuning).</summary>
     public int FlightsFlown { get; private set; }
@@ -96,10 +121,79 @@ public sealed class TapPlanner
         return plan;
     }
 
+    /// <summary>
+    /// Plans the whole flight of <paramref name="now"/> at once: every tap step is flown, and the tap
+    /// is placed where asking <see cref="Plan"/> frame after frame along the predicted flight would
+    /// first say to tap. A tap pressed now is registered before step <paramref name="firstTapStep"/>.
+    /// </summary>
+    public FlightPlan PlanFlight(CourseModel course, in BallRules rules, in BallState now, int firstTapStep, int stepsPerFrame)
+    {
+        _cacheCount = 0;
+        FlightsFlown = 0;
+        _reach = now.position.X;
+        _sim.path = Path;
+        _sim.states = _states;
+        _sim.resumable = _resumable;
+        Array.Clear(_resumable);
+        var noTapFlight = Fly(course, rules, now, -1, 0f);
+        _sim.path = null;
+        _sim.states = null;
+        _sim.resumable = null;
+        float noTap = Total(course, rules, noTapFlight, now.position.X);
+        int lastTap = noTapFlight.steps - 1;
+        var plan = new FlightPlan { tapStep = -1, steps = noTapFlight.steps, noTap = noTapFlight };
+
+        int stride = Math.Max(1, stepsPerFrame);
+        int first = Math.Max(0, firstTapStep);
+        // Taps in the next steps one by one, later ones further apart, as Plan tries them.
+        _tapCount = 0;
+        for (int k = first; k <= lastTap; k += k - first < FineSteps ? stride : Math.Max(stride, CoarseStride))
+        {
+            // Until the tap the flight is the one without: take it up where the tap comes.
+            var o = k > 0 && k < noTapFlight.steps && _resumable[k] ? Resume(course, rules, k) : Fly(course, rules, now, k, 0f);
+            _tapAt[_tapCount] = k;
+            _tapValue[_tapCount++] = o.diveStep >= 0 ? Total(course, rules, o, now.position.X) : float.NegativeInfinity;
+        }
+        // The rule of Plan at each later frame: better than not tapping, as good as any later tap,
+        // and not with a long run of equally good taps still ahead.
+        for (int i = 0; i < _tapCount; i++)
+        {
+            float valueNow = _tapValue[i];
+            if (valueNow <= noTap + Preference) continue;
+            float bestLater = float.NegativeInfinity;
+            int asGoodAfter = 0;
+            bool run = true;
+            for (int j = i + 1; j < _tapCount; j++)
+            {
+                float v = _tapValue[j];
+                bestLater = MathF.Max(bestLater, v);
+                run &= v >= valueNow - Preference;
+                if (run) asGoodAfter = _tapAt[j] - _tapAt[i];
+            }
+            if (valueNow >= bestLater - Preference && (valueNow > bestLater + Preference || asGoodAfter < SlackSteps))
+            {
+                plan.tapStep = _tapAt[i];
+                break;
+            }
+        }
+        plan.reach = _reach;
+        return plan;
+    }
+
+    private FlightOutcome Resume(CourseModel course, in BallRules rules, int tapAt)
+    {
+        FlightsFlown++;
+        var o = _sim.Fly(course, rules, _states[tapAt], tapAt, 0f, MaxFlightSteps, tapAt);
+        if (o.contact.X > _reach) _reach = o.contact.X;
+        return o;
+    }
+
     private FlightOutcome Fly(CourseModel course, in BallRules rules, in BallState from, int tapAt, float time)
     {
         FlightsFlown++;
-        return _sim.Fly(course, rules, from, tapAt, time, MaxFlightSteps);
+        var o = _sim.Fly(course, rules, from, tapAt, time, MaxFlightSteps);
+        if (o.contact.X > _reach) _reach = o.contact.X;
+        return o;
     }
 
     /// <summary>A landing's own value plus the best of the flight after it.</summary>

@@ -18,6 +18,9 @@ namespace Bounce.App.Game;
 public sealed class GameBootstrap : IAppBootstrap
 {
     private readonly TarnixOptions _tarnix = new();
+
+    /// <summary>The framework options its flags fill; the framework demo starts with the same ones.</summary>
+    public TarnixOptions Tarnix => _tarnix;
     private bool _bot;
     private string? _report, _dumpCourse, _script;
 
@@ -66,6 +69,8 @@ public sealed class GameBootstrap : IAppBootstrap
         Assets.Root = context.AssetsDirectory;
         GameStatics.Reset();
         WordTable.Load(); // now, so no word is read from disk mid-run
+        // The game scene's data is read while the framework's first scene starts.
+        GameDataPreload.Begin();
         var rt = context.Runtime;
         rt.SetService<IAdvertisingFacade>(new AdsBridgeFacade());
         rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));

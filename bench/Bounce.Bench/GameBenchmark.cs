@@ -3,6 +3,7 @@ using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
+using Bounce.Engine.Rendering;
 using Bounce.Game;
 using Tarnix;
 using Tarnix.Bridge;
@@ -52,7 +53,7 @@ internal static class GameBenchmark
     {
         public required Part Game, Bot, Frame;
         public double WallSeconds;
-        public int Loads, Errors, Gen0, Gen1, Gen2;
+        public int Loads, Errors, Gen0, Gen1, Gen2, Plans, Taps;
         public string Runs = "";
         public Dictionary<string, (int peak, int warmUp)> Pools = new();
     }
@@ -66,7 +67,9 @@ internal static class GameBenchmark
         int errorsBefore = Log.ErrorCount;
         using (var rt = new Runtime { DataDirectory = dataDir })
         {
+            RenderRegistry.Current.isViewed = false; // headless, as the app runs without a window
             GameRandom.InitState(1);
+            GameDataPreload.Begin(); // as the app does
             TarnixStartup.RegisterInitScene(rt.Scenes, new TarnixOptions { host = HostKind.None });
             rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
             int loads = 0, lastLoad = 0, frame = 0;
@@ -118,6 +121,8 @@ internal static class GameBenchmark
             result.Gen2 = GC.CollectionCount(2) - gen2;
             SamplePools(result.Pools);
             result.Loads = loads;
+            result.Plans = bot?.Plans ?? 0;
+            result.Taps = bot?.Taps ?? 0;
             result.Errors = Log.ErrorCount - errorsBefore;
             result.Runs = recorder.ToJson(0);
             rt.Shutdown();
@@ -144,6 +149,8 @@ internal static class GameBenchmark
         {
             Report.Line(g, "x real time (ticks + autopilot)", simulated / (r.Frame.TotalMicros * 1e-6));
             PrintPart(g, "autopilot", r.Bot);
+            Report.Line(g, "autopilot flight plans", r.Plans);
+            Report.Line(g, "autopilot taps", r.Taps);
             PrintPart(g, "frame", r.Frame);
         }
         Report.Line(g, "collections gen0", r.Gen0);

@@ -17,6 +17,8 @@ public abstract class Component
     public string name { get => gameObject.name; set => gameObject.name = value; }
 
     internal bool awakened;
+    // Listed by the render registry (drawables only); a copy starts unlisted.
+    internal bool inRegistry;
     internal bool started;
     internal bool enabledCalled;
     internal bool destroyed;

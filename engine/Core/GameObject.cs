@@ -393,7 +393,7 @@ public sealed class GameObject
             if (c.destroyed) continue;
             var cc = ObjectCloner.ShallowCopy(c);
             cc.gameObject = go;
-            cc.awakened = cc.started = cc.enabledCalled = cc.destroyed = false;
+            cc.awakened = cc.started = cc.enabledCalled = cc.destroyed = cc.inRegistry = false;
             cc.fixedSlot = cc.updateSlot = cc.lateSlot = cc.startSlot = -1;
             go._components.Add(cc);
             map[c] = cc;

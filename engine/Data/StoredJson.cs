@@ -8,6 +8,7 @@ namespace Bounce.Engine.Data;
 /// produces is accepted. A member the record does not have, a member twice, a null anywhere (the
 /// writer never writes one), comments or trailing commas make the file damaged, because a file that
 /// does not read back as what was written would otherwise lose data silently on the next write.
+/// A record read this way keeps every member it ever had (unused if need be): older files hold it.
 /// </summary>
 public static class StoredJson
 {

@@ -160,6 +160,21 @@ public sealed class ParticleSystem : Component
 
     private void StepParticles(float dt)
     {
+        if (!RenderRegistry.Viewed)
+        {
+            // Nothing draws them: only their lifetimes matter (they decide what the next emission may add).
+            int kept = 0;
+            for (int r = 0; r < _count; r++)
+            {
+                ref var p = ref _particles[r];
+                p.remainingLifetime -= dt;
+                if (p.remainingLifetime <= 0f) continue;
+                if (kept != r) _particles[kept] = p;
+                kept++;
+            }
+            _count = kept;
+            return;
+        }
         var gravity = new Vector3(0f, -9.81f * main.gravityModifier, 0f);
         bool col = colorOverLifetime.enabled, siz = sizeOverLifetime.enabled && sizeOverLifetime.size != null;
         int w = 0;

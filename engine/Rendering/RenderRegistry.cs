@@ -16,6 +16,16 @@ public sealed class RenderRegistry
     private readonly List<Canvas> _canvases = new();
     internal RenderSettingsState settings = new();
 
+    /// <summary>
+    /// False while no backend draws this runtime (headless): work that only changes what is drawn
+    /// (bobbing, particle motion, trails, camera shake) is then skipped. Nothing the game plays by may
+    /// depend on it.
+    /// </summary>
+    public bool isViewed { get; set; } = true;
+
+    /// <summary>Whether the current runtime's scene is drawn (see <see cref="isViewed"/>); true without a runtime.</summary>
+    public static bool Viewed => Runtime.CurrentOrNull is not { } rt || rt.GetService<RenderRegistry>() is not { } r || r.isViewed;
+
     /// <summary>The registry of the current runtime (made on first use).</summary>
     public static RenderRegistry Current
     {
@@ -36,27 +46,27 @@ public sealed class RenderRegistry
     /// <summary>Enabled canvases, root canvases only, in drawing order (sortingOrder, then enable order).</summary>
     public IReadOnlyList<Canvas> canvases => _canvases;
 
-    internal void Add(Camera c) => AddOnce(_cameras, c);
-    internal void Remove(Camera c) => _cameras.Remove(c);
-    internal void Add(TextLabel3D l) => AddOnce(_labels, l);
-    internal void Remove(TextLabel3D l) => _labels.Remove(l);
-    internal void Add(ParticleSystem p) => AddOnce(_particles, p);
-    internal void Remove(ParticleSystem p) => _particles.Remove(p);
+    internal void Add(Camera c) => AddOnce(_cameras, c, ref c.inRegistry);
+    internal void Remove(Camera c) => RemoveIfIn(_cameras, c, ref c.inRegistry);
+    internal void Add(TextLabel3D l) => AddOnce(_labels, l, ref l.inRegistry);
+    internal void Remove(TextLabel3D l) => RemoveIfIn(_labels, l, ref l.inRegistry);
+    internal void Add(ParticleSystem p) => AddOnce(_particles, p, ref p.inRegistry);
+    internal void Remove(ParticleSystem p) => RemoveIfIn(_particles, p, ref p.inRegistry);
 
     internal void Add(Renderer r)
     {
-        if (r is MeshRenderer m) AddOnce(_meshes, m);
-        else if (r is TrailRenderer t) AddOnce(_trails, t);
+        if (r is MeshRenderer m) AddOnce(_meshes, m, ref r.inRegistry);
+        else if (r is TrailRenderer t) AddOnce(_trails, t, ref r.inRegistry);
     }
 
     internal void Remove(Renderer r)
     {
-        if (r is MeshRenderer m) _meshes.Remove(m);
-        else if (r is TrailRenderer t) _trails.Remove(t);
+        if (r is MeshRenderer m) RemoveIfIn(_meshes, m, ref r.inRegistry);
+        else if (r is TrailRenderer t) RemoveIfIn(_trails, t, ref r.inRegistry);
     }
 
-    internal void Add(Canvas c) { AddOnce(_canvases, c); SortCanvases(); }
-    internal void Remove(Canvas c) => _canvases.Remove(c);
+    internal void Add(Canvas c) { AddOnce(_canvases, c, ref c.inRegistry); SortCanvases(); }
+    internal void Remove(Canvas c) => RemoveIfIn(_canvases, c, ref c.inRegistry);
 
     /// <summary>Keeps canvases ordered by sorting order; equal orders keep their enable order.</summary>
     internal void SortCanvases()
@@ -71,8 +81,18 @@ public sealed class RenderRegistry
         }
     }
 
-    private static void AddOnce<T>(List<T> list, T item) where T : class
+    // Each item carries whether it is listed, so pooled objects coming and going never search the lists for it.
+    private static void AddOnce<T>(List<T> list, T item, ref bool listed) where T : class
     {
-        if (!list.Contains(item)) list.Add(item);
+        if (listed) return;
+        listed = true;
+        list.Add(item);
+    }
+
+    private static void RemoveIfIn<T>(List<T> list, T item, ref bool listed) where T : class
+    {
+        if (!listed) return;
+        listed = false;
+        list.Remove(item);
     }
 }

@@ -86,7 +86,11 @@ public sealed class TrailRenderer : Renderer
         Clear();
     }
 
-    protected internal override void LateUpdate() => Record(transform.position, Now);
+    protected internal override void LateUpdate()
+    {
+        // A trail is only ever drawn; unseen, it records nothing.
+        if (RenderRegistry.Viewed) Record(transform.position, Now);
+    }
 
     /// <summary>One frame's step: drops expired points and adds the emitter's position.</summary>
     internal void Record(Vector3 position, float now)

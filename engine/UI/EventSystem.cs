@@ -4,7 +4,7 @@ using Bounce.Engine.Rendering;
 namespace Bounce.Engine.UI;
 
 /// <summary>
-/// Routes the pointer to the UI. Each frame it hit-tests every canvas from the topmost down (higher
+/// Routes the pointer to the UI. On a press, a release, a scroll or a move it hit-tests every canvas from the topmost down (higher
 /// sorting order first, then later siblings before earlier ones, children before their parent);
 /// the topmost raycast-target graphic under the pointer gets the press, and the press, release,
 /// click, drag and wheel go to the nearest handler on it or its parents. Canvas groups that do not
@@ -117,10 +117,17 @@ public sealed class EventSystem : IEngineSystem
         e.position = pos;
         e.delta = pos - _lastPosition;
         e.button = 0;
-        // Fresh every frame: Update may have opened or closed panels since an earlier query.
-        var hit = HitTest(pos, out _hitCanvas);
-        _hit = hit; _hitPos = pos; _hitFrame = Runtime.Current.Clock.frameCount;
-        e.hitGraphic = hit;
+        // Only a press, a release, the wheel or a move (for hover looks) needs to know what is under
+        // the pointer; then it is fresh, as Update may have opened or closed panels since an earlier
+        // query. A still pointer (every headless frame) costs nothing.
+        Graphic? hit = null;
+        bool releasing = _pressed && (input.GetMouseButtonUp(0) || !input.GetMouseButton(0));
+        if (input.GetMouseButtonDown(0) || releasing || input.mouseScrollDelta != Vector2.Zero || pos != _lastPosition)
+        {
+            hit = HitTest(pos, out _hitCanvas);
+            _hit = hit; _hitPos = pos; _hitFrame = Runtime.Current.Clock.frameCount;
+            e.hitGraphic = hit;
+        }
 
         if (input.GetMouseButtonDown(0))
         {

@@ -12,7 +12,7 @@ public sealed class PointerEventData
     public int button;
     public bool dragging;
     public bool eligibleForClick;
-    /// <summary>The graphic under the pointer, topmost first.</summary>
+    /// <summary>The topmost graphic under the pointer at the last press, release or scroll.</summary>
     public Graphic? hitGraphic;
     /// <summary>The object that received the press.</summary>
     public GameObject? pointerPress;

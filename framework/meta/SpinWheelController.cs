@@ -81,6 +81,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
             sectors[k] = sector;
         }
         items = sectors;
+        SetWheel(StartAngle);
         MetaUi.Box(panel, "Hub", centre, new Vector2(110f, 110f), MetaUi.Gold, 55f);
         MetaUi.Label(panel, "HubText", centre, new Vector2(110f, 60f), "SPIN", 28, color: new Color(0.3f, 0.15f, 0.05f, 1f));
         MetaUi.Box(panel, "Pointer", centre + new Vector2(0f, 285f), new Vector2(36f, 70f), new Color(1f, 1f, 1f, 1f), 12f);
@@ -225,7 +226,11 @@ public class SpinWheelController : Component, ISpinWheelScreen
     private void SetWheel(float angle)
     {
         wheelAngle = angle;
-        if (wheelRoot != null) wheelRoot.localEulerAngles = new Vector3(0f, 0f, angle);
+        if (wheelRoot == null) return;
+        wheelRoot.localEulerAngles = new Vector3(0f, 0f, angle);
+        // The sectors ride round upright: pictures and numbers are drawn unrotated.
+        foreach (var sector in items)
+            if (sector != null && sector.transform.parent == wheelRoot) sector.transform.localEulerAngles = new Vector3(0f, 0f, -angle);
     }
 
     private void EndTurn(int index)
@@ -235,6 +240,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
         var t = table;
         if (manager != null && t != null)
         {
+            manager.Log($"Spin wheel: sector {index} won.");
             if (index == items.Length - 1 && t.ultraRewardFromShopItems && ultraRewardItem != null)
             {
                 var item = ultraRewardItem;
@@ -247,6 +253,8 @@ public class SpinWheelController : Component, ISpinWheelScreen
                 manager.ShowRewardScreen(entry.currencyIndex, entry.count, null);
                 manager.UpdateCurrency(entry.count, entry.currencyIndex);
             }
+            // The spent ticket and the prize reach the file together, whatever happens next.
+            TarnixManager.gameSaveManager?.SaveData();
         }
         EnableButtons();
     }

@@ -17,7 +17,8 @@ public class JsonSaver : IDataSaver
     internal static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // Strict reading: a member the save does not have (a damaged name) fails the read instead of
-    // silently dropping what it held.
+    // silently dropping what it held. So a member of the save's records is never removed, only left
+    // unused: older files hold it and would no longer read.
     internal static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,

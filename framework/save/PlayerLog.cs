@@ -19,6 +19,9 @@ public class PlayerLog
     /// <summary>Local clock behind <see cref="today"/>; tests move it across midnight and back.</summary>
     internal static Func<DateTime> now = static () => DateTime.Now;
 
+    /// <summary>Replaces the local clock (a demo run on a chosen day); null goes back to the machine's.</summary>
+    public static void UseClock(Func<DateTime>? clock) => now = clock ?? (static () => DateTime.Now);
+
     /// <summary>Today's local date as <see cref="DayFormat"/>.</summary>
     [JsonIgnore] public string today => now().ToString(DayFormat, CultureInfo.InvariantCulture);
 

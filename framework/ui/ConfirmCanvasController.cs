@@ -102,7 +102,7 @@ public class ConfirmCanvasController : Component, IConfirmScreen
     {
         var (root, _, panel) = ScreenLayout.Dialog(name, new Vector2(880f, 640f));
         ScreenLayout.Label(panel, "Title", titleKey, 64, ScreenLayout.TitleColor, new Vector2(0f, 215f), new Vector2(780f, 110f));
-        ScreenLayout.Label(panel, "Info", infoKey, 44, ScreenLayout.BodyColor, new Vector2(0f, 30f), new Vector2(760f, 230f));
+        ScreenLayout.Label(panel, "Info", infoKey, 50, ScreenLayout.BodyColor, new Vector2(0f, 30f), new Vector2(760f, 230f));
         var dialog = root.AddComponent<ConfirmCanvasController>();
         dialog.cancelButton = ScreenLayout.Button(panel, "Cancel", cancelKey, ScreenLayout.CancelColor, new Vector2(-205f, -210f));
         dialog.confirmButton = ScreenLayout.Button(panel, "Confirm", confirmKey, ScreenLayout.ConfirmColor, new Vector2(205f, -210f));

@@ -99,7 +99,7 @@ public class MessageCanvasController : Singleton<MessageCanvasController>
         var message = root.AddComponent<MessageCanvasController>();
         message.tweeningCanvas = canvas;
         message.titleText = ScreenLayout.Label(panel, "Title", "", 64, ScreenLayout.TitleColor, new Vector2(0f, 205f), new Vector2(780f, 110f));
-        message.infoText = ScreenLayout.Label(panel, "Info", "", 44, ScreenLayout.BodyColor, new Vector2(0f, 20f), new Vector2(760f, 240f));
+        message.infoText = ScreenLayout.Label(panel, "Info", "", 50, ScreenLayout.BodyColor, new Vector2(0f, 20f), new Vector2(760f, 240f));
         message.closeButton = ScreenLayout.Button(panel, "Close", closeKey, ScreenLayout.ConfirmColor, new Vector2(0f, -205f));
         return root;
     }

@@ -93,7 +93,7 @@ public class ToastCanvasController : Singleton<ToastCanvasController>
         image.raycastTarget = false;
 
         var toast = root.AddComponent<ToastCanvasController>();
-        toast.toastText = ScreenLayout.Label(pill, "Text", "", 44, Color.White, Vector2.Zero, new Vector2(800f, 110f));
+        toast.toastText = ScreenLayout.Label(pill, "Text", "", 48, Color.White, Vector2.Zero, new Vector2(800f, 110f));
 
         var canvas = root.AddComponent<TweeningCanvas>();
         canvas.key = name;

@@ -105,7 +105,7 @@ public class TutorialController : ConfirmCanvasController, ITutorialScreen
         {
             var page = ScreenLayout.Node(panel, "Page" + (i + 1));
             ScreenLayout.Place(page, new Vector2(0f, 40f), new Vector2(780f, 320f));
-            ScreenLayout.Label(page, "Text", pageKeys[i], 46, ScreenLayout.BodyColor, Vector2.Zero, new Vector2(760f, 300f));
+            ScreenLayout.Label(page, "Text", pageKeys[i], 52, ScreenLayout.BodyColor, Vector2.Zero, new Vector2(760f, 300f));
             tutorial.steps.Add(page);
         }
         tutorial.prevButton = ScreenLayout.Button(panel, "Prev", prevKey, ScreenLayout.CancelColor, new Vector2(-205f, -270f));

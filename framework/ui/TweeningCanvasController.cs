@@ -10,12 +10,21 @@ public class TweeningCanvasController : Component
 
     protected override void Awake()
     {
-        foreach (var canvas in gameObject.GetComponentsInChildren<TweeningCanvas>())
+        foreach (var canvas in gameObject.GetComponentsInChildren<TweeningCanvas>(includeInactive: true))
         {
+            if (!IsSwitchedOn(canvas.transform)) continue;
             if (canvas.defaultCanvas) currentCanvas = canvas;
             if (!tweeningCanvasDict.TryAdd(canvas.key, canvas))
                 Log.Error($"{name}: two panels share the key \"{canvas.key}\"; the second cannot be reached.");
         }
+    }
+
+    /// <summary>Every object from the panel up to this one is switched on (this one may still be waking).</summary>
+    private bool IsSwitchedOn(Transform t)
+    {
+        for (var p = t; p != null && !ReferenceEquals(p, transform); p = p.parent)
+            if (!p.gameObject.activeSelf) return false;
+        return true;
     }
 
     public void PopupCanvas(string key)

@@ -70,9 +70,11 @@ public static class DeviceIdentity
         return null;
     }
 
-    private static string ReadOrCreateFallback()
+    private static string ReadOrCreateFallback() =>
+        ReadOrCreateFallback(Runtime.CurrentOrNull?.DataDirectory ?? Runtime.DefaultDataDirectory());
+
+    internal static string ReadOrCreateFallback(string dir)
     {
-        var dir = Runtime.CurrentOrNull?.DataDirectory ?? Runtime.DefaultDataDirectory();
         var path = Path.Combine(dir, FallbackFileName);
         try
         {
@@ -80,13 +82,13 @@ public static class DeviceIdentity
             {
                 var stored = File.ReadAllText(path).Trim();
                 if (IsUsable(stored)) return stored;
-                Log.Warning($"The stored device id in \"{path}\" is not usable; making a new one.");
+                // Kept: the saves it keyed open only with it, should it be mended by hand.
+                var aside = Bounce.Engine.Storage.KeptCopies.KeepAside(path, out _);
+                Log.Warning($"The stored device id in \"{path}\" is not usable; making a new one{(aside != null ? $", the old file is kept as {Path.GetFileName(aside)}" : "")}.");
             }
             var id = Hex(RandomNumberGenerator.GetBytes(20));
-            Directory.CreateDirectory(dir);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, overwrite: true);
+            // Written at once, not in the background: every save of this run is keyed by it.
+            Bounce.Engine.Storage.AtomicFile.WriteAllText(path, id);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -38,6 +38,8 @@ public sealed class GameController : Component
     public PlayerController? playerController;
     public Pool? scorePointersPool;
     public GameObject? playerHighscorePointer;
+    // The player's x at the run's last score increase: where the score now standing was reached.
+    private float _scoreReachedX;
     /// <summary>The animated score, used directly only in a scene without the in-game UI.</summary>
     public ScoreAnimationController? scoreAnimation;
     /// <summary>Slot 0 holds the run's music.</summary>
@@ -132,7 +134,7 @@ public sealed class GameController : Component
 
         int highScore = HighScore;
         if (highScore >= MinHighScoreForPointer && scorePointersPool != null)
-            playerHighscorePointer = PlaceScorePointer(scorePointersPool, highScore, "");
+            playerHighscorePointer = PlaceScorePointer(scorePointersPool, HighScorePointerX(highScore), highScore, "");
         scoreAnimation ??= GameObject.FindObjectOfType<ScoreAnimationController>();
     }
 
@@ -150,10 +152,18 @@ public sealed class GameController : Component
         if (currentCharacter.gameOverSound != null) gameOverSound = currentCharacter.gameOverSound;
     }
 
-    /// <summary>A pooled pointer standing at x = <paramref name="atScore"/> with <paramref name="label"/>.</summary>
-    private static GameObject PlaceScorePointer(Pool pool, int atScore, string label)
+    /// <summary>
+    /// Where the best run reached its score; a high score stored without that place (older data)
+    /// stands at x = the score. The score grows several times slower than x, so the score itself
+    /// would flag the best far short of where it was made.
+    /// </summary>
+    private static float HighScorePointerX(int highScore) =>
+        PlayerPrefs.HasKey(GameKeys.HighScoreX) ? PlayerPrefs.GetFloat(GameKeys.HighScoreX, highScore) : highScore;
+
+    /// <summary>A pooled pointer for <paramref name="atScore"/> standing at x = <paramref name="x"/> with <paramref name="label"/>.</summary>
+    private static GameObject PlaceScorePointer(Pool pool, float x, int atScore, string label)
     {
-        var go = pool.GetPooledObject(new Vector3(atScore, 0f, 0f), true);
+        var go = pool.GetPooledObject(new Vector3(x, 0f, 0f), true);
         go.GetComponent<ScorePointer>()?.Initialize(label, atScore);
         return go;
     }
@@ -207,7 +217,11 @@ public sealed class GameController : Component
     {
         if (!isGameActive) return;
         if (!skipedFirstHitScoreIncreasing) skipedFirstHitScoreIncreasing = true;
-        else score += points;
+        else
+        {
+            score += points;
+            if (points > 0) _scoreReachedX = playerTransform?.position.X ?? 0f;
+        }
         if (uiController != null) uiController.UpdateScoreText(score, points);
         else scoreAnimation?.UpdateScore(score, points);
     }
@@ -229,6 +243,8 @@ public sealed class GameController : Component
         bool isNewHighScore = false;
         if (highScore < score)
         {
+            // Written before the score, whose setter saves the store.
+            PlayerPrefs.SetFloat(GameKeys.HighScoreX, _scoreReachedX);
             HighScore = score;
             highScore = score;
             isNewHighScore = true;
@@ -388,7 +404,7 @@ public sealed class GameController : Component
     public static void DisplayFriendsHighScore(int score, string nickName)
     {
         var pool = instance?.scorePointersPool;
-        if (pool != null) PlaceScorePointer(pool, score, nickName);
+        if (pool != null) PlaceScorePointer(pool, score, score, nickName);
     }
 
     /// <summary>Pausing is allowed only while no run is active.</summary>

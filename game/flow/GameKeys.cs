@@ -5,6 +5,8 @@ public static class GameKeys
 {
     /// <summary>Integer high score in the settings store.</summary>
     public const string HighScore = "high score";
+    /// <summary>Float beside the high score: the player's x where the run reached it.</summary>
+    public const string HighScoreX = "high score x";
     /// <summary>Integer id of the selected skin in the preference store.</summary>
     public const string LastSkinId = "LAST_SKIN_ID";
     /// <summary>Tint colour of the combo-highlight material.</summary>

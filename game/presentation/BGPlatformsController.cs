@@ -1,4 +1,5 @@
 using Bounce.Engine;
+using Bounce.Engine.Rendering;
 
 namespace Bounce.Game;
 
@@ -28,7 +29,8 @@ public class BGPlatformsController : Component
 
     protected override void FixedUpdate()
     {
-        if (!randomMovementActive) return;
+        // The bobbing only shows: nothing collides with the skyline.
+        if (!randomMovementActive || !RenderRegistry.Viewed) return;
         for (int i = 0; i < backgroundPlatformDatas.Count; i++) backgroundPlatformDatas[i].Step();
     }
 }

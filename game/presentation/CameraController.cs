@@ -45,6 +45,9 @@ public class CameraController : Component
     public float cameraViewWidth;
     public float speedEstrangeValue;
 
+    // The aspect the offsets were last chosen for: a resized window gets its row at once.
+    private float _appliedAspect = -1f;
+
     protected override void Awake()
     {
         transformRef = transform;
@@ -67,6 +70,7 @@ public class CameraController : Component
 
     protected override void LateUpdate()
     {
+        if (CurrentAspect() != _appliedAspect) ApplyAspectRatioSettings();
         if (!isEnabled || target == null) return;
         destination = new Vector3(target.position.X + normalOffsetX, normalOffsetY, normalOffsetZ);
         if (isGameMode)
@@ -107,13 +111,16 @@ public class CameraController : Component
     /// <summary>Picks (or blends) the table row for the camera's aspect and applies it.</summary>
     public void ApplyAspectRatioSettings()
     {
-        var row = SelectAspectRatioSettings(aspectRatiosSettings, cameraRef != null ? cameraRef.aspect : ScreenAspect());
+        _appliedAspect = CurrentAspect();
+        var row = SelectAspectRatioSettings(aspectRatiosSettings, _appliedAspect);
         if (row == null) return;
         if (disabler != null) disabler.cameraOffset = new Vector3(row.disablerOffsetX, disabler.cameraOffset.Y, disabler.cameraOffset.Z);
         normalOffsetX = row.normalOffsetX;
         normalOffsetZ = row.normalOffsetZ;
         relaxOfsetZ = row.relaxOffsetZ;
     }
+
+    private float CurrentAspect() => cameraRef != null ? cameraRef.aspect : ScreenAspect();
 
     private static float ScreenAspect() => Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
 

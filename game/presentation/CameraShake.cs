@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Rendering;
 
 namespace Bounce.Game;
 
@@ -63,7 +64,8 @@ public class CameraShake : Component
 
     protected override void Update()
     {
-        if (!isActive) return;
+        // Only the drawn view shakes (the rig that the course follows is its parent).
+        if (!isActive || !RenderRegistry.Viewed) return;
         float dt = Time.deltaTime;
         noise = new Vector3(Noise.Perlin(tick, 0f) - 0.5f, Noise.Perlin(0f, tick) - 0.5f, Noise.Perlin(tick, tick) - 0.5f);
         if (onFadeInState || isLooping)

@@ -38,7 +38,8 @@ public static partial class MenuFactory
         canvas.sortingOrder = 10;
         var scaler = canvasGo.AddComponent<CanvasScaler>();
         scaler.referenceResolution = Reference;
-        canvasGo.AddComponent<AdaptiveCanvasScaler>().Apply();
+        // The whole reference column fits any window: portrait matches its width, landscape its height.
+        scaler.screenMatchMode = CanvasScreenMatchMode.Expand;
         screen.canvas = canvas;
         var c = canvasGo.transform;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Bounce.Engine.Raylib;
+using Bounce.Game.Localization;
 
 namespace Bounce.App.Tests;
 
@@ -37,6 +38,32 @@ public class FontCoverageTests
                     missing.Append($"{Path.GetRelativePath(Assets, file)}: U+{rune.Value:X4} '{rune}' (run tools/build-font.sh)\n");
             }
         }
+        Assert.True(missing.Length == 0, "characters missing from the font:\n" + missing);
+    }
+
+    [Fact]
+    public void Every_text_of_both_languages_tables_is_in_the_font_as_the_game_reads_it()
+    {
+        // Read through the table loader: an escaped character ("\u8fde") passes a scan of the raw file.
+        var loaded = new HashSet<int>(FontCharacters.Read(Path.Combine(Assets, "fonts", "chars.txt")));
+        var cmap = OpenTypeCmap.Read(File.ReadAllBytes(FontPath));
+        var old = Bounce.Engine.Data.Assets.Root;
+        var missing = new StringBuilder();
+        try
+        {
+            Bounce.Engine.Data.Assets.Root = Assets;
+            var settings = Tarnix.Localization.LocalizationSettings.LoadAsset();
+            foreach (var table in new[] { WordTable.ChineseTable, WordTable.OtherTable, settings.localizationChineseSimplified, settings.localizationOthers })
+            {
+                var texts = Tarnix.Localization.LocalizationData.Load(table);
+                Assert.NotEmpty(texts);
+                foreach (var (key, value) in texts)
+                    foreach (var rune in value.EnumerateRunes())
+                        if (rune.Value >= 0x20 && (!cmap.Contains(rune.Value) || !loaded.Contains(rune.Value)))
+                            missing.Append($"{table} \"{key}\": U+{rune.Value:X4} '{rune}' (run tools/build-font.sh)\n");
+            }
+        }
+        finally { Bounce.Engine.Data.Assets.Root = old; }
         Assert.True(missing.Length == 0, "characters missing from the font:\n" + missing);
     }
 

@@ -82,6 +82,25 @@ public sealed class DecisionTests
             $"{situation}: {landing.end} at {landing.contact}");
     }
 
+    /// <summary>The same flights planned once, at their start, as the autopilot now does.</summary>
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void Planned_once_at_its_start_a_flight_dives_in_time_for_a_safe_landing(string situation, float height, string layout, float minX, float maxX, bool dives)
+    {
+        var course = Course(layout);
+        var sim = new FlightSimulator();
+        var planner = new TapPlanner();
+        var start = AtApex(0f, height, 3f);
+        var plan = planner.PlanFlight(course, Rules, start, 1, 1);
+        var landing = plan.tapStep >= 0 ? sim.Fly(course, Rules, start, plan.tapStep, 0f, 400) : sim.Fly(course, Rules, start, -1, 0f, 400);
+        Assert.True(dives == (plan.tapStep >= 0), situation);
+        Assert.True(landing.end == FlightEnd.Landed && landing.contact.X >= minX && landing.contact.X <= maxX,
+            $"{situation}: {landing.end} at {landing.contact}");
+        // The predicted path starts where the ball is and follows the flight without a tap.
+        Assert.Equal(start.position, planner.Path[0]);
+        Assert.Equal(sim.Fly(course, Rules, start, -1, 0f, 5).contact, planner.Path[5]);
+    }
+
     [Fact]
     public void A_dive_dropped_by_the_state_is_never_planned()
     {

@@ -157,6 +157,30 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Unseen_particles_live_die_and_draw_random_numbers_as_seen_ones_do()
+    {
+        // Headless runs skip the motion of particles; how many live, and what the seeded generator
+        // hands out after them, must not change, or the course of a seeded run would.
+        (int count, float next) Once(bool viewed)
+        {
+            GameRandom.InitState(5);
+            RenderRegistry.Current.isViewed = viewed;
+            var ps = Make(p =>
+            {
+                p.main.maxParticles = 6;
+                p.main.startLifetime = new FloatRange(0.2f, 0.6f);
+                p.emission.rateOverTime = 20f;
+                p.main.loop = true;
+            }, playOnAwake: true);
+            Run(ps, 1.5f);
+            int count = ps.particleCount;
+            ps.gameObject.SetActive(false);
+            return (count, GameRandom.value);
+        }
+        Assert.Equal(Once(viewed: true), Once(viewed: false));
+    }
+
+    [Fact]
     public void Play_on_enable_replays_a_pooled_effect_from_a_clean_state()
     {
         var ps = Make(p => { p.emission.rateOverTime = 0f; p.emission.SetBursts(new ParticleBurst(0f, 4)); p.main.loop = false; p.main.duration = 1f; }, playOnAwake: true);

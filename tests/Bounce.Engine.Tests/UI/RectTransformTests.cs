@@ -66,6 +66,19 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(expected, scaler.ComputeScaleFactor(w, h), 3);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]    // portrait: as matching the width
+    [InlineData(1280, 720, 0.375f)] // landscape: the height decides, texts do not grow with the width
+    [InlineData(360, 640, 0.3333f)]
+    [InlineData(1008, 432, 0.225f)] // 21:9
+    public void The_expanding_scaler_fits_the_whole_reference_area_in_either_orientation(int w, int h, float expected)
+    {
+        var scaler = new GameObject("S").AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.screenMatchMode = CanvasScreenMatchMode.Expand;
+        Assert.Equal(expected, scaler.ComputeScaleFactor(w, h), 3);
+    }
+
     [Fact]
     public void Screen_rect_and_world_corners_are_in_pixels_for_an_overlay()
     {

@@ -66,6 +66,29 @@ public class GameFlowTests
         }
     }
 
+    [Fact]
+    public void A_new_best_is_flagged_next_run_where_it_was_reached()
+    {
+        using (var rig = WithPointerPool())
+        {
+            rig.StartRun();
+            rig.game.skipedFirstHitScoreIncreasing = true;
+            rig.Body.position = new Vector2(60f, 2f);
+            rig.game.AddScorePoints(20);
+            rig.Body.position = new Vector2(84.5f, 2f);
+            rig.game.AddScorePoints(1);
+            rig.Body.position = new Vector2(90f, 2f); // no score here: the best stood at 84.5
+            rig.Step();
+            rig.game.GameOver(DeathReason.Falling);
+            Assert.Equal(21, PlayerPrefs.GetInt(GameKeys.HighScore, -1));
+
+            // The next scene's pointer.
+            rig.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
+            rig.Step();
+            Assert.Equal(new Vector3(84.5f, 0f, 0f), GameController.instance!.playerHighscorePointer!.transform.position);
+        }
+    }
+
     [Theory]
     [InlineData(19.9f, false)]
     [InlineData(20f, true)]

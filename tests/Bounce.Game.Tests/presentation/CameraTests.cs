@@ -84,6 +84,61 @@ public sealed class CameraTests : PresentationFixture
         Assert.Equal(new Vector3(6f + 1f, 3.5f + 2f, -12f + 0.3f + 3f), rig.root.transform.position);
     }
 
+    [Fact]
+    public void A_window_resized_during_a_run_gets_its_row_at_once()
+    {
+        rt.Input.screenWidth = 1500;
+        rt.Input.screenHeight = 1000; // 1.5
+        var settings = new CameraRigSettings();
+        settings.camera.aspectRatiosSettings = Table;
+        var rig = CameraRigFactory.Create(settings, target);
+        CameraController.OnGameStarted();
+        Advance(0.1f);
+        Assert.Equal(-20f, rig.disabler.cameraOffset.X, 4);
+
+        rt.Input.screenWidth = 500; // 0.5
+        Advance(Frame);
+        Assert.Equal(-10f, rig.disabler.cameraOffset.X, 4);
+        Assert.Equal(3f, rig.controller.normalOffsetX, 4);
+        Assert.Equal(-20f, rig.controller.normalOffsetZ, 4);
+    }
+
+    [Theory]
+    [InlineData(9, 21)]
+    [InlineData(9, 16)]
+    [InlineData(1, 1)]
+    [InlineData(16, 9)]
+    [InlineData(2, 1)]
+    [InlineData(21, 9)]
+    public void With_the_shipped_table_the_course_reaches_past_both_edges_of_any_view(int w, int h)
+    {
+        using var _ = RepoAssets.Use();
+        var settings = CameraRigFactory.LoadSettings();
+        var bgDepth = SpawnSettingsAsset.Load().backgroundDepth;
+        var farthest = bgDepth + SpawnSettingsAsset.Load().backgroundOffset; // the last background row's z
+        rt.Input.screenWidth = w * 60;
+        rt.Input.screenHeight = h * 60;
+        // Start in another shape, as a window resized during a run does.
+        var rig = CameraRigFactory.Create(settings, target);
+        CameraController.OnGameStarted();
+        playerBody.velocity = new Vector2(30f, 0f); // fully pulled back: the widest view
+        Advance(3f);
+
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var z in new[] { 0f, (float)farthest })
+            foreach (var (vx, vy) in new[] { (0f, 0f), (0f, 1f), (1f, 0f), (1f, 1f) })
+            {
+                var ray = rig.camera.ViewportPointToRay(new Vector3(vx, vy, 0f));
+                if (ray.direction.Z <= 0f) continue;
+                float x = (ray.origin + ray.direction * ((z - ray.origin.Z) / ray.direction.Z)).X;
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x);
+            }
+        // Pieces are recycled left of the disabler and placed up to a column past the right marker.
+        Assert.True(rig.disablerTransform.position.X < left - 0.6f, $"at {w}:{h} the view reaches x {left}, left of the recycling marker at {rig.disablerTransform.position.X}");
+        Assert.True(rig.rightSpawnOrigin.position.X > right + 0.6f, $"at {w}:{h} the view reaches x {right}, right of the placing marker at {rig.rightSpawnOrigin.position.X}");
+    }
+
     [Theory]
     [InlineData(0f, 0.3f)]
     [InlineData(10f, -0.35f)]

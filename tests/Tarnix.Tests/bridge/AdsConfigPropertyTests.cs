@@ -87,4 +87,16 @@ public class AdsConfigPropertyTests
             else Assert.False(string.IsNullOrWhiteSpace(error));
         }, iter: 2000);
     }
+
+    [Fact]
+    public void The_shared_file_damage_never_throws_out_of_the_reader_either()
+    {
+        var valid = GenConfig.Single().ToJson();
+        Bounce.Tests.Support.FileMutations.Of(valid).Sample(m =>
+        {
+            var text = System.Text.Encoding.UTF8.GetString(m.bytes);
+            if (AdsConfig.TryParse(text, out var config, out var error)) AssertUsable(config);
+            else Assert.False(string.IsNullOrWhiteSpace(error));
+        }, iter: 1000);
+    }
 }

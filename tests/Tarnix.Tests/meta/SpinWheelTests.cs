@@ -79,6 +79,7 @@ public class SpinWheelTests
         Assert.False(wheel.isSpinning);
         Assert.Equal(SpinWheelController.RestAngle(3), wheel.wheelAngle);
         Assert.Equal(20, f.manager.GetCurrency(0)); // sector 3 gives 20
+        Assert.Contains("{\"key\":\"currency-0\",\"value\":20}", f.SavedJson()); // with the spent ticket
         Assert.True(f.manager.isRewardScreenShowing);
         Assert.True(wheel.ButtonWithVideo.IsInteractable());
 

@@ -151,3 +151,22 @@ public class UtilsTests
         Assert.Equal((blackShown, !blackShown), (black.activeSelf, white.activeSelf));
     }
 }
+
+public class DeviceIdFileTests
+{
+    [Fact]
+    public void An_unusable_stored_device_id_is_kept_aside_and_a_new_one_is_stored_and_read_again()
+    {
+        using var f = new TarnixFixture();
+        var path = Path.Combine(f.DataDirectory, DeviceIdentity.FallbackFileName);
+        File.WriteAllText(path, "damaged id\u0001");
+        using var log = Log.Capture();
+
+        var id = DeviceIdentity.ReadOrCreateFallback(f.DataDirectory);
+
+        Assert.True(DeviceIdentity.IsUsable(id));
+        Assert.Single(log.Warnings);
+        Assert.Equal("damaged id\u0001", File.ReadAllText(Assert.Single(KeptCopies.Of(path))));
+        Assert.Equal(id, DeviceIdentity.ReadOrCreateFallback(f.DataDirectory));
+    }
+}

@@ -1,0 +1,372 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Bounce.Engine;
+using Bounce.Engine.Storage;
+using Bounce.Game;
+using Tarnix.GameSave;
+using Tarnix.Utils;
+
+namespace Bounce.Bench;
+
+/// <summary>
+/// Reliability runs of the real app (benchmarks, not tests):
+/// <c>soak [seeds] [frames] [minutes]</c> plays seeds × frames of autopilot play, one process per
+/// seed, then one process for the given minutes of wall time (stopped with SIGTERM), and reports
+/// peak memory, memory over time and errors; <c>kill [kills] [appKills]</c> ends a writer process
+/// and the real app with SIGKILL at random moments and checks that every file reads back whole, as
+/// the content before or after the write that was under way.
+/// </summary>
+internal static class Reliability
+{
+    private const string DeviceId = "reliability-bench-device";
+
+    private static string AppDll => typeof(Bounce.App.AppMain).Assembly.Location;
+    private static string BenchDll => typeof(Reliability).Assembly.Location;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    // ---- soak ---------------------------------------------------------------------------------
+
+    public static int Soak(string[] args)
+    {
+        int seeds = Arg(args, 0, 10), frames = Arg(args, 1, 36_000), minutes = Arg(args, 2, 0);
+        int failures = 0;
+        Console.WriteLine($"soak: {seeds} seeds x {frames} frames of autopilot play (--fixed-speed), one process each");
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            var dir = Scratch("soak");
+            var report = Path.Combine(dir, "report.json");
+            var watch = Stopwatch.StartNew();
+            var (exit, samples) = RunApp(dir, seed, frames, report, stopAfter: null);
+            var r = ReadReport(report);
+            bool ok = exit == 0 && r.errors == 0;
+            if (!ok) failures++;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"seed {seed,3}: exit {exit}, {r.frames} frames, {r.runs} runs, errors {r.errors}, peak {Peak(samples):0.0} MB, last {Last(samples):0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s"));
+            Directory.Delete(dir, recursive: true);
+        }
+        if (minutes > 0)
+        {
+            Console.WriteLine($"soak: one process for {minutes} min of wall time (--fixed-speed, seed 1), then SIGTERM");
+            var dir = Scratch("soak-long");
+            var report = Path.Combine(dir, "report.json");
+            var (exit, samples) = RunApp(dir, 1, null, report, TimeSpan.FromMinutes(minutes), timeline: TimeSpan.FromMinutes(Math.Max(1, minutes / 12)));
+            var r = ReadReport(report);
+            if (exit != 0 || r.errors != 0) failures++;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"long: exit {exit}, {r.frames} frames ({r.frames / 60.0 / 3600.0:0.0} h of play), {r.runs} runs, errors {r.errors}, peak {Peak(samples):0.0} MB"));
+            Directory.Delete(dir, recursive: true);
+        }
+        Console.WriteLine($"soak: {failures} failing process(es)");
+        return failures == 0 ? 0 : 1;
+    }
+
+    private readonly record struct Sample(TimeSpan at, double rssMb, double peakMb);
+
+    private static (int exit, List<Sample> samples) RunApp(string dir, int seed, int? frames, string report, TimeSpan? stopAfter, TimeSpan? timeline = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in new[] { "--headless", "--fixed-speed", "--bot", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--report", report, "--device-id", DeviceId })
+            psi.ArgumentList.Add(a);
+        if (frames is int n) { psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture)); }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        var samples = new List<Sample>();
+        var watch = Stopwatch.StartNew();
+        var nextLine = timeline ?? TimeSpan.MaxValue;
+        bool stopped = false;
+        while (!p.WaitForExit(250))
+        {
+            if (ReadMemory(p.Id) is (double rss, double peak)) samples.Add(new Sample(watch.Elapsed, rss, peak));
+            if (watch.Elapsed >= nextLine && samples.Count > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {watch.Elapsed.TotalMinutes,5:0.0} min: rss {samples[^1].rssMb:0.0} MB, peak {samples[^1].peakMb:0.0} MB"));
+                nextLine += timeline!.Value;
+            }
+            if (!stopped && stopAfter is TimeSpan limit && watch.Elapsed >= limit)
+            {
+                kill(p.Id, 15);
+                stopped = true;
+            }
+        }
+        return (p.ExitCode, samples);
+    }
+
+    private static (double rss, double peak)? ReadMemory(int pid)
+    {
+        try
+        {
+            double rss = -1, peak = -1;
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line) / 1024.0;
+                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kb(line) / 1024.0;
+            }
+            return rss < 0 ? null : (rss, peak);
+        }
+        catch (IOException) { return null; }
+        static double Kb(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }
+
+    private static double Peak(List<Sample> s) => s.Count == 0 ? 0 : s.Max(x => x.peakMb);
+    private static double Last(List<Sample> s) => s.Count == 0 ? 0 : s[^1].rssMb;
+
+    private static (int frames, int runs, int errors) ReadReport(string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = doc.RootElement;
+            return (root.GetProperty("frames").GetInt32(), root.GetProperty("runs").GetArrayLength(), root.GetProperty("errors").GetInt32());
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException) { return (0, 0, -1); }
+    }
+
+    // ---- kill ---------------------------------------------------------------------------------
+
+    public static int Kill(string[] args)
+    {
+        int kills = Arg(args, 0, 300), appKills = Arg(args, 1, 30);
+        var random = new Random(Arg(args, 2, 1));
+        int lost = 0, damaged = 0, stale = 0;
+        var inFlight = new int[4];
+
+        Console.WriteLine($"kill: {kills} SIGKILLs of a process that rewrites the four file kinds without pause");
+        var dir = Scratch("kill");
+        int committed = -1;
+        for (int k = 0; k < kills; k++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(BenchDll);
+            psi.ArgumentList.Add("kill-writer");
+            psi.ArgumentList.Add(dir);
+            psi.ArgumentList.Add((committed + 1).ToString(CultureInfo.InvariantCulture));
+            using var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            var ready = p.StandardOutput.ReadLine();
+            if (ready != "ready") { Console.WriteLine($"kill {k}: the writer did not start ({ready})"); return 1; }
+            int lastAck = committed;
+            var reader = Task.Run(() =>
+            {
+                string? line;
+                while ((line = p.StandardOutput.ReadLine()) != null)
+                    if (line.StartsWith("committed ", StringComparison.Ordinal)) Volatile.Write(ref lastAck, int.Parse(line[10..], CultureInfo.InvariantCulture));
+            });
+            Thread.Sleep(random.Next(5, 400));
+            kill(p.Id, 9);
+            p.WaitForExit();
+            reader.Wait();
+            committed = Volatile.Read(ref lastAck);
+
+            // Each file holds the last committed generation or the one being written (or, before any
+            // commit, may be missing).
+            var found = ReadGenerations(dir);
+            for (int i = 0; i < found.Length; i++)
+            {
+                var g = found[i];
+                if (g == null) { if (committed >= 0) lost++; continue; }
+                if (g == int.MinValue) { damaged++; continue; }
+                if (g < committed || g > committed + 1) { stale++; Console.WriteLine($"kill {k}: {FileNames[i]} holds generation {g}, committed {committed}"); }
+                else if (g == committed + 1) inFlight[i]++;
+            }
+        }
+        int leftovers = Directory.GetFiles(dir, "*.tmp").Length;
+        Console.WriteLine($"kill: {kills} kills, last generation {committed}; files lost {lost}, damaged {damaged}, neither old nor new {stale}; " +
+                          $"new content found after a kill: {string.Join(", ", FileNames.Select((n, i) => $"{n} {inFlight[i]}"))}; stale temporary files left {leftovers}");
+        Directory.Delete(dir, recursive: true);
+
+        int placedFailures = PlacedKills();
+        int appFailures = KillApp(appKills, random);
+        return lost + damaged + stale + placedFailures + appFailures == 0 ? 0 : 1;
+    }
+
+    private static readonly string[] FileNames = { PreferenceStore.FileName, AchievementsManager.SaveFileName, StoreController.SaveFileName, JsonSaver.s_Filename };
+
+    /// <summary>The generation held by each file: null when missing, int.MinValue when it does not read.</summary>
+    private static int?[] ReadGenerations(string dir)
+    {
+        using var log = Log.Capture();
+        Log.ToConsole = false;
+        var result = new int?[4];
+        using var rt = new Runtime { DataDirectory = dir };
+        DeviceIdentity.SetOverride(DeviceId);
+
+        var prefs = Path.Combine(dir, FileNames[0]);
+        if (File.Exists(prefs)) result[0] = new PreferenceStore(dir).GetInt("generation", int.MinValue);
+        var achievements = Path.Combine(dir, FileNames[1]);
+        if (File.Exists(achievements))
+            result[1] = StoredFile.Read<AchievementsSave>(achievements, "achievements", AchievementsSave.Problem).achievements.FirstOrDefault()?.currentState ?? int.MinValue;
+        var store = Path.Combine(dir, FileNames[2]);
+        if (File.Exists(store))
+            result[2] = StoredFile.Read<StoreSave>(store, "store", StoreSave.Problem).bought.FirstOrDefault(int.MinValue);
+        var save = Path.Combine(dir, FileNames[3]);
+        if (File.Exists(save))
+        {
+            var s = new GameSave();
+            try { result[3] = new EncryptedJsonSaver().Load(s) && s.prefDictionary.TryGetValue("generation", out var g) ? (int)g.value : int.MinValue; }
+            catch (Exception) { result[3] = int.MinValue; }
+        }
+        rt.Shutdown();
+        return result;
+    }
+
+    /// <summary>
+    /// The child: writes generation after generation of every file kind through the background
+    /// writer, printing each generation once it is on the disk, until it is killed.
+    /// </summary>
+    public static int KillWriter(string[] args)
+    {
+        var dir = args[0];
+        int generation = int.Parse(args[1], CultureInfo.InvariantCulture);
+        Log.ToConsole = false;
+        if (args.Length > 3) StopAt(Enum.Parse<WriteStep>(args[2]), args[3], generation);
+        using var rt = new Runtime { DataDirectory = dir };
+        DeviceIdentity.SetOverride(DeviceId);
+        var prefs = new PreferenceStore(dir);
+        var saver = new EncryptedJsonSaver();
+        var save = new GameSave();
+        var padding = new string('x', 4096); // files of a few kilobytes, so kills land inside writes too
+        Console.WriteLine("ready");
+        for (; ; generation++)
+        {
+            prefs.SetInt("generation", generation);
+            prefs.SetString("padding", padding + generation);
+            prefs.Save();
+            var achievements = new AchievementsSave();
+            achievements.achievements.Add(new AchievementRecord(3, false, generation));
+            for (int i = 0; i < 100; i++) achievements.achievements.Add(new AchievementRecord(100 + i, i % 2 == 0, i));
+            StoredFile.Write(Path.Combine(dir, FileNames[1]), achievements, "achievements");
+            var store = new StoreSave();
+            store.bought.Add(generation);
+            for (int i = 0; i < 200; i++) store.played.Add(i);
+            StoredFile.Write(Path.Combine(dir, FileNames[2]), store, "store");
+            save.GetUserPref("generation", 0).value = generation;
+            save.GetUserPref("padding-" + (generation % 50), 0).value = generation;
+            saver.Save(save, static _ => { });
+            BackgroundWriter.Shared.Drain();
+            Console.WriteLine($"committed {generation}");
+        }
+    }
+
+    /// <summary>Makes the writer hang at one step of its first write of <paramref name="file"/>, and say so.</summary>
+    private static void StopAt(WriteStep step, string file, int generation)
+    {
+        bool replaced = false;
+        // The engine's test seam, reached by reflection: the bench is not one of its test projects.
+        var seam = typeof(AtomicFile).GetField("BeforeStep", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+            ?? throw new InvalidOperationException("AtomicFile has no BeforeStep seam.");
+        seam.SetValue(null, (Action<WriteStep, string>)((s, path) =>
+        {
+            var name = Path.GetFileName(path);
+            bool ours = name == file || name == AtomicFile.TempPathFor(file);
+            if (s == WriteStep.Replace && ours) replaced = true;
+            if (s == step && (step == WriteStep.FlushFolder ? replaced : ours))
+            {
+                Console.WriteLine($"stopped {generation}");
+                Thread.Sleep(Timeout.Infinite);
+            }
+        }));
+    }
+
+    /// <summary>One kill at each step of a write of each file kind: the file must hold the old content before the rename, the new after.</summary>
+    private static int PlacedKills()
+    {
+        int failures = 0, n = 0;
+        foreach (var step in Enum.GetValues<WriteStep>())
+            foreach (var file in FileNames)
+            {
+                var dir = Scratch("kill-placed");
+                // A first committed generation, then a writer stopped inside the write of the next.
+                RunWriter(dir, 0, null, null, untilLine: "committed 0");
+                RunWriter(dir, 1, step, file, untilLine: "stopped 1");
+                var found = ReadGenerations(dir)[Array.IndexOf(FileNames, file)];
+                int expected = step == WriteStep.FlushFolder ? 1 : 0;
+                n++;
+                if (found != expected) { failures++; Console.WriteLine($"placed kill at {step} of {file}: generation {found?.ToString(CultureInfo.InvariantCulture) ?? "missing"}, expected {expected}"); }
+                Directory.Delete(dir, recursive: true);
+            }
+        Console.WriteLine($"kill: {n} kills placed at each write step ({string.Join(", ", Enum.GetNames<WriteStep>())}) of each file kind, {failures} holding other than the old content before the rename or the new after it");
+        return failures;
+    }
+
+    private static void RunWriter(string dir, int generation, WriteStep? step, string? file, string untilLine)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(BenchDll);
+        psi.ArgumentList.Add("kill-writer");
+        psi.ArgumentList.Add(dir);
+        psi.ArgumentList.Add(generation.ToString(CultureInfo.InvariantCulture));
+        if (step != null) { psi.ArgumentList.Add(step.Value.ToString()); psi.ArgumentList.Add(file!); }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null && line != untilLine) { }
+        kill(p.Id, 9);
+        p.WaitForExit();
+    }
+
+    /// <summary>The real app under SIGKILL during autopilot play: every file it leaves reads without damage.</summary>
+    private static int KillApp(int kills, Random random)
+    {
+        Console.WriteLine($"kill: {kills} stops of the real app during autopilot play (--fixed-speed): SIGKILL, every fifth a SIGTERM, which must quit with status 0 and the save written");
+        var dir = Scratch("kill-app");
+        int failures = 0, filesChecked = 0;
+        for (int k = 0; k < kills; k++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(AppDll);
+            foreach (var a in new[] { "--headless", "--fixed-speed", "--bot", "--seed", (k + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--device-id", DeviceId })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            Thread.Sleep(random.Next(500, 4000));
+            bool clean = k % 5 == 4;
+            kill(p.Id, clean ? 15 : 9);
+            p.WaitForExit();
+            if (clean && (p.ExitCode != 0 || !File.Exists(Path.Combine(dir, FileNames[3]))))
+            {
+                Console.WriteLine($"app stop {k}: SIGTERM gave status {p.ExitCode}{(File.Exists(Path.Combine(dir, FileNames[3])) ? "" : " and no save")}");
+                failures++;
+            }
+
+            using var log = Log.Capture();
+            Log.ToConsole = false;
+            using (var rt = new Runtime { DataDirectory = dir })
+            {
+                DeviceIdentity.SetOverride(DeviceId);
+                new PreferenceStore(dir).HasKey("x");
+                StoredFile.Read<AchievementsSave>(Path.Combine(dir, FileNames[1]), "achievements", AchievementsSave.Problem);
+                StoredFile.Read<StoreSave>(Path.Combine(dir, FileNames[2]), "store", StoreSave.Problem);
+                if (File.Exists(Path.Combine(dir, FileNames[3])))
+                {
+                    try { new EncryptedJsonSaver().Load(new GameSave()); }
+                    catch (Exception e) { Console.WriteLine($"app kill {k}: {FileNames[3]} does not read: {e.Message}"); failures++; }
+                }
+                rt.Shutdown();
+            }
+            filesChecked += FileNames.Count(n => File.Exists(Path.Combine(dir, n)));
+            foreach (var w in log.Warnings) { Console.WriteLine($"app kill {k}: {w}"); failures++; }
+        }
+        Console.WriteLine($"kill: {kills} app stops, {filesChecked} files checked after them, {failures} damaged or unreadable; files present at the end: {string.Join(", ", FileNames.Where(n => File.Exists(Path.Combine(dir, n))))}");
+        Directory.Delete(dir, recursive: true);
+        return failures;
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------
+
+    private static int Arg(string[] args, int index, int fallback) =>
+        args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    private static string Scratch(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bounce-" + name, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
