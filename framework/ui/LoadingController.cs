@@ -51,16 +51,27 @@ public class LoadingController : Component
         }
     }
 
+    private bool _loadAsked;
+
     protected override void Update()
     {
-        if (isDone) return;
+        if (isDone)
+        {
+            // One frame after the bar is full, so that 100 % is on screen before the scene goes.
+            if (!_loadAsked) LoadNext();
+            return;
+        }
         timer += Time.deltaTime;
         float duration = maxDuration > 0f ? maxDuration : 0.0001f;
         if (progressSlider != null) progressSlider.value = Math.Clamp(timer / duration, 0f, 1f);
         if (progressText != null)
             progressText.text = ((int)MathF.Floor(Math.Min(timer, duration) * 100f / duration)).ToString(CultureInfo.InvariantCulture) + "%";
-        if (timer <= maxDuration) return;
-        isDone = true;
+        if (timer > maxDuration) isDone = true;
+    }
+
+    private void LoadNext()
+    {
+        _loadAsked = true;
         var next = string.IsNullOrEmpty(nextScene) ? TarnixManager.instance?.mainScene : nextScene;
         if (string.IsNullOrEmpty(next) || next == TarnixStartup.InitSceneName || !Runtime.Current.Scenes.IsRegistered(next))
         {
