@@ -11,7 +11,7 @@ namespace Bounce.App.FrameworkDemo;
 /// </summary>
 public sealed class LevelTour : Component
 {
-    public static readonly string[] Stops = { "main", "category", "list", "shop", "settings", "spread", "level", "pause", "win", "lose" };
+    public static readonly string[] Stops = { "main", "category", "list", "shop", "settings", "spread", "spread-next", "level", "pause", "win", "lose" };
 
     public string stop = "main";
     private string _scene = "";
@@ -39,10 +39,16 @@ public sealed class LevelTour : Component
                 case "shop": main.OpenShop(); break;
                 case "settings": main.OpenSetting(); break;
                 case "spread": SpreadManager.current?.DoView(); break;
+                case "spread-next": SpreadManager.current?.DoSpread(); break;
                 case "level" or "pause" or "win" or "lose": main.StartGame(); break;
             }
         }
-        else if (scene == LevelDemoScenes.MainScene && _step == 1 && stop == "list")
+        else if (scene == LevelDemoScenes.MainScene && _step == 1 && stop == "spread-next" && _since > 1.5f)
+        {
+            _step = 2;
+            SpreadManager.current?.DoView(); // the app the server named after the tap
+        }
+        else if (scene == LevelDemoScenes.MainScene && _step == 1 && stop == "list" && _since > 0.8f)
         {
             _step = 2;
             FindMain()?.SelectCategory(0);
