@@ -64,12 +64,15 @@ public static class AppMain
         rt.Input.screenWidth = options.WindowWidth;
         rt.Input.screenHeight = options.WindowHeight;
         Log.Info($"Bounce starting ({(options.Headless ? "headless" : "window")}, seed {GameRandom.Seed}, data in {dataDir})");
+        _ = new StartupLog(rt);
+        StartupLog.Mark("runtime ready");
 
         var assets = Bounce.Engine.Data.Assets.Root;
         IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets);
         try
         {
             if (!host.Open(rt)) { stderr.WriteLine($"{program}: the window could not be opened"); return 1; }
+            StartupLog.Mark(options.Headless ? "host ready" : "window and sound open");
 
             var context = new BootContext(rt, options, assets);
             string? start = null;
@@ -79,6 +82,7 @@ public static class AppMain
                 b.RegisterScenes(rt.Scenes, options);
                 start = b.StartScene(options) ?? start;
             }
+            StartupLog.Mark("bootstraps configured");
             start ??= rt.Scenes.NameOf(0);
             if (start == null || !rt.Scenes.IsRegistered(start)) { stderr.WriteLine($"{program}: no start scene is registered"); return 1; }
             rt.Scenes.LoadSceneImmediate(start);

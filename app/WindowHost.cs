@@ -18,6 +18,7 @@ internal sealed class WindowHost : IHost
     public bool Open(Runtime rt)
     {
         if (!_window.Open(_options.WindowWidth, _options.WindowHeight, "Bounce")) return false;
+        StartupLog.Mark("window created");
         _renderer = new RaylibRenderer(_assets);
         rt.AddSystem(_renderer);
         _audio = new RaylibAudio();

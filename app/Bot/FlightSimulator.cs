@@ -64,6 +64,9 @@ public sealed class FlightSimulator
 
     /// <summary>When set, the next flights write the ball's centre before each step (index 0: the start) into it.</summary>
     public Vector2[]? path;
+    /// <summary>When set (with <see cref="resumable"/>), the next flights write the ball's state before each step.</summary>
+    public BallState[]? states;
+    public bool[]? resumable;
 
     private static FlightOutcome Ended(CourseModel course, FlightEnd end, int steps, Vector2 contact, int box, float margin, int diveStep, in BallState after, float endTime) => new()
     {
@@ -77,23 +80,39 @@ public sealed class FlightSimulator
     /// pass. A tap is registered before step <paramref name="tapAt"/> (-1: none); objects that move are
     /// placed <paramref name="time"/> seconds after the course was read.
     /// </summary>
-    public FlightOutcome Fly(CourseModel course, in BallRules rules, BallState s, int tapAt, float time, int maxSteps)
+    public FlightOutcome Fly(CourseModel course, in BallRules rules, BallState s, int tapAt, float time, int maxSteps) =>
+        Fly(course, rules, s, tapAt, time, maxSteps, 0);
+
+    /// <summary>
+    /// Goes on with a flight from step <paramref name="startStep"/>, where <paramref name="s"/> is the
+    /// state a recorded flight had there and <see cref="resumable"/> said it may be taken up: the
+    /// outcome is the one of flying from the start, without flying the steps before again.
+    /// </summary>
+    public FlightOutcome Fly(CourseModel course, in BallRules rules, BallState s, int tapAt, float time, int maxSteps, int startStep)
     {
         float dt = rules.step;
         float reach = rules.radius + ContactSkin;
         float damping = Math.Clamp(1f - dt * rules.drag, 0f, 1f);
         int smashedMobs = 0;
         int diveStep = -1;
-        if (path != null && path.Length > 0) path[0] = s.position;
+        bool portaled = false;
+        if (path != null && path.Length > startStep) path[startStep] = s.position;
         // Triggers act on entering; the ones the ball starts in have acted already.
         int inside = Inside(course, s.position, rules.radius);
 
-        // Touching already (resting or just bounced off) is no new contact.
+        // Touching already (resting or just bounced off) is no new contact. A flight taken up again
+        // touched nothing in the step before.
         int wasCount = 0;
-        if (s.velocity.Y >= 0f) wasCount = Touching(course, s.position, reach, time, _wasTouching);
+        if (startStep == 0 && s.velocity.Y >= 0f) wasCount = Touching(course, s.position, reach, time, _wasTouching);
 
-        for (int k = 0; k < maxSteps; k++)
+        for (int k = startStep; k < maxSteps; k++)
         {
+            if (states != null && k < states.Length)
+            {
+                // What a flight taken up here would not know: contacts of the last step, smashed mobs, a portal's delay.
+                states[k] = s;
+                resumable![k] = wasCount == 0 && smashedMobs == 0 && !portaled;
+            }
             if (k == tapAt)
             {
                 s.tapPending = true;
@@ -172,6 +191,7 @@ public sealed class FlightSimulator
             if (moved == Entered.Portal)
             {
                 // What it touched before is far behind.
+                portaled = true;
                 wasCount = 0;
                 inside = Inside(course, s.position, rules.radius);
             }

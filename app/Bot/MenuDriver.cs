@@ -76,7 +76,7 @@ public sealed class MenuDriver
         if (m.privacyRoot is { activeInHierarchy: true }) return ("privacy", m.agreeButton);
         if (m.pauseRoot is { activeInHierarchy: true }) return ("pause", m.resumeButton);
         if (m.pageController is { isActiveAndEnabled: true } pc)
-            return pc.CurrentPage == PageType.Main && !pc.IsBusy ? ("main", m.playButton) : ("menu", null);
+            return pc.IsOpen(PageType.Main) ? ("main", m.playButton) : ("menu", null);
         if (m.gameOverRoot is { activeInHierarchy: true })
         {
             if (m.reviveGroup is { activeInHierarchy: true })

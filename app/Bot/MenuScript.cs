@@ -149,8 +149,8 @@ public sealed class MenuScript
         var pc = m.pageController;
         return screen switch
         {
-            "main" => pc is { isActiveAndEnabled: true, CurrentPage: PageType.Main, IsBusy: false } && m.privacyRoot is { activeSelf: false },
-            "store" => pc is { isActiveAndEnabled: true, CurrentPage: PageType.Store, IsBusy: false },
+            "main" => pc != null && pc.IsOpen(PageType.Main) && m.privacyRoot is { activeSelf: false },
+            "store" => pc != null && pc.IsOpen(PageType.Store),
             "run" => GameController.IsGameActive && !PauseManager.PauseState,
             "revive" => m.ui is { IsReviveOfferOpen: true },
             "results" => m.resultsGroup is { activeInHierarchy: true } && m.gameOverRoot is { activeInHierarchy: true },

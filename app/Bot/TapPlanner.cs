@@ -67,6 +67,9 @@ public sealed class TapPlanner
     // The value of a tap registered before each step of the flight, for the whole-flight plan.
     private readonly float[] _tapValue = new float[MaxFlightSteps + 1];
     private readonly int[] _tapAt = new int[MaxFlightSteps + 1];
+    // The flight without a tap, step by step, and where a tapped flight may take it up.
+    private readonly BallState[] _states = new BallState[MaxFlightSteps + 1];
+    private readonly bool[] _resumable = new bool[MaxFlightSteps + 1];
     private int _tapCount;
     private float _reach;
 
@@ -129,8 +132,13 @@ public sealed class TapPlanner
         FlightsFlown = 0;
         _reach = now.position.X;
         _sim.path = Path;
+        _sim.states = _states;
+        _sim.resumable = _resumable;
+        Array.Clear(_resumable);
         var noTapFlight = Fly(course, rules, now, -1, 0f);
         _sim.path = null;
+        _sim.states = null;
+        _sim.resumable = null;
         float noTap = Total(course, rules, noTapFlight, now.position.X);
         int lastTap = noTapFlight.steps - 1;
         var plan = new FlightPlan { tapStep = -1, steps = noTapFlight.steps, noTap = noTapFlight };
@@ -141,7 +149,8 @@ public sealed class TapPlanner
         _tapCount = 0;
         for (int k = first; k <= lastTap; k += k - first < FineSteps ? stride : Math.Max(stride, CoarseStride))
         {
-            var o = Fly(course, rules, now, k, 0f);
+            // Until the tap the flight is the one without: take it up where the tap comes.
+            var o = k > 0 && k < noTapFlight.steps && _resumable[k] ? Resume(course, rules, k) : Fly(course, rules, now, k, 0f);
             _tapAt[_tapCount] = k;
             _tapValue[_tapCount++] = o.diveStep >= 0 ? Total(course, rules, o, now.position.X) : float.NegativeInfinity;
         }
@@ -169,6 +178,14 @@ public sealed class TapPlanner
         }
         plan.reach = _reach;
         return plan;
+    }
+
+    private FlightOutcome Resume(CourseModel course, in BallRules rules, int tapAt)
+    {
+        FlightsFlown++;
+        var o = _sim.Fly(course, rules, _states[tapAt], tapAt, 0f, MaxFlightSteps, tapAt);
+        if (o.contact.X > _reach) _reach = o.contact.X;
+        return o;
     }
 
     private FlightOutcome Fly(CourseModel course, in BallRules rules, in BallState from, int tapAt, float time)

@@ -69,6 +69,8 @@ public sealed class GameBootstrap : IAppBootstrap
         Assets.Root = context.AssetsDirectory;
         GameStatics.Reset();
         WordTable.Load(); // now, so no word is read from disk mid-run
+        // The game scene's data is read while the framework's first scene starts.
+        GameDataPreload.Begin();
         var rt = context.Runtime;
         rt.SetService<IAdvertisingFacade>(new AdsBridgeFacade());
         rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));

@@ -69,6 +69,7 @@ internal static class GameBenchmark
         {
             RenderRegistry.Current.isViewed = false; // headless, as the app runs without a window
             GameRandom.InitState(1);
+            GameDataPreload.Begin(); // as the app does
             TarnixStartup.RegisterInitScene(rt.Scenes, new TarnixOptions { host = HostKind.None });
             rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
             int loads = 0, lastLoad = 0, frame = 0;

@@ -19,7 +19,7 @@ public sealed class DesktopAdOverlay : Component
 
     private GameObject? _fullScreen, _banner, _native;
     private Text? _title, _countdown, _bannerText, _nativeText, _closeLabel;
-    private Button? _close, _clickArea, _watch;
+    private Button? _close, _clickArea, _watch, _nativeClose;
     private ShownAd? _shownFor;
     private int _shownSeconds = -1;
     private string? _bannerFor;
@@ -33,6 +33,8 @@ public sealed class DesktopAdOverlay : Component
     public GameObject? fullScreen => _fullScreen;
     public GameObject? bannerStrip => _banner;
     public GameObject? nativeStrip => _native;
+    /// <summary>Closes the native advert, as the close mark of a real one does.</summary>
+    public Button? nativeCloseButton => _nativeClose;
     public Text? countdownText => _countdown;
     public Text? titleText => _title;
 
@@ -61,6 +63,10 @@ public sealed class DesktopAdOverlay : Component
         _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), new Color(0.6f, 0.85f, 0.6f, 0.95f));
         _nativeText = Label("Label", _native.transform, Vector2.Zero, Vector2.One, 36);
         _nativeText.color = new Color(0.05f, 0.15f, 0.05f, 1f);
+        var nativeClose = Panel("Close", _native.transform, new Vector2(0.88f, 0.62f), new Vector2(0.99f, 0.97f), new Color(0.3f, 0.4f, 0.3f, 1f));
+        Label("Label", nativeClose.transform, Vector2.Zero, Vector2.One, 32).text = "X";
+        _nativeClose = nativeClose.AddComponent<Button>();
+        _nativeClose.onClick.AddListener(OnCloseNative);
 
         _fullScreen = Panel("TestAdvert", transform, new Vector2(0, 0), new Vector2(1, 1), new Color(0.08f, 0.08f, 0.12f, 0.96f));
         _title = Label("Title", _fullScreen.transform, new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.9f), 56);
@@ -142,6 +148,16 @@ public sealed class DesktopAdOverlay : Component
     private void OnClickArea() => host?.ClickAd();
     private void OnClose() => host?.CloseAd();
     private void OnWatchToEnd() => host?.WatchToEnd();
+
+    private void OnCloseNative()
+    {
+        if (host == null) return;
+        foreach (var (index, _) in host.nativeAds)
+        {
+            host.Call("hideNativeAd", index);
+            break;
+        }
+    }
 
     // A child filling exactly its anchors' rectangle.
     private static GameObject Anchored(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)

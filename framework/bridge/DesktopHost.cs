@@ -247,6 +247,7 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
                 w.WriteStartArray("args");
                 foreach (var a in args) w.WriteStringValue(Convert.ToString(a, CultureInfo.InvariantCulture));
                 w.WriteEndArray();
+                if (method == "customEvent" && args.Length >= 2) WriteEventData(w, args);
                 w.WriteEndObject();
             }
             line.Append(Encoding.UTF8.GetString(buffer.ToArray())).Append('\n');
@@ -262,6 +263,23 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
             _analyticsFailed = true;
             Log.Warning($"The desktop host cannot write analytics to \"{analyticsPath}\": {e.Message}");
         }
+    }
+
+    // The event's pairs again as one object, so the log reads without decoding the host's text.
+    private static void WriteEventData(Utf8JsonWriter w, object[] args)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(Convert.ToString(args[1], CultureInfo.InvariantCulture) ?? "");
+            if (!doc.RootElement.TryGetProperty("eventData", out var pairs) || pairs.ValueKind != JsonValueKind.Array) return;
+            w.WriteString("event", Convert.ToString(args[0], CultureInfo.InvariantCulture));
+            w.WriteStartObject("data");
+            foreach (var pair in pairs.EnumerateArray())
+                if (pair.ValueKind == JsonValueKind.Object && pair.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String)
+                    w.WriteString(k.GetString()!, pair.TryGetProperty("value", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : "");
+            w.WriteEndObject();
+        }
+        catch (JsonException) { } // the raw text stays in "args"
     }
 
     // ---- arguments --------------------------------------------------------------------------

@@ -1,5 +1,6 @@
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Tarnix.Audio;
 using Tarnix.Manager;
 
 namespace Tarnix.UI;
@@ -56,6 +57,7 @@ public class RewardVideoButton : Component
 
     public void OnClick()
     {
+        AudioPlayer.instance?.PlaySFX(1f);
         var ads = TarnixManager.adsManager;
         if (ads == null || !ads.IsRewardedVideoAdReady(index))
         {

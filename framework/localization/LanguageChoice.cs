@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tarnix.Localization;
 
 /// <summary>
@@ -22,13 +20,13 @@ public static class LanguageChoice
         fixedLanguage != Language.NONE ? fixedLanguage == Language.CHINESE : IsSimplifiedChinese(SystemLanguage(Environment.GetEnvironmentVariable));
 
     /// <summary>
-    /// The system language as a tag such as "zh-CN": the user-interface culture when the runtime
-    /// knows cultures, else the POSIX locale variables (the app runs with invariant globalization,
-    /// where every culture reads as invariant). Empty when nothing says.
+    /// The system language as a tag such as "zh-CN": the engine's device fact when it knows one
+    /// (the user-interface culture), else the POSIX locale variables (the app runs with invariant
+    /// globalization, where every culture reads as invariant). Empty when nothing says.
     /// </summary>
     public static string SystemLanguage(Func<string, string?> environment)
     {
-        var ui = CultureInfo.CurrentUICulture.Name;
+        var ui = Bounce.Engine.Application.systemLanguage;
         if (!string.IsNullOrEmpty(ui)) return ui;
         foreach (var name in LocaleVariables)
         {

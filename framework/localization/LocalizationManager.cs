@@ -19,7 +19,7 @@ public class LocalizationManager : Component, ILocalizationService
 
     private Dictionary<string, string> _localizedText = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private bool _loaded;
+    private bool _loaded, _tableRead;
 
     /// <summary>
     /// True once the table was read, or found missing or broken: a bad table must not leave texts
@@ -60,7 +60,11 @@ public class LocalizationManager : Component, ILocalizationService
             Log.Warning($"No {(isChinese ? "Chinese" : "English")} text table is set; texts show their keys.");
         else
         {
-            try { _localizedText = LocalizationData.Load(path); }
+            try
+            {
+                _localizedText = LocalizationData.Load(path);
+                _tableRead = true;
+            }
             catch (AssetException e)
             {
                 // A missing file is a packaging slip; a broken one (a duplicate key…) is a data error.
@@ -78,7 +82,7 @@ public class LocalizationManager : Component, ILocalizationService
         Load();
         if (_localizedText.TryGetValue(key, out var text)) return text;
         // A table that failed to load was reported once already; don't repeat it for every key.
-        if (_localizedText.Count > 0 && _warned.Add(key))
+        if (_tableRead && _warned.Add(key))
             Log.Warning($"The text key \"{key}\" is not in {(isChinese ? localizationChineseSimplified : localizationOthers)}; showing the key.");
         return key;
     }

@@ -196,7 +196,7 @@ public static class ScreenKeys
     /// <summary>True once per frame for a key pressed this frame, for the topmost screen only.</summary>
     public static bool Pressed(Component screen, KeyCode key)
     {
-        if (!Input.GetKeyDown(key) || !IsTopmost(screen.gameObject)) return false;
+        if (!Input.GetKeyDown(key) || MessageShowing() || !IsTopmost(screen.gameObject)) return false;
         int frame = Time.frameCount;
         if (Handled.TryGetValue(key, out var f) && f == frame) return false;
         Handled[key] = frame;
@@ -206,6 +206,7 @@ public static class ScreenKeys
     /// <summary>Whether no screen of the manager's canvas is open (menus underneath may take keys).</summary>
     public static bool NoScreenOpen()
     {
+        if (MessageShowing()) return false;
         var canvas = TarnixManager.instance?.UICanvas;
         if (canvas == null) return true;
         foreach (var child in canvas.transform.children)
@@ -222,6 +223,24 @@ public static class ScreenKeys
         Handled[key] = frame;
         return true;
     }
+
+    /// <summary>
+    /// For a screen outside the manager's canvas (the message box, which shows above every screen):
+    /// true once per frame for a key pressed this frame.
+    /// </summary>
+    public static bool Take(KeyCode key)
+    {
+        if (!Input.GetKeyDown(key)) return false;
+        int frame = Time.frameCount;
+        if (Handled.TryGetValue(key, out var f) && f == frame) return false;
+        Handled[key] = frame;
+        return true;
+    }
+
+    /// <summary>Whether a screen already took this frame's press of <paramref name="key"/> (without taking it).</summary>
+    public static bool TakenThisFrame(KeyCode key) => Handled.TryGetValue(key, out var f) && f == Time.frameCount;
+
+    private static bool MessageShowing() => MessageCanvasController.instance is { isShowing: true };
 
     private static bool IsTopmost(GameObject screen)
     {

@@ -32,17 +32,27 @@ public static class FrameworkScreens
     }
 
     /// <summary>
-    /// Puts the message box and the toast, which live for the whole run, on the framework's canvas
-    /// (they hear their events from then on). Called after <see cref="Register"/>.
+    /// Puts the message box and the toast, which live for the whole run, on a canvas of their own
+    /// just above the screens' canvas (so they neither count as open screens nor hide under one);
+    /// they hear their events from then on. Called after <see cref="Register"/>.
     /// </summary>
-    public static void CreateOverlays(Canvas canvas)
+    public static Canvas CreateOverlays(Canvas screensCanvas)
     {
+        var go = new GameObject("OverlayCanvas");
+        go.transform.SetParent(screensCanvas.transform.parent, worldPositionStays: false);
+        var overlay = go.AddComponent<Canvas>();
+        overlay.sortingOrder = screensCanvas.sortingOrder + OverlayOrderAbove;
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<FitCanvasScaler>();
         foreach (var name in new[] { MessageScreen, ToastScreen })
         {
             var template = ScreenTemplates.Get(name);
-            if (template != null) GameObject.Instantiate(template, canvas.transform);
+            if (template != null) GameObject.Instantiate(template, go.transform);
         }
+        return overlay;
     }
+
+    public const int OverlayOrderAbove = 10;
 
     private static void Confirm(string? templateName, string textKey, string confirmKey) =>
         Add(templateName, name => ConfirmCanvasController.CreateTemplate(name, textKey + "_TITLE", textKey + "_INFO", confirmKey, "TARNIX_BUTTON_CANCEL"));

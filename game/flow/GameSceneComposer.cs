@@ -13,20 +13,22 @@ namespace Bounce.Game;
 public static class GameSceneComposer
 {
     /// <summary>The scene builder the app registers under "Game".</summary>
-    public static void Build(Scene scene) => Compose(GameSceneParts.Full());
+    public static void Build(Scene scene) => Compose(GameSceneParts.Full(), GameDataPreload.Take());
 
     /// <summary>Builds <paramref name="parts"/> into the scene being loaded and returns what it made.</summary>
-    public static GameSceneComposition Compose(GameSceneParts parts)
+    public static GameSceneComposition Compose(GameSceneParts parts) => Compose(parts, null);
+
+    private static GameSceneComposition Compose(GameSceneParts parts, GameSceneData? read)
     {
-        if (parts.services) GameServices.Install(Runtime.Current);
+        if (parts.services) GameServices.Install(Runtime.Current, read?.audio);
         var registry = GameFlowFactory.CreateReferenceController();
 
         // Strict loads: broken designer data stops the start with one line naming the file.
-        var flowSettings = parts.flow ?? Assets.Load<GameFlowSettings>(GameFlowSettings.AssetPath);
-        var playerSettings = parts.player ?? Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
-        var comboSettings = parts.combo ?? Assets.Load<ComboSettings>(ComboSettings.AssetPath);
-        var appearanceSettings = parts.appearance ? Assets.Load<PlayerAppearanceSettings>(PlayerAppearanceSettings.AssetPath) : null;
-        var course = parts.course ? CourseData.Load() : null;
+        var flowSettings = parts.flow ?? read?.flow ?? Assets.Load<GameFlowSettings>(GameFlowSettings.AssetPath);
+        var playerSettings = parts.player ?? read?.player ?? Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
+        var comboSettings = parts.combo ?? read?.combo ?? Assets.Load<ComboSettings>(ComboSettings.AssetPath);
+        var appearanceSettings = parts.appearance ? read?.appearance ?? Assets.Load<PlayerAppearanceSettings>(PlayerAppearanceSettings.AssetPath) : null;
+        var course = parts.course ? read?.course ?? CourseData.Load() : null;
 
         // One mixer for the whole process: the sound output keeps every mixer it has mixed.
         registry.musicEffectsMixer = AudioController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
@@ -68,7 +70,7 @@ public static class GameSceneComposer
             spawn = SpawnControllerFactory.Create(course.spawn, rig.rightSpawnOrigin, rig.disablerTransform);
             registry.spawnController = spawn;
 
-            colors = ColorsFactory.Create(course.colors, ColorsPresetLibrary.Load(), course.pieces.materials, rig.camera, spawn, course.pickups.powerUpsMaterial);
+            colors = ColorsFactory.Create(course.colors, read?.colorPresets ?? ColorsPresetLibrary.Load(), course.pieces.materials, rig.camera, spawn, course.pickups.powerUpsMaterial);
         }
 
         var game = GameFlowFactory.CreateGameController(flowSettings, registry);
@@ -93,7 +95,7 @@ public static class GameSceneComposer
     }
 
     /// <summary>The course's designer data, read before anything is built.</summary>
-    private sealed record CourseData(CameraRigSettings camera, SpawnSettingsHandler spawn, PlatformTemplates pieces,
+    internal sealed record CourseData(CameraRigSettings camera, SpawnSettingsHandler spawn, PlatformTemplates pieces,
         PickupTemplates pickups, ColorsSettings colors, ScoreLooks scoreLooks)
     {
         public static CourseData Load() => new(

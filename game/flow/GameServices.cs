@@ -10,13 +10,14 @@ public static class GameServices
 {
     /// <summary>
     /// Installs every service <paramref name="rt"/> lacks, reading its designer data and save file
-    /// now. One already installed (a test's own) is kept. Nothing is made once the runtime has shut
-    /// down: it would never be written.
+    /// now (the sounds come from <paramref name="audio"/> when they were read in advance). One
+    /// already installed (a test's own) is kept. Nothing is made once the runtime has shut down: it
+    /// would never be written.
     /// </summary>
-    public static void Install(Runtime rt)
+    public static void Install(Runtime rt, AudioSettings? audio = null)
     {
         if (rt.HasQuit) return;
-        if (rt.GetService<AudioController>() == null) AudioController.Install(rt, AudioController.Create());
+        if (rt.GetService<AudioController>() == null) AudioController.Install(rt, audio != null ? new AudioController(audio) : AudioController.Create());
         if (rt.GetService<AchievementsManager>() == null) AchievementsManager.Install(rt, AchievementsManager.Create(rt.DataDirectory));
         if (rt.GetService<StoreController>() == null)
         {

@@ -84,7 +84,7 @@ public static class ComboFactory
         // The tint carries colour and strength (the player retints it per tier); a base colour of the
         // same value would square its alpha.
         var c = ColorParsing.Parse(settings.highlightColor, "combo highlight colour");
-        m.color = Color.White;
+        m.color = new Color(1f, 1f, 1f, settings.highlightStrength > 0f ? settings.highlightStrength : 1f);
         m.SetColor(GameKeys.TintColorProperty, c);
         return m;
     }
@@ -136,7 +136,7 @@ public static class ComboFactory
         var particles = Child(TierParticlesName, go.transform);
         var tierSystem = settings.tierParticles.AddTo(particles);
         var setuper = particles.AddComponent<ParticleSetuper>();
-        setuper.autoColorSetup = false; // the visualiser colours it per tier
+        // Type PowerUp follows the combo colour; the visualiser sets its tier colour after showing it.
         setuper.particlesWithChangableColor = new[] { tierSystem };
         setuper.particlesWithChangableEmission = new[] { tierSystem };
         var sparks = Child(SparksName, particles.transform);

@@ -43,6 +43,11 @@ public sealed class ComboTriggerSettings
     public System.Numerics.Vector2 size;
     public string highlightShader = "";
     public string highlightColor = "#FFFFFF";
+    /// <summary>
+    /// How strongly the highlight shows: the player retints it per tier with a faint alpha (0.1),
+    /// which this multiplies, so a mark stays visible in every tier.
+    /// </summary>
+    public float highlightStrength = 1f;
     /// <summary>Size of the highlight quad over the platform top.</summary>
     public System.Numerics.Vector3 highlightScale;
     public System.Numerics.Vector3 highlightOffset;

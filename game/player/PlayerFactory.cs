@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Animation;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
 
@@ -60,6 +61,7 @@ public static class PlayerFactory
             trail.sharedMaterial = new Material(look.trailShader) { name = "Trail", transparent = true };
 
         var player = go.AddComponent<PlayerController>();
+        player.animatorRef = AddModelAnimator(skinHolder, settings.animator);
         player.rigidbodyRef = rb;
         player.skinHolder = skinHolder.transform;
         player.graphicsTransformRef = ball.transform;
@@ -99,6 +101,44 @@ public static class PlayerFactory
         if (registry == null) return;
         registry.defaultHitEffect = ps;
         registry.defaultTrailObject = player.trailTransform?.gameObject;
+    }
+
+    public const string IdleState = "Idle", HitState = "Hit", FallState = "Fall", SettleState = "Settle";
+
+    /// <summary>The animator on the model holder: what "velocity" and "onHit" drive.</summary>
+    private static Animator AddModelAnimator(GameObject holder, PlayerAnimatorLook a)
+    {
+        const string self = "";
+        var hit = new AnimationClip(HitState, a.hitSquashTime + a.hitReleaseTime)
+            .AddTween(self, AnimatedProperty.LocalScaleX, 1f, a.hitSquashScale.X, 0f, a.hitSquashTime)
+            .AddTween(self, AnimatedProperty.LocalScaleY, 1f, a.hitSquashScale.Y, 0f, a.hitSquashTime)
+            .AddTween(self, AnimatedProperty.LocalScaleX, a.hitSquashScale.X, 1f, a.hitSquashTime, a.hitReleaseTime)
+            .AddTween(self, AnimatedProperty.LocalScaleY, a.hitSquashScale.Y, 1f, a.hitSquashTime, a.hitReleaseTime);
+        var fall = new AnimationClip(FallState, a.stretchTime)
+            .AddTween(self, AnimatedProperty.LocalScaleX, 1f, a.fallStretchScale.X, 0f, a.stretchTime)
+            .AddTween(self, AnimatedProperty.LocalScaleY, 1f, a.fallStretchScale.Y, 0f, a.stretchTime);
+        var settle = new AnimationClip(SettleState, a.stretchTime)
+            .AddTween(self, AnimatedProperty.LocalScaleX, a.fallStretchScale.X, 1f, 0f, a.stretchTime)
+            .AddTween(self, AnimatedProperty.LocalScaleY, a.fallStretchScale.Y, 1f, 0f, a.stretchTime);
+
+        var c = new AnimatorController("Player");
+        c.AddParameter(AnimatorParameters.Velocity, AnimatorControllerParameterType.Float);
+        c.AddParameter(AnimatorParameters.OnHit, AnimatorControllerParameterType.Trigger);
+        var idle = c.AddState(IdleState);
+        var hitState = c.AddState(HitState, hit);
+        var fallState = c.AddState(FallState, fall);
+        var settleState = c.AddState(SettleState, settle);
+        c.defaultState = idle;
+        c.AddAnyStateTransition(hitState).WhenTrigger(AnimatorParameters.OnHit).canTransitionToSelf = true;
+        hitState.AddTransition(idle).AtExitTime();
+        idle.AddTransition(fallState).WhenLess(AnimatorParameters.Velocity, -a.stretchFallSpeed);
+        // Slowed down in the air (a push, a portal) without landing: back to round.
+        fallState.AddTransition(settleState).WhenGreater(AnimatorParameters.Velocity, -a.stretchFallSpeed);
+        settleState.AddTransition(idle).AtExitTime();
+
+        var animator = holder.AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        return animator;
     }
 
     private static ParticleSystem AddChildEffect(GameObject parent, string name, ParticleLook look)

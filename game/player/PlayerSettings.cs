@@ -16,6 +16,7 @@ public sealed class PlayerSettings
     public PlayerController.RotationMode rotationMode = PlayerController.RotationMode.Physics;
     public PlayerBodySettings body = new();
     public PlayerLookSettings look = new();
+    public PlayerAnimatorLook animator = new();
 
     public static PlayerSettings Load(string path = AssetPath) => AssetLoading.LoadOrDefault<PlayerSettings>(path);
 }
@@ -45,4 +46,19 @@ public sealed class PlayerLookSettings
     public float trailTime;
     public float trailStartWidth;
     public float trailEndWidth;
+}
+
+/// <summary>
+/// The model holder's animator, fed by skins turned along their flight: a squash on every landing
+/// ("onHit") and a stretch while falling fast ("velocity").
+/// </summary>
+public sealed class PlayerAnimatorLook
+{
+    public Vector2 hitSquashScale = new(1.25f, 0.7f);
+    public float hitSquashTime = 0.05f;
+    public float hitReleaseTime = 0.15f;
+    /// <summary>Falling faster than this (units per second) stretches the model.</summary>
+    public float stretchFallSpeed = 6f;
+    public Vector2 fallStretchScale = new(0.9f, 1.15f);
+    public float stretchTime = 0.12f;
 }

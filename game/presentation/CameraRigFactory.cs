@@ -93,6 +93,10 @@ public static class CameraRigFactory
         // Markers ride with the rig; their offsets are in world axes whatever the rig's rotation.
         var right = Marker("RightSpawnOrigin", root.transform, settings.rightSpawnOffset);
         var bottom = Marker("BottomSpawnOrigin", root.transform, settings.bottomSpawnOffset);
+        // Pinned to the bottom edge of the view under the camera once the view exists.
+        var pin = bottom.gameObject.AddComponent<Alignment>();
+        pin.vAlign = Alignment.vAlignment.bottom;
+        pin.hAlign = Alignment.hAlignment.center;
 
         root.SetActive(true);
         // Start where it will follow, so nothing is recycled against a stale position on the first frame.

@@ -37,8 +37,7 @@ public class ParticleSetuper : Component
                     return ComboVisualizer.GetStateColor(PlayerController.ComboState);
                 return ColorsController.CurrentPreset?.powerUpsMainColor ?? themeColors.powerUpsMainColor;
             default:
-                // Every other effect takes the theme's hit colour; the worn skin's own colour is not applied.
-                return themeColors.hitEffectColor;
+                return GameController.instance?.currentCharacter?.hitEffectColor ?? themeColors.hitEffectColor;
         }
     }
 

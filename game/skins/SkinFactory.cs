@@ -159,8 +159,6 @@ public static class SkinFactory
 
         var setuper = go.AddComponent<ParticleSetuper>();
         setuper.type = ParticleSetuper.ObjectType.PlayerTrail;
-        // The trail keeps its authored colours.
-        setuper.autoColorSetup = false;
         if (trail.sparks != null)
         {
             var sparks = GameObject.CreateTemplate($"{name} Sparks");

@@ -22,8 +22,8 @@ public sealed class DoubleBackQuitController : Component
 
     public bool IsArmed => clickedBefore;
 
-    /// <summary>The back key, as the desktop maps it.</summary>
-    public static bool BackPressed() => Input.GetKeyDown(KeyCode.Escape);
+    /// <summary>The back key, as the desktop maps it; a press that a framework dialog or screen owns is theirs.</summary>
+    public static bool BackPressed() => Input.GetKeyDown(KeyCode.Escape) && !Tarnix.UI.DialogStack.ownsBackKey;
 
     protected override void Update()
     {

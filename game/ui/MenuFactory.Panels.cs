@@ -76,6 +76,7 @@ public static partial class MenuFactory
         var panel = UiKit.Placed(holder.transform, "Settings Panel", TopRight, new Vector2(-35f, -190f), new Vector2(420f, 520f), new Vector2(1f, 1f));
         var container = UiKit.Placed(panel.transform, "Buttons", new Vector2(1f, 1f), Vector2.Zero, SettingsButton.FoldedSize, new Vector2(1f, 1f));
         UiKit.Panel(container, secondary, 36f);
+        panel.SetActive(false);
         settings.panel = RectTransform.Of(panel);
         settings.buttonsContainer = RectTransform.Of(container);
 
@@ -93,7 +94,7 @@ public static partial class MenuFactory
     {
         bool on = initial;
         var b = UiKit.Button(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - line * 150f), new Vector2(380f, 130f), accent, key, 48, ink, null);
-        var word = b.GetComponentInChildren<LocalizedText>()!;
+        var word = b.GetComponentInChildren<LocalizedText>(includeInactive: true)!;
         var look = b.gameObject.GetComponent<ButtonLook>()!;
         void Show()
         {

@@ -58,7 +58,7 @@ public static partial class MenuFactory
         var listRt = RectTransform.Of(list);
         listRt.anchorMin = new Vector2(0.5f, 0f);
         listRt.anchorMax = new Vector2(0.5f, 1f);
-        listRt.offsetMin = new Vector2(-500f, 40f);
+        listRt.offsetMin = new Vector2(-500f, 170f); // clear of the banner advert
         listRt.offsetMax = new Vector2(500f, -1050f);
         UiKit.Panel(list, new Color(1f, 1f, 1f, 0.06f), 30f);
         list.AddComponent<Mask>();

@@ -49,6 +49,10 @@ public sealed class PageController : Component
     public bool IsBusy => isBusy;
     /// <summary>True once the menu has been taken away for the run.</summary>
     public bool IsMenuGone => menuGone;
+    /// <summary>Whether <paramref name="type"/> is on screen and done opening (what a person can press on).</summary>
+    public bool IsOpen(PageType type) =>
+        isActiveAndEnabled && !menuGone && !isBusy && currentPage == type && Entry(type)?.page is { } p && p.gameObject.activeInHierarchy;
+
     public PageContainer? MainPage => mainPageIndex >= 0 && mainPageIndex < pages.Count ? pages[mainPageIndex] : null;
     public PageContainer? WindowPage => windowPageIndex >= 0 && windowPageIndex < pages.Count ? pages[windowPageIndex] : null;
 

@@ -31,7 +31,12 @@ public sealed class PausePanel : Component
     public void OnPause(bool state)
     {
         pausePanel?.SetActive(state);
-        if (!state) return;
+        if (!state)
+        {
+            // The panel's native advert goes with it.
+            Tarnix.Manager.TarnixManager.adsManager?.HideNativeAd(0);
+            return;
+        }
         float now = Time.realtimeSinceStartup;
         if (now - lastAdvertTime < advertMinGap) return;
         lastAdvertTime = now;

@@ -141,14 +141,27 @@ public sealed class UIControllerGame : Component
     private void RevivePlayer()
     {
         reviveAvailable = false;
+        HideAdvert();
         gameController?.RevivePlayer();
         gameOverPanel?.SetActive(false);
         gamePanel?.SetActive(true);
         gameController?.DisableLowpassMusicEffect();
     }
 
-    public void HomeButton() => GameController.RestartGame(true);
-    public void ReplayButton() => GameController.RestartGame(false);
+    public void HomeButton()
+    {
+        HideAdvert();
+        GameController.RestartGame(true);
+    }
+
+    public void ReplayButton()
+    {
+        HideAdvert();
+        GameController.RestartGame(false);
+    }
+
+    // The panel's native advert goes with the panel; left up it would cover the next screen's buttons.
+    private static void HideAdvert() => Tarnix.Manager.TarnixManager.adsManager?.HideNativeAd(0);
 
     public void ShareButton()
     {

@@ -89,7 +89,7 @@ public sealed class PickupTemplates
     /// <summary>The template for a pool name, or null when this factory does not make it.</summary>
     public GameObject? CreateForPool(string pool) => pool switch
     {
-        PoolNames.PowerUpsPickUp => CreateBurst(pool, looks.pickUpParticle),
+        PoolNames.PowerUpsPickUp => FollowTheme(CreateBurst(pool, looks.pickUpParticle), ParticleSetuper.ObjectType.PowerUp),
         PoolNames.CoinPickUpParticle => CreateBurst(pool, looks.coinPickUpParticle),
         PoolNames.CoinPickUpRelaxParticle => CreateBurst(pool, looks.coinPickUpRelaxParticle),
         PoolNames.PortalIn => CreatePortal(pool, looks.portalIn, GameTags.Portal),
@@ -111,7 +111,7 @@ public sealed class PickupTemplates
         var model = Child(go, "Model", new Vector3(0f, s.height, 0f)).AddComponent<CompositeModel>();
         model.AddPart("Core", PrimitiveMesh.Sphere, materials.Get(s.coreMaterial), Vector3.Zero, new Vector3(s.coreSize));
         model.AddPart("Shell", PrimitiveMesh.Sphere, materials.Get(s.shellMaterial), Vector3.Zero, new Vector3(s.shellSize));
-        AddEffect(go, "Sparkle", s.sparkle, new Vector3(0f, s.height, 0f));
+        FollowTheme(go, ParticleSetuper.ObjectType.PowerUp, AddEffect(go, "Sparkle", s.sparkle, new Vector3(0f, s.height, 0f)));
         AddTrigger(go, s.colliderSize, new Vector2(0f, s.height));
         return go;
     }
@@ -128,7 +128,7 @@ public sealed class PickupTemplates
         model.AddPart("Head", PrimitiveMesh.Cone, arrow, new Vector3(b.shaftSize.X * 0.5f, 0f, 0f), new Vector3(b.coneRadius * 2f, b.coneLength, b.coneRadius * 2f), forward);
         model.AddPart("Shaft", PrimitiveMesh.Box, arrow, new Vector3(-b.shaftSize.X * 0.25f, 0f, 0f), b.shaftSize);
         model.AddPart("Shell", PrimitiveMesh.Sphere, materials.Get(b.shellMaterial), Vector3.Zero, new Vector3(b.shellSize));
-        AddEffect(go, "Sparkle", b.sparkle, new Vector3(0f, b.height, 0f));
+        FollowTheme(go, ParticleSetuper.ObjectType.PowerUp, AddEffect(go, "Sparkle", b.sparkle, new Vector3(0f, b.height, 0f)));
         AddTrigger(go, b.colliderSize, new Vector2(0f, b.height));
         return go;
     }
@@ -171,7 +171,7 @@ public sealed class PickupTemplates
         // The cylinder's axis is y; turned to face the camera.
         model.AddPart("Disc", PrimitiveMesh.Cylinder, materials.Get(p.discMaterial), Vector3.Zero,
             new Vector3(p.discSize, p.discThickness, p.discSize), Mathf.Euler(90f, 0f, 0f));
-        AddEffect(go, "Swirl", p.swirl, center);
+        FollowTheme(go, ParticleSetuper.ObjectType.Portal, AddEffect(go, "Swirl", p.swirl, center));
         AddTrigger(go, p.colliderSize, new Vector2(0f, p.height));
         return go;
     }
@@ -306,6 +306,15 @@ public sealed class PickupTemplates
 
     private void AddBox(GameObject parent, string name, Vector3 size, Vector3 localPosition, string material) =>
         AddRenderer(Child(parent, name, localPosition), PrimitiveMesh.Box, size, material);
+
+    /// <summary>Colours <paramref name="systems"/> (or the object's own system) from the colour preset each time the pool hands the object out.</summary>
+    private static GameObject FollowTheme(GameObject go, ParticleSetuper.ObjectType type, params ParticleSystem[] systems)
+    {
+        var setuper = go.AddComponent<ParticleSetuper>();
+        setuper.type = type;
+        setuper.particlesWithChangableColor = systems.Length > 0 ? systems : new[] { go.GetComponent<ParticleSystem>()! };
+        return go;
+    }
 
     private static ParticleSystem AddEffect(GameObject parent, string name, ParticleLook look, Vector3 localPosition) =>
         look.AddTo(Child(parent, name, localPosition));

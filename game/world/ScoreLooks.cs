@@ -30,6 +30,12 @@ public sealed class ScoreDisplayLook
     public Color additionalColor = Color.White;
     /// <summary>How fast a plus label rises while it shows, canvas units per second.</summary>
     public float additionalRiseSpeed;
+    /// <summary>The glint that sweeps over the score now and then: the band it crosses, its own width, colour and timing.</summary>
+    public Vector2 shineArea = new(360f, 180f);
+    public float shineWidth = 36f;
+    public Color shineColor = new(1f, 1f, 1f, 0.18f);
+    public float shineMoveTime = 0.5f;
+    public Vector2 shinePause = new(4f, 8f);
 }
 
 /// <summary>A post with a flag, a caption on the flag and a label above; a tall trigger the player passes through.</summary>

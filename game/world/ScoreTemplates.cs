@@ -44,6 +44,8 @@ public static class ScoreTemplates
         var plus1 = AddText(root, "AdditionalScoreText1", look.additionalPosition1, look.additionalSize, look.fontName, look.additionalFontSize, look.additionalColor.WithAlpha(0f));
         var plus2 = AddText(root, "AdditionalScoreText2", look.additionalPosition2, look.additionalSize, look.fontName, look.additionalFontSize, look.additionalColor.WithAlpha(0f));
 
+        AddShine(score.gameObject, look);
+
         var c = root.AddComponent<ScoreAnimationController>();
         c.scoreText = score;
         c.scoreTextRect = score.rectTransform;
@@ -55,6 +57,29 @@ public static class ScoreTemplates
         c.additionalRiseSpeed = look.additionalRiseSpeed;
         root.SetActive(true);
         return c;
+    }
+
+    /// <summary>A masked band over the score that a light streak sweeps across.</summary>
+    private static UIRibbonLight AddShine(GameObject score, ScoreDisplayLook look)
+    {
+        var band = new GameObject("Shine");
+        band.transform.SetParent(score.transform, false);
+        var bandRect = RectTransform.Of(band);
+        bandRect.sizeDelta = look.shineArea;
+        band.AddComponent<Mask>().showMaskGraphic = false;
+
+        var streak = new GameObject("RibbonLight");
+        streak.SetActive(false);
+        streak.transform.SetParent(band.transform, false);
+        var rect = RectTransform.Of(streak);
+        rect.sizeDelta = new Vector2(look.shineWidth, look.shineArea.Y);
+        streak.AddComponent<Image>().color = look.shineColor;
+        var light = streak.AddComponent<UIRibbonLight>();
+        light.parentRectTransform = bandRect;
+        light.moveTime = look.shineMoveTime;
+        light.duration = look.shinePause;
+        streak.SetActive(true);
+        return light;
     }
 
     // Anchored to the top centre of the canvas (portrait: the number sits above the course).

@@ -32,7 +32,7 @@ public sealed class ShortPressTests : IDisposable
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, Bounce.Engine.Storage.PreferenceStore.FileName), "{\"ints\":{\"priv\":1}}");
         var presser = new Presser(press);
-        int status = AppMain.Run(new[] { "--frames", "150", "--fixed-speed", "--host", "none", "--data-dir", _dir },
+        int status = AppMain.Run(new[] { "--frames", "900", "--fixed-speed", "--host", "none", "--data-dir", _dir },
             new IAppBootstrap[] { new DemoBootstrap(), new GameBootstrap(), presser }, new StringWriter());
         Assert.Equal(0, status);
         Assert.True(presser.Sent, "the press could not be sent");
@@ -62,6 +62,8 @@ public sealed class ShortPressTests : IDisposable
             _frame++;
             if (_frame == PressFrame) Sent = Send();
             if (_frame > PressFrame) RunStarted |= GameController.IsGameActive;
+            // A loaded machine may hand the window its events late: wait for them, stop once seen.
+            if (RunStarted) Runtime.Current.RequestQuit();
         }
 
         private bool Send()

@@ -160,7 +160,7 @@ public sealed class WindowSmokeTests : IDisposable
         return new Vector2((float)(sx / n), (float)(sy / n));
     }
 
-    private static (int status, string output) RunApp(params string[] args)
+    internal static (int status, string output) RunApp(params string[] args)
     {
         var dll = typeof(AppMain).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

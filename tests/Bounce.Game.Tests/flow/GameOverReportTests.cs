@@ -1,10 +1,12 @@
+using Bounce.Engine;
+
 namespace Bounce.Game.Tests.Appearance;
 
 public class GameOverReportTests
 {
-    private static AppearanceRig OverAfter(int score, int bounces, int powerUps)
+    private static AppearanceRig OverAfter(int score, int bounces, int powerUps, string? achievementsFile = null)
     {
-        var a = new AppearanceRig();
+        var a = new AppearanceRig(achievementsFile: achievementsFile);
         a.Appear();
         GameController.StartGame();
         a.Step();
@@ -27,6 +29,19 @@ public class GameOverReportTests
         Assert.Equal((0, 0), (a.player.bouncesAmount, a.player.powerUpsPicked));
         Assert.Equal((score, score), (a.State(5), a.State(6)));
         Assert.Equal(score == 0, a.Unlocked(14));
+        Assert.True(a.store.IsPlayed(AppearanceRig.PlainId));
+        Assert.Equal(1, a.State(15));
+    }
+
+    [Fact]
+    public void A_damaged_achievements_file_still_gives_the_whole_report()
+    {
+        using var log = Log.Capture();
+        using var a = OverAfter(score: 12, bounces: 7, powerUps: 2, achievementsFile: "{\"achievements\": null}");
+
+        Assert.Single(log.Warnings, w => w.Contains("achievements"));
+        Assert.Equal((7, 7), (a.State(3), a.State(4)));
+        Assert.Equal((12, 12), (a.State(5), a.State(6)));
         Assert.True(a.store.IsPlayed(AppearanceRig.PlainId));
         Assert.Equal(1, a.State(15));
     }

@@ -29,14 +29,20 @@ internal sealed class AppearanceRig : IDisposable
 
     /// <param name="storedSkin">Written under "LAST_SKIN_ID" before the first frame; null writes nothing.</param>
     /// <param name="withSkins">False gives a store without products.</param>
-    public AppearanceRig(int? storedSkin = PlainId, bool withSkins = true, float gravityScale = 0f)
+    /// <param name="achievementsFile">The achievements file found at start; null for none.</param>
+    public AppearanceRig(int? storedSkin = PlainId, bool withSkins = true, float gravityScale = 0f, string? achievementsFile = null)
     {
-        rig = new PlayerRig(gravityScale, extra: r => Compose(r, storedSkin, withSkins));
+        rig = new PlayerRig(gravityScale, extra: r => Compose(r, storedSkin, withSkins, achievementsFile));
     }
 
-    private void Compose(PlayerRig r, int? storedSkin, bool withSkins)
+    private void Compose(PlayerRig r, int? storedSkin, bool withSkins, string? achievementsFile)
     {
         var dir = r.rt.DataDirectory;
+        if (achievementsFile != null)
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "achievements.json"), achievementsFile);
+        }
         plain = Plain();
         fancy = Fancy();
         var products = withSkins ? new[] { plain, fancy } : Array.Empty<StoreProduct>();

@@ -108,6 +108,43 @@ public class DressingTests
         Assert.Equal(0f, body.angularVelocity);
     }
 
+    [Theory]
+    [InlineData(AppearanceRig.FancyId, true)]  // turned along its flight
+    [InlineData(AppearanceRig.PlainId, false)] // rolls freely
+    public void A_skin_turned_along_its_flight_squashes_on_landing_and_stretches_in_a_fast_fall(int skin, bool animated)
+    {
+        using var a = new AppearanceRig(skin);
+        a.Appear();
+        a.rig.StartRun();
+        a.Step(3);
+        var holder = a.player.animatorRef!.transform;
+        var body = a.player.rigidbodyRef!;
+
+        body.velocity = new Vector2(0f, -10f);
+        a.Step(12);
+        Assert.Equal(animated ? 1.15f : 1f, holder.localScale.Y, 2);
+
+        a.rig.rt.Advance(0.2f);
+        body.position = new Vector2(0f, 0.25f);
+        var platform = a.rig.AddPlatform(0f, 0f, solid: false);
+        a.player.OnPlatformContact(platform.gameObject, platform.GetComponent<BoxCollider2D>()!);
+        a.Step(3);
+        Assert.Equal(animated, holder.localScale.Y < 0.9f);
+        a.Step(20);
+        Assert.Equal(1f, holder.localScale.Y, 2);
+    }
+
+    [Fact]
+    public void Theme_particles_of_other_kinds_take_the_worn_skins_hit_effect_colour()
+    {
+        using var a = new AppearanceRig(AppearanceRig.PlainId);
+        a.Step();
+        var setuper = new GameObject("Effect").AddComponent<ParticleSetuper>();
+        setuper.type = ParticleSetuper.ObjectType.PlayerTrail;
+        setuper.themeColors.hitEffectColor = Color.Black;
+        AssertColor(AppearanceRig.PlainColor, AppearanceRig.PlainColor.a, setuper.GetColorByType());
+    }
+
     [Fact]
     public void Without_skins_the_player_keeps_its_built_in_ball_and_appears_at_once()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
@@ -183,5 +184,31 @@ public sealed class ColorsControllerTests : ColorsFixture
         var b = P("B");
         var expected = type == ParticleSetuper.ObjectType.Portal ? b.portalColor : b.powerUpsMainColor;
         Assert.Equal(expected, setuper.GetColorByType());
+    }
+
+    public static TheoryData<string, string, bool> ShippedThemeEffects => new()
+    {
+        // pool, the effect's child (empty: the pooled object itself), portal colour (else the power-ups colour)
+        { PoolNames.PortalIn, "Swirl", true },
+        { PoolNames.PortalOut, "Swirl", true },
+        { PoolNames.PowerUpsPickUp, "", false },
+        { PoolNames.ForPowerUp(PowerUpType.Shield), "Sparkle", false },
+        { PoolNames.ForPowerUp(PowerUpType.Booster), "Sparkle", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShippedThemeEffects))]
+    public void Shipped_effects_taken_again_from_their_pool_follow_the_current_preset(string pool, string child, bool portal)
+    {
+        using var _ = RepoAssets.Use();
+        Create(Spawn("B"));
+        PickupTemplates.Load().CreatePools();
+        var p = Bounce.Engine.Pooling.PoolManager.Instance.GetPoolByName(pool)!;
+        var first = p.GetPooledObject(Vector3.Zero, true);
+        first.SetActive(false);
+        var again = p.GetPooledObject(Vector3.Zero, true);
+        Assert.Same(first, again);
+        var effect = (child == "" ? again : again.transform.Find(child)!.gameObject).GetComponent<ParticleSystem>()!;
+        AssertColor(portal ? P("B").portalColor : P("B").powerUpsMainColor, effect.main.startColor);
     }
 }

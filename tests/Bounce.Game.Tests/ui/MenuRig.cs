@@ -28,15 +28,20 @@ internal sealed class MenuRig : IDisposable
     private readonly Action<MenuRig>? _services;
     private readonly bool _privacyAccepted;
     private readonly LogCapture _log;
+    private readonly IDisposable _assets;
 
-    public MenuRig(bool privacyAccepted = true, Action<MenuRig>? services = null)
+    private readonly bool _appearance;
+
+    public MenuRig(bool privacyAccepted = true, Action<MenuRig>? services = null, bool appearance = false)
     {
+        _appearance = appearance;
         _services = services;
         _privacyAccepted = privacyAccepted;
         Log.ToConsole = false;
         _log = Log.Capture();
+        _assets = RepoAssets.Use();
         WordTable.language = Language.ENGLISH;
-        using (RepoAssets.Use()) WordTable.Load();
+        WordTable.Load();
         Directory.CreateDirectory(dataDir);
         Start();
     }
@@ -59,6 +64,7 @@ internal sealed class MenuRig : IDisposable
         var parts = GameSceneParts.PlayerOnly(PlayerRig.Settings(0f), PlayerRig.ComboSettingsForTests(), new Vector3(0f, 3f, 0f));
         parts.menus = true;
         parts.menuSettings = settings;
+        parts.appearance = _appearance;
         var scene = GameSceneComposer.Compose(parts);
         menus = scene.menus!;
         game = scene.game;
@@ -72,6 +78,9 @@ internal sealed class MenuRig : IDisposable
         all.AddRange(extra);
         achievements = AchievementsManager.Install(rt, new AchievementsManager(all, Path.Combine(dataDir, AchievementsManager.SaveFileName)));
     }
+
+    public StoreController InstallStore(params StoreProduct[] products) =>
+        StoreController.Install(rt, new StoreController(products, Path.Combine(dataDir, StoreController.SaveFileName)));
 
     /// <summary>How often a run was reported finished.</summary>
     public int GamesCompleted => (achievements?.GetAchievement(1) as AchievementProgress)?.currentState ?? 0;
@@ -143,6 +152,7 @@ internal sealed class MenuRig : IDisposable
         rt.Dispose();
         GameStatics.Reset();
         WordTable.language = Language.NONE;
+        _assets.Dispose();
         _log.Dispose();
         Log.ToConsole = true;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }

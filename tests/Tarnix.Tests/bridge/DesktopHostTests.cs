@@ -178,8 +178,8 @@ public class DesktopHostTests
         Assert.True(overlay.nativeStrip!.activeSelf);
         Assert.False(overlay.fullScreen!.activeSelf);
 
+        s.Tap(overlay.nativeCloseButton!); // its close mark
         s.host.Call("hideBannerAd");
-        s.host.Call("hideNativeAd", 0);
         s.Frames(1);
         Assert.False(s.host.Call<bool>("isBannerAdShown"));
         Assert.False(overlay.bannerStrip.activeSelf);
@@ -200,6 +200,7 @@ public class DesktopHostTests
         Assert.Equal("customEvent", (string?)last["method"]);
         Assert.Equal("playTimes", (string?)last["args"]![0]);
         Assert.Equal("1", (string?)JsonNode.Parse((string)last["args"]![1]!)!["eventData"]![0]!["value"]);
+        Assert.Equal(("playTimes", "1"), ((string?)last["event"], (string?)last["data"]!["playTimes"]));
         Assert.Equal(new[] { "level-0-1", "fell" }, JsonNode.Parse(lines[1])!["args"]!.AsArray().Select(a => (string?)a));
     }
 

@@ -46,7 +46,7 @@ public sealed class DialogTests : IDisposable
         rt.Input.ReleaseMouse(0); Tick();
     }
 
-    private T Dialog<T>() where T : Component => _manager.UICanvas!.gameObject.GetComponentsInChildren<T>()[^1];
+    private T Dialog<T>() where T : Component => _manager.gameObject.GetComponentsInChildren<T>()[^1];
 
     private static TweeningCanvas Panel(GameObject parent, string key, bool isDefault = false)
     {
@@ -202,6 +202,26 @@ public sealed class DialogTests : IDisposable
         Assert.Empty(first);
         Assert.False(under.answered);
         Assert.True(DialogStack.IsTop(under));
+    }
+
+    [Fact]
+    public void A_message_over_a_dialog_takes_the_first_Escape_and_the_dialog_the_next()
+    {
+        var answers = new List<bool>();
+        _manager.ConfirmUnlockLevel(answers.Add);
+        Tick();
+        var dialog = Dialog<ConfirmCanvasController>();
+        var message = Dialog<MessageCanvasController>();
+        GameEvent.MessagePoped?.Invoke("t", "i");
+        Seconds(0.4f);
+        Assert.True(DialogStack.ownsBackKey);
+
+        Key(KeyCode.Escape);
+        Assert.False(message.isShowing);
+        Assert.False(dialog.answered);
+        Key(KeyCode.Escape);
+        Seconds(0.6f);
+        Assert.Equal(new[] { false }, answers);
     }
 
     [Fact]

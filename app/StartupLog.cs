@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Bounce.Engine;
+
+namespace Bounce.App;
+
+/// <summary>
+/// Writes the start-up phases to the log, each with the milliseconds since the process started:
+/// the runtime, the host, the bootstraps, every scene's first build (with its own duration) and the
+/// end of the first frame.
+/// </summary>
+internal sealed class StartupLog : IEngineSystem
+{
+    private static readonly DateTime ProcessStart = ReadProcessStart();
+    private readonly Runtime _rt;
+    private readonly HashSet<string> _built = new(StringComparer.Ordinal);
+    private long _loadStarted;
+    private int _frames;
+
+    public StartupLog(Runtime rt)
+    {
+        _rt = rt;
+        rt.AddSystem(this);
+        rt.Scenes.sceneLoaded += OnSceneLoaded;
+        rt.BeforeFrame += OnBeforeFrame;
+    }
+
+    public static double SinceProcessStart => (DateTime.UtcNow - ProcessStart).TotalMilliseconds;
+
+    public static void Mark(string phase) => Log.Info($"Start-up: {phase} at {SinceProcessStart:0} ms");
+
+    // Called first thing when a scene load begins.
+    void IEngineSystem.OnSceneUnloading(Scene scene) => _loadStarted = Stopwatch.GetTimestamp();
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_loadStarted == 0 || !_built.Add(scene.name)) return;
+        Log.Info($"Start-up: scene '{scene.name}' built in {Stopwatch.GetElapsedTime(_loadStarted).TotalMilliseconds:0} ms, at {SinceProcessStart:0} ms");
+    }
+
+    // The second frame begins once the first has been run (and drawn).
+    private void OnBeforeFrame(Runtime rt)
+    {
+        if (++_frames < 2) return;
+        Mark("first frame done");
+        rt.BeforeFrame -= OnBeforeFrame;
+    }
+
+    private static DateTime ReadProcessStart()
+    {
+        try { return Process.GetCurrentProcess().StartTime.ToUniversalTime(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return DateTime.UtcNow; }
+    }
+}

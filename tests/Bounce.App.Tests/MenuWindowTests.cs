@@ -1,0 +1,150 @@
+using Bounce.Engine.Storage;
+using Bounce.Game;
+
+namespace Bounce.App.Tests;
+
+/// <summary>
+/// The real game in a window, played through its screens with synthetic input (a script of a
+/// person's clicks and keys): privacy, main page, a run, the game-over panel, home, the store, and
+/// Escape twice to quit. Each screenshot is checked for what that screen must show where.
+/// </summary>
+public sealed class MenuWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "bounce-menus-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private const string Script = """
+        until privacy 600
+        wait 20
+        shot {0}/privacy.png
+        wait 2
+        click agree
+        until main 300
+        wait 20
+        shot {0}/main.png
+        wait 2
+        click play
+        until run 120
+        wait 40
+        key Space
+        wait 40
+        key Space
+        wait 40
+        key Space
+        wait 40
+        key Space
+        until results 4000
+        wait 30
+        shot {0}/gameover.png
+        wait 2
+        click home
+        until main 600
+        click store
+        until store 300
+        wait 40
+        shot {0}/store.png
+        wait 2
+        key Escape
+        until main 300
+        key Escape
+        wait 5
+        key Escape
+        """;
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_person_clicks_from_the_main_page_through_a_run_and_the_store_and_quits_with_escape(int w, int h)
+    {
+        Directory.CreateDirectory(_dir);
+        var script = Path.Combine(_dir, "tour.txt");
+        File.WriteAllText(script, string.Format(Script, _dir));
+        var (status, output) = WindowSmokeTests.RunApp("--frames", "6000", "--fixed-speed", "--seed", "1", "--window", $"{w}x{h}",
+            "--data-dir", _dir, "--script", script);
+        Assert.True(status == 0, $"the app exited with {status}:\n{output}");
+        var log = File.ReadAllLines(Path.Combine(_dir, AppMain.LogFileName));
+        var errors = log.Where(l => l.Contains("[error]")).ToList();
+        Assert.True(errors.Count == 0, $"the log has errors:\n{string.Join('\n', errors)}");
+        Assert.Contains(log, l => l.Contains("Back pressed twice"));
+        // The quit wrote the preferences: the accepted agreement is there for the next start.
+        Assert.Contains("\"priv\": 1", File.ReadAllText(Path.Combine(_dir, PreferenceStore.FileName)));
+
+        // Screen points of the menus' layout: the reference screen scaled to fit the window.
+        float s = MathF.Min(w / MenuFactory.Reference.X, h / MenuFactory.Reference.Y);
+        (int x, int y) FromCentre(float dx, float dy) => ((int)(w / 2f + dx * s), (int)(h / 2f - dy * s));
+        (int x, int y) FromBottom(float dy) => (w / 2, (int)(h - dy * s));
+        (int x, int y) FromTop(float dy) => (w / 2, (int)(dy * s));
+
+        var privacy = Shot("privacy.png", w, h);
+        AssertAccent(privacy, FromCentre(200f, -340f), "the privacy panel's accept button");
+        AssertText(privacy, FromCentre(0f, 215f), 700f * s, "the privacy text");
+
+        var main = Shot("main.png", w, h);
+        AssertAccent(main, FromBottom(600f), "the main page's play button");
+        AssertText(main, FromTop(230f), 500f * s, "the title");
+
+        var over = Shot("gameover.png", w, h);
+        AssertAccent(over, FromCentre(0f, -120f), "the game-over panel's replay button");
+        AssertText(over, FromCentre(0f, 170f), 300f * s, "the final score");
+
+        var store = Shot("store.png", w, h);
+        var (px, py) = FromTop(200f + 270f);
+        Assert.True(Spread(store, px, py, (int)(200 * s)) > 0.3f, "the store's preview shows no skin");
+        AssertText(store, FromTop(110f), 300f * s, "the store's title");
+    }
+
+    private Png Shot(string name, int w, int h)
+    {
+        var path = Path.Combine(_dir, name);
+        Assert.True(File.Exists(path), $"no screenshot {name}");
+        var png = Png.Read(path);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        return png;
+    }
+
+    private static void AssertAccent(Png png, (int x, int y) at, string what)
+    {
+        var (r, g, b) = png[at.x, at.y];
+        Assert.True(r > 0.8f && g is > 0.35f and < 0.75f && b < 0.35f, $"{what} is not where it belongs: ({r:F2}, {g:F2}, {b:F2}) at {at}");
+    }
+
+    /// <summary>Glyphs along a row: many changes between bright and not.</summary>
+    private static void AssertText(Png png, (int x, int y) at, float width, string what)
+    {
+        int x0 = Math.Max(0, at.x - (int)(width / 2)), x1 = Math.Min(png.Width - 1, at.x + (int)(width / 2));
+        int best = 0;
+        for (int y = Math.Max(0, at.y - 12); y <= Math.Min(png.Height - 1, at.y + 12); y += 2)
+        {
+            int changes = 0;
+            bool was = false;
+            for (int x = x0; x <= x1; x++)
+            {
+                var (r, g, b) = png[x, y];
+                bool bright = r + g + b > 2.2f;
+                if (bright != was && x > x0) changes++;
+                was = bright;
+            }
+            best = Math.Max(best, changes);
+        }
+        Assert.True(best >= 6, $"{what} shows no text ({best} changes around {at})");
+    }
+
+    /// <summary>The largest difference in one channel within a square around a point.</summary>
+    private static float Spread(Png png, int cx, int cy, int half)
+    {
+        float lo = 3f, hi = 0f;
+        for (int y = Math.Max(0, cy - half); y < Math.Min(png.Height, cy + half); y += 2)
+            for (int x = Math.Max(0, cx - half); x < Math.Min(png.Width, cx + half); x += 2)
+            {
+                var (r, g, b) = png[x, y];
+                float v = r + g + b;
+                lo = MathF.Min(lo, v);
+                hi = MathF.Max(hi, v);
+            }
+        return hi - lo;
+    }
+}
