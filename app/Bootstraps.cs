@@ -11,7 +11,11 @@ namespace Bounce.App;
 /// </summary>
 public static class Bootstraps
 {
-    public static readonly List<IAppBootstrap> All = Create();
+    /// <summary>
+    /// A fresh set for every start: bootstraps keep the flags they parsed, and a second start in the
+    /// same process (the tests) must not inherit the first one's script, report or autopilot.
+    /// </summary>
+    public static List<IAppBootstrap> All => Create();
 
     private static List<IAppBootstrap> Create()
     {

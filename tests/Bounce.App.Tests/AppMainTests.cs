@@ -61,6 +61,16 @@ public sealed class AppMainTests : IDisposable
     }
 
     [Fact]
+    public void A_second_start_in_one_process_does_not_keep_the_flags_of_the_first()
+    {
+        var missing = Path.Combine(_dir, "no-such-script.txt");
+        Assert.Equal(2, AppMain.Run(new[] { "--headless", "--frames", "2", "--data-dir", _dir, "--script", missing }, stderr: new StringWriter()));
+        var err = new StringWriter();
+        Assert.Equal(0, AppMain.Run(new[] { "--headless", "--fixed-speed", "--frames", "2", "--data-dir", _dir }, stderr: err));
+        Assert.DoesNotContain("script", err.ToString());
+    }
+
+    [Fact]
     public void An_output_that_fails_at_the_end_makes_a_non_zero_exit()
     {
         var err = new StringWriter();
