@@ -56,6 +56,9 @@ internal static class GameBenchmark
         public readonly double[] Micros;
         public readonly List<long> SteadyBytes = new();
         public double TotalMicros;
+        /// <summary>The same over the frames that load no scene.</summary>
+        public double PlayMicros;
+        public int PlayFrames;
         public Part(int frames) { Micros = new double[frames]; }
     }
 
@@ -117,9 +120,10 @@ internal static class GameBenchmark
                 recorder.AfterFrame(rt);
                 rt.Input.EndFrame();
 
-                Add(result.Bot, frame, botMicros);
-                Add(result.Game, frame, gameMicros);
-                Add(result.Frame, frame, botMicros + gameMicros);
+                bool played = loads == loadsBefore;
+                Add(result.Bot, frame, botMicros, played);
+                Add(result.Game, frame, gameMicros, played);
+                Add(result.Frame, frame, botMicros + gameMicros, played);
                 if (loads == loadsBefore && frame - lastLoad > SettleFrames && frame > SettleFrames)
                 {
                     result.Bot.SteadyBytes.Add(a1 - a0);
@@ -152,10 +156,13 @@ internal static class GameBenchmark
         return p;
     }
 
-    private static void Add(Part part, int frame, double micros)
+    private static void Add(Part part, int frame, double micros, bool played)
     {
         part.Micros[frame] = micros;
         part.TotalMicros += micros;
+        if (!played) return;
+        part.PlayMicros += micros;
+        part.PlayFrames++;
     }
 
     private static void Print(string run, Result r, bool withBot)
@@ -165,10 +172,12 @@ internal static class GameBenchmark
         string g = "game-" + run;
         Report.Line(g, "x real time (whole loop)", simulated / r.WallSeconds);
         Report.Line(g, "x real time (game ticks)", simulated / (r.Game.TotalMicros * 1e-6));
+        Report.Line(g, "x real time (ticks, no scene load)", r.Game.PlayFrames * Dt / (r.Game.PlayMicros * 1e-6));
         PrintPart(g, "tick", r.Game);
         if (withBot)
         {
             Report.Line(g, "x real time (ticks + autopilot)", simulated / (r.Frame.TotalMicros * 1e-6));
+            Report.Line(g, "x real time (ticks + autopilot, no load)", r.Frame.PlayFrames * Dt / (r.Frame.PlayMicros * 1e-6));
             PrintPart(g, "autopilot", r.Bot);
             Report.Line(g, "autopilot flight plans", r.Plans);
             Report.Line(g, "autopilot taps", r.Taps);
