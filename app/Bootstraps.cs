@@ -11,9 +11,11 @@ namespace Bounce.App;
 /// </summary>
 public static class Bootstraps
 {
-    public static readonly List<IAppBootstrap> All = Create();
-
-    private static List<IAppBootstrap> Create()
+    /// <summary>
+    /// A fresh set for one run: bootstraps keep the values of their flags, so a second run in the same
+    /// process (tests) must not inherit the first one's.
+    /// </summary>
+    public static List<IAppBootstrap> Create()
     {
         var game = new GameBootstrap();
         return new() { new DemoBootstrap(), game, new FrameworkDemoBootstrap(game.Tarnix) };
