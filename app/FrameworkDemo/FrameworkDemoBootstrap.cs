@@ -37,6 +37,8 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
         _on = false;
         _today = null;
         _open = null;
+        _levels = false;
+        _tour = null;
         _tarnix.settings = null;
         cl.AddSwitch("--framework-demo", () => _on = true)
           .AddSwitch("--levels", () => _levels = true)
