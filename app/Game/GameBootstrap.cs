@@ -26,6 +26,12 @@ public sealed class GameBootstrap : IAppBootstrap
 
     public void AddFlags(CommandLine cl)
     {
+        // The bootstraps outlive one run of the app (tests run it several times in one process).
+        _bot = false;
+        _report = _dumpCourse = _script = null;
+        var defaults = new TarnixOptions();
+        (_tarnix.host, _tarnix.makersServer, _tarnix.deviceId, _tarnix.language) = (defaults.host, defaults.makersServer, defaults.deviceId, defaults.language);
+        _tarnix.autoCloseAdvertsSeconds = defaults.autoCloseAdvertsSeconds;
         cl.AddSwitch("--bot", () => _bot = true)
           .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
