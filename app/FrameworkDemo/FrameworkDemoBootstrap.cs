@@ -40,6 +40,7 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
         _levels = false;
         _tour = null;
         _tarnix.settings = null;
+        _tarnix.firstScene = null;
         cl.AddSwitch("--framework-demo", () => _on = true)
           .AddSwitch("--levels", () => _levels = true)
           .AddOption("--levels-tour", string.Join('|', LevelTour.Stops), CommandLine.Choice(LevelTour.Stops, v => _tour = v))
