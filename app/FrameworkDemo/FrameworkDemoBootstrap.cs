@@ -25,13 +25,22 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
     private bool _on;
     private DateTime? _today;
     private string? _open;
+    private bool _levels;
+    private string? _tour;
 
     /// <param name="tarnix">The framework options the game's flags fill (host, server, device id).</param>
     public FrameworkDemoBootstrap(TarnixOptions tarnix) { _tarnix = tarnix; }
 
     public void AddFlags(CommandLine cl)
     {
+        // The bootstraps outlive one run of the app (tests run it several times in one process).
+        _on = false;
+        _today = null;
+        _open = null;
+        _tarnix.settings = null;
         cl.AddSwitch("--framework-demo", () => _on = true)
+          .AddSwitch("--levels", () => _levels = true)
+          .AddOption("--levels-tour", string.Join('|', LevelTour.Stops), CommandLine.Choice(LevelTour.Stops, v => _tour = v))
           .AddOption("--open", string.Join('|', MetaHub.StartActions), CommandLine.Choice(MetaHub.StartActions, v => _open = v))
           .AddOption("--today", "yyyy-MM-dd", v =>
           {
@@ -44,13 +53,16 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
 
     public string? Validate(AppOptions options)
     {
-        if (!_on) return _today != null ? "--today needs --framework-demo" : _open != null ? "--open needs --framework-demo" : null;
+        if (!_on) return _today != null ? "--today needs --framework-demo" : _open != null ? "--open needs --framework-demo" : _levels ? "--levels needs --framework-demo" : null;
+        if (_levels && _open != null) return "--open belongs to the hub, not to --levels: choose one";
+        if (_tour != null && !_levels) return "--levels-tour needs --levels";
         if (options.Demo) return "--demo and --framework-demo open different scenes: choose one";
         return null;
     }
 
     public void RegisterScenes(SceneManager scenes, AppOptions options)
     {
+        PlayerLog.UseClock(null);
         if (!_on) return;
         // Broken demo settings stop the start-up with one line (exit status 1).
         var settings = GameSettings.LoadAsset(SettingsAsset) ?? throw new AssetException(SettingsAsset, $"Asset {SettingsAsset} cannot be read; see the log.");
@@ -62,6 +74,7 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
             var offset = day.Date - DateTime.Today;
             PlayerLog.UseClock(() => DateTime.Now + offset);
         }
+        if (_levels) LevelDemoScenes.Register(scenes, settings, _tarnix, SettingsAsset, _tour);
         TarnixStartup.RegisterInitScene(scenes, _tarnix);
         scenes.Register(SceneName, BuildIndex, BuildScene);
     }

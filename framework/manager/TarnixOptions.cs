@@ -34,6 +34,8 @@ public sealed class TarnixOptions
     public LocalizationSettings? localization;
     /// <summary>The localisation asset, relative to the assets folder.</summary>
     public string localizationAsset = LocalizationSettings.AssetPath;
+    /// <summary>The scene the start scene hands over to; null means the settings' game scene (a game with its own loading screen names it here).</summary>
+    public string? firstScene;
 
     /// <summary>
     /// Picks the framework's options out of <paramref name="args"/> (both "--name value" and

@@ -28,7 +28,7 @@ public static class TarnixStartup
     {
         if (TarnixManager.IsInstanceExists)
         {
-            AddLoader(TarnixManager.instance!.gameSettings?.gameSceneName);
+            AddLoader(options.firstScene ?? TarnixManager.instance!.gameSettings?.gameSceneName);
             return TarnixManager.instance;
         }
 
@@ -67,7 +67,7 @@ public static class TarnixStartup
         if (settings != null) UI.FrameworkScreens.CreateOverlays(canvas);
         root.SetActive(true);
 
-        AddLoader(settings?.gameSceneName);
+        AddLoader(options.firstScene ?? settings?.gameSceneName);
         return manager;
     }
 

@@ -122,8 +122,11 @@ public class SpreadViewController : Component, ISpreadViewScreen
         var backdrop = root.AddComponent<Image>();
         backdrop.color = new Color(0f, 0f, 0f, 0.7f); // takes the clicks beside the panel
         var panel = ScreenLayout.Node(root, "Panel");
-        ScreenLayout.Place(panel, Vector2.Zero, new Vector2(900f, 1000f));
-        panel.AddComponent<ScreenFit>().designSize = new Vector2(900f, 1000f);
+        ScreenLayout.Place(panel, Vector2.Zero, new Vector2(940f, 1040f));
+        panel.AddComponent<ScreenFit>().designSize = new Vector2(940f, 1040f);
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.color = ScreenLayout.PanelColor;
+        panelImage.cornerRadius = 48f;
 
         var coverNode = ScreenLayout.Node(panel, "Cover");
         ScreenLayout.Place(coverNode, new Vector2(0f, 60f), new Vector2(860f, 430f));

@@ -40,6 +40,9 @@ public class PreviewController : Component
         _onItemUpdated ??= updated => { if (item != null && updated.id == item.id) ResetPreview(); };
         ItemController.ItemSelected += _onSelected;
         Item.ItemUpdated += _onItemUpdated;
+        // The shop picks its first item while it is enabled, before this panel listens.
+        if (GetComponentInParent<ShopController>()?.selectedItem is { } picked) item = picked;
+        ResetPreview();
     }
 
     protected override void OnDisable()
@@ -52,7 +55,11 @@ public class PreviewController : Component
     {
         if (costGroup != null) costGroup.alpha = 0f;
         if (costLabel != null) costLabel.text = "";
-        if (itemIcon != null) itemIcon.sprite = MetaUi.SpriteOf(item?.sprite);
+        if (itemIcon != null)
+        {
+            itemIcon.sprite = MetaUi.SpriteOf(item?.sprite);
+            itemIcon.enabled = itemIcon.sprite != null;
+        }
         if (itemName != null) itemName.text = item == null ? "" : UiKit.L(item.id);
         BuildRows();
         if (button == null) return;

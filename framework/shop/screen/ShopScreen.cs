@@ -84,7 +84,7 @@ public static class ShopScreen
         var cost = UiKit.Node(panel, "Cost", new Vector2(170f, -110f), new Vector2(400f, 80f));
         preview.costGroup = cost.AddComponent<CanvasGroup>();
         var coin = UiKit.Picture(cost, "Coin", new Vector2(-90f, 0f), new Vector2(70f, 70f));
-        coin.gameObject.AddComponent<CurrencyIcon>();
+        coin.gameObject.AddComponent<CurrencyPicture>();
         preview.costLabel = UiKit.Text(cost, "Price", new Vector2(60f, 0f), new Vector2(220f, 80f), "", 52, alignment: TextAnchor.MiddleLeft);
 
         preview.button = UiKit.Button(panel, "Action", new Vector2(170f, -205f), new Vector2(420f, 110f), UiKit.Go, "", 48);
@@ -138,18 +138,6 @@ public static class ShopScreen
         c.lockedMark = locked;
         c.notableMark = UiKit.Box(root, "Notable", new Vector2(88f, 103f), new Vector2(26f, 26f), new Color(0.95f, 0.2f, 0.25f, 1f), 13f).gameObject;
         return root;
-    }
-}
-
-/// <summary>Shows the icon of currency 0 on its image once the manager is there.</summary>
-public sealed class CurrencyIcon : Component
-{
-    public int currencyIndex;
-
-    protected override void Start()
-    {
-        var image = GetComponent<Image>();
-        if (image != null) image.sprite = MetaUi.CurrencyIcon(currencyIndex);
     }
 }
 
