@@ -26,6 +26,9 @@ public sealed class GameBootstrap : IAppBootstrap
 
     public void AddFlags(CommandLine cl)
     {
+        // The bootstrap may serve several starts in one process: a script belongs to the start that names it.
+        _script = null;
+        _loadedScript = null;
         cl.AddSwitch("--bot", () => _bot = true)
           .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
