@@ -33,6 +33,7 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
 
     public void AddFlags(CommandLine cl)
     {
+        (_levels, _tour) = (false, null);
         cl.AddSwitch("--framework-demo", () => _on = true)
           .AddSwitch("--levels", () => _levels = true)
           .AddOption("--levels-tour", string.Join('|', LevelTour.Stops), CommandLine.Choice(LevelTour.Stops, v => _tour = v))
