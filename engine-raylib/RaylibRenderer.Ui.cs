@@ -123,7 +123,9 @@ public sealed partial class RaylibRenderer
         if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
         {
             if (image.fillAmount <= 0f) return;
-            DrawRadial(image, dest, hasTexture ? tex : default, src, hasTexture, color);
+            // A plain image rounded into a disc fills as a disc, not as the square around it.
+            bool disc = !hasTexture && image.cornerRadius * PixelsPerUnit(in item, dest) >= MathF.Min(dest.Width, dest.Height) * 0.5f - 0.5f;
+            DrawRadial(image, dest, hasTexture ? tex : default, src, hasTexture, color, disc);
             return;
         }
         if (image.type == ImageType.Filled)
@@ -162,7 +164,7 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>A pie of the rectangle (with its picture when there is one) as a triangle fan.</summary>
-    private static void DrawRadial(UiImage image, Rectangle dest, Texture2D tex, Rectangle src, bool textured, Raylib_cs.Color color)
+    private static void DrawRadial(UiImage image, Rectangle dest, Texture2D tex, Rectangle src, bool textured, Raylib_cs.Color color, bool disc = false)
     {
         image.GetRadialFill(out var start, out var sweep);
         int segments = Math.Max(2, (int)MathF.Ceiling(RadialSegments * MathF.Abs(sweep) / 360f));
@@ -177,7 +179,8 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < segments; i++)
         {
             float a0 = (start + sweep * i / segments) * Mathf.Deg2Rad, a1 = (start + sweep * (i + 1) / segments) * Mathf.Deg2Rad;
-            var p0 = Edge(dest, a0); var p1 = Edge(dest, a1);
+            var p0 = disc ? EllipseEdge(dest, a0) : Edge(dest, a0);
+            var p1 = disc ? EllipseEdge(dest, a1) : Edge(dest, a1);
             // Each slice is a quad with two equal corners at the centre (Raylib batches quads).
             FanVertex(centre, dest, src, tw, th, textured);
             FanVertex(centre, dest, src, tw, th, textured);
@@ -197,6 +200,13 @@ public sealed partial class RaylibRenderer
         float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
         float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hx / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hy / MathF.Abs(dy) : float.MaxValue);
         return new Vector2(r.X + hx + dx * t, r.Y + hy + dy * t);
+    }
+
+    /// <summary>Where a ray from the centre at an angle meets the ellipse inscribed in the rectangle.</summary>
+    private static Vector2 EllipseEdge(Rectangle r, float angle)
+    {
+        float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
+        return new Vector2(r.X + hx + MathF.Cos(angle) * hx, r.Y + hy - MathF.Sin(angle) * hy);
     }
 
     private static void FanVertex(Vector2 p, Rectangle dest, Rectangle src, float tw, float th, bool textured)

@@ -45,6 +45,11 @@ public sealed class Autopilot
 
     private enum Held { None, Key, Mouse }
     private Held _held;
+    private KeyCode _heldKey = KeyCode.Space;
+    private float _runSince = -1f;
+
+    /// <summary>Seconds after which a run still going is left through the pause panel's home button (0: never).</summary>
+    public float MaxRunSeconds { get; set; } = 150f;
     private GameController? _game;
     private int _frame;
     private bool _wasActive;
@@ -63,7 +68,7 @@ public sealed class Autopilot
         _frame++;
         var input = rt.Input;
         // A click is a down edge: what was pressed last frame is let go now.
-        if (_held == Held.Key) input.ReleaseKey(KeyCode.Space);
+        if (_held == Held.Key) input.ReleaseKey(_heldKey);
         else if (_held == Held.Mouse)
         {
             // The window feeds the real pointer first: the release must land where the press did.
@@ -87,6 +92,8 @@ public sealed class Autopilot
             _game = game;
             _planned = false;
             _wasActive = false;
+            _runSince = -1f;
+            Menus.LeaveRun = false;
         }
 
         var player = PlayerController.instance;
@@ -95,6 +102,14 @@ public sealed class Autopilot
         if (game.isGameActive && !PauseManager.PauseState)
         {
             _wasActive = true;
+            if (_runSince < 0f) _runSince = clock.unscaledTime;
+            // A very long run is left the way a person ends a session: pause, then home.
+            if (MaxRunSeconds > 0f && clock.unscaledTime - _runSince > MaxRunSeconds && !Menus.LeaveRun)
+            {
+                Menus.LeaveRun = true;
+                Press(rt, KeyCode.P);
+                return;
+            }
             Fly(rt, player);
             return;
         }
@@ -176,7 +191,13 @@ public sealed class Autopilot
             Click(rt, TapPoint ?? new Vector2(input.screenWidth * 0.5f, input.screenHeight * 0.5f));
             return;
         }
-        rt.Input.PressKey(KeyCode.Space);
+        Press(rt, KeyCode.Space);
+    }
+
+    private void Press(Runtime rt, KeyCode key)
+    {
+        rt.Input.PressKey(key);
+        _heldKey = key;
         _held = Held.Key;
     }
 

@@ -9,8 +9,8 @@ namespace Bounce.App.Bot;
 /// <summary>
 /// Presses through the game's screens the way a person does: it looks where the screen's button
 /// is and clicks there through the pointer. It accepts the privacy agreement, presses play,
-/// resumes a pause, closes a test advert once it can be closed, takes or declines the revive
-/// offer, and replays. Each screen is left to settle before its button is pressed.
+/// resumes a pause (or goes home from it when the run is being left), closes a test advert once it
+/// can be closed, takes or declines the revive offer, and replays. Each screen is left to settle before its button is pressed.
 /// </summary>
 public sealed class MenuDriver
 {
@@ -22,6 +22,9 @@ public sealed class MenuDriver
     public int ResultsFrames { get; set; } = 45;
     /// <summary>The revive offer is taken on every this many offers (1: always; 0: never).</summary>
     public int TakeReviveEvery { get; set; } = 2;
+
+    /// <summary>Set while the run is being left: the pause panel's home is pressed instead of resume.</summary>
+    public bool LeaveRun { get; set; }
 
     public int Starts { get; private set; }
     public int Replays { get; private set; }
@@ -74,7 +77,7 @@ public sealed class MenuDriver
         var m = MenuScreen.instance;
         if (m == null || m.IsDestroyed) return (null, null);
         if (m.privacyRoot is { activeInHierarchy: true }) return ("privacy", m.agreeButton);
-        if (m.pauseRoot is { activeInHierarchy: true }) return ("pause", m.resumeButton);
+        if (m.pauseRoot is { activeInHierarchy: true }) return ("pause", LeaveRun ? m.pauseHomeButton : m.resumeButton);
         if (m.pageController is { isActiveAndEnabled: true } pc)
             return pc.IsOpen(PageType.Main) ? ("main", m.playButton) : ("menu", null);
         if (m.gameOverRoot is { activeInHierarchy: true })

@@ -11,7 +11,7 @@ namespace Bounce.App.Bot;
 /// Plays a written sequence of a person's actions against the real game, one command a line:
 /// <c>wait N</c> (frames), <c>until SCREEN [N]</c> (main, store, run, revive, results, pause,
 /// privacy, settings; at most N frames, default 1800), <c>click BUTTON</c> (a button of the menus
-/// by name, clicked where it is on screen), <c>key NAME</c>, <c>focus lost|back</c>,
+/// by name, or tileN for the store's N-th tile, clicked where it is on screen), <c>key NAME</c>, <c>focus lost|back</c>,
 /// <c>shot FILE</c> (a screenshot, with a window) and <c>quit</c>. Blank lines and lines starting
 /// with # are skipped. A screen that never comes is logged as an error and the script ends.
 /// </summary>
@@ -51,8 +51,6 @@ public sealed class MenuScript
         return error == null ? script : null;
     }
 
-    public static MenuScript Parse(string text) => new(text.Split('\n'));
-
     private string? Check()
     {
         foreach (var words in _lines)
@@ -61,7 +59,7 @@ public sealed class MenuScript
             {
                 "wait" => words.Length == 2 && int.TryParse(words[1], CultureInfo.InvariantCulture, out _),
                 "until" => words.Length is 2 or 3 && Screens.Contains(words[1]),
-                "click" => words.Length == 2 && Buttons.Contains(words[1]),
+                "click" => words.Length == 2 && (Buttons.Contains(words[1]) || IsTile(words[1])),
                 "key" => words.Length == 2 && Enum.TryParse<KeyCode>(words[1], out _),
                 "focus" => words.Length == 2 && words[1] is "lost" or "back",
                 "shot" => words.Length == 2,
@@ -77,8 +75,12 @@ public sealed class MenuScript
     private static readonly string[] Buttons =
     {
         "play", "store", "back", "settings", "music", "sound", "privacy", "revive", "skip", "replay", "home", "share",
-        "resume", "pausehome", "pause", "agree", "refuse", "tile1", "tile2", "tile3", "watch", "sharetile",
+        "resume", "pausehome", "pause", "agree", "refuse", "watch", "sharetile",
     };
+
+    /// <summary>"tileN": the store's N-th tile in display order, from 1.</summary>
+    private static bool IsTile(string name) =>
+        name.StartsWith("tile", StringComparison.Ordinal) && int.TryParse(name.AsSpan(4), CultureInfo.InvariantCulture, out var n) && n >= 1;
 
     /// <summary>Runs before every frame: lets go of last frame's press, then carries out commands until one waits.</summary>
     public void BeforeFrame(Runtime rt)
@@ -175,7 +177,7 @@ public sealed class MenuScript
             "watch" => m.storePage?.skinAdsButton, "sharetile" => m.storePage?.skinShareButton,
             _ => null,
         };
-        if (b == null && name.StartsWith("tile", StringComparison.Ordinal) && m.storePage != null)
+        if (b == null && IsTile(name) && m.storePage != null)
         {
             // Tiles in display order, counted from 1.
             int i = int.Parse(name.AsSpan(4), CultureInfo.InvariantCulture) - 1;

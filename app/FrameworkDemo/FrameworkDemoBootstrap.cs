@@ -33,7 +33,13 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
 
     public void AddFlags(CommandLine cl)
     {
+        // The bootstraps outlive one run of the app (tests run it several times in one process).
+        _on = false;
+        _today = null;
+        _open = null;
+        _tarnix.settings = null;
         (_levels, _tour) = (false, null);
+        _tarnix.firstScene = null;
         cl.AddSwitch("--framework-demo", () => _on = true)
           .AddSwitch("--levels", () => _levels = true)
           .AddOption("--levels-tour", string.Join('|', LevelTour.Stops), CommandLine.Choice(LevelTour.Stops, v => _tour = v))
@@ -58,6 +64,7 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
 
     public void RegisterScenes(SceneManager scenes, AppOptions options)
     {
+        PlayerLog.UseClock(null);
         if (!_on) return;
         // Broken demo settings stop the start-up with one line (exit status 1).
         var settings = GameSettings.LoadAsset(SettingsAsset) ?? throw new AssetException(SettingsAsset, $"Asset {SettingsAsset} cannot be read; see the log.");

@@ -2,7 +2,8 @@ namespace Bounce.Bench;
 
 /// <summary>
 /// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|physics|game|startup|render|network|all]`;
-/// reliability: `-- soak [seeds] [frames] [minutes]` and `-- kill [kills] [appKills] [seed]`.
+/// reliability: `-- soak [seeds] [frames] [minutes]`, `-- soak-heap [minutes] [every]` and
+/// `-- kill [kills] [appStops] [seed]`.
 /// </summary>
 public static class Program
 {
@@ -11,6 +12,7 @@ public static class Program
         var which = args.Length > 0 ? args[0] : "all";
         // Reliability runs of the real app: not part of "all".
         if (which == "soak") return Reliability.Soak(args[1..]);
+        if (which == "soak-heap") return Reliability.SoakHeap(args[1..]);
         if (which == "kill") return Reliability.Kill(args[1..]);
         if (which == "kill-writer") return Reliability.KillWriter(args[1..]);
         if (which is "engine" or "all") EngineBenchmark.Run(warmupFrames: 600, frames: 3000);

@@ -64,6 +64,46 @@ internal static class Reliability
         return failures == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// The game with the autopilot in this process for <c>minutes</c> of wall time, the live managed
+    /// heap measured after a full collection every <c>every</c> seconds: what resident memory alone
+    /// cannot tell apart (a leak, or a heap the collector has not given back).
+    /// </summary>
+    public static int SoakHeap(string[] args)
+    {
+        int minutes = Arg(args, 0, 10), every = Arg(args, 1, 60);
+        var dir = Scratch("soak-heap");
+        var report = Path.Combine(dir, "report.json");
+        Log.ConsoleLevel = LogLevel.Warning;
+        Console.WriteLine($"soak-heap: the game in this process for {minutes} min (--fixed-speed, seed 1), live heap every {every} s");
+        var watch = Stopwatch.StartNew();
+        var live = new List<double>();
+        var sampler = new Thread(() =>
+        {
+            while (true)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(every));
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                double mb = GC.GetTotalMemory(false) / 1048576.0;
+                lock (live) live.Add(mb);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {watch.Elapsed.TotalMinutes,5:0.0} min: live heap {mb:0.0} MB, resident {Environment.WorkingSet / 1048576.0:0.0} MB, frames {Runtime.CurrentOrNull?.Clock.frameCount ?? 0}"));
+            }
+        }) { IsBackground = true };
+        var stopper = new Thread(() => { Thread.Sleep(TimeSpan.FromMinutes(minutes)); Runtime.CurrentOrNull?.RequestQuit(); }) { IsBackground = true };
+        sampler.Start();
+        stopper.Start();
+        int exit = Bounce.App.AppMain.Run(new[] { "--headless", "--fixed-speed", "--bot", "--seed", "1", "--data-dir", dir, "--report", report, "--device-id", DeviceId }, null, TextWriter.Null);
+        var r = ReadReport(report);
+        lock (live)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"soak-heap: exit {exit}, {r.frames} frames, {r.runs} runs, errors {r.errors}; live heap first {live.FirstOrDefault():0.0} MB, max {(live.Count > 0 ? live.Max() : 0):0.0} MB, last {live.LastOrDefault():0.0} MB"));
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        return exit == 0 && r.errors == 0 ? 0 : 1;
+    }
+
     private readonly record struct Sample(TimeSpan at, double rssMb, double peakMb);
 
     private static (int exit, List<Sample> samples) RunApp(string dir, int seed, int? frames, string report, TimeSpan? stopAfter, TimeSpan? timeline = null)

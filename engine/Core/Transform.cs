@@ -21,6 +21,12 @@ public sealed class Transform
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
 
+    /// <summary>
+    /// Counts the changes of this transform's world values, but only reliably for a root or after a
+    /// world value of it was read (reading is what makes its parents pass their moves down to it).
+    /// </summary>
+    internal int changeCount;
+
     /// <summary>Bumped whenever any transform changes parent, so lookups up the parent chain can be cached.</summary>
     internal static int structureVersion;
 
@@ -83,6 +89,7 @@ public sealed class Transform
     /// <summary>This transform's world values changed: forget them here and below.</summary>
     private void Moved()
     {
+        changeCount++;
         _cached = 0;
         if (!_cachedBelow) return;
         _cachedBelow = false;

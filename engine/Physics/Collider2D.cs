@@ -34,6 +34,8 @@ public abstract class Collider2D : Component
     internal Vector3 builtLocalPosition;
     internal Quaternion builtLocalRotation;
     internal Vector3 ownPosition;
+    /// <summary>The transform's change count when this static collider was last found in place.</summary>
+    internal int preparedChange = -1;
     internal Quaternion ownRotation;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
@@ -115,6 +117,6 @@ public abstract class Collider2D : Component
         world = null; worldIndex = -1; generation = 0;
         host = null; hostRigidbody = null; fixture = null; ownBody = null;
         shapeDirty = true; built = false; builtLayer = -1; builtMatrixVersion = -1;
-        _rigidbody = null; _rigidbodyVersion = -1;
+        _rigidbody = null; _rigidbodyVersion = -1; preparedChange = -1;
     }
 }

@@ -24,6 +24,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
     /// <summary>The current runtime's world, created on first use.</summary>
     public static PhysicsWorld2D Current => Runtime.Current.GetOrAddSystem(Create);
 
+
     private readonly World _world;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
@@ -180,6 +181,32 @@ public sealed class PhysicsWorld2D : IEngineSystem
         list.RemoveAt(last);
     }
 
+    /// <summary>
+    /// Builds the shapes of the static colliders of <paramref name="go"/> now (a pool's warm-up),
+    /// so their first use in play moves them instead of making them inside a step.
+    /// </summary>
+    internal static void Prebuild(GameObject go)
+    {
+        var found = go.GetComponentsInChildren<Collider2D>();
+        if (found.Length == 0) return;
+        var world = Current;
+        if (!world.IsStepping) world.Prebuild(found);
+    }
+
+    private void Prebuild(Collider2D[] found)
+    {
+        for (int i = 0; i < found.Length; i++)
+        {
+            var c = found[i];
+            if (c.FindRigidbody() != null || (c.world != null && c.world != this)) continue;
+            // A collider switched off until its piece is placed is built too, and left off.
+            bool off = c.worldIndex < 0;
+            if (off) Register(c);
+            Prepare(c);
+            if (off) Unregister(c);
+        }
+    }
+
     // ---- stepping -----------------------------------------------------------------------
 
     void IEngineSystem.OnFixedStep(float dt) => Step(dt);
@@ -217,6 +244,13 @@ public sealed class PhysicsWorld2D : IEngineSystem
     {
         var rb = c.FindRigidbody();
         var t = c.transform;
+        // A static collider whose transform, shape and layer are as they were last step: only its material may have changed.
+        if (rb == null && c.preparedChange == t.changeCount && c.built && !c.shapeDirty && c.ownBody is { Enabled: true } own
+            && c.host == own && c.fixture is { } placed && c.Layer == c.builtLayer && _matrixVersion == c.builtMatrixVersion)
+        {
+            ApplyMaterial(c, placed);
+            return;
+        }
         Body target;
         if (rb != null)
         {
@@ -302,6 +336,12 @@ public sealed class PhysicsWorld2D : IEngineSystem
             fx.CollidesWith = c.isTrigger ? Category.None : (Category)(int)_collidesWith[layer];
             c.builtLayer = layer; c.builtMatrixVersion = _matrixVersion;
         }
+        ApplyMaterial(c, fx);
+        if (rb == null) c.preparedChange = t.changeCount;
+    }
+
+    private static void ApplyMaterial(Collider2D c, Fixture fx)
+    {
         var m = c.sharedMaterial;
         float friction = m?.friction ?? 0.4f, bounce = m?.bounciness ?? 0f;
         if (fx.Friction != friction) fx.Friction = friction;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bounce.Engine.Physics;
 
 namespace Bounce.Engine.Pooling;
 
@@ -51,6 +52,7 @@ public sealed class Pool
         _all.Add(go);
         // The warm-up activation: components that skip their first OnEnable rely on it.
         go.SetActive(true);
+        PhysicsWorld2D.Prebuild(go);
         go.SetActive(false);
         _free.Push(marker);
     }

@@ -6,5 +6,9 @@ namespace Tarnix.UI;
 /// <summary>A menu button that opens the daily reward.</summary>
 public class DailyRewardButton : Component
 {
-    public void ShowDailyReward() => TarnixManager.instance?.ShowDailyReward(null);
+    public void ShowDailyReward()
+    {
+        MetaUi.ClickSound();
+        TarnixManager.instance?.ShowDailyReward(null);
+    }
 }

@@ -26,6 +26,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
     public CanvasGroup? buttonNormal;
     public Button? buttonEx;
     public Button? buttonClose;
+    public TweeningCanvas? tweeningCanvas;
 
     private Tween? buttonExTween;
     private int currentIndex;
@@ -33,6 +34,9 @@ public class DailyRewardController : Component, IDailyRewardScreen
     private Item? ultraRewardItem;
     private bool _claimed, _closing;
     private Button? _normal;
+    private int _openedFrame = -1;
+    /// <summary>A rewarded video is on screen: its own overlay takes the keys until it answers.</summary>
+    private bool _watchingVideo;
 
     public static GameObject CreateTemplate(string name)
     {
@@ -50,7 +54,8 @@ public class DailyRewardController : Component, IDailyRewardScreen
     protected override void Awake()
     {
         if (itemControllers.Length > 0) return; // a designer-made layout
-        var panel = MetaUi.Screen(gameObject, DesignSize);
+        var panel = MetaUi.Screen(gameObject, DesignSize, out var canvas);
+        tweeningCanvas = canvas;
         MetaUi.Label(panel, "Title", new Vector2(0f, 400f), new Vector2(560f, 80f), MetaUi.L("LOCALIZATION_KEY_DAILY_REWARD", "Daily Reward"), 50, color: MetaUi.Gold);
         buttonClose = MetaUi.Button(panel, "Close", new Vector2(270f, 400f), new Vector2(80f, 80f), "X", MetaUi.Muted, CloseDailyReward, 40);
 
@@ -103,9 +108,9 @@ public class DailyRewardController : Component, IDailyRewardScreen
 
     protected override void Update()
     {
-        if (_closing) return;
-        if (ScreenKeys.Pressed(this, KeyCode.Escape)) CloseDailyReward();
-        else if (buttonsClaim is { activeSelf: true } && normalClaimReady && ScreenKeys.Pressed(this, KeyCode.Enter)) ClaimNormal();
+        if (_closing || _watchingVideo || _openedFrame < 0) return;
+        if (ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) CloseDailyReward();
+        else if (buttonsClaim is { activeSelf: true } && normalClaimReady && ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame)) ClaimNormal();
     }
 
     private static DailyReward? table => TarnixManager.instance?.gameSettings?.dailyRewardSetting;
@@ -114,6 +119,8 @@ public class DailyRewardController : Component, IDailyRewardScreen
     public void Open(Action? callback)
     {
         this.callback = callback;
+        _openedFrame = Time.frameCount;
+        DialogStack.Push(this);
         var manager = TarnixManager.instance;
         var log = TarnixManager.gameSaveManager?.GetPlayerLog();
         int cells = itemControllers.Length;
@@ -162,6 +169,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
                 buttonExTween = Tweens.Scale(buttonExBackground.transform, 1.05f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetTarget(this);
             }
         }
+        tweeningCanvas?.Open();
     }
 
     private void UltraCell(Tarnix.GameSave.PlayerLog log, bool claimed, int n, int cells, ref Sprite? icon, ref int count)
@@ -183,7 +191,12 @@ public class DailyRewardController : Component, IDailyRewardScreen
         count = 1;
     }
 
-    public void ClaimNormal() => Claim(1);
+    public void ClaimNormal()
+    {
+        if (_claimed || _closing) return;
+        MetaUi.ClickSound();
+        Claim(1);
+    }
 
     public void ClaimEx() => Claim(2);
 
@@ -197,8 +210,10 @@ public class DailyRewardController : Component, IDailyRewardScreen
             GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_NO_VIDEO, "No video is available right now."));
             return;
         }
+        _watchingVideo = true;
         ads.ShowRewardedVideoAd(earned =>
         {
+            _watchingVideo = false;
             if (earned) ClaimEx();
             else GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH, "Watch the whole video to get the reward."));
         }, 0);
@@ -233,30 +248,39 @@ public class DailyRewardController : Component, IDailyRewardScreen
             saves.SaveData();
             CloseScreen(() => manager.ShowRewardScreen(entry.currencyIndex, amount, done));
         }
+        manager.Log($"Daily reward: day {day + 1} claimed.");
         GameEvent.DailyRewardClaimed?.Invoke(day);
     }
 
     public void CloseDailyReward()
     {
         if (_closing) return;
+        MetaUi.CloseSound();
         CloseScreen(callback);
     }
 
-    /// <summary>Fades the screen out, tells the manager it went away, removes it, then runs <paramref name="then"/>.</summary>
+    /// <summary>
+    /// Plays the panel's closing animation, then tells the manager the screen went away, removes it
+    /// and runs <paramref name="then"/>. Without a tweened canvas it goes at once: a screen that can
+    /// never close would leave its guard set for the whole run.
+    /// </summary>
     private void CloseScreen(Action? then)
     {
         if (_closing) return;
         _closing = true;
         Tweens.Kill(this);
-        var group = gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        group.interactable = false;
-        Tweens.Alpha(1f, 0f, 0.15f, a => group.alpha = a).SetEase(Ease.Linear).SetUpdate(true).SetTarget(this).OnComplete(() =>
+        DialogStack.Remove(this);
+        void Finish()
         {
             gameObject.SendMessageUpwards("ScreenDismissed", this);
             gameObject.Destroy();
             then?.Invoke();
-        });
+        }
+        if (tweeningCanvas != null) tweeningCanvas.Close(Finish);
+        else Finish();
     }
+
+    protected override void OnDestroy() => DialogStack.Remove(this);
 
     protected override void OnDisable()
     {

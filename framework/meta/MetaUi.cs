@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
 using Tarnix.Manager;
 using Color = Bounce.Engine.Color;
@@ -62,20 +63,39 @@ public static class MetaUi
         return string.IsNullOrEmpty(text) || text == key ? fallback : text;
     }
 
-    /// <summary>Makes <paramref name="screen"/> fill its canvas with a dimmed backdrop that takes the pointer, and returns its panel.</summary>
-    public static GameObject Screen(GameObject screen, Vector2 designSize)
+    /// <summary>
+    /// Makes <paramref name="screen"/> fill its canvas and returns its panel: a content group (a
+    /// dimmed backdrop that takes the pointer, and the panel) that the screen's tweened canvas fades,
+    /// while the panel's own group scales in and out.
+    /// </summary>
+    public static GameObject Screen(GameObject screen, Vector2 designSize, out TweeningCanvas tweeningCanvas)
     {
-        var rect = RectTransform.Of(screen);
-        rect.Stretch();
-        var back = screen.GetComponent<Image>() ?? screen.AddComponent<Image>();
-        back.color = Backdrop;
-        var panel = Node(screen, "Panel", Vector2.Zero, designSize);
+        RectTransform.Of(screen).Stretch();
+        var content = Fill(screen, "Content");
+        var contentGroup = content.AddComponent<CanvasGroup>();
+        content.AddComponent<Image>().color = Backdrop;
+        var holder = Node(content, "Fit", Vector2.Zero, designSize);
+        holder.AddComponent<ScreenFit>().designSize = designSize;
+        var panel = Fill(holder, "Panel");
+        var panelGroup = panel.AddComponent<CanvasGroup>();
         var image = panel.AddComponent<Image>();
         image.color = PanelColor;
         image.cornerRadius = 36f;
-        panel.AddComponent<ScreenFit>().designSize = designSize;
+
+        tweeningCanvas = screen.AddComponent<TweeningCanvas>();
+        tweeningCanvas.key = screen.name;
+        tweeningCanvas.contentGroup = contentGroup;
+        tweeningCanvas.animatingGroup = panelGroup;
+        tweeningCanvas.openAnimationType = TweeningCanvas.AnimationType.SCALE;
+        (tweeningCanvas.openStartValue, tweeningCanvas.openEndValue, tweeningCanvas.openDuration, tweeningCanvas.openEase) = (0.85f, 1f, 0.3f, Ease.OutBack);
+        tweeningCanvas.closeAnimationType = TweeningCanvas.AnimationType.SCALE;
+        (tweeningCanvas.closeStartValue, tweeningCanvas.closeEndValue, tweeningCanvas.closeDuration, tweeningCanvas.closeEase) = (1f, 0.85f, 0.15f, Ease.InQuad);
         return panel;
     }
+
+    /// <summary>The button sound: pitch 1 for a click, a random pitch between 0.6 and 0.8 for a close.</summary>
+    public static void ClickSound() => Tarnix.Audio.AudioPlayer.instance?.PlaySFX(1f);
+    public static void CloseSound() => Tarnix.Audio.AudioPlayer.instance?.PlaySFX(0.6f, 0.8f);
 
     /// <summary>A child centred on <paramref name="centre"/> (from its parent's centre) with a fixed size.</summary>
     public static GameObject Node(GameObject parent, string name, Vector2 centre, Vector2 size)
@@ -152,7 +172,7 @@ public sealed class ScreenFit : Component
     public Vector2 designSize = new(640f, 960f);
     /// <summary>Part of the canvas the panel may take in each direction.</summary>
     public float margin = 0.94f;
-    public float maxScale = 1.25f;
+    public float maxScale = 2f;
 
     protected override void OnEnable() => Fit();
     protected override void LateUpdate() => Fit();
@@ -186,12 +206,17 @@ public sealed class ButtonShade : Component
 }
 
 /// <summary>
-/// Keys for the framework's screens: only the topmost screen of the manager's canvas reacts, and
-/// each key press is handled once, so Escape closes one screen at a time.
+/// Keys for the framework's screens: only the topmost screen of the manager's canvas reacts (and
+/// none while the message box shows), and each key press is handled once, so Escape closes one
+/// screen at a time.
 /// </summary>
 public static class ScreenKeys
 {
     private static readonly Dictionary<KeyCode, int> Handled = new();
+
+    /// <summary>For a screen on the dialog stack: its key, but not in the frame it opened (the key that opened it is no answer).</summary>
+    public static bool Pressed(Component screen, KeyCode key, int openedFrame) =>
+        Time.frameCount != openedFrame && DialogStack.KeyDown(screen, key);
 
     /// <summary>True once per frame for a key pressed this frame, for the topmost screen only.</summary>
     public static bool Pressed(Component screen, KeyCode key)

@@ -26,10 +26,14 @@ public class RewardScreenController : Component, IRewardScreen
     public Text? rewardCount;
     public Image? rewardIcon;
     public Button? closeButton;
+    public TweeningCanvas? tweeningCanvas;
+    /// <summary>Played as the reward shows (none in the built-in layout).</summary>
+    public Bounce.Engine.Audio.AudioClip? rewardClip;
 
     private Action? callback;
     private bool _closed;
     private Action? _continuation;
+    private int _openedFrame = -1;
 
     /// <summary>The balance label added after a currency reward (tests).</summary>
     public CurrencyLabel? balanceLabel { get; private set; }
@@ -45,7 +49,8 @@ public class RewardScreenController : Component, IRewardScreen
     protected override void Awake()
     {
         if (boxClose != null) return; // a designer-made layout
-        var panel = MetaUi.Screen(gameObject, DesignSize);
+        var panel = MetaUi.Screen(gameObject, DesignSize, out var canvas);
+        tweeningCanvas = canvas;
         MetaUi.Label(panel, "Title", new Vector2(0f, 350f), new Vector2(560f, 70f), MetaUi.L("LOCALIZATION_KEY_REWARD_TITLE", "Reward!"), 46, color: MetaUi.Gold);
 
         gradient = MetaUi.Picture(panel, "Glow", new Vector2(0f, 100f), new Vector2(480f, 480f), MetaUi.GlowSprite(), new Color(1f, 0.85f, 0.4f, 0f));
@@ -80,7 +85,16 @@ public class RewardScreenController : Component, IRewardScreen
 
     protected override void Update()
     {
-        if (ScreenKeys.Pressed(this, KeyCode.Enter) || ScreenKeys.Pressed(this, KeyCode.Escape)) Close();
+        if (_closed || _openedFrame < 0) return;
+        if (ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame) || ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) Close();
+    }
+
+    /// <summary>On top of the dialogs, its panel opening.</summary>
+    private void Begin()
+    {
+        _openedFrame = Time.frameCount;
+        DialogStack.Push(this);
+        tweeningCanvas?.Open();
     }
 
     public void ShowReward(Sprite? itemIcon, int itemCount, Sprite? preview, Action? callback)
@@ -89,6 +103,7 @@ public class RewardScreenController : Component, IRewardScreen
         if (rewardCount != null) rewardCount.text = "+" + itemCount.ToString(CultureInfo.InvariantCulture);
         if (rewardIcon != null) rewardIcon.sprite = itemIcon;
         if (preview != null && rewardPreview != null) rewardPreview.sprite = preview;
+        Begin();
         Animate(null);
     }
 
@@ -97,6 +112,7 @@ public class RewardScreenController : Component, IRewardScreen
         this.callback = callback;
         if (rewardCount != null) rewardCount.text = "+" + count.ToString(CultureInfo.InvariantCulture);
         if (rewardIcon != null) rewardIcon.sprite = MetaUi.CurrencyIcon(currencyIndex);
+        Begin();
         Animate(() =>
         {
             var parent = rewardObject != null ? rewardObject.transform.parent!.gameObject : gameObject;
@@ -125,6 +141,7 @@ public class RewardScreenController : Component, IRewardScreen
     private void Reveal()
     {
         if (_closed) return;
+        Tarnix.Audio.AudioPlayer.instance?.PlaySFX(rewardClip, 1f, false);
         if (gradient != null)
         {
             var glow = gradient;
@@ -155,7 +172,9 @@ public class RewardScreenController : Component, IRewardScreen
     {
         if (_closed) return;
         _closed = true;
+        MetaUi.ClickSound();
         Tweens.Kill(this);
+        DialogStack.Remove(this);
         gameObject.SendMessageUpwards("ScreenDismissed", this);
         var c = callback;
         callback = null;
@@ -163,5 +182,9 @@ public class RewardScreenController : Component, IRewardScreen
         gameObject.Destroy();
     }
 
-    protected override void OnDestroy() => Tweens.Kill(this);
+    protected override void OnDestroy()
+    {
+        Tweens.Kill(this);
+        DialogStack.Remove(this);
+    }
 }

@@ -6,5 +6,9 @@ namespace Tarnix.UI;
 /// <summary>A menu button that opens the spin wheel.</summary>
 public class SpinWheelButton : Component
 {
-    public void ShowSpinWheel() => TarnixManager.instance?.ShowSpinWheel(null);
+    public void ShowSpinWheel()
+    {
+        MetaUi.ClickSound();
+        TarnixManager.instance?.ShowSpinWheel(null);
+    }
 }

@@ -29,11 +29,17 @@ public class SpinWheelController : Component, ISpinWheelScreen
     public Button? ButtonWithTicket;
     public Button? buttonClose;
     public int ticketCurrencyIndex = 1;
+    public TweeningCanvas? tweeningCanvas;
+    /// <summary>Played as a turn begins (none in the built-in layout).</summary>
+    public Bounce.Engine.Audio.AudioClip? spinWheelClip;
 
     private Action? callback;
     private Item? ultraRewardItem;
     private bool _spinning, _closing;
     private Action<int, int>? _onCurrencyUpdated;
+    private int _openedFrame = -1;
+    /// <summary>A rewarded video is on screen: its own overlay takes the keys until it answers.</summary>
+    private bool _watchingVideo;
 
     /// <summary>Draws 0 ≤ r &lt; max; tests replace it.</summary>
     internal Func<long, long> nextRandom = static max => Random.Shared.NextInt64(max);
@@ -56,7 +62,8 @@ public class SpinWheelController : Component, ISpinWheelScreen
     protected override void Awake()
     {
         if (wheelRoot != null) return; // a designer-made layout
-        var panel = MetaUi.Screen(gameObject, DesignSize);
+        var panel = MetaUi.Screen(gameObject, DesignSize, out var canvas);
+        tweeningCanvas = canvas;
         MetaUi.Label(panel, "Title", new Vector2(0f, 430f), new Vector2(560f, 80f), MetaUi.L("LOCALIZATION_KEY_SPIN_WHEEL", "Lucky Wheel"), 50, color: MetaUi.Gold);
         buttonClose = MetaUi.Button(panel, "Close", new Vector2(270f, 430f), new Vector2(80f, 80f), "X", MetaUi.Muted, CloseSpinWheel, 40);
 
@@ -104,9 +111,9 @@ public class SpinWheelController : Component, ISpinWheelScreen
 
     protected override void Update()
     {
-        if (_closing || _spinning) return;
-        if (ScreenKeys.Pressed(this, KeyCode.Escape)) CloseSpinWheel();
-        else if (ScreenKeys.Pressed(this, KeyCode.Enter))
+        if (_closing || _spinning || _watchingVideo || _openedFrame < 0) return;
+        if (ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) CloseSpinWheel();
+        else if (ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame))
         {
             if (ButtonWithTicket is { isActiveAndEnabled: true } && ButtonWithTicket.IsInteractable()) Spin();
             else if (ButtonWithVideo is { isActiveAndEnabled: true } && ButtonWithVideo.IsInteractable()) SpinWithVideo();
@@ -121,6 +128,8 @@ public class SpinWheelController : Component, ISpinWheelScreen
     public void Open(Action? callback)
     {
         this.callback = callback;
+        _openedFrame = Time.frameCount;
+        DialogStack.Push(this);
         if (!TableFits())
         {
             Log.Error($"Spin wheel: the reward table has {table?.rewardCurrencies?.Length ?? 0} sectors but the wheel has {items.Length}; the wheel closes.");
@@ -128,6 +137,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
             return;
         }
         SetupWheel();
+        tweeningCanvas?.Open();
     }
 
     public void SetupWheel()
@@ -182,6 +192,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
         if (manager.GetCurrency(ticketCurrencyIndex) <= 0) return;
         int index = FindItemByWeight();
         if (index < 0) { RefuseSpin(); return; }
+        MetaUi.ClickSound();
         manager.UpdateCurrency(-1, ticketCurrencyIndex);
         Turn(index);
     }
@@ -207,8 +218,10 @@ public class SpinWheelController : Component, ISpinWheelScreen
             GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_NO_VIDEO, "No video is available right now."));
             return;
         }
+        _watchingVideo = true;
         ads.ShowRewardedVideoAd(earned =>
         {
+            _watchingVideo = false;
             if (earned) DoSpin();
             else GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH, "Watch the whole video to get the reward."));
         }, 0);
@@ -217,6 +230,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
     private void Turn(int index)
     {
         _spinning = true;
+        Tarnix.Audio.AudioPlayer.instance?.PlaySFX(spinWheelClip, 1f, false);
         DisableButtons();
         SetWheel(StartAngle);
         Tweens.Float(StartAngle, RestAngle(index), SpinSeconds, SetWheel).SetEase(Ease.OutQuart).SetUpdate(true).SetTarget(this)
@@ -280,23 +294,28 @@ public class SpinWheelController : Component, ISpinWheelScreen
     public void CloseSpinWheel()
     {
         if (_spinning || _closing) return;
+        MetaUi.CloseSound();
         CloseScreen();
     }
 
+    /// <summary>The panel's closing animation, then the opener's callback, "ScreenDismissed" and the screen's removal.</summary>
     private void CloseScreen()
     {
         if (_closing) return;
         _closing = true;
         Tweens.Kill(this);
-        var group = gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        group.interactable = false;
-        Tweens.Alpha(1f, 0f, 0.15f, a => group.alpha = a).SetEase(Ease.Linear).SetUpdate(true).SetTarget(this).OnComplete(() =>
+        DialogStack.Remove(this);
+        void Finish()
         {
             var c = callback;
             callback = null;
             c?.Invoke();
             gameObject.SendMessageUpwards("ScreenDismissed", this);
             gameObject.Destroy();
-        });
+        }
+        if (tweeningCanvas != null) tweeningCanvas.Close(Finish);
+        else Finish(); // a wheel that can never close would keep its guard set for the run
     }
+
+    protected override void OnDestroy() => DialogStack.Remove(this);
 }

@@ -57,8 +57,8 @@ public sealed partial class PlayerController
         var y = transformRef!.position.Y;
         if (GameController.IsGameActive)
         {
-            // The pause page would veto taps here; there is no pause yet.
-            if (TapInput.WasTapped())
+            // A tap while paused (Space on the pause panel) must not dive on resume.
+            if (TapInput.WasTapped() && !PauseManager.PauseState)
             {
                 if (!isFirstTapPerformed) return;
                 taped = true;

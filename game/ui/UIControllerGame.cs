@@ -39,9 +39,6 @@ public sealed class UIControllerGame : Component
 
     private Routine? _countdown;
 
-    /// <summary>Raised when the game-over panel opens; true when it offers the revive.</summary>
-    public event Action<bool>? GameOverPanelOpened;
-
     public bool IsPrivacyShown => priv != null && priv.activeSelf;
 
     protected override void Awake()
@@ -98,7 +95,6 @@ public sealed class UIControllerGame : Component
             gameOverPanelAnimator?.SetTrigger(GameOverPanelAnimator.OpenGameOverPanel);
             gameController?.OnGameCompleted();
         }
-        GameOverPanelOpened?.Invoke(offer);
     }
 
     /// <summary>Whether the advertising facade has a rewarded video loaded.</summary>

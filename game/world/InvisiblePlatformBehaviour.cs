@@ -50,8 +50,10 @@ public class InvisiblePlatformBehaviour : Platform
         // The row starts at this piece, which need not carry the run's collider.
         float minX = transform.position.X - 0.5f;
         int startIndex = (int)(PlayerController.Position.X - minX);
-        colorAnimationRoutine = StartCoroutine(ColorAnimationController(startIndex));
         isAnimationAvailable = false;
+        // The wave only changes what is drawn: unseen (headless) it is left out.
+        if (!RenderRegistry.Viewed) return;
+        colorAnimationRoutine = StartCoroutine(ColorAnimationController(startIndex));
     }
 
     private IEnumerator ColorAnimationController(int startIndex)

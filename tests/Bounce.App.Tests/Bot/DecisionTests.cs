@@ -193,4 +193,21 @@ public sealed class DecisionTests
         rig.Frames(5, bot);
         Assert.True(GameController.instance!.isGameActive);
     }
+
+    [Fact]
+    public void A_run_past_its_time_is_left_through_the_pause_panel_and_the_next_one_started_from_the_main_page()
+    {
+        using var rig = new BotRig(r => { for (int x = -2; x < 400; x += 6) r.AddPlatform(x, 0f, 4); });
+        var bot = new Autopilot { StartDelayFrames = 5, RetryFrames = 5, MaxRunSeconds = 1f };
+        int loads = 0;
+        rig.rt.Scenes.sceneLoaded += _ => loads++;
+        rig.Frames(60, bot);
+        Assert.True(rig.game.isGameActive);
+        rig.Frames(80, bot);
+        Assert.Equal(1, loads);
+        Assert.False(PauseManager.PauseState);
+        Assert.Equal(1f, Bounce.Engine.Time.timeScale);
+        rig.Frames(60, bot);
+        Assert.Equal(2, bot.Menus.Starts);
+    }
 }

@@ -214,4 +214,39 @@ public class BodyTests
         s.Steps(10);
         Assert.Equal(y, holder.transform.position.Y);
     }
+
+    public enum Move { Parent, Grandparent, ParentScale, Reparent }
+
+    /// <summary>Static colliders that stood still are skipped by the step; a move anywhere above must still carry them.</summary>
+    [Theory]
+    [InlineData(Move.Parent)]
+    [InlineData(Move.Grandparent)]
+    [InlineData(Move.ParentScale)]
+    [InlineData(Move.Reparent)]
+    public void A_static_collider_that_stood_still_follows_a_change_above_it(Move move)
+    {
+        using var s = new PhysicsScene();
+        var top = new GameObject("Top").transform;
+        var holder = new GameObject("Holder").transform;
+        holder.SetParent(top, false);
+        var elsewhere = new GameObject("Elsewhere").transform;
+        elsewhere.position = new Vector3(20f, 0f, 0f);
+        var piece = new GameObject("Piece");
+        piece.transform.SetParent(holder, false);
+        var box = piece.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(1f, 1f);
+        s.Steps(5);
+
+        switch (move)
+        {
+            case Move.Parent: holder.localPosition = new Vector3(20f, 0f, 0f); break;
+            case Move.Grandparent: top.position = new Vector3(20f, 0f, 0f); break;
+            case Move.ParentScale: holder.localScale = new Vector3(41f, 1f, 1f); break; // now reaches x = 20
+            case Move.Reparent: piece.transform.SetParent(elsewhere, false); break;
+        }
+        s.Steps(1);
+
+        Assert.True(box.OverlapPoint(new Vector2(20f, 0f)));
+        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(20f, 0f)));
+    }
 }

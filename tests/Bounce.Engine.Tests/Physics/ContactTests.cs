@@ -204,9 +204,38 @@ public class ContactTests
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 100 steps");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pooled_piece_is_built_in_the_warm_up_and_its_first_use_keeps_that_shape(bool colliderOnInTemplate)
+    {
+        using var s = new PhysicsScene();
+        var ball = new GameObject("Ball");
+        ball.transform.position = new Vector3(0f, 0.9f, 0f);
+        ball.AddComponent<CircleCollider2D>().radius = 0.5f;
+        ball.AddComponent<Rigidbody2D>().gravityScale = 0f;
+        var counter = ball.AddComponent<StayCounter>();
+        var template = GameObject.CreateTemplate("Piece");
+        template.AddComponent<BoxCollider2D>().enabled = colliderOnInTemplate;
+        var pool = Bounce.Engine.Pooling.PoolManager.Instance.CreatePool("Pieces", template, 2);
+
+        // Placed, resized and switched on as the spawner does, right under the ball.
+        var piece = pool.GetPooledObject(new Vector3(0f, 0f, 0f));
+        var collider = piece.GetComponent<BoxCollider2D>()!;
+        var warmedUp = collider.fixture;
+        Assert.NotNull(warmedUp);
+        collider.size = new Vector2(3f, 1f);
+        collider.enabled = true;
+        s.World.Step(PhysicsScene.Dt);
+
+        Assert.Same(warmedUp, collider.fixture);
+        Assert.Equal(1, counter.enters);
+    }
+
     private sealed class StayCounter : Component
     {
-        public int stays, triggers;
+        public int stays, triggers, enters;
+        protected internal override void OnCollisionEnter2D(Collision2D c) => enters++;
         protected internal override void OnCollisionStay2D(Collision2D c) => stays += c.contactCount > 0 ? 1 : 0;
         protected internal override void OnTriggerEnter2D(Collider2D other) => triggers++;
     }

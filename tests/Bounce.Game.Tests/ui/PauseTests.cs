@@ -54,6 +54,9 @@ public sealed class PauseTests
         var at = rig.player.transform.position;
         rig.Seconds(0.5f);
         Assert.Equal(at, rig.player.transform.position);
+        rig.player.taped = false;
+        rig.Press(KeyCode.Space); // a tap on the pause panel is not kept for a dive after it
+        Assert.False(rig.player.taped);
         rig.Press(KeyCode.P);
         Assert.False(PauseManager.PauseState);
         Assert.False(rig.menus.pauseRoot!.activeSelf);

@@ -130,4 +130,31 @@ public class FrameworkAudioTests
         Assert.Equal(new[] { 1f, 0.7f }, player.sfxAudioSourcePool.Select(s => s.pitch));
         Assert.All(player.sfxAudioSourcePool, s => Assert.Same(mixer.FindGroup("Effects"), s.outputAudioMixerGroup));
     }
+
+    [Fact]
+    public void The_ready_widget_toggles_a_channel_when_its_icon_is_clicked()
+    {
+        using var m = new Tarnix.Tests.Manager.ManagerFixture();
+        var manager = m.Start(Tarnix.Tests.Manager.ManagerFixture.Settings());
+        EventSystem.Ensure();
+        var audio = AudioManager.instance!;
+        var widget = GameObject.Instantiate(AudioController.CreateTemplate(new AudioSettingsAsset()), manager.UICanvas!.transform).GetComponent<AudioController>()!;
+        m.rt.Tick(1f / 60f);
+        Assert.Equal(0f, widget.musicSlider!.value);
+        Assert.Same(widget.musicOn, widget.musicImage!.sprite);
+
+        void Click(Component c)
+        {
+            m.rt.Input.mousePosition = RectTransform.Of(c.gameObject).GetScreenRect().center;
+            m.rt.Input.PressMouse(0); m.rt.Tick(1f / 60f); m.rt.Input.EndFrame();
+            m.rt.Input.ReleaseMouse(0); m.rt.Tick(1f / 60f); m.rt.Input.EndFrame();
+        }
+
+        Click(widget.musicImage);
+        Assert.Equal((AudioManager.MutedValue, AudioManager.MutedValue), (audio.musicValue, widget.musicSlider.value));
+        Assert.Same(widget.musicOff, widget.musicImage.sprite);
+        Assert.Equal(0f, audio.sfxValue); // the other channel is left alone
+        Click(widget.musicImage);
+        Assert.Equal(audio.musicDefaultValue, audio.musicValue);
+    }
 }

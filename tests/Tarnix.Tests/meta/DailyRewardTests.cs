@@ -23,7 +23,7 @@ public class DailyRewardTests
     private static void ClaimAndDismiss(MetaFixture f, DailyRewardController screen)
     {
         screen.ClaimNormal();
-        f.Seconds(0.3f);
+        f.Seconds(0.5f);
         f.manager.UICanvas!.gameObject.GetComponentInChildren<RewardScreenController>()?.Close();
         f.Frames(1);
     }
@@ -47,7 +47,7 @@ public class DailyRewardTests
         var written = f.SavedJson();
         Assert.Contains("\"claimTimes\":1", written);
 
-        f.Seconds(0.3f);
+        f.Seconds(0.5f);
         Assert.False(f.manager.isDailyRewardShowing);
         Assert.True(f.manager.isRewardScreenShowing);
         f.manager.UICanvas!.gameObject.GetComponentInChildren<RewardScreenController>()!.Close();
@@ -113,7 +113,7 @@ public class DailyRewardTests
         Assert.Equal("ball-gold", Assert.Single(Log.ultraRewardClaimHistories).shopItemId);
         Assert.Equal("xxxxxxx", Cells(Open(f)));
         f.manager.UICanvas!.gameObject.GetComponentInChildren<DailyRewardController>()!.CloseDailyReward();
-        f.Seconds(0.3f);
+        f.Seconds(0.5f);
 
         f.now = f.now.AddDays(1);
         Assert.Equal("*......", Cells(Open(f)));
@@ -148,13 +148,13 @@ public class DailyRewardTests
 
         bool closed = false;
         f.Key(KeyCode.Escape);
-        f.Seconds(0.3f);
+        f.Seconds(0.5f);
         Assert.True(screen.gameObject.IsDestroyed);
         Assert.False(f.manager.isDailyRewardShowing);
         Assert.Equal(0, Log.claimTimes);
         f.manager.ShowDailyReward(() => closed = true);
         f.manager.UICanvas!.gameObject.GetComponentInChildren<DailyRewardController>()!.CloseDailyReward();
-        f.Seconds(0.3f);
+        f.Seconds(0.5f);
         Assert.True(closed);
     }
 
@@ -168,7 +168,7 @@ public class DailyRewardTests
         using var cap = Bounce.Engine.Log.Capture();
         var screen = Open(f);
         screen.ClaimNormal();
-        f.Seconds(0.3f);
+        f.Seconds(0.5f);
         Assert.Contains(cap.Errors, e => e.Contains("has 5 days"));
         Assert.Equal(0, f.manager.GetCurrency(0));
         Assert.False(f.manager.isDailyRewardShowing);

@@ -75,7 +75,7 @@ public class SpinWheelTests
         Assert.False(wheel.gameObject.IsDestroyed);
         Assert.Equal(0, f.manager.GetCurrency(0));
 
-        f.Seconds(0.3f);
+        f.Seconds(0.5f);
         Assert.False(wheel.isSpinning);
         Assert.Equal(SpinWheelController.RestAngle(3), wheel.wheelAngle);
         Assert.Equal(20, f.manager.GetCurrency(0)); // sector 3 gives 20
@@ -87,7 +87,7 @@ public class SpinWheelTests
         Assert.False(f.manager.isRewardScreenShowing);
         Assert.True(f.manager.isSpinWheelShowing);
         f.Key(KeyCode.Escape);
-        f.Seconds(0.3f);
+        f.Seconds(0.5f);
         Assert.False(f.manager.isSpinWheelShowing);
     }
 
@@ -141,7 +141,7 @@ public class SpinWheelTests
         f.manager.ShowSpinWheel(() => closed = true);
         var wheel = f.manager.UICanvas!.gameObject.GetComponentInChildren<SpinWheelController>()!;
         wheel.Spin();
-        f.Seconds(0.3f);
+        f.Seconds(0.5f);
         Assert.Contains(cap.Errors, e => e.Contains("has 6 sectors"));
         Assert.Equal(1, f.manager.GetCurrency(1));
         Assert.True(closed);
