@@ -61,8 +61,7 @@ public static class DemoCanvases
         var mainPanel = Panel(root, "Main", isDefault: true);
         UiKitMeta.Currency(mainPanel, 0, new Vector2(-330f, 860f), new Vector2(300f, 96f));
         UiKitMeta.Currency(mainPanel, 1, new Vector2(-20f, 860f), new Vector2(220f, 96f));
-        var noAds = Send(UiKit.Button(mainPanel, "NoAds", new Vector2(370f, 860f), new Vector2(260f, 96f), UiKit.Calm, "No ads", 40, "TARNIX_DEMO_NO_ADS"), nameof(MainCanvasController.NoAds));
-        _ = noAds;
+        Send(UiKit.Button(mainPanel, "NoAds", new Vector2(370f, 860f), new Vector2(260f, 96f), UiKit.Calm, "No ads", 40, "TARNIX_DEMO_NO_ADS"), nameof(MainCanvasController.NoAds));
         UiKit.Text(mainPanel, "Title", new Vector2(0f, 600f), new Vector2(1000f, 160f), "Tarnix Levels", 120, UiKit.Gold, key: "TARNIX_DEMO_TITLE");
         main.levelLabel = UiKit.Text(mainPanel, "Level", new Vector2(0f, 470f), new Vector2(1000f, 80f), "", 52, UiKit.Muted);
         var preview = UiKit.Node(mainPanel, "Ball", new Vector2(0f, 230f), new Vector2(300f, 300f));
