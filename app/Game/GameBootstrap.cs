@@ -26,6 +26,11 @@ public sealed class GameBootstrap : IAppBootstrap
 
     public void AddFlags(CommandLine cl)
     {
+        // The bootstraps outlive one run of the app (tests run it several times in one process).
+        _bot = false;
+        _report = _dumpCourse = _script = null;
+        _loadedScript = null;
+        (_tarnix.host, _tarnix.makersServer, _tarnix.deviceId, _tarnix.language) = (HostKind.Desktop, null, null, Language.NONE);
         cl.AddSwitch("--bot", () => _bot = true)
           .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
