@@ -10,7 +10,7 @@ public static class AppMain
     /// <summary>Runs the app; returns the process exit status (0 fine, 1 start-up failure, 2 bad command line).</summary>
     public static int Run(string[] args, IReadOnlyList<IAppBootstrap>? bootstraps = null, TextWriter? stderr = null)
     {
-        bootstraps ??= Bootstraps.All; // a fresh set: flags parsed by an earlier start stay with it
+        bootstraps ??= Bootstraps.Create();
         stderr ??= Console.Error;
 
         var options = new AppOptions();

@@ -12,12 +12,10 @@ namespace Bounce.App;
 public static class Bootstraps
 {
     /// <summary>
-    /// A fresh set for every start: bootstraps keep the flags they parsed, and a second start in the
-    /// same process (the tests) must not inherit the first one's script, report or autopilot.
+    /// A fresh set for one run: bootstraps keep the values of their flags, so a second run in the same
+    /// process (tests) must not inherit the first one's.
     /// </summary>
-    public static List<IAppBootstrap> All => Create();
-
-    private static List<IAppBootstrap> Create()
+    public static List<IAppBootstrap> Create()
     {
         var game = new GameBootstrap();
         return new() { new DemoBootstrap(), game, new FrameworkDemoBootstrap(game.Tarnix) };

@@ -4,7 +4,7 @@ namespace Bounce.App;
 
 /// <summary>
 /// What a project on top of the engine plugs into the app: its flags, its scenes and its services.
-/// Bootstraps run in the order of <see cref="Bootstraps.All"/>; a later one may re-register a scene
+/// Bootstraps run in the order of <see cref="Bootstraps.Create"/>; a later one may re-register a scene
 /// name (the game takes over "Init" from the demo).
 /// </summary>
 public interface IAppBootstrap

@@ -37,7 +37,10 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
         _on = false;
         _today = null;
         _open = null;
+        _levels = false;
+        _tour = null;
         _tarnix.settings = null;
+        _tarnix.firstScene = null;
         cl.AddSwitch("--framework-demo", () => _on = true)
           .AddSwitch("--levels", () => _levels = true)
           .AddOption("--levels-tour", string.Join('|', LevelTour.Stops), CommandLine.Choice(LevelTour.Stops, v => _tour = v))

@@ -61,7 +61,12 @@ public sealed class LevelTour : Component
             switch (stop)
             {
                 case "pause": game?.PauseLevel(); break;
-                case "win": dummy?.GameWin(); break;
+                case "win":
+                    // Taps every piece, as a player would; the last one wins the level.
+                    if (FindIn<DemoLevel>() is { } level)
+                        foreach (var piece in level.pieces) piece.OnPointerClick(new Bounce.Engine.UI.PointerEventData());
+                    else dummy?.GameWin();
+                    break;
                 case "lose": dummy?.GameLose(); break;
             }
         }

@@ -26,6 +26,19 @@ public sealed class GameBootstrap : IAppBootstrap
 
     public void AddFlags(CommandLine cl)
     {
+        // The bootstraps outlive one run of the app (tests run it several times in one process):
+        // every run starts from no flags.
+        _bot = false;
+        _report = _dumpCourse = _script = null;
+        _loadedScript = null;
+        _session = null;
+        var fresh = new TarnixOptions();
+        _tarnix.host = fresh.host;
+        _tarnix.makersServer = fresh.makersServer;
+        _tarnix.deviceId = fresh.deviceId;
+        _tarnix.autoCloseAdvertsSeconds = fresh.autoCloseAdvertsSeconds;
+        _tarnix.language = fresh.language;
+        _tarnix.firstScene = fresh.firstScene;
         cl.AddSwitch("--bot", () => _bot = true)
           .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))

@@ -26,7 +26,7 @@ internal static class GameBenchmark
     {
         Log.ToConsole = false;
         Assets.Root = Path.Combine(AppContext.BaseDirectory, "assets");
-        var taps = new bool[frames];
+        var taps = new Press[frames];
         var cold = Play(frames, new Autopilot(), taps, null);
         var warm = Play(frames, new Autopilot(), null, null);
         var alone = Play(frames, null, null, taps);
@@ -34,18 +34,31 @@ internal static class GameBenchmark
         Print("cold", cold, withBot: true);
         Print("warm", warm, withBot: true);
         Print("alone", alone, withBot: false);
-        Report.Line("game", "taps replayed", taps.Count(t => t));
+        Report.Line("game", "presses replayed", taps.Count(t => t.key != KeyCode.None || t.click));
         Console.WriteLine($"game       same runs cold / warm / replayed        {(cold.Runs == warm.Runs && warm.Runs == alone.Runs ? "yes" : "NO")}");
         foreach (var (name, (peak, warmUp)) in warm.Pools.OrderBy(p => p.Key, StringComparer.Ordinal))
             Console.WriteLine($"pool       {name,-30} peak {peak,5} warm-up {warmUp,5}{(peak > warmUp ? "  GREW" : "")}");
         Log.ToConsole = true;
     }
 
+    /// <summary>What the autopilot pressed in one frame: a key, or a click at a point.</summary>
+    private struct Press
+    {
+        public KeyCode key;
+        public bool click;
+        public System.Numerics.Vector2 at;
+    }
+
+    private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>();
+
     private sealed class Part
     {
         public readonly double[] Micros;
         public readonly List<long> SteadyBytes = new();
         public double TotalMicros;
+        /// <summary>The same over the frames that load no scene.</summary>
+        public double PlayMicros;
+        public int PlayFrames;
         public Part(int frames) { Micros = new double[frames]; }
     }
 
@@ -59,7 +72,7 @@ internal static class GameBenchmark
     }
 
     /// <summary>One run of <paramref name="frames"/> frames, driven by <paramref name="bot"/> or by <paramref name="replay"/>.</summary>
-    private static Result Play(int frames, Autopilot? bot, bool[]? record, bool[]? replay)
+    private static Result Play(int frames, Autopilot? bot, Press[]? record, Press[]? replay)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "bounce-bench-" + Environment.ProcessId);
         var result = new Result { Game = new Part(frames), Bot = new Part(frames), Frame = new Part(frames) };
@@ -78,7 +91,7 @@ internal static class GameBenchmark
 
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             var sw = new Stopwatch();
-            bool held = false;
+            Press held = default;
             var wall = Stopwatch.StartNew();
             for (frame = 0; frame < frames; frame++)
             {
@@ -88,14 +101,17 @@ internal static class GameBenchmark
                 if (bot != null) bot.BeforeFrame(rt);
                 else if (replay != null)
                 {
-                    if (held) rt.Input.ReleaseKey(KeyCode.Space);
+                    // As the autopilot does: what was pressed last frame is let go where it was pressed.
+                    if (held.key != KeyCode.None) rt.Input.ReleaseKey(held.key);
+                    if (held.click) { rt.Input.mousePosition = held.at; rt.Input.ReleaseMouse(0); }
                     held = replay[frame];
-                    if (held) rt.Input.PressKey(KeyCode.Space);
+                    if (held.key != KeyCode.None) rt.Input.PressKey(held.key);
+                    if (held.click) { rt.Input.mousePosition = held.at; rt.Input.PressMouse(0); }
                 }
                 sw.Stop();
                 double botMicros = sw.Elapsed.TotalMicroseconds;
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
-                if (record != null) record[frame] = rt.Input.GetKeyDown(KeyCode.Space);
+                if (record != null) record[frame] = Pressed(rt.Input);
                 sw.Restart();
                 rt.Tick(Dt);
                 sw.Stop();
@@ -104,9 +120,10 @@ internal static class GameBenchmark
                 recorder.AfterFrame(rt);
                 rt.Input.EndFrame();
 
-                Add(result.Bot, frame, botMicros);
-                Add(result.Game, frame, gameMicros);
-                Add(result.Frame, frame, botMicros + gameMicros);
+                bool played = loads == loadsBefore;
+                Add(result.Bot, frame, botMicros, played);
+                Add(result.Game, frame, gameMicros, played);
+                Add(result.Frame, frame, botMicros + gameMicros, played);
                 if (loads == loadsBefore && frame - lastLoad > SettleFrames && frame > SettleFrames)
                 {
                     result.Bot.SteadyBytes.Add(a1 - a0);
@@ -131,10 +148,21 @@ internal static class GameBenchmark
         return result;
     }
 
-    private static void Add(Part part, int frame, double micros)
+    private static Press Pressed(InputState input)
+    {
+        var p = new Press();
+        foreach (var k in Keys) if (k != KeyCode.None && input.GetKeyDown(k)) p.key = k;
+        if (input.GetMouseButtonDown(0)) { p.click = true; p.at = input.mousePosition; }
+        return p;
+    }
+
+    private static void Add(Part part, int frame, double micros, bool played)
     {
         part.Micros[frame] = micros;
         part.TotalMicros += micros;
+        if (!played) return;
+        part.PlayMicros += micros;
+        part.PlayFrames++;
     }
 
     private static void Print(string run, Result r, bool withBot)
@@ -144,10 +172,12 @@ internal static class GameBenchmark
         string g = "game-" + run;
         Report.Line(g, "x real time (whole loop)", simulated / r.WallSeconds);
         Report.Line(g, "x real time (game ticks)", simulated / (r.Game.TotalMicros * 1e-6));
+        Report.Line(g, "x real time (ticks, no scene load)", r.Game.PlayFrames * Dt / (r.Game.PlayMicros * 1e-6));
         PrintPart(g, "tick", r.Game);
         if (withBot)
         {
             Report.Line(g, "x real time (ticks + autopilot)", simulated / (r.Frame.TotalMicros * 1e-6));
+            Report.Line(g, "x real time (ticks + autopilot, no load)", r.Frame.PlayFrames * Dt / (r.Frame.PlayMicros * 1e-6));
             PrintPart(g, "autopilot", r.Bot);
             Report.Line(g, "autopilot flight plans", r.Plans);
             Report.Line(g, "autopilot taps", r.Taps);

@@ -61,8 +61,7 @@ public static class DemoCanvases
         var mainPanel = Panel(root, "Main", isDefault: true);
         UiKitMeta.Currency(mainPanel, 0, new Vector2(-330f, 860f), new Vector2(300f, 96f));
         UiKitMeta.Currency(mainPanel, 1, new Vector2(-20f, 860f), new Vector2(220f, 96f));
-        var noAds = Send(UiKit.Button(mainPanel, "NoAds", new Vector2(370f, 860f), new Vector2(260f, 96f), UiKit.Calm, "No ads", 40, "TARNIX_DEMO_NO_ADS"), nameof(MainCanvasController.NoAds));
-        _ = noAds;
+        Send(UiKit.Button(mainPanel, "NoAds", new Vector2(370f, 860f), new Vector2(260f, 96f), UiKit.Calm, "No ads", 40, "TARNIX_DEMO_NO_ADS"), nameof(MainCanvasController.NoAds));
         UiKit.Text(mainPanel, "Title", new Vector2(0f, 600f), new Vector2(1000f, 160f), "Tarnix Levels", 120, UiKit.Gold, key: "TARNIX_DEMO_TITLE");
         main.levelLabel = UiKit.Text(mainPanel, "Level", new Vector2(0f, 470f), new Vector2(1000f, 80f), "", 52, UiKit.Muted);
         var preview = UiKit.Node(mainPanel, "Ball", new Vector2(0f, 230f), new Vector2(300f, 300f));
@@ -186,8 +185,11 @@ public static class DemoCanvases
         game.gameAwardPanelTemplate = AwardTemplate();
         Send(UiKit.Button(win, "Next", new Vector2(0f, -10f), new Vector2(600f, 150f), UiKit.Go, "Next level", 60, "TARNIX_DEMO_NEXT"), nameof(GameCanvasController.ClaimAwardNormal));
         Send(UiKit.Button(win, "Double", new Vector2(0f, -190f), new Vector2(600f, 130f), UiKit.Accent, "Triple it", 52, "TARNIX_DEMO_TRIPLE"), nameof(GameCanvasController.ClaimAwardEx));
-        game.dailyRewardButton = Send(UiKit.Button(win, "Daily", new Vector2(-160f, -380f), new Vector2(280f, 120f), UiKit.Sky, "Daily", 44, "LOCALIZATION_KEY_DAILY_REWARD"), nameof(GameCanvasController.ShowDailyReward)).gameObject;
-        game.spinWheelButton = Send(UiKit.Button(win, "Wheel", new Vector2(160f, -380f), new Vector2(280f, 120f), new Color(0.55f, 0.35f, 0.95f, 1f), "Wheel", 44, "LOCALIZATION_KEY_SPIN_WHEEL"), nameof(GameCanvasController.ShowSpinWheel)).gameObject;
+        var extras = UiKit.Node(win, "Extras", new Vector2(0f, -410f), new Vector2(620f, 130f));
+        var extraGrid = extras.AddComponent<GridPlacement>();
+        (extraGrid.columns, extraGrid.cellSize, extraGrid.spacing) = (2, new Vector2(290f, 120f), new Vector2(40f, 0f));
+        game.dailyRewardButton = Send(UiKit.Button(extras, "Daily", Vector2.Zero, new Vector2(290f, 120f), UiKit.Sky, "Daily", 44, "LOCALIZATION_KEY_DAILY_REWARD"), nameof(GameCanvasController.ShowDailyReward)).gameObject;
+        game.spinWheelButton = Send(UiKit.Button(extras, "Wheel", Vector2.Zero, new Vector2(290f, 120f), new Color(0.55f, 0.35f, 0.95f, 1f), "Wheel", 44, "LOCALIZATION_KEY_SPIN_WHEEL"), nameof(GameCanvasController.ShowSpinWheel)).gameObject;
 
         var lose = Popup(root, "Lose", new Vector2(800f, 1000f), "Level failed", "TARNIX_DEMO_LOST");
         var loseLabel = UiKit.Text(lose, "Level", new Vector2(0f, 270f), new Vector2(700f, 70f), "", 44, UiKit.Muted);
@@ -206,15 +208,10 @@ public static class DemoCanvases
     {
         var root = GameObject.CreateTemplate("Award");
         ScreenLayout.Place(root, Vector2.Zero, new Vector2(300f, 180f));
-        var back = root.AddComponent<Image>();
-        back.color = UiKit.Cell;
-        back.cornerRadius = 40f;
-        back.raycastTarget = false;
         root.AddComponent<GameAwardPanel>();
-        // The panel fills its first picture below its own background and its first text.
-        var holder = UiKit.Node(root, "Content", Vector2.Zero, new Vector2(300f, 180f));
-        UiKit.Picture(holder, "Icon", new Vector2(-70f, 0f), new Vector2(110f, 110f));
-        UiKit.Text(holder, "Count", new Vector2(60f, 0f), new Vector2(160f, 100f), "+0", 56, UiKit.Gold);
+        // The panel fills its first picture and its first text: no other image may come before the icon.
+        UiKit.Picture(root, "Icon", new Vector2(-70f, 0f), new Vector2(120f, 120f));
+        UiKit.Text(root, "Count", new Vector2(60f, 0f), new Vector2(160f, 100f), "+0", 60, UiKit.Gold);
         return root;
     }
 

@@ -6,7 +6,8 @@ namespace Tarnix.UI;
 
 /// <summary>
 /// Places the active children of its rectangle in rows of <see cref="columns"/> cells, from the top
-/// centre down, in child order: lists built at run time (levels, shop items) need no positions.
+/// down in child order, each row centred (a short last row too): lists built at run time (levels,
+/// shop items) need no positions.
 /// </summary>
 public class GridPlacement : Component
 {
@@ -18,14 +19,18 @@ public class GridPlacement : Component
 
     public void Arrange()
     {
-        int n = 0;
         int cols = Math.Max(1, columns);
+        int count = 0;
+        foreach (var child in transform.children)
+            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) count++;
+        int n = 0;
         foreach (var child in transform.children)
         {
             var go = child.gameObject;
             if (!go.activeSelf || go.IsDestroyed) continue;
             int row = n / cols, col = n % cols;
-            float width = cols * cellSize.X + (cols - 1) * spacing.X;
+            int inRow = Math.Min(cols, count - row * cols);
+            float width = inRow * cellSize.X + (inRow - 1) * spacing.X;
             var rt = RectTransform.Of(go);
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
             rt.pivot = new Vector2(0.5f, 0.5f);

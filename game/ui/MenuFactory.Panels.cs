@@ -30,7 +30,8 @@ public static partial class MenuFactory
         fill.fillOrigin = 2;
         ui.reviveFillImage = fill;
         var reviveGo = UiKit.Placed(revive.transform, "Revive Button", Centre, new Vector2(0f, 80f), new Vector2(320f, 320f));
-        screen.reviveButton = UiKit.MakeButton(reviveGo, secondary, 160f, ui.ReviveForVideo);
+        // Opaque, so the ring shows only around it.
+        screen.reviveButton = UiKit.MakeButton(reviveGo, new Color(secondary.r, secondary.g, secondary.b, 1f), 160f, ui.ReviveForVideo);
         UiKit.Word(UiKit.Placed(reviveGo.transform, "Label", Centre, new Vector2(0f, 30f), new Vector2(300f, 90f)), "gameover.revive", 64, ink);
         UiKit.Word(UiKit.Placed(reviveGo.transform, "Hint", Centre, new Vector2(0f, -50f), new Vector2(300f, 60f)), "gameover.video", 40, ink);
         ui.reviveForVideoButton = screen.reviveButton;

@@ -82,10 +82,10 @@ public static partial class MenuFactory
         var bg = UiKit.Placed(go.transform, "Background", Centre, Vector2.Zero, cell);
         tile.background = UiKit.Panel(bg, Color.White, 34f);
         tile.skin = UiKit.Panel(UiKit.Placed(go.transform, "Skin", Centre, new Vector2(0f, 30f), new Vector2(120f, 120f)), Color.White, 60f, raycast: false);
-        tile.label = UiKit.Label(UiKit.Placed(go.transform, "Name", Centre, new Vector2(0f, -62f), new Vector2(cell.X - 30f, 56f)), "", 38, ink);
+        tile.label = UiKit.Label(UiKit.Placed(go.transform, "Name", Centre, new Vector2(0f, -62f), new Vector2(cell.X - 24f, 60f)), "", 44, ink);
         tile.label.resizeTextForBestFit = true;
-        tile.label.resizeTextMinSize = 26;
-        tile.label.resizeTextMaxSize = 38;
+        tile.label.resizeTextMinSize = 30;
+        tile.label.resizeTextMaxSize = 44;
         var bar = UiKit.Placed(go.transform, "Progress Back", Centre, new Vector2(0f, -104f), new Vector2(170f, 14f));
         UiKit.Panel(bar, new Color(0f, 0f, 0f, 0.35f), 7f, raycast: false);
         var fill = UiKit.Stretched(bar.transform, "Progress");

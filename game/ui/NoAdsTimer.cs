@@ -10,6 +10,7 @@ public sealed class NoAdsTimer : Component
 {
     public Text? timerText;
     private CanvasGroup? canvasGroup;
+    private int _shownSeconds = -1;
 
     protected override void Awake()
     {
@@ -38,7 +39,11 @@ public sealed class NoAdsTimer : Component
     private void Show(float seconds)
     {
         if (canvasGroup != null) canvasGroup.alpha = 1f;
-        if (timerText != null) timerText.text = Format(seconds);
+        // A new text only when the shown second changes, not every physics step.
+        int whole = (int)MathF.Floor(seconds);
+        if (timerText == null || whole == _shownSeconds) return;
+        _shownSeconds = whole;
+        timerText.text = Format(seconds);
     }
 
     /// <summary>Minutes (not capped at 59) and seconds, two digits each at least.</summary>

@@ -122,6 +122,16 @@ public sealed class AppMainTests : IDisposable
     }
 
     [Fact]
+    public void A_run_does_not_inherit_the_flags_of_an_earlier_run_in_the_same_process()
+    {
+        var missing = Path.Combine(_dir, "no-such-script.txt");
+        Assert.Equal(2, AppMain.Run(new[] { "--headless", "--frames", "1", "--script", missing, "--data-dir", _dir }, stderr: new StringWriter()));
+        var err = new StringWriter();
+        int status = AppMain.Run(new[] { "--headless", "--fixed-speed", "--frames", "3", "--data-dir", _dir }, stderr: err);
+        Assert.True(status == 0, $"exit {status}: {err}");
+    }
+
+    [Fact]
     public void The_real_game_played_headless_by_the_autopilot_scores_without_errors()
     {
         var report = Path.Combine(_dir, "report.json");

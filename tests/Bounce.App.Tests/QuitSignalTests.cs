@@ -38,7 +38,7 @@ public sealed class QuitSignalTests : IDisposable
         {
             // Stop it in the middle of play.
             var until = DateTime.UtcNow.AddSeconds(60);
-            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Bounce starting")) && DateTime.UtcNow < until && !p.HasExited) await Task.Delay(50);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Start-up: first frame done")) && DateTime.UtcNow < until && !p.HasExited) await Task.Delay(50);
             await Task.Delay(500);
             Assert.False(p.HasExited, p.HasExited ? await stderr : "");
             Assert.Equal(0, kill(p.Id, signal));

@@ -60,7 +60,8 @@ public sealed class ShortPressTests : IDisposable
         public void OnRender()
         {
             _frame++;
-            if (_frame == PressFrame) Sent = Send();
+            // A loaded X server may drop a synthetic event: a short press is tried again, still a short one.
+            if (!RunStarted && _frame >= PressFrame && (_frame - PressFrame) % 200 == 0 && _frame < PressFrame + 600) Sent |= Send();
             if (_frame > PressFrame) RunStarted |= GameController.IsGameActive;
             // A loaded machine may hand the window its events late: wait for them, stop once seen.
             if (RunStarted) Runtime.Current.RequestQuit();

@@ -36,7 +36,8 @@ public sealed class MenuScriptTests : IDisposable
     public void A_missing_script_stops_the_start_with_a_usage_line()
     {
         var err = new StringWriter();
-        int status = AppMain.Run(new[] { "--headless", "--frames", "1", "--script", _file + ".missing" }, null, err);
+        int status = AppMain.Run(new[] { "--headless", "--frames", "1", "--script", _file + ".missing" },
+            new IAppBootstrap[] { new Bounce.App.Game.GameBootstrap() }, err);
         Assert.Equal(2, status);
         Assert.Contains("cannot be read", err.ToString());
     }

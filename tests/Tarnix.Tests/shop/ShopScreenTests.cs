@@ -16,9 +16,18 @@ public sealed class ShopScreenRig : IDisposable
     private readonly Action<string> _onToast;
     public GameObject screen = null!;
 
-    public ShopScreenRig(int coins = 0)
+    public ShopScreenRig(int coins = 0, bool adverts = false)
     {
-        f.Start();
+        if (adverts)
+        {
+            var settings = MetaFixture.Settings();
+            settings.makersServer = "http://127.0.0.1:9";
+            settings.adsChannel = "desktop";
+            settings.adsConfig = Tarnix.Tests.Bridge.AdsSetup.Config(1, ("desktop", 1));
+            settings.desktopHost = new Tarnix.Bridge.DesktopHostSettings { adLoadSeconds = 0f, rewardedVideoSeconds = 0f };
+            f.m.Start(settings, Tarnix.Bridge.HostKind.Desktop);
+        }
+        else f.Start();
         if (coins != 0) f.manager.UpdateCurrency(coins, 0);
         _onToast = toasts.Add;
         GameEvent.ToastPoped += _onToast;
@@ -139,6 +148,38 @@ public class ShopScreenTests
         r.shop.UnlockRandom();
         Assert.Equal(1000, r.f.manager.GetCurrency(0));
         Assert.Equal(new[] { r.Toast(Constants.LOCALIZATION_KEY_ALL_ITEM_UNLOCKED) }, r.toasts);
+    }
+
+    [Theory]
+    [InlineData(true, 100)]
+    [InlineData(false, 0)]
+    public void A_video_watched_to_the_end_pays_its_award_and_one_closed_early_says_so(bool toTheEnd, int coins)
+    {
+        using var r = new ShopScreenRig(adverts: true);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (TarnixManager.adsManager is { initAdsSent: false } && clock.Elapsed.TotalSeconds < 5)
+        {
+            r.f.Frames(1);
+            Thread.Sleep(1);
+        }
+        r.f.Frames(2); // the desktop host loads its test video
+        ShopScreenRig.Click(r.shop.watchVideoButton!);
+        var host = (Tarnix.Bridge.DesktopHost)Tarnix.Bridge.HostBridge.activity!;
+        Assert.NotNull(host.shownAd);
+        if (toTheEnd) host.WatchToEnd(); else host.CloseAd();
+        r.f.Frames(2);
+        Assert.Equal(coins, r.f.manager.GetCurrency(0));
+        if (toTheEnd) Assert.Contains("\"key\":\"currency-0\",\"value\":100", r.f.SavedJson());
+        else Assert.Equal(new[] { r.Toast(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH) }, r.toasts);
+    }
+
+    [Fact]
+    public void Without_a_video_the_button_says_so_and_pays_nothing()
+    {
+        using var r = new ShopScreenRig();
+        ShopScreenRig.Click(r.shop.watchVideoButton!);
+        Assert.Equal(0, r.f.manager.GetCurrency(0));
+        Assert.Equal(new[] { r.Toast(Constants.LOCALIZATION_KEY_NO_VIDEO) }, r.toasts);
     }
 
     [Fact]

@@ -140,3 +140,35 @@ public class GameCanvasTests
         Assert.Single(r.moves);
     }
 }
+
+public class ForwardOffersTests
+{
+    [Fact]
+    public void The_first_forward_move_offers_the_daily_reward_and_moves_on_when_it_closes_later_moves_go_straight_on()
+    {
+        using var f = new Tarnix.Tests.Meta.MetaFixture();
+        f.Start();
+        var moves = new List<int>();
+        Action onForward = () => moves.Add(f.manager.level);
+        GameEvent.ForwardLevel += onForward;
+        try
+        {
+            var game = new GameObject("GameCanvas").AddComponent<GameCanvasController>();
+            f.Frames(1);
+            game.MoveForward();
+            f.Frames(2);
+            Assert.True(f.manager.isDailyRewardShowing);
+            Assert.Empty(moves);
+
+            var screen = f.manager.gameObject.GetComponentInChildren<DailyRewardController>()!;
+            screen.CloseDailyReward();
+            f.Seconds(1f);
+            Assert.Single(moves);
+
+            game.MoveForward(); // offered once per run; no keys for the wheel; level 0: no advert
+            Assert.Equal(2, moves.Count);
+            Assert.False(f.manager.isDailyRewardShowing);
+        }
+        finally { GameEvent.ForwardLevel -= onForward; }
+    }
+}
