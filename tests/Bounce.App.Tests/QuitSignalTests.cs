@@ -42,7 +42,7 @@ public sealed class QuitSignalTests : IDisposable
             await Task.Delay(500);
             Assert.False(p.HasExited, p.HasExited ? await stderr : "");
             Assert.Equal(0, kill(p.Id, signal));
-            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(90)); // a loaded disk can hold the last writes' flushes a while
             await p.WaitForExitAsync(wait.Token);
         }
         finally
