@@ -43,7 +43,11 @@ public sealed class QuitSignalTests : IDisposable
             Assert.False(p.HasExited, p.HasExited ? await stderr : "");
             Assert.Equal(0, kill(p.Id, signal));
             using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(90)); // a loaded disk can hold the last writes' flushes a while
-            await p.WaitForExitAsync(wait.Token);
+            try { await p.WaitForExitAsync(wait.Token); }
+            catch (OperationCanceledException)
+            {
+                Assert.Fail($"no exit 90 s after {name}; the log ends:\n{string.Join('\n', File.ReadAllLines(log).TakeLast(15))}");
+            }
         }
         finally
         {
