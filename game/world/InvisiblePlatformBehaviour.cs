@@ -21,7 +21,7 @@ public class InvisiblePlatformBehaviour : Platform
     public Material? invisiblePlMaterial;
     public Material? normalPlMaterial;
     public BoxCollider2D? colliderRef;
-    public List<MeshRenderer> allRenderers = new();
+    public List<MeshRenderer> allRenderers = new(RunCapacity);
     public Routine? colorAnimationRoutine;
     public bool isAnimationAvailable = true;
 

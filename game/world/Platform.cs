@@ -31,7 +31,11 @@ public class Platform : Component
     public GameObject? spikesObject;
     public bool isComboPlatform;
     public MaterialPropertyBlock? propertyBlock;
-    public List<GameObject> platformParts = new();
+    // Sized past the longest run up front: a pooled piece that starts a longer run than before
+    // would otherwise grow its list in the middle of play.
+    internal const int RunCapacity = 64;
+
+    public List<GameObject> platformParts = new(RunCapacity);
     public Transform? disablerTransform;
     public BoxCollider2D? boxCollider;
     public Pool? comboTriggerPool;
