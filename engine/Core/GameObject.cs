@@ -442,8 +442,10 @@ internal static class ObjectCloner
         var t = v.GetType();
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
-            // Per-instance lists must not be shared between the template and its copies.
-            var list = (IList)Activator.CreateInstance(t)!;
+            // Per-instance lists must not be shared between the template and its copies. A copy
+            // keeps the template's capacity: lists sized up front must not grow in play.
+            int capacity = (int)t.GetProperty(nameof(List<object>.Capacity))!.GetValue(v)!;
+            var list = (IList)Activator.CreateInstance(t, capacity)!;
             foreach (var e in (IList)v) list.Add(e == null ? null : Remap(e, map, e.GetType()));
             return list;
         }

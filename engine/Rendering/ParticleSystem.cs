@@ -280,6 +280,12 @@ public sealed class ParticleSystem : Component
         return new Vector3(q * MathF.Cos(a), q * MathF.Sin(a), z);
     }
 
+    /// <summary>
+    /// Makes the particle buffer now (while a scene is built), so an effect first played in the
+    /// middle of play does not allocate it then.
+    /// </summary>
+    public void ReserveParticles() => EnsureCapacity();
+
     private void EnsureCapacity()
     {
         int n = Math.Max(1, main.maxParticles);

@@ -1,6 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
+using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 
 namespace Bounce.Game;
@@ -13,7 +14,21 @@ namespace Bounce.Game;
 public static class GameSceneComposer
 {
     /// <summary>The scene builder the app registers under "Game".</summary>
-    public static void Build(Scene scene) => Compose(GameSceneParts.Full(), GameDataPreload.Take());
+    public static void Build(Scene scene)
+    {
+        Compose(GameSceneParts.Full(), GameDataPreload.Take());
+        ReserveParticles(scene);
+    }
+
+    // Effects kept switched off until a moment of play (combo tiers, pickups) make their buffers
+    // with the scene rather than in that frame.
+    private static void ReserveParticles(Scene scene)
+    {
+        var roots = scene.rootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            foreach (var ps in roots[i].GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+                ps.ReserveParticles();
+    }
 
     /// <summary>Builds <paramref name="parts"/> into the scene being loaded and returns what it made.</summary>
     public static GameSceneComposition Compose(GameSceneParts parts) => Compose(parts, null);

@@ -20,13 +20,12 @@ public class UIRibbonLight : Component
     public float nextMoveTime;
     public float sidePosition;
     public RectTransform? rectTransform;
-    /// <summary>The running sweep, if any.</summary>
-    public Tween? tweenCase;
+    /// <summary>Whether a sweep is running.</summary>
     public bool isCreated;
 
     private readonly Random _random = new();
-    private Action<float>? _move;
-    private Action? _done;
+    // The sweep is moved here rather than by a tween: a tween per sweep would allocate in play.
+    private float _sweepElapsed;
 
     protected override void Awake()
     {
@@ -40,22 +39,25 @@ public class UIRibbonLight : Component
 
     protected override void OnEnable() => nextMoveTime = Time.realtimeSinceStartup + NextPause();
 
-    protected override void OnDisable()
-    {
-        tweenCase?.Kill();
-        tweenCase = null;
-        isCreated = false;
-    }
+    protected override void OnDisable() => isCreated = false;
 
     protected override void Update()
     {
-        if (isCreated || Time.realtimeSinceStartup < nextMoveTime || rectTransform == null) return;
-        isCreated = true;
-        nextMoveTime = Time.realtimeSinceStartup + moveTime + NextPause();
-        rectTransform.anchoredPosition = new Vector2(-sidePosition, 0f);
-        _move ??= x => { if (rectTransform != null) rectTransform.anchoredPosition = new Vector2(x, 0f); };
-        _done ??= () => { isCreated = false; tweenCase = null; };
-        tweenCase = Tweens.Float(-sidePosition, sidePosition, moveTime, _move).SetUpdate(true).OnComplete(_done);
+        if (rectTransform == null) return;
+        if (!isCreated)
+        {
+            if (Time.realtimeSinceStartup < nextMoveTime) return;
+            isCreated = true;
+            nextMoveTime = Time.realtimeSinceStartup + moveTime + NextPause();
+            _sweepElapsed = 0f;
+        }
+        // Real seconds, eased as a tween's default.
+        _sweepElapsed += Time.unscaledDeltaTime;
+        bool done = _sweepElapsed >= moveTime - 1e-5f;
+        float p = done || moveTime <= 0f ? 1f : _sweepElapsed / moveTime;
+        float x = -sidePosition + (sidePosition * 2f) * Easing.Evaluate(Ease.Default, p);
+        rectTransform.anchoredPosition = new Vector2(x, 0f);
+        if (done) isCreated = false;
     }
 
     private float NextPause() => duration.X + (float)_random.NextDouble() * (duration.Y - duration.X);

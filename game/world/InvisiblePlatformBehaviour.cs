@@ -21,7 +21,7 @@ public class InvisiblePlatformBehaviour : Platform
     public Material? invisiblePlMaterial;
     public Material? normalPlMaterial;
     public BoxCollider2D? colliderRef;
-    public List<MeshRenderer> allRenderers = new();
+    public List<MeshRenderer> allRenderers = new(RunCapacity);
     public Routine? colorAnimationRoutine;
     public bool isAnimationAvailable = true;
 
@@ -32,6 +32,9 @@ public class InvisiblePlatformBehaviour : Platform
         base.OnEnable();
         isAnimationAvailable = true;
         allRenderers.Clear();
+        // The pool's warm-up gives the renderer its block, faint as the piece spawns: the first
+        // faint write in play then fills it instead of making it.
+        if (meshRenderer != null && !meshRenderer.HasPropertyBlock()) SetAlphaPropertyValue(HiddenAlpha, meshRenderer);
     }
 
     protected override void AddSegmentPart(Platform piece)

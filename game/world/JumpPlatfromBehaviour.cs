@@ -10,7 +10,7 @@ public class JumpPlatfromBehaviour : Platform
     public const string JumpTriggerName = "jump";
 
     public Animator? animator;
-    public List<JumpPlatfromBehaviour> platformPartsList = new();
+    public List<JumpPlatfromBehaviour> platformPartsList = new(RunCapacity);
     public int jumpTrigger;
 
     protected override void Awake()

@@ -31,7 +31,11 @@ public class Platform : Component
     public GameObject? spikesObject;
     public bool isComboPlatform;
     public MaterialPropertyBlock? propertyBlock;
-    public List<GameObject> platformParts = new();
+    // Sized past the longest run up front: a pooled piece that starts a longer run than before
+    // would otherwise grow its list in the middle of play.
+    internal const int RunCapacity = 64;
+
+    public List<GameObject> platformParts = new(RunCapacity);
     public Transform? disablerTransform;
     public BoxCollider2D? boxCollider;
     public Pool? comboTriggerPool;
@@ -249,7 +253,7 @@ public class Platform : Component
         if (piece == null || !piece.activeInHierarchy) return;
         var platform = piece.GetComponent<Platform>();
         if (platform != null && !platform.IsDipping)
-            platform.StartCoroutine(platform.Dip(isUltra ? UltraComboDipDepth : ComboDipDepth));
+            platform.StartDip(isUltra ? UltraComboDipDepth : ComboDipDepth);
         if (!isUltra) return;
         if (piece.name.Contains("Spiked", StringComparison.Ordinal))
         {
@@ -263,27 +267,65 @@ public class Platform : Component
         }
     }
 
-    // Down by depth and back up, 0.1 s each way, linear.
-    private IEnumerator Dip(float depth)
+    private DipMotion? _dip;
+    private Routine? _dipRoutine;
+
+    // Down by depth and back up, 0.1 s each way, linear. The motion is kept and reused: combo
+    // waves dip pieces all through a run.
+    private void StartDip(float depth)
     {
-        IsDipping = true;
-        float baseY = transform.position.Y;
-        float lowY = baseY - depth;
-        yield return MoveY(baseY, lowY);
-        yield return MoveY(lowY, baseY);
-        IsDipping = false;
+        var dip = _dip != null && _dipRoutine?.IsRunning != true ? _dip : _dip = new DipMotion(this);
+        dip.Begin(depth);
+        _dipRoutine = StartCoroutine(dip);
     }
 
-    private IEnumerator MoveY(float from, float to)
+    /// <summary>The dip as a routine body: each step waits one frame, as a loop yielding null would.</summary>
+    private sealed class DipMotion : IEnumerator
     {
-        float t = 0f;
-        while (t < ComboDipTime)
+        private readonly Platform _owner;
+        private float _baseY, _lowY, _from, _to, _t;
+        private int _phase; // -1 not begun, 0 down, 1 up, 2 done
+
+        public DipMotion(Platform owner) { _owner = owner; }
+
+        public void Begin(float depth)
         {
-            yield return null;
-            t += Time.deltaTime;
-            var p = transform.position;
-            transform.position = new Vector3(p.X, Mathf.Lerp(from, to, t / ComboDipTime), p.Z);
+            _baseY = float.NaN;
+            _lowY = depth;
+            _phase = -1;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var tr = _owner.transform;
+            if (_phase == -1)
+            {
+                _owner.IsDipping = true;
+                float depth = _lowY;
+                _baseY = tr.position.Y;
+                _lowY = _baseY - depth;
+                return StartLeg(0, _baseY, _lowY);
+            }
+            if (_phase > 1) return false;
+            _t += Time.deltaTime;
+            var p = tr.position;
+            tr.position = new Vector3(p.X, Mathf.Lerp(_from, _to, _t / ComboDipTime), p.Z);
+            if (_t < ComboDipTime) return true;
+            if (_phase == 0) return StartLeg(1, _lowY, _baseY);
+            _phase = 2;
+            _owner.IsDipping = false;
+            return false;
+        }
+
+        private bool StartLeg(int phase, float from, float to)
+        {
+            _phase = phase; _from = from; _to = to; _t = 0f;
+            return true;
+        }
+
+        public void Reset() => _phase = -1;
     }
 
     // ---- payload ------------------------------------------------------------------------
