@@ -26,6 +26,8 @@ public sealed class QuitSignalTests : IDisposable
     public async Task A_stop_signal_quits_cleanly_and_writes_what_the_shutdown_writes(int signal, string name)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // Started under nohup (or the like), the app inherits an ignored signal and rightly keeps ignoring it.
+        if (IgnoredHere(signal)) return;
         var report = Path.Combine(_dir, "report.json");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { typeof(AppMain).Assembly.Location, "--headless", "--fixed-speed", "--bot", "--seed", "3", "--data-dir", _dir, "--report", report })
@@ -64,5 +66,14 @@ public sealed class QuitSignalTests : IDisposable
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
         Assert.Empty(Directory.GetFiles(_dir, "*" + KeptCopies.Suffix));
+    }
+
+    /// <summary>Whether this process was started with <paramref name="signal"/> ignored (the children inherit that).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
     }
 }
