@@ -4,10 +4,13 @@ using Tarnix.Manager;
 
 namespace Tarnix.Localization;
 
-/// <summary>Sets its object's text to the chosen language's text of <see cref="key"/> when it starts.</summary>
+/// <summary>Sets its object's text to the chosen language's text of <see cref="key"/> when it is enabled and when it starts.</summary>
 public class LocalizedText : Component
 {
     public string key = "";
+
+    // Start alone comes a frame after a panel is shown mid-frame, and that frame would draw the authored text.
+    protected override void OnEnable() => Apply();
 
     protected override void Start() => Apply();
 

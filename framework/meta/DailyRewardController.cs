@@ -97,7 +97,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
         shade.color = new Color(0f, 0f, 0f, 0.45f);
         shade.cornerRadius = 20f;
         shade.raycastTarget = false;
-        MetaUi.Label(tick, "Mark", new Vector2(0f, 0f), new Vector2(size.X, 60f), "OK", 44, color: MetaUi.Positive);
+        MetaUi.Label(tick, "Mark", new Vector2(0f, 0f), new Vector2(size.X, 60f), MetaUi.L("LOCALIZATION_KEY_DAY_CLAIMED", "OK"), 44, color: MetaUi.Positive);
         var cell = go.AddComponent<DailyRewardItemController>();
         cell.itemIcon = icon;
         cell.itemCount = count;

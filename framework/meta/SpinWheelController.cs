@@ -90,7 +90,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
         items = sectors;
         SetWheel(StartAngle);
         MetaUi.Box(panel, "Hub", centre, new Vector2(110f, 110f), MetaUi.Gold, 55f);
-        MetaUi.Label(panel, "HubText", centre, new Vector2(110f, 60f), "SPIN", 28, color: new Color(0.3f, 0.15f, 0.05f, 1f));
+        MetaUi.Label(panel, "HubText", centre, new Vector2(110f, 60f), MetaUi.L("LOCALIZATION_KEY_SPIN", "SPIN"), 28, color: new Color(0.3f, 0.15f, 0.05f, 1f));
         MetaUi.Box(panel, "Pointer", centre + new Vector2(0f, 285f), new Vector2(36f, 70f), new Color(1f, 1f, 1f, 1f), 12f);
 
         ButtonWithTicket = MetaUi.Button(panel, "SpinTicket", new Vector2(0f, -290f), new Vector2(400f, 96f),

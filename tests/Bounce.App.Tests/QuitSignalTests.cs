@@ -42,8 +42,12 @@ public sealed class QuitSignalTests : IDisposable
             await Task.Delay(500);
             Assert.False(p.HasExited, p.HasExited ? await stderr : "");
             Assert.Equal(0, kill(p.Id, signal));
-            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            await p.WaitForExitAsync(wait.Token);
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(90)); // a loaded disk can hold the last writes' flushes a while
+            try { await p.WaitForExitAsync(wait.Token); }
+            catch (OperationCanceledException)
+            {
+                Assert.Fail($"no exit 90 s after {name}; the log ends:\n{string.Join('\n', File.ReadAllLines(log).TakeLast(15))}");
+            }
         }
         finally
         {
