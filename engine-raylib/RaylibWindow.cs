@@ -41,6 +41,10 @@ public sealed class RaylibWindow : IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) return false;
+        // The library adds each window's flags to those of earlier windows of the process: a window
+        // after a hidden one (a benchmark, a test) would stay hidden and hear no input.
+        if (!hidden && RL.IsWindowState(ConfigFlags.HiddenWindow)) RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (!vsync && RL.IsWindowState(ConfigFlags.VSyncHint)) RL.ClearWindowState(ConfigFlags.VSyncHint);
         // Escape is the game's back key, not a close request.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(160, 160);

@@ -1,6 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.UI;
 using Tarnix.Audio;
+using Tarnix.Bridge;
 using Tarnix.Manager;
 
 namespace Tarnix.UI;
@@ -58,14 +59,8 @@ public class RewardVideoButton : Component
     public void OnClick()
     {
         AudioPlayer.instance?.PlaySFX(1f);
-        var ads = TarnixManager.adsManager;
-        if (ads == null || !ads.IsRewardedVideoAdReady(index))
-        {
-            Toast(Constants.LOCALIZATION_KEY_NO_VIDEO);
-            return;
-        }
         _onVideoDone ??= OnVideoDone;
-        ads.ShowRewardedVideoAd(_onVideoDone, index);
+        RewardedVideo.Show(_onVideoDone, index);
     }
 
     private void OnVideoDone(bool rewarded)
@@ -73,13 +68,5 @@ public class RewardVideoButton : Component
         TarnixManager.analyticsManager?.CustomEvent("rewardedVideo",
             new Dictionary<string, string> { ["flag"] = flag ?? "", ["success"] = rewarded ? "true" : "false" });
         if (rewarded) onRewarded.Invoke();
-        else Toast(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH);
-    }
-
-    private static void Toast(string key)
-    {
-        var localization = TarnixManager.localizationManager;
-        if (GameEvent.ToastPoped == null || localization == null) return;
-        GameEvent.ToastPoped.Invoke(localization.GetLocalizedValue(key));
     }
 }

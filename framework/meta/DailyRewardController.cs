@@ -3,6 +3,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
+using Tarnix.Bridge;
 using Tarnix.Manager;
 using Tarnix.Shop;
 using Color = Bounce.Engine.Color;
@@ -204,19 +205,11 @@ public class DailyRewardController : Component, IDailyRewardScreen
     private void ClaimExWithVideo()
     {
         if (_claimed || _closing) return;
-        var ads = TarnixManager.adsManager;
-        if (ads == null || !ads.IsRewardedVideoAdReady(0))
-        {
-            GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_NO_VIDEO, "No video is available right now."));
-            return;
-        }
-        _watchingVideo = true;
-        ads.ShowRewardedVideoAd(earned =>
+        _watchingVideo = RewardedVideo.Show(earned =>
         {
             _watchingVideo = false;
             if (earned) ClaimEx();
-            else GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH, "Watch the whole video to get the reward."));
-        }, 0);
+        });
     }
 
     private void Claim(int rate)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
+using Tarnix.Bridge;
 using Tarnix.Currency.UI;
 using Tarnix.Manager;
 using Tarnix.Shop;
@@ -212,19 +213,11 @@ public class SpinWheelController : Component, ISpinWheelScreen
     private void SpinWithVideo()
     {
         if (_spinning || _closing) return;
-        var ads = TarnixManager.adsManager;
-        if (ads == null || !ads.IsRewardedVideoAdReady(0))
-        {
-            GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_NO_VIDEO, "No video is available right now."));
-            return;
-        }
-        _watchingVideo = true;
-        ads.ShowRewardedVideoAd(earned =>
+        _watchingVideo = RewardedVideo.Show(earned =>
         {
             _watchingVideo = false;
             if (earned) DoSpin();
-            else GameEvent.ToastPoped?.Invoke(MetaUi.L(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH, "Watch the whole video to get the reward."));
-        }, 0);
+        });
     }
 
     private void Turn(int index)

@@ -1,4 +1,5 @@
 using Bounce.Engine;
+using Tarnix.Bridge;
 using Tarnix.Manager;
 using Tarnix.Utils;
 
@@ -154,19 +155,9 @@ public class ShopController : Component
 
     public void WatchVideo(int index)
     {
-        var ads = TarnixManager.adsManager;
-        if (ads == null || !ads.IsRewardedVideoAdReady(0))
+        RewardedVideo.Show(earned =>
         {
-            PopToast(Constants.LOCALIZATION_KEY_NO_VIDEO);
-            return;
-        }
-        ads.ShowRewardedVideoAd(earned =>
-        {
-            if (!earned)
-            {
-                PopToast(Constants.LOCALIZATION_KEY_VIDEO_NOT_FINISH);
-                return;
-            }
+            if (!earned) return;
             var manager = TarnixManager.instance;
             if (manager == null) return;
             manager.UpdateCurrency(watchVideoAward, index);
@@ -177,12 +168,7 @@ public class ShopController : Component
     public void PopToast(string key) => Toast(key);
 
     /// <summary>Raises the toast event with the text of <paramref name="key"/> when someone listens and there are texts.</summary>
-    public static void Toast(string key)
-    {
-        var localization = TarnixManager.localizationManager;
-        if (GameEvent.ToastPoped == null || localization == null) return;
-        GameEvent.ToastPoped.Invoke(localization.GetLocalizedValue(key));
-    }
+    public static void Toast(string key) => RewardedVideo.Toast(key);
 
     private void OnItemUpdated(Item item)
     {
