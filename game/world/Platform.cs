@@ -68,6 +68,9 @@ public class Platform : Component
         boxCollider = GetComponent<BoxCollider2D>();
         appearingEasingFunction = Ease.InCubic;
         propertyBlock = new MaterialPropertyBlock();
+        // Made with the piece, so a pooled piece's first wave or dip in play allocates nothing.
+        _dip = new DipMotion(this);
+        _wave = new ComboWave(this);
     }
 
     protected override void Start()
@@ -230,22 +233,54 @@ public class Platform : Component
         if (!isComboAnimationAvailable) return;
         float minX = boxCollider != null ? boxCollider.bounds.min.X : transform.position.X - 0.5f;
         int startIndex = (int)(PlayerController.Position.X - minX);
-        StartCoroutine(ComboAnimationController(startIndex, comboState == ComboState.Ultra));
+        var wave = _wave != null && _waveRoutine?.IsRunning != true ? _wave : _wave = new ComboWave(this);
+        wave.Begin(startIndex, comboState == ComboState.Ultra);
+        _waveRoutine = StartCoroutine(wave);
         isComboAnimationAvailable = false;
     }
 
-    private IEnumerator ComboAnimationController(int startIndex, bool isUltra)
+    private ComboWave? _wave;
+    private Routine? _waveRoutine;
+
+    /// <summary>
+    /// The combo wave as a routine body, kept and reused: from the piece under the player outwards,
+    /// one piece each way per wave step.
+    /// </summary>
+    private sealed class ComboWave : IEnumerator
     {
-        if (platformParts.Count == 0) yield break;
-        int index = Math.Clamp(startIndex, 0, platformParts.Count - 1);
-        PlatformComboAnimation(platformParts[index], isUltra);
-        int left = index - 1, right = index + 1;
-        while (left >= 0 || right < platformParts.Count)
+        private readonly Platform _owner;
+        private int _start, _left, _right;
+        private bool _ultra, _begun;
+
+        public ComboWave(Platform owner) { _owner = owner; }
+
+        public void Begin(int startIndex, bool isUltra)
         {
-            yield return WaveStepWait;
-            if (left >= 0) PlatformComboAnimation(platformParts[left--], isUltra);
-            if (right < platformParts.Count) PlatformComboAnimation(platformParts[right++], isUltra);
+            _start = startIndex; _ultra = isUltra; _begun = false;
         }
+
+        public object? Current => WaveStepWait;
+
+        public bool MoveNext()
+        {
+            var parts = _owner.platformParts;
+            if (!_begun)
+            {
+                _begun = true;
+                if (parts.Count == 0) return false;
+                int index = Math.Clamp(_start, 0, parts.Count - 1);
+                _owner.PlatformComboAnimation(parts[index], _ultra);
+                _left = index - 1; _right = index + 1;
+            }
+            else
+            {
+                if (_left >= 0) _owner.PlatformComboAnimation(parts[_left--], _ultra);
+                if (_right < parts.Count) _owner.PlatformComboAnimation(parts[_right++], _ultra);
+            }
+            return _left >= 0 || _right < parts.Count;
+        }
+
+        public void Reset() => _begun = false;
     }
 
     private void PlatformComboAnimation(GameObject piece, bool isUltra)

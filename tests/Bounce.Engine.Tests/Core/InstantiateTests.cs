@@ -12,7 +12,7 @@ public class InstantiateTests : EngineFixture
         public Piece? self;
         public GameObject? outside;
         public Settings? settings;
-        public List<Transform> parts = new();
+        public List<Transform> parts = new(32);
         public int[] counts = { 1, 2 };
         public Transform[] pieces = Array.Empty<Transform>();
         public int value;
@@ -47,6 +47,7 @@ public class InstantiateTests : EngineFixture
         Assert.Same(p.settings, c.settings);
         Assert.NotSame(p.parts, c.parts);
         Assert.Same(copy.transform.GetChild(0), Assert.Single(c.parts));
+        Assert.Equal(32, c.parts.Capacity); // sized up front, so a pooled copy does not grow it in play
         Assert.NotSame(p.counts, c.counts);
         Assert.Same(copy.transform.GetChild(0), Assert.Single(c.pieces));
         Assert.Equal(5, c.clonedFrom);
