@@ -340,6 +340,9 @@ public sealed class GameController : Component
     /// not pause the game under a full-screen advert, so the next run loads once it is dismissed
     /// (a replay would otherwise start, and end, behind it).
     /// </summary>
+    /// <summary>The mission failure reason of a run left before it ended.</summary>
+    public const string QuitReason = "Quit";
+
     public static void RestartGame(bool showMenuAfterRestart)
     {
         if (_restartPending) return;
@@ -348,7 +351,8 @@ public sealed class GameController : Component
         if (gc != null && gc._runStarted && !gc._missionReported)
         {
             gc._missionReported = true;
-            GameEvent.LevelFail?.Invoke(gc.lastDeathReson.ToString());
+            // A run left while still going (pause, Home) has no death to name.
+            GameEvent.LevelFail?.Invoke(gc.isGameActive ? QuitReason : gc.lastDeathReson.ToString());
         }
         var settings = gc?.gameSettings ?? DefaultSettings;
         float now = Time.realtimeSinceStartup;

@@ -166,14 +166,21 @@ public class GameAdsTests
         Assert.Equal("desktop", g.host.bannerSource);
     }
 
-    [Fact]
-    public void A_run_reports_its_mission_begin_and_its_failure_with_the_death_reason()
+    [Theory]
+    [InlineData(true, "Falling")]
+    [InlineData(false, "Quit")] // left through pause and Home: no death to name
+    public void A_run_reports_its_mission_begin_and_its_failure_with_the_death_reason(bool died, string reason)
     {
         using var g = new AdsGame();
-        g.Die();
+        if (died) g.Die();
+        else
+        {
+            GameController.StartGame();
+            g.Frames(2);
+        }
         GameController.RestartGame(true);
         g.Frames(2);
         var missions = g.Analytics().Where(e => e.StartsWith("mission")).ToList();
-        Assert.Equal(new[] { "missionBegin level-0-0", "missionFail level-0-0 Falling" }, missions);
+        Assert.Equal(new[] { "missionBegin level-0-0", "missionFail level-0-0 " + reason }, missions);
     }
 }
