@@ -23,10 +23,17 @@ public static class AppMain
         }
 
         string dataDir;
+        FileStream? folderLock;
         try
         {
             dataDir = Path.GetFullPath(options.DataDirectory ?? Runtime.DefaultDataDirectory());
             Directory.CreateDirectory(dataDir);
+            folderLock = DataFolderLock.TryTake(dataDir);
+            if (folderLock == null)
+            {
+                stderr.WriteLine($"{cl.ProgramName}: another Bounce is running with its data in {dataDir}");
+                return 1;
+            }
             Log.SetFile(Path.Combine(dataDir, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -42,6 +49,7 @@ public static class AppMain
         finally
         {
             Log.SetFile(null);
+            folderLock.Dispose();
         }
     }
 

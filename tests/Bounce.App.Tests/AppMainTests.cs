@@ -103,6 +103,18 @@ public sealed class AppMainTests : IDisposable
     }
 
     [Fact]
+    public void A_second_app_on_the_same_data_folder_is_refused_in_one_line_and_the_folder_is_free_again_after()
+    {
+        Directory.CreateDirectory(_dir);
+        var err = new StringWriter();
+        var args = new[] { "--headless", "--frames", "2", "--data-dir", _dir };
+        using (new FileStream(Path.Combine(_dir, "bounce.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            Assert.Equal(1, AppMain.Run(args, new IAppBootstrap[] { new Probe() }, err));
+        Assert.Equal($"Bounce.App: another Bounce is running with its data in {Path.GetFullPath(_dir)}", err.ToString().TrimEnd());
+        Assert.Equal(0, AppMain.Run(args, new IAppBootstrap[] { new Probe() }, new StringWriter()));
+    }
+
+    [Fact]
     public void Broken_assets_at_start_up_print_one_line_and_exit_1()
     {
         var err = new StringWriter();
