@@ -69,7 +69,10 @@ public class AdsConfigRefreshTests : IClassFixture<FlakyMakersServer>
         try
         {
             s.Start(AdsSetup.Settings(server.url));
-            lock (requests) Assert.Contains(requests, l => l.Contains("GET /ads/update.php?appid=bounce&platform=android&channel=desktop 200"));
+            // The server writes its line once the reply is out, which may be after the game has read it.
+            bool Logged() { lock (requests) return requests.Any(l => l.Contains("GET /ads/update.php?appid=bounce&platform=android&channel=desktop 200")); }
+            for (var wait = Stopwatch.StartNew(); !Logged() && wait.Elapsed.TotalSeconds < 5;) Thread.Sleep(5);
+            Assert.True(Logged(), "the server logged no advert configuration request");
             var served = File.ReadAllText(Path.Combine(data, "ads", "bounce", "desktop.json"));
             Assert.Equal(served, Cached);
             Assert.Equal(2, s.ads.adsConfig.version);
