@@ -46,7 +46,7 @@ public sealed class Autopilot
     private enum Held { None, Key, Mouse }
     private Held _held;
     private KeyCode _heldKey = KeyCode.Space;
-    private float _runSince = -1f;
+    private float _runSince = -1f, _leaveAskedAt;
 
     /// <summary>Seconds after which a run still going is left through the pause panel's home button (0: never).</summary>
     public float MaxRunSeconds { get; set; } = 150f;
@@ -104,9 +104,12 @@ public sealed class Autopilot
             _wasActive = true;
             if (_runSince < 0f) _runSince = clock.unscaledTime;
             // A very long run is left the way a person ends a session: pause, then home.
-            if (MaxRunSeconds > 0f && clock.unscaledTime - _runSince > MaxRunSeconds && !Menus.LeaveRun)
+            // A P the game did not take (it can refuse a pause mid-move) is pressed again a second later.
+            if (MaxRunSeconds > 0f && clock.unscaledTime - _runSince > MaxRunSeconds
+                && (!Menus.LeaveRun || clock.unscaledTime - _leaveAskedAt > 1f))
             {
                 Menus.LeaveRun = true;
+                _leaveAskedAt = clock.unscaledTime;
                 Press(rt, KeyCode.P);
                 return;
             }
