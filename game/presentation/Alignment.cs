@@ -25,13 +25,7 @@ public class Alignment : Component
 
     public void SetAlignment()
     {
-        var cam = Camera.main;
-        if (cam == null) return;
-        var p = transform.position;
-        corners = ViewCorners.Of(cam, p);
-        c = new Vector2((corners.left + corners.right) * 0.5f, (corners.top + corners.bottom) * 0.5f);
-        w = corners.right - c.X;
-        h = corners.top - c.Y;
+        if (!MeasureView(out var p)) return;
 
         // Edges are measured from the view's centre, so the pin holds wherever the camera stands.
         float x = hAlign switch
@@ -64,13 +58,7 @@ public class Alignment : Component
     /// <summary>Stores the object's offset from the view's centre in half extents (both alignments centred).</summary>
     public void GetRelativePosition()
     {
-        var cam = Camera.main;
-        if (cam == null) return;
-        var p = transform.position;
-        corners = ViewCorners.Of(cam, p);
-        c = new Vector2((corners.left + corners.right) * 0.5f, (corners.top + corners.bottom) * 0.5f);
-        w = corners.right - c.X;
-        h = corners.top - c.Y;
+        if (!MeasureView(out var p)) return;
         hAlign = hAlignment.center;
         vAlign = vAlignment.center;
         relative = true;
@@ -90,5 +78,18 @@ public class Alignment : Component
             var upRight = cam.ViewportToWorldPoint(new Vector3(1f, 1f, depth));
             return new ViewCorners { left = lowLeft.X, right = upRight.X, bottom = lowLeft.Y, top = upRight.Y };
         }
+    }
+
+    /// <summary>The view's corners, centre and half extents at this object's depth; false without a camera.</summary>
+    private bool MeasureView(out Vector3 p)
+    {
+        p = transform.position;
+        var cam = Camera.main;
+        if (cam == null) return false;
+        corners = ViewCorners.Of(cam, p);
+        c = new Vector2((corners.left + corners.right) * 0.5f, (corners.top + corners.bottom) * 0.5f);
+        w = corners.right - c.X;
+        h = corners.top - c.Y;
+        return true;
     }
 }
