@@ -161,8 +161,10 @@ public sealed class PhysicsWorld2D : IEngineSystem
             if (c.hostRigidbody != null) c.hostRigidbody.massDirty = true;
             c.host = null; c.hostRigidbody = null;
         }
-        // A static collider keeps its body and shape, switched off, for when it comes back from a pool.
-        if (c.ownBody != null) c.ownBody.Enabled = false;
+        // A static collider keeps its body and shape, switched off and out of the library's world, for
+        // when it comes back from a pool: the library's step walks every body it holds, and a game
+        // scene's pools hold several times more pieces than are in play.
+        if (c.ownBody != null) Park(c.ownBody);
     }
 
     internal void Release(Collider2D c)
@@ -170,8 +172,22 @@ public sealed class PhysicsWorld2D : IEngineSystem
         Unregister(c);
         if (c.ownBody == null) return;
         if (c.host == c.ownBody) { c.fixture = null; c.built = false; c.host = null; }
-        _world.Remove(c.ownBody);
+        if (c.ownBody.World != null) _world.Remove(c.ownBody);
         c.ownBody = null;
+    }
+
+    private void Park(Body body)
+    {
+        body.Enabled = false;
+        if (body.World != null) _world.Remove(body);
+    }
+
+    /// <summary>Switches a parked body back on; the library makes its broad-phase entries as it takes the body back.</summary>
+    private void Unpark(Body body)
+    {
+        if (body.World != null) { body.Enabled = true; return; }
+        body.Enabled = true;
+        _world.Add(body);
     }
 
     private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
@@ -271,7 +287,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             {
                 // Enable first: placing an enabled body also looks for its new contacts at once.
                 bool woke = !c.ownBody.Enabled;
-                if (woke) c.ownBody.Enabled = true;
+                if (woke) Unpark(c.ownBody);
                 if (woke || p != c.ownPosition || r != c.ownRotation)
                 {
                     c.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
