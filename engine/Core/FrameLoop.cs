@@ -58,7 +58,7 @@ public sealed class FrameLoop
         {
             clock.EnterFixed();
             RunStarts();
-            _fixed.Run(static c => { if (c.started) c.FixedUpdate(); });
+            _fixed.Run(new FixedCall());
             var systems = _rt.Systems;
             for (int i = 0; i < systems.Count; i++) systems[i].OnFixedStep(fdt);
             _rt.Routines.ResumeFixed();
@@ -69,11 +69,11 @@ public sealed class FrameLoop
         if (steps == maxStepsPerFrame && _accumulator > fdt) _accumulator = 0f; // drop what cannot be caught up
 
         RunStarts();
-        _update.Run(static c => { if (c.started) c.Update(); }); // enabled mid-frame: waits for its Start
+        _update.Run(new UpdateCall()); // enabled mid-frame: waits for its Start
         _rt.Routines.ResumeFrame();
         var sys = _rt.Systems;
         for (int i = 0; i < sys.Count; i++) sys[i].OnUpdate(clock.deltaTime, clock.unscaledDeltaTime);
-        _late.Run(static c => { if (c.started) c.LateUpdate(); });
+        _late.Run(new LateCall());
         for (int i = 0; i < sys.Count; i++) sys[i].OnLateUpdate();
         for (int i = 0; i < sys.Count; i++) sys[i].OnRender();
         _rt.Routines.ResumeEndOfFrame();
@@ -85,12 +85,7 @@ public sealed class FrameLoop
     private void RunStarts()
     {
         if (_start.Live == 0) return;
-        _start.Run(static c =>
-        {
-            if (c.started || !c.isActiveAndEnabled) return;
-            c.started = true;
-            c.Start();
-        }, removeAfterRun: true);
+        _start.Run(new StartCall(), removeAfterRun: true);
     }
 
     private void ProcessDestroys(float dt)
@@ -103,6 +98,22 @@ public sealed class FrameLoop
             _destroyQueue.RemoveAt(i--);
         }
     }
+
+    // Each pass is a struct the list's loop is compiled for, so the call is a direct virtual call
+    // rather than a delegate's (the lists hold a few hundred components every frame).
+    private interface IPass { void Call(Component c); }
+    private readonly struct StartCall : IPass
+    {
+        public void Call(Component c)
+        {
+            if (c.started || !c.isActiveAndEnabled) return;
+            c.started = true;
+            c.Start();
+        }
+    }
+    private readonly struct FixedCall : IPass { public void Call(Component c) { if (c.started) c.FixedUpdate(); } }
+    private readonly struct UpdateCall : IPass { public void Call(Component c) { if (c.started) c.Update(); } }
+    private readonly struct LateCall : IPass { public void Call(Component c) { if (c.started) c.LateUpdate(); } }
 
     private static Hooks HooksOf(Type t)
     {
@@ -164,7 +175,7 @@ public sealed class FrameLoop
             _items[slot] = null; _holes++; slot = -1;
         }
 
-        public void Run(Action<Component> call, bool removeAfterRun = false)
+        public void Run<TPass>(TPass pass, bool removeAfterRun = false) where TPass : struct, IPass
         {
             int n = _count;
             _running++;
@@ -173,7 +184,7 @@ public sealed class FrameLoop
                 var c = _items[i];
                 if (c == null) continue;
                 if (removeAfterRun) { _items[i] = null; _holes++; SlotOf(c) = -1; }
-                try { call(c); }
+                try { pass.Call(c); }
                 catch (Exception e) { Log.Exception(e, c); if (Runtime.Current.RethrowExceptions) { _running--; throw; } }
             }
             _running--;
