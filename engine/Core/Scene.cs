@@ -12,8 +12,8 @@ public sealed class Scene
     public bool isLoaded { get; internal set; } = true;
     public IReadOnlyList<GameObject> rootObjects => _roots;
 
-    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void AddRoot(GameObject go) { if (!ReferenceLists.Contains(_roots, go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => ReferenceLists.RemoveLast(_roots, go);
 
     internal void DestroyAll()
     {

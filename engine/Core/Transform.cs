@@ -138,7 +138,7 @@ public sealed class Transform
         bool wasRoot = _parent == null;
         // A root that gets a parent leaves its scene's root list; otherwise unloading that scene destroys it under a surviving parent.
         if (wasRoot && newParent != null) gameObject.scene?.RemoveRoot(gameObject);
-        _parent?._children.Remove(this);
+        if (_parent != null) ReferenceLists.RemoveLast(_parent._children, this);
         _parent = newParent;
         newParent?._children.Add(this);
         Interlocked.Increment(ref structureVersion);
@@ -179,7 +179,8 @@ public sealed class Transform
     /// <summary>Links a freshly cloned child without recomputing anything.</summary>
     internal void SetParentRaw(Transform newParent) { _parent = newParent; newParent._children.Add(this); Interlocked.Increment(ref structureVersion); Moved(); }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    // A parent destroys its children last first.
+    internal void DetachChildForDestroy(Transform child) => ReferenceLists.RemoveLast(_children, child);
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 }

@@ -12,6 +12,8 @@ public sealed class Pool
 {
     private readonly List<GameObject> _all = new();
     private readonly Stack<PooledObject> _free = new();
+    /// <summary>Destroyed copies still on the free stack: taking skips them.</summary>
+    private int _deadFree;
     private readonly GameObject _template;
     private readonly Transform _container;
     private readonly Scene? _scene;
@@ -29,7 +31,7 @@ public sealed class Pool
     /// <summary>Every copy the pool owns, in use or not.</summary>
     public int Count => _all.Count;
     /// <summary>Copies handed out and not yet returned.</summary>
-    public int ActiveCount => _all.Count - _free.Count;
+    public int ActiveCount => _all.Count - (_free.Count - _deadFree);
     /// <summary>Copies made in advance when the pool was created; a larger <see cref="Count"/> means it grew in play.</summary>
     public int WarmUpCount { get; private set; }
     /// <summary>The object in the scene under which new copies are made.</summary>
@@ -75,6 +77,7 @@ public sealed class Pool
         {
             var c = _free.Pop();
             if (!c.IsDestroyed && !c.gameObject.IsDestroyed) { m = c; break; }
+            if (c.forgotten) _deadFree--;
         }
         if (m == null)
         {
@@ -124,14 +127,11 @@ public sealed class Pool
 
     internal void Forget(PooledObject m)
     {
-        _all.Remove(m.gameObject);
-        if (m.inPool)
-        {
-            // Rare (a copy destroyed by hand): rebuild the free stack without it.
-            var keep = _free.ToArray();
-            _free.Clear();
-            for (int i = keep.Length - 1; i >= 0; i--) if (!ReferenceEquals(keep[i], m)) _free.Push(keep[i]);
-        }
+        // A scene unload destroys every copy, last made first.
+        ReferenceLists.RemoveLast(_all, m.gameObject);
+        // Left on the free stack, where taking skips it: rebuilding the stack for each copy made
+        // an unload quadratic in the pool's size.
+        if (m.inPool && !m.forgotten) { m.forgotten = true; _deadFree++; }
     }
 
     public override string ToString() => $"Pool '{name}' ({ActiveCount}/{Count})";
@@ -142,6 +142,8 @@ public sealed class PooledObject : Component
 {
     internal Pool? pool;
     internal bool inPool;
+    /// <summary>Destroyed and forgotten by its pool while on the free stack.</summary>
+    internal bool forgotten;
 
     public Pool? Pool => pool;
 
@@ -157,5 +159,6 @@ public sealed class PooledObject : Component
         // A copy of a pooled object is not part of the pool.
         pool = null;
         inPool = false;
+        forgotten = false;
     }
 }

@@ -93,6 +93,6 @@ public sealed class RenderRegistry
     {
         if (!listed) return;
         listed = false;
-        list.Remove(item);
+        ReferenceLists.RemoveFirst(list, item);
     }
 }

@@ -106,6 +106,31 @@ public class PoolTests : EngineFixture
         Assert.Equal(2, b.GetComponent<Piece>()!.realEnables);
     }
 
+    [Theory]
+    [InlineData(0)] // the copy on top of the free stack
+    [InlineData(2)] // one below it
+    public void A_free_copy_destroyed_by_hand_is_never_handed_out_and_leaves_the_counts(int destroyed)
+    {
+        var pool = PoolManager.Instance.CreatePool("Plain", Template(), 3);
+        var copies = pool.container.gameObject.GetComponentsInChildren<Piece>(includeInactive: true);
+        var gone = copies[copies.Length - 1 - destroyed].gameObject;
+        gone.DestroyImmediate();
+        Assert.Equal(2, pool.Count);
+        Assert.Equal(0, pool.ActiveCount);
+
+        var a = pool.GetPooledObject();
+        var b = pool.GetPooledObject();
+        Assert.NotSame(a, b);
+        Assert.DoesNotContain(gone, new[] { a, b });
+        Assert.False(a.IsDestroyed || b.IsDestroyed);
+        Assert.Equal(2, pool.ActiveCount);
+        // The third take finds only the destroyed one left: the pool grows.
+        pool.GetPooledObject();
+        Assert.Equal(3, pool.Count);
+        Assert.Equal(3, pool.ActiveCount);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("'Plain'"));
+    }
+
     [Fact]
     public void A_missing_pool_logs_an_error_naming_it()
     {
