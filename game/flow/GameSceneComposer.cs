@@ -16,7 +16,9 @@ public static class GameSceneComposer
     /// <summary>The scene builder the app registers under "Game".</summary>
     public static void Build(Scene scene)
     {
-        Compose(GameSceneParts.Full(), GameDataPreload.Take());
+        var read = GameDataPreload.Take();
+        GameDataPreload.BeginNext();
+        Compose(GameSceneParts.Full(), read);
         ReserveParticles(scene);
     }
 
@@ -91,7 +93,7 @@ public static class GameSceneComposer
         var game = GameFlowFactory.CreateGameController(flowSettings, registry);
         game.scoreAnimation = scoreDisplay;
         MenuScreen? menus = null;
-        if (parts.menus) menus = MenuFactory.Create(parts.menuSettings ?? MenuSettings.Load(), registry, scoreDisplay);
+        if (parts.menus) menus = MenuFactory.Create(parts.menuSettings ?? read?.menus ?? MenuSettings.Load(), registry, scoreDisplay);
         return new GameSceneComposition
         {
             registry = registry, player = player, combo = combo, canvas = canvas, game = game,
