@@ -65,6 +65,9 @@ public abstract class Component
     protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
     protected internal virtual void OnTriggerExit2D(Collider2D other) { }
 
+    /// <summary>A field-for-field copy, the first step of instantiating.</summary>
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
     /// <summary>Called on the copy right after <see cref="GameObject.Instantiate"/> cloned it, before Awake.</summary>
     protected internal virtual void OnCloned(Component original) { }
 

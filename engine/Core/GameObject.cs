@@ -391,7 +391,7 @@ public sealed class GameObject
         foreach (var c in src._components)
         {
             if (c.destroyed) continue;
-            var cc = ObjectCloner.ShallowCopy(c);
+            var cc = c.ShallowCopy();
             cc.gameObject = go;
             cc.awakened = cc.started = cc.enabledCalled = cc.destroyed = cc.inRegistry = false;
             cc.fixedSlot = cc.updateSlot = cc.lateSlot = cc.startSlot = -1;
@@ -413,9 +413,7 @@ public sealed class GameObject
 internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> Fields = new();
-    private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    public static Component ShallowCopy(Component c) => (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+    private static readonly Dictionary<Type, (PropertyInfo capacity, ConstructorInfo make)> Lists = new();
 
     public static void RemapFields(Component clone, Dictionary<object, object> map)
     {
@@ -444,12 +442,36 @@ internal static class ObjectCloner
         {
             // Per-instance lists must not be shared between the template and its copies. A copy
             // keeps the template's capacity: lists sized up front must not grow in play.
-            int capacity = (int)t.GetProperty(nameof(List<object>.Capacity))!.GetValue(v)!;
-            var list = (IList)Activator.CreateInstance(t, capacity)!;
+            var (capacityOf, make) = ListMembers(t);
+            var list = (IList)make.Invoke(new[] { capacityOf.GetValue(v) })!;
             foreach (var e in (IList)v) list.Add(e == null ? null : Remap(e, map, e.GetType()));
             return list;
         }
         return v;
+    }
+
+    /// <summary>
+    /// Whether a field of this declared type can hold what <see cref="Remap"/> changes: an object of
+    /// the copied tree, an array or a list. Strings, materials, settings records and the like are
+    /// left as the shallow copy has them, so they are not even read.
+    /// </summary>
+    private static bool MayNeedRemap(Type declared)
+    {
+        if (declared.IsValueType) return false;
+        if (declared.IsInterface || declared == typeof(object) || declared.IsArray || declared == typeof(Array)) return true;
+        if (declared == typeof(GameObject) || declared == typeof(Transform) || typeof(Component).IsAssignableFrom(declared)) return true;
+        return declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>);
+    }
+
+    private static (PropertyInfo capacity, ConstructorInfo make) ListMembers(Type listType)
+    {
+        lock (Lists)
+        {
+            if (Lists.TryGetValue(listType, out var m)) return m;
+            m = (listType.GetProperty(nameof(List<object>.Capacity))!, listType.GetConstructor(new[] { typeof(int) })!);
+            Lists[listType] = m;
+            return m;
+        }
     }
 
     private static FieldInfo[] FieldsOf(Type type)
@@ -460,7 +482,7 @@ internal static class ObjectCloner
             var list = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
                 list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(x => !x.FieldType.IsValueType));
+                    .Where(x => MayNeedRemap(x.FieldType)));
             f = list.ToArray();
             Fields[type] = f;
             return f;

@@ -15,6 +15,10 @@ public class InstantiateTests : EngineFixture
         public List<Transform> parts = new(32);
         public int[] counts = { 1, 2 };
         public Transform[] pieces = Array.Empty<Transform>();
+        // Held through loosely typed fields: the copy must still point into itself.
+        public object? anything;
+        public IReadOnlyList<Transform>? looseParts;
+        public string label = "piece";
         public int value;
         public int clonedFrom = -1;
         protected internal override void OnCloned(Component original) => clonedFrom = ((Piece)original).value;
@@ -35,6 +39,8 @@ public class InstantiateTests : EngineFixture
         p.settings = new Settings();
         p.parts.Add(child.transform);
         p.pieces = new[] { child.transform };
+        p.anything = child;
+        p.looseParts = new List<Transform> { child.transform };
         p.value = 5;
 
         var copy = GameObject.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
@@ -50,6 +56,10 @@ public class InstantiateTests : EngineFixture
         Assert.Equal(32, c.parts.Capacity); // sized up front, so a pooled copy does not grow it in play
         Assert.NotSame(p.counts, c.counts);
         Assert.Same(copy.transform.GetChild(0), Assert.Single(c.pieces));
+        Assert.Same(copy.transform.GetChild(0).gameObject, c.anything);
+        Assert.NotSame(p.looseParts, c.looseParts);
+        Assert.Same(copy.transform.GetChild(0), Assert.Single(c.looseParts!));
+        Assert.Same(p.label, c.label);
         Assert.Equal(5, c.clonedFrom);
         Assert.Equal(new Vector3(10, 2, 0), c.part!.position);
 
