@@ -132,6 +132,8 @@ public sealed class Pool
         // Left on the free stack, where taking skips it: rebuilding the stack for each copy made
         // an unload quadratic in the pool's size.
         if (m.inPool && !m.forgotten) { m.forgotten = true; _deadFree++; }
+        // The last copy gone (the pool's scene unloading): nothing on the stack is usable.
+        if (_all.Count == 0) { _free.Clear(); _deadFree = 0; }
     }
 
     public override string ToString() => $"Pool '{name}' ({ActiveCount}/{Count})";

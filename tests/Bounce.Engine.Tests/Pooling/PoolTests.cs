@@ -132,6 +132,26 @@ public class PoolTests : EngineFixture
     }
 
     [Fact]
+    public void A_pool_still_referenced_after_its_objects_are_destroyed_keeps_none_of_them_alive()
+    {
+        // Something outliving a scene may hold its pool; the unloaded pieces must not stay with it.
+        var pool = PoolManager.Instance.CreatePool("Plain", Template(), 3);
+        pool.GetPooledObject();
+        var copy = WeakCopy(pool);
+        pool.container.gameObject.DestroyImmediate();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(copy.IsAlive);
+        Assert.Equal(0, pool.Count);
+        GC.KeepAlive(pool);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference WeakCopy(Pool pool) =>
+        new(pool.container.gameObject.GetComponentsInChildren<Piece>(includeInactive: true)[0].gameObject);
+
+    [Fact]
     public void A_missing_pool_logs_an_error_naming_it()
     {
         Assert.Null(PoolManager.Instance.GetPoolByName("NoSuchPool"));
