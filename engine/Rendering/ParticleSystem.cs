@@ -290,9 +290,10 @@ public sealed class ParticleSystem : Component
     {
         int n = Math.Max(1, main.maxParticles);
         if (_particles.Length == n) return;
-        var next = new Particle[n];
+        var next = ParticleBuffers.Rent(n);
         _count = Math.Min(_count, n);
         Array.Copy(_particles, next, _count);
+        ParticleBuffers.Return(_particles);
         _particles = next;
     }
 
@@ -317,6 +318,14 @@ public sealed class ParticleSystem : Component
         if (ps != null) call(ps);
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i], call);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        ParticleBuffers.Return(_particles);
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+        _playing = _emitting = _paused = false;
     }
 
     protected internal override void OnCloned(Component original)

@@ -143,6 +143,29 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_systems_array_serves_a_later_one_of_its_size_and_never_a_living_one()
+    {
+        // A scene reload makes its effects again; their arrays come from the last scene's.
+        static ref Particle First(ParticleSystem ps) => ref System.Runtime.InteropServices.MemoryMarshal.GetReference(ps.particles);
+        ParticleSystem Sized(int max) => Make(p => p.main.maxParticles = max);
+        var old = Sized(7);
+        old.Emit(7);
+        var living = Sized(7);
+        living.Emit(1);
+        Assert.False(System.Runtime.CompilerServices.Unsafe.AreSame(ref First(old), ref First(living)));
+
+        ref var oldFirst = ref First(old);
+        old.gameObject.DestroyImmediate();
+        Assert.Equal(0, old.particleCount);
+        var next = Sized(7);
+        next.Emit(2);
+        Assert.True(System.Runtime.CompilerServices.Unsafe.AreSame(ref oldFirst, ref First(next)));
+        Assert.Equal(2, next.particleCount);
+        Assert.Equal(next.particles[1].startLifetime, next.particles[1].remainingLifetime);
+        Assert.Equal(1, living.particleCount);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_particles()
     {
         Vector3 Once()
