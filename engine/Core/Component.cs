@@ -52,6 +52,11 @@ public abstract class Component
     protected internal virtual void Start() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
+    /// <summary>
+    /// Asked each time the component is enabled: false leaves this one out of the per-frame calls
+    /// although its kind has an <see cref="Update"/> (another object does its per-frame work).
+    /// </summary>
+    protected internal virtual bool UpdatesEachFrame => true;
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }

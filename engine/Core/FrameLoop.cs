@@ -31,7 +31,7 @@ public sealed class FrameLoop
         if (!c.started && (h & Hooks.Start) != 0) c.startSlot = _start.Add(c);
         else if (!c.started) c.started = true;
         if ((h & Hooks.Fixed) != 0) c.fixedSlot = _fixed.Add(c);
-        if ((h & Hooks.Update) != 0) c.updateSlot = _update.Add(c);
+        if ((h & Hooks.Update) != 0 && c.UpdatesEachFrame) c.updateSlot = _update.Add(c);
         if ((h & Hooks.Late) != 0) c.lateSlot = _late.Add(c);
     }
 

@@ -60,6 +60,22 @@ public class Platform : Component
     /// <summary>True while this piece is dipping in a combo wave.</summary>
     public bool IsDipping { get; private set; }
 
+    // A background piece only checks each frame whether it is behind the disabler: with a
+    // background controller in the scene, that controller checks its pieces in one pass instead
+    // (in the order they were placed, as their own updates would have run).
+    private bool _checkedByBackground;
+    internal bool hasStarted;
+    internal int backgroundTicket;
+
+    protected override bool UpdatesEachFrame
+    {
+        get
+        {
+            _checkedByBackground = type == PlatformType.Background && BGPlatformsController.instance != null;
+            return !_checkedByBackground;
+        }
+    }
+
     // ---- life cycle ---------------------------------------------------------------------
 
     protected override void Awake()
@@ -77,6 +93,12 @@ public class Platform : Component
     {
         appearingZoneAnimOneDivByDifferenceDelta = 1f / (appearingZoneAnimStartDifference - appearingZoneAnimFinishDifference);
         disablerTransform = WorldRefs.DisablerTransform;
+        hasStarted = true;
+    }
+
+    protected override void OnDisable()
+    {
+        backgroundTicket = 0;
     }
 
     protected override void OnEnable()
@@ -94,6 +116,7 @@ public class Platform : Component
             transform.position = new Vector3(p.X, appearingZoneStartHeight, p.Z);
             appearingZoneAnimationActive = true;
         }
+        if (_checkedByBackground) BGPlatformsController.instance?.Track(this);
         isComboAnimationAvailable = true;
         IsDipping = false;
         segmentHead = null;
@@ -108,13 +131,15 @@ public class Platform : Component
     protected override void Update()
     {
         var p = transform.position;
-        if (disablerTransform != null && p.X < disablerTransform.position.X)
+        if (IsBehindDisabler(p))
         {
             DisablePlatform();
             return;
         }
         if (appearingZoneAnimationActive) UpdateRise(p);
     }
+
+    internal bool IsBehindDisabler(Vector3 p) => disablerTransform != null && p.X < disablerTransform.position.X;
 
     private void UpdateRise(Vector3 p)
     {

@@ -125,6 +125,34 @@ public class LifecycleTests : EngineFixture
         Assert.Equal(new[] { "p.OnDisable", "c.OnDisable", "p.OnEnable", "c.OnEnable" }, _events);
     }
 
+    private sealed class Optional : Component
+    {
+        public bool wanted, asked;
+        public int updates, lateUpdates;
+        protected internal override bool UpdatesEachFrame { get { asked = true; return wanted; } }
+        protected internal override void Update() => updates++;
+        protected internal override void LateUpdate() => lateUpdates++;
+    }
+
+    [Fact]
+    public void A_component_that_declines_per_frame_calls_when_enabled_gets_none_until_an_enable_where_it_wants_them()
+    {
+        var go = new GameObject("o");
+        go.SetActive(false);
+        var o = go.AddComponent<Optional>();
+        go.SetActive(true);
+        rt.Tick(Frame);
+        Assert.True(o.asked);
+        Assert.Equal((0, 1), (o.updates, o.lateUpdates));
+        o.wanted = true;
+        rt.Tick(Frame);
+        Assert.Equal(0, o.updates); // asked only at an enable
+        o.enabled = false;
+        o.enabled = true;
+        rt.Tick(Frame);
+        Assert.Equal((1, 3), (o.updates, o.lateUpdates));
+    }
+
     [Fact]
     public void Disabling_a_component_stops_its_updates_and_enabling_it_resumes_them()
     {

@@ -59,6 +59,30 @@ public sealed class TemplateTests : WorldFixture
     }
 
     [Fact]
+    public void With_a_background_controller_the_pieces_behind_the_disabler_go_back_in_placement_order()
+    {
+        var controller = new GameObject("BGPlatformsController").AddComponent<BGPlatformsController>();
+        var pool = Pool(PlatformType.Background);
+        var placed = new[] { 3f, 1f, 2f, 6f }.Select(x => pool.GetPooledObject(new Vector3(x, 1f, 4f), true)).ToList();
+        Step();
+        // Taken again after a trip back to the pool, the first piece now counts as placed last.
+        placed[0].SetActive(false);
+        Assert.Same(placed[0], pool.GetPooledObject(new Vector3(0.5f, 1f, 4f), true));
+        Step();
+        Assert.All(placed, go => Assert.True(go.activeSelf));
+
+        disabler.position = new Vector3(4f, 0f, 0f);
+        Step();
+        Assert.Equal(new[] { false, false, false, true }, placed.Select(go => go.activeSelf));
+        // The free stack holds them in the order they went back: the last to go comes out first.
+        Assert.Equal(new[] { placed[0], placed[2], placed[1] }, new[] { pool.GetPooledObject(), pool.GetPooledObject(), pool.GetPooledObject() });
+        disabler.position = new Vector3(9f, 0f, 0f);
+        Step();
+        Assert.All(placed, go => Assert.False(go.activeSelf));
+        Assert.NotNull(controller);
+    }
+
+    [Fact]
     public void Missing_looks_are_reported_in_one_line_and_still_give_templates()
     {
         var bad = PlatformTemplates.Load("game/world/no-such-looks.json");
