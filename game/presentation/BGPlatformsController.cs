@@ -14,34 +14,83 @@ public class BGPlatformsController : Component
     public List<BackgroundPlatformData> backgroundPlatformDatas = new();
     public bool randomMovementActive;
 
-    // The background pieces in play, in the order they were placed; an entry whose ticket no longer
-    // matches its piece's was switched off since (and maybe placed again, later in the list).
-    private readonly List<(Platform piece, int ticket)> _pieces = new(256);
-    private int _tickets;
+    /// <summary>
+    /// A background piece in play. Its x is kept here, so the pass over them reads one array instead
+    /// of every piece: background pieces never move sideways once placed (they only bob up and
+    /// down), and a piece that looks behind the disabler is checked at its real position.
+    /// </summary>
+    private struct Tracked
+    {
+        public Platform? piece;
+        public Transform? disabler;
+        public float x;
+        public bool started;
+    }
+
+    // In the order the pieces were placed; a switched-off piece leaves a hole until the list is packed.
+    private Tracked[] _tracked = new Tracked[256];
+    private int _count, _holes;
 
     internal void Track(Platform piece)
     {
-        piece.backgroundTicket = ++_tickets;
-        _pieces.Add((piece, piece.backgroundTicket));
+        if (_count == _tracked.Length)
+        {
+            if (_holes > 0) Pack();
+            else Array.Resize(ref _tracked, _count * 2);
+        }
+        piece.backgroundSlot = _count;
+        _tracked[_count++] = new Tracked { piece = piece, x = piece.transform.position.X };
+    }
+
+    internal static void Untrack(Platform piece)
+    {
+        int slot = piece.backgroundSlot;
+        piece.backgroundSlot = -1;
+        var self = instance;
+        if (self == null || slot >= self._count || !ReferenceEquals(self._tracked[slot].piece, piece)) return;
+        self._tracked[slot] = default;
+        self._holes++;
     }
 
     protected override void Update()
     {
-        // What each piece's own update did, piece by piece: a started piece behind the disabler goes back to its pool.
-        int kept = 0;
-        for (int i = 0; i < _pieces.Count; i++)
+        // What each piece's own update did, piece by piece in the order they were placed: a started
+        // piece behind its disabler goes back to its pool.
+        Transform? lastDisabler = null;
+        float limit = 0f;
+        int n = _count;
+        for (int i = 0; i < n; i++)
         {
-            var entry = _pieces[i];
-            var piece = entry.piece;
-            if (piece.backgroundTicket != entry.ticket) continue;
-            if (piece.hasStarted && piece.IsBehindDisabler(piece.transform.position))
+            ref var t = ref _tracked[i];
+            var piece = t.piece;
+            if (piece == null) continue;
+            if (!t.started)
             {
-                piece.DisablePlatform();
-                continue;
+                if (!piece.hasStarted) continue;
+                t.started = true;
+                t.disabler = piece.disablerTransform;
             }
-            _pieces[kept++] = entry;
+            if (t.disabler == null) continue;
+            if (!ReferenceEquals(t.disabler, lastDisabler)) { lastDisabler = t.disabler; limit = lastDisabler.position.X; }
+            if (t.x >= limit) continue;
+            t.x = piece.transform.position.X;
+            if (t.x < limit) piece.DisablePlatform();
         }
-        _pieces.RemoveRange(kept, _pieces.Count - kept);
+        if (_holes > 0 && _holes * 2 >= _count) Pack();
+    }
+
+    private void Pack()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            if (_tracked[r].piece is not { } piece) continue;
+            if (w != r) { _tracked[w] = _tracked[r]; piece.backgroundSlot = w; }
+            w++;
+        }
+        Array.Clear(_tracked, w, _count - w);
+        _count = w;
+        _holes = 0;
     }
 
     protected override void Awake() => instance = this;

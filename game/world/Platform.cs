@@ -65,7 +65,8 @@ public class Platform : Component
     // (in the order they were placed, as their own updates would have run).
     private bool _checkedByBackground;
     internal bool hasStarted;
-    internal int backgroundTicket;
+    /// <summary>This piece's place in the background controller's list, or -1.</summary>
+    internal int backgroundSlot = -1;
 
     protected override bool UpdatesEachFrame
     {
@@ -98,7 +99,7 @@ public class Platform : Component
 
     protected override void OnDisable()
     {
-        backgroundTicket = 0;
+        if (backgroundSlot >= 0) BGPlatformsController.Untrack(this);
     }
 
     protected override void OnEnable()
