@@ -30,6 +30,11 @@ public class BGPlatformsController : Component
     // In the order the pieces were placed; a switched-off piece leaves a hole until the list is packed.
     private Tracked[] _tracked = new Tracked[256];
     private int _count, _holes;
+    // What the last pass found: when every piece has started, they all share one disabler and it is
+    // not past the smallest kept x, no piece can be behind it and the pass can be skipped.
+    private int _unstarted;
+    private float _minX = float.NegativeInfinity;
+    private Transform? _sharedDisabler;
 
     internal void Track(Platform piece)
     {
@@ -39,7 +44,10 @@ public class BGPlatformsController : Component
             else Array.Resize(ref _tracked, _count * 2);
         }
         piece.backgroundSlot = _count;
-        _tracked[_count++] = new Tracked { piece = piece, x = piece.transform.position.X };
+        float x = piece.transform.position.X;
+        _tracked[_count++] = new Tracked { piece = piece, x = x };
+        _unstarted++;
+        if (x < _minX) _minX = x;
     }
 
     internal static void Untrack(Platform piece)
@@ -48,6 +56,7 @@ public class BGPlatformsController : Component
         piece.backgroundSlot = -1;
         var self = instance;
         if (self == null || slot >= self._count || !ReferenceEquals(self._tracked[slot].piece, piece)) return;
+        if (!self._tracked[slot].started) self._unstarted--;
         self._tracked[slot] = default;
         self._holes++;
     }
@@ -56,8 +65,10 @@ public class BGPlatformsController : Component
     {
         // What each piece's own update did, piece by piece in the order they were placed: a started
         // piece behind its disabler goes back to its pool.
-        Transform? lastDisabler = null;
-        float limit = 0f;
+        if (_unstarted == 0 && _sharedDisabler != null && _sharedDisabler.position.X <= _minX) return;
+        Transform? lastDisabler = null, shared = null;
+        bool mixed = false;
+        float limit = 0f, minX = float.PositiveInfinity;
         int n = _count;
         for (int i = 0; i < n; i++)
         {
@@ -66,16 +77,24 @@ public class BGPlatformsController : Component
             if (piece == null) continue;
             if (!t.started)
             {
-                if (!piece.hasStarted) continue;
+                if (!piece.hasStarted) { minX = MathF.Min(minX, t.x); continue; }
                 t.started = true;
+                _unstarted--;
                 t.disabler = piece.disablerTransform;
             }
-            if (t.disabler == null) continue;
+            if (t.disabler == null) { mixed = true; continue; }
             if (!ReferenceEquals(t.disabler, lastDisabler)) { lastDisabler = t.disabler; limit = lastDisabler.position.X; }
-            if (t.x >= limit) continue;
+            if (shared == null) shared = t.disabler;
+            else if (!ReferenceEquals(shared, t.disabler)) mixed = true;
+            if (t.x >= limit) { minX = MathF.Min(minX, t.x); continue; }
             t.x = piece.transform.position.X;
             if (t.x < limit) piece.DisablePlatform();
+            else minX = MathF.Min(minX, t.x);
         }
+        // Pieces placed while the pass ran (none in play) count too.
+        for (int i = n; i < _count; i++) if (_tracked[i].piece != null) minX = MathF.Min(minX, _tracked[i].x);
+        _minX = minX;
+        _sharedDisabler = mixed ? null : shared;
         if (_holes > 0 && _holes * 2 >= _count) Pack();
     }
 
