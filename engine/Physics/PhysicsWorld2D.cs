@@ -25,7 +25,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
     public static PhysicsWorld2D Current => Runtime.Current.GetOrAddSystem(Create);
 
 
+    private const int ReservedBodies = 256;
     private readonly World _world;
+    private Body[]? _spare;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly uint[] _collidesWith = new uint[32];
@@ -56,6 +58,11 @@ public sealed class PhysicsWorld2D : IEngineSystem
         // and the library's time-of-impact pass allocates on every step.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         for (int i = 0; i < _collidesWith.Length; i++) _collidesWith[i] = uint.MaxValue;
+        // Pooled pieces join the library's world only while in play, so its body list and its solver's
+        // per-body arrays would grow as more come into play. Empty static bodies (no shape, nothing
+        // meets them) hold a scene's worth of room through the first step, which sizes the solver.
+        _spare = new Body[ReservedBodies];
+        for (int i = 0; i < _spare.Length; i++) _world.Add(_spare[i] = new Body { BodyType = BodyType.Static });
         _collect = f => { _found.Add(f); return true; };
         _rayReport = RayReport;
     }
@@ -176,6 +183,14 @@ public sealed class PhysicsWorld2D : IEngineSystem
         c.ownBody = null;
     }
 
+    private void ReleaseSpare()
+    {
+        var spare = _spare!;
+        _spare = null;
+        // Added first, they sit at the front of the library's list.
+        for (int i = 0; i < spare.Length; i++) _world.Remove(spare[i]);
+    }
+
     private void Park(Body body)
     {
         body.Enabled = false;
@@ -238,6 +253,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         IsStepping = true;
         try { _world.Step(dt); }
         finally { IsStepping = false; }
+        if (_spare != null) ReleaseSpare();
 
         for (int i = 0; i < _bodies.Count; i++) SyncOut(_bodies[i]);
         Collect();
