@@ -21,6 +21,9 @@ public sealed class AchievementsManager : IEngineSystem
     // Stored records of achievements the definitions no longer name: written back untouched.
     private readonly List<AchievementRecord> _unknownRecords = new();
     private readonly HashSet<int> _warned = new();
+    // One record per achievement, refilled for every write.
+    private readonly AchievementRecord[] _records;
+    private readonly StoredSnapshot<AchievementsSave> _file;
     private bool _dirty;
     private float _dirtyFor;
 
@@ -33,6 +36,9 @@ public sealed class AchievementsManager : IEngineSystem
             else Log.Error($"Achievement {a.id} is given twice; the later one is ignored.");
         }
         Load();
+        _records = new AchievementRecord[_ordered.Count];
+        for (int i = 0; i < _records.Length; i++) _records[i] = new AchievementRecord();
+        _file = new StoredSnapshot<AchievementsSave>(savePath, "achievements", new AchievementsSave(), FillSave);
     }
 
     /// <summary>The runtime's manager (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
@@ -101,13 +107,22 @@ public sealed class AchievementsManager : IEngineSystem
     /// <summary>Writes the file now.</summary>
     public void Save()
     {
-        var save = new AchievementsSave();
-        foreach (var a in _ordered) save.achievements.Add(a.SaveObject());
-        save.achievements.AddRange(_unknownRecords);
         // A failed write is logged; retrying every moment would only repeat the error.
-        StoredFile.Write(SavePath, save, "achievements");
+        _file.Write();
         _dirty = false;
         _dirtyFor = 0f;
+    }
+
+    private void FillSave(AchievementsSave save)
+    {
+        var list = save.achievements;
+        list.Clear();
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            _ordered[i].SaveInto(_records[i]);
+            list.Add(_records[i]);
+        }
+        for (int i = 0; i < _unknownRecords.Count; i++) list.Add(_unknownRecords[i]);
     }
 
     /// <summary>Writes the file if something changed since the last write.</summary>
