@@ -47,25 +47,72 @@ public sealed partial class PlayerController
         StopCoroutine(shieldAnimation);
         float duration = overrideDuration == -1f ? PowerUp.shieldDuration : overrideDuration;
         shieldAdditionalDuration = 0f;
-        shieldAnimation = StartCoroutine(ShieldRoutine(duration));
+        shieldAnimation = StartCoroutine((_shieldRun ??= new ShieldRun(this)).Begin(duration));
         powerUpsPicked++;
     }
 
-    private IEnumerator ShieldRoutine(float duration)
+    // The shield's and the booster's routine bodies are kept and reused: pickups come all through a run.
+    private ShieldRun? _shieldRun;
+    private BoosterRun? _boosterRun;
+
+    /// <summary>
+    /// The shield as a routine body: it protects for its duration, then for the extra time a rescue
+    /// added, read as it goes (a rescue may add it while the shield waits).
+    /// </summary>
+    private sealed class ShieldRun : IEnumerator
     {
-        powerUpVisualiser?.StartVisualisation(PowerUpType.Shield, duration);
-        isShieldActive = true;
-        yield return new WaitForSeconds(duration);
-        // A rescue may add time while this waits, so the extra time is read as it goes.
-        float extra = 0f;
-        while (extra < shieldAdditionalDuration)
+        private readonly PlayerController _p;
+        private readonly WaitForSeconds _wait = new(0f);
+        private float _duration, _extra;
+        private int _phase; // 0 not begun, 1 waiting out the duration, 2 the extra time, 3 done
+        private object? _current;
+
+        public ShieldRun(PlayerController p) { _p = p; }
+
+        public ShieldRun Begin(float duration)
         {
-            yield return null;
-            extra += Time.deltaTime;
+            _duration = duration;
+            _phase = 0;
+            return this;
         }
-        isShieldActive = false;
-        shieldAdditionalDuration = 0f;
-        shieldAnimation = null;
+
+        public object? Current => _current;
+
+        public bool MoveNext()
+        {
+            var p = _p;
+            switch (_phase)
+            {
+                case 0:
+                    p.powerUpVisualiser?.StartVisualisation(PowerUpType.Shield, _duration);
+                    p.isShieldActive = true;
+                    _wait.seconds = _duration;
+                    _current = _wait;
+                    _phase = 1;
+                    return true;
+                case 1:
+                    _extra = 0f;
+                    _phase = 2;
+                    break;
+                case 2:
+                    _extra += Time.deltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (_extra < p.shieldAdditionalDuration)
+            {
+                _current = null;
+                return true;
+            }
+            _phase = 3;
+            p.isShieldActive = false;
+            p.shieldAdditionalDuration = 0f;
+            p.shieldAnimation = null;
+            return false;
+        }
+
+        public void Reset() => _phase = 0;
     }
 
     /// <summary>A shielded player fell below the course: put back above it with the shield topped up.</summary>
@@ -107,54 +154,97 @@ public sealed partial class PlayerController
         inertiaCoef = BoosterInertia;
         // A booster broken this step may still have its old flight waiting for the next one.
         StopCoroutine(_boosterFlight);
-        _boosterFlight = StartCoroutine(BoosterFlight());
+        _boosterFlight = StartCoroutine((_boosterRun ??= new BoosterRun(this)).Begin());
         checkForPerfectLanding = true;
         powerUpsPicked++;
     }
 
-    private IEnumerator BoosterFlight()
+    /// <summary>
+    /// The booster flight as a routine body: one still physics step, then the launch, then a fall
+    /// and a drag applied every step until the duration has passed or the booster is broken.
+    /// </summary>
+    private sealed class BoosterRun : IEnumerator
     {
-        isBoosterActive = true;
-        var rb = rigidbodyRef;
-        float duration = PowerUp.boosterDuration;
-        float step = Time.fixedDeltaTime;
-        float timer = 0f;
-        float gravityStep = step * BoosterVerticalLoss / duration;
-        float dragStep = BoosterLaunch.X * BoosterDragCoef * step / duration;
-        float dragFrom = BoosterDragStart * duration;
+        private readonly PlayerController _p;
+        private Rigidbody2D? _rb;
+        private float _duration, _step, _timer, _gravityStep, _dragStep, _dragFrom;
+        private int _phase; // 0 not begun, 1 the still step, 2 flying, 3 done
 
-        powerUpVisualiser?.StartVisualisation(PowerUpType.Booster, duration);
-        SetModelLayer(GameLayers.UI);
-        if (rb == null)
-        {
-            EndBooster();
-            yield break;
-        }
-        rb.velocity = Vector2.Zero;
-        HoldGravity(rb);
-        yield return WaitFixed;
+        public BoosterRun(PlayerController p) { _p = p; }
 
-        // Broken (a tap, a disabler) during the still step: no launch, no light.
-        if (!isBoosterActive)
+        public BoosterRun Begin()
         {
-            _boosterFlight = null;
-            yield break;
+            _phase = 0;
+            return this;
         }
-        rb.simulated = true;
-        rb.AddForce(BoosterLaunch, ForceMode2D.Impulse);
-        // Shown once the launch speed is there: the light goes out as soon as the speed drops.
-        BoosterFloatLightBehaviour.instance?.Activate();
-        while (isBoosterActive && timer < duration)
+
+        public object? Current => WaitFixed;
+
+        public bool MoveNext()
         {
-            var v = rb.velocity;
-            v.Y -= gravityStep;
-            if (timer > dragFrom) v.X += dragStep;
-            rb.velocity = v;
-            timer += step;
-            yield return WaitFixed;
+            var p = _p;
+            switch (_phase)
+            {
+                case 0:
+                    p.isBoosterActive = true;
+                    _rb = p.rigidbodyRef;
+                    _duration = PowerUp.boosterDuration;
+                    _step = Time.fixedDeltaTime;
+                    _timer = 0f;
+                    _gravityStep = _step * BoosterVerticalLoss / _duration;
+                    _dragStep = BoosterLaunch.X * BoosterDragCoef * _step / _duration;
+                    _dragFrom = BoosterDragStart * _duration;
+                    p.powerUpVisualiser?.StartVisualisation(PowerUpType.Booster, _duration);
+                    p.SetModelLayer(GameLayers.UI);
+                    if (_rb == null)
+                    {
+                        p.EndBooster();
+                        return Done();
+                    }
+                    _rb.velocity = Vector2.Zero;
+                    p.HoldGravity(_rb);
+                    _phase = 1;
+                    return true;
+                case 1:
+                    // Broken (a tap, a disabler) during the still step: no launch, no light.
+                    if (!p.isBoosterActive)
+                    {
+                        p._boosterFlight = null;
+                        return Done();
+                    }
+                    _rb!.simulated = true;
+                    _rb.AddForce(BoosterLaunch, ForceMode2D.Impulse);
+                    // Shown once the launch speed is there: the light goes out as soon as the speed drops.
+                    BoosterFloatLightBehaviour.instance?.Activate();
+                    _phase = 2;
+                    break;
+                case 2:
+                    break;
+                default:
+                    return false;
+            }
+            if (p.isBoosterActive && _timer < _duration)
+            {
+                var v = _rb!.velocity;
+                v.Y -= _gravityStep;
+                if (_timer > _dragFrom) v.X += _dragStep;
+                _rb.velocity = v;
+                _timer += _step;
+                return true;
+            }
+            p._boosterFlight = null;
+            p.EndBooster();
+            return Done();
         }
-        _boosterFlight = null;
-        EndBooster();
+
+        private bool Done()
+        {
+            _phase = 3;
+            _rb = null;
+            return false;
+        }
+
+        public void Reset() => _phase = 0;
     }
 
     /// <summary>Ends the booster at once (a tap or a disabler).</summary>

@@ -58,6 +58,8 @@ public sealed class ColorsController : Component
     {
         instance = this;
         currentLevelPresetIndex = 0;
+        // Two blends overlap when a border is crossed during the last one; both bodies are made here.
+        for (int i = 0; i < 2; i++) { _blends.Add(new PresetBlend(this)); _blendRuns.Add(default); }
         var start = GetInitialPreset();
         levelPreset = prevPreset = currentPreset = start;
         if (start != null) ApplyNow(start);
@@ -154,8 +156,8 @@ public sealed class ColorsController : Component
     }
 
     // Blend bodies are kept and reused (a level border starts one in play); each is free once its run ends.
-    private readonly List<PresetBlend> _blends = new();
-    private readonly List<Routine> _blendRuns = new();
+    private readonly List<PresetBlend> _blends = new(2);
+    private readonly List<Routine> _blendRuns = new(2);
 
     /// <summary>Writes every material property, the sky and the fog from <paramref name="preset"/>.</summary>
     public void SetColorPreset(ColorsPreset preset)
