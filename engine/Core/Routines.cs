@@ -83,13 +83,21 @@ internal sealed class RoutineState
 /// <summary>Runs routines: iterators that yield wait instructions.</summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<RoutineState> _routines = new();
-    private readonly Stack<RoutineState> _free = new();
+    // States made up front, as a pool's copies are: otherwise the first frame that runs more
+    // routines at once than any before would make one in play.
+    private const int StatesMadeAhead = 16;
+
+    private readonly List<RoutineState> _routines = new(64);
+    private readonly Stack<RoutineState> _free = new(64);
     private readonly Clock _clock;
     private int _frame; // frames begun, for "next frame" waits
     private bool _dirty;
 
-    internal RoutineScheduler(Clock clock) { _clock = clock; }
+    internal RoutineScheduler(Clock clock)
+    {
+        _clock = clock;
+        for (int i = 0; i < StatesMadeAhead; i++) _free.Push(new RoutineState());
+    }
 
     public int Count { get { int n = 0; foreach (var r in _routines) if (r.running) n++; return n; } }
 

@@ -47,13 +47,23 @@ public sealed partial class PlayerController
         StopCoroutine(shieldAnimation);
         float duration = overrideDuration == -1f ? PowerUp.shieldDuration : overrideDuration;
         shieldAdditionalDuration = 0f;
-        shieldAnimation = StartCoroutine((_shieldRun ??= new ShieldRun(this)).Begin(duration));
+        shieldAnimation = StartCoroutine((_shieldRun ??= new ShieldRun(this)).Begin(duration)); // stopped above: free
         powerUpsPicked++;
     }
 
-    // The shield's and the booster's routine bodies are kept and reused: pickups come all through a run.
+    // The power-ups' routine bodies are made with the player and reused: pickups come all through a
+    // run. Made in Awake, so a copy of the player never shares its original's.
     private ShieldRun? _shieldRun;
     private BoosterRun? _boosterRun;
+    private PortalExitRun? _portalExit;
+    private Routine _portalExitRun;
+
+    private void MakePowerUpBodies()
+    {
+        _shieldRun = new ShieldRun(this);
+        _boosterRun = new BoosterRun(this);
+        _portalExit = new PortalExitRun(this);
+    }
 
     /// <summary>
     /// The shield as a routine body: it protects for its duration, then for the extra time a rescue
@@ -305,19 +315,42 @@ public sealed partial class PlayerController
     {
         _portalMove = null;
         if (IsDestroyed || !gameObject.activeInHierarchy) return;
-        StartCoroutine(PortalExit());
+        // Two exits never overlap in play (a jump lasts longer than the exit's one step); if they did, the later gets its own body.
+        var exit = _portalExit != null && !_portalExitRun.IsRunning ? _portalExit : _portalExit = new PortalExitRun(this);
+        _portalExitRun = StartCoroutine(exit.Begin());
     }
 
-    private IEnumerator PortalExit()
+    /// <summary>The portal's exit as a routine body: one physics step later the player shows again and is pushed down out of it.</summary>
+    private sealed class PortalExitRun : IEnumerator
     {
-        yield return WaitFixed;
-        ModelHolder?.SetActive(true);
-        trailTransform?.gameObject.SetActive(true);
-        comboVisualiser?.ShowGraphics();
-        var rb = rigidbodyRef;
-        if (rb == null) yield break;
-        rb.simulated = true;
-        rb.velocity = Vector2.Zero;
-        rb.AddForce(PortalExitImpulse, ForceMode2D.Impulse);
+        private readonly PlayerController _p;
+        private bool _waited;
+
+        public PortalExitRun(PlayerController p) { _p = p; }
+
+        public PortalExitRun Begin()
+        {
+            _waited = false;
+            return this;
+        }
+
+        public object? Current => WaitFixed;
+
+        public bool MoveNext()
+        {
+            if (!_waited) { _waited = true; return true; }
+            var p = _p;
+            p.ModelHolder?.SetActive(true);
+            p.trailTransform?.gameObject.SetActive(true);
+            p.comboVisualiser?.ShowGraphics();
+            var rb = p.rigidbodyRef;
+            if (rb == null) return false;
+            rb.simulated = true;
+            rb.velocity = Vector2.Zero;
+            rb.AddForce(PortalExitImpulse, ForceMode2D.Impulse);
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 }

@@ -41,7 +41,15 @@ public sealed class PowerUpVisualiser : Component
 
     private bool AnyRunning => shieldActive || boosterActive || coinsMagnetActive;
 
-    protected override void Awake() => playerTransform ??= PlayerController.instance?.transform;
+    protected override void Awake()
+    {
+        playerTransform ??= PlayerController.instance?.transform;
+        // Made here, so a copy never shares its original's.
+        _shieldVisual = new Visual(this, VisualKind.Shield);
+        _boosterVisual = new Visual(this, VisualKind.Booster);
+        _magnetVisual = new Visual(this, VisualKind.Magnet);
+        _restore = new Restore(this);
+    }
 
     protected override void Start()
     {
@@ -143,14 +151,36 @@ public sealed class PowerUpVisualiser : Component
         PlaceVisuals(HiddenOffset);
         StopCoroutine(_hideRoutine);
         _hideWait.seconds = duration;
-        _hideRoutine = StartCoroutine(RestoreGraphics());
+        _hideRoutine = StartCoroutine((_restore ??= new Restore(this)).Begin()); // stopped above: free
     }
 
-    private IEnumerator RestoreGraphics()
+    private Restore? _restore;
+
+    /// <summary>Puts the visuals back after the wait <see cref="HideGraphics"/> set.</summary>
+    private sealed class Restore : IEnumerator
     {
-        yield return _hideWait;
-        PlaceVisuals(Vector3.Zero);
-        _hideRoutine = null;
+        private readonly PowerUpVisualiser _owner;
+        private bool _waited;
+
+        public Restore(PowerUpVisualiser owner) { _owner = owner; }
+
+        public Restore Begin()
+        {
+            _waited = false;
+            return this;
+        }
+
+        public object? Current => _owner._hideWait;
+
+        public bool MoveNext()
+        {
+            if (!_waited) { _waited = true; return true; }
+            _owner.PlaceVisuals(Vector3.Zero);
+            _owner._hideRoutine = null;
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 
     // Each visual's routine body is kept and reused: power-ups are picked up all through a run.

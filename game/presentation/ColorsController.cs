@@ -58,7 +58,10 @@ public sealed class ColorsController : Component
     {
         instance = this;
         currentLevelPresetIndex = 0;
-        // Two blends overlap when a border is crossed during the last one; both bodies are made here.
+        // Two blends overlap when a border is crossed during the last one; both bodies are made here,
+        // in lists of this controller's own (a copy must not share its original's).
+        _blends = new List<PresetBlend>(2);
+        _blendRuns = new List<Routine>(2);
         for (int i = 0; i < 2; i++) { _blends.Add(new PresetBlend(this)); _blendRuns.Add(default); }
         var start = GetInitialPreset();
         levelPreset = prevPreset = currentPreset = start;
@@ -156,8 +159,8 @@ public sealed class ColorsController : Component
     }
 
     // Blend bodies are kept and reused (a level border starts one in play); each is free once its run ends.
-    private readonly List<PresetBlend> _blends = new(2);
-    private readonly List<Routine> _blendRuns = new(2);
+    private List<PresetBlend> _blends = new();
+    private List<Routine> _blendRuns = new();
 
     /// <summary>Writes every material property, the sky and the fog from <paramref name="preset"/>.</summary>
     public void SetColorPreset(ColorsPreset preset)
