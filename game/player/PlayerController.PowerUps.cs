@@ -36,7 +36,7 @@ public sealed partial class PlayerController
     // The booster zeroes gravity; the body's own scale comes back when it ends.
     private bool _boosterHoldsGravity;
     private float _gravityScaleBeforeBooster = 1f;
-    private Tween? _portalMove;
+    private Tween? _portalMove, _portalMoveKept;
     private Action? _onPortalMoveComplete;
 
     // ---- shield ---------------------------------------------------------------------------
@@ -51,18 +51,20 @@ public sealed partial class PlayerController
         powerUpsPicked++;
     }
 
-    // The power-ups' routine bodies are made with the player and reused: pickups come all through a
-    // run. Made in Awake, so a copy of the player never shares its original's.
+    // The power-ups' and the combo speed's routine bodies are made with the player and reused:
+    // pickups come all through a run. Made in Awake, so a copy of the player never shares its original's.
     private ShieldRun? _shieldRun;
     private BoosterRun? _boosterRun;
     private PortalExitRun? _portalExit;
     private Routine _portalExitRun;
 
-    private void MakePowerUpBodies()
+    private void MakeRoutineBodies()
     {
         _shieldRun = new ShieldRun(this);
         _boosterRun = new BoosterRun(this);
         _portalExit = new PortalExitRun(this);
+        _comboSpeedBody = ComboSpeedAdditionChange();
+        _portalMoveKept = null;
     }
 
     /// <summary>
@@ -304,7 +306,8 @@ public sealed partial class PlayerController
         trailTransform?.gameObject.SetActive(false);
         state = State.Normal;
         _portalMove?.Kill();
-        _portalMove = Tweens.Move(transformRef!, exit.transform.position, PortalMoveTime)
+        // The jump's tween is kept and replayed toward each new exit.
+        _portalMove = _portalMoveKept = Tweens.Move(transformRef!, exit.transform.position, PortalMoveTime, _portalMoveKept)
             .SetTarget(this)
             .OnComplete(_onPortalMoveComplete ??= OnPortalMoveComplete);
         powerUpVisualiser?.HideGraphics(PortalMoveTime);
