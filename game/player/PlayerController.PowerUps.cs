@@ -64,7 +64,10 @@ public sealed partial class PlayerController
         _boosterRun = new BoosterRun(this);
         _portalExit = new PortalExitRun(this);
         _comboSpeedBody = ComboSpeedAdditionChange();
-        _portalMoveKept = null;
+        // Made and held back: the first jump of a scene replays it like every later one.
+        _portalMoveKept = Tweens.Move(transform, transform.position, PortalMoveTime);
+        _portalMoveKept.Kill();
+        _onPortalMoveComplete = OnPortalMoveComplete;
     }
 
     /// <summary>
