@@ -37,7 +37,8 @@ public sealed class WaitWhile
 }
 
 /// <summary>
-/// A handle to a started routine. Yielding it from another routine waits for it to finish. The
+/// A handle to a started routine. Yielding it from another routine waits for it to finish (the
+/// yield boxes the handle: a wait on a routine allocates once). The
 /// scheduler reuses its routines' state once they end; a handle remembers which run it was given
 /// for, so an old handle kept after its routine ended reads as finished and stops nothing, even
 /// when the state behind it already runs another routine. The default handle is no routine.
