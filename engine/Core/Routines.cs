@@ -98,9 +98,18 @@ public sealed class RoutineScheduler
     {
         _clock = clock;
         for (int i = 0; i < StatesMadeAhead; i++) _free.Push(new RoutineState());
+        StatesMade = StatesMadeAhead;
     }
 
-    public int Count { get { int n = 0; foreach (var r in _routines) if (r.running) n++; return n; } }
+    public int Count => _running;
+
+    /// <summary>Routine states made so far, those made ahead included; more than ahead means play made some.</summary>
+    public int StatesMade { get; private set; }
+    public int StatesMadeAheadCount => StatesMadeAhead;
+    /// <summary>The most routines that ran at once.</summary>
+    public int PeakCount { get; private set; }
+
+    private int _running;
 
     public Routine Start(Component owner, IEnumerator body)
     {
@@ -109,11 +118,14 @@ public sealed class RoutineScheduler
             Log.Warning($"Coroutine couldn't be started because the game object '{owner.gameObject.name}' is inactive!");
             return default;
         }
-        var r = _free.Count > 0 ? _free.Pop() : new RoutineState();
+        RoutineState r;
+        if (_free.Count > 0) r = _free.Pop();
+        else { r = new RoutineState(); StatesMade++; }
         r.owner = owner;
         r.stack.Push(body);
         r.running = true;
         _routines.Add(r);
+        if (++_running > PeakCount) PeakCount = _running;
         var handle = new Routine(r); // taken before the first step, which may already end the run
         Advance(r);
         return handle;
@@ -131,6 +143,7 @@ public sealed class RoutineScheduler
         if (!r.running) return;
         r.running = false; r.stack.Clear(); r.condition = null; r.awaited = default;
         r.generation++;
+        _running--;
         _dirty = true;
     }
 
