@@ -21,8 +21,6 @@ public sealed class AchievementsManager : IEngineSystem
     // Stored records of achievements the definitions no longer name: written back untouched.
     private readonly List<AchievementRecord> _unknownRecords = new();
     private readonly HashSet<int> _warned = new();
-    // One record per achievement, refilled for every write.
-    private readonly AchievementRecord[] _records;
     private readonly StoredSnapshot<AchievementsSave> _file;
     private bool _dirty;
     private float _dirtyFor;
@@ -36,9 +34,7 @@ public sealed class AchievementsManager : IEngineSystem
             else Log.Error($"Achievement {a.id} is given twice; the later one is ignored.");
         }
         Load();
-        _records = new AchievementRecord[_ordered.Count];
-        for (int i = 0; i < _records.Length; i++) _records[i] = new AchievementRecord();
-        _file = new StoredSnapshot<AchievementsSave>(savePath, "achievements", new AchievementsSave(), FillSave);
+        _file = new StoredSnapshot<AchievementsSave>(savePath, "achievements", new AchievementsSave(), new AchievementsSave(), FillSave);
     }
 
     /// <summary>The runtime's manager (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
@@ -113,15 +109,15 @@ public sealed class AchievementsManager : IEngineSystem
         _dirtyFor = 0f;
     }
 
+    // The first entries are this record's own, one per achievement, refilled each time; the stored
+    // records of unknown achievements follow, as they were read.
     private void FillSave(AchievementsSave save)
     {
         var list = save.achievements;
-        list.Clear();
-        for (int i = 0; i < _ordered.Count; i++)
-        {
-            _ordered[i].SaveInto(_records[i]);
-            list.Add(_records[i]);
-        }
+        int n = _ordered.Count;
+        if (list.Count > n) list.RemoveRange(n, list.Count - n);
+        while (list.Count < n) list.Add(new AchievementRecord());
+        for (int i = 0; i < n; i++) _ordered[i].SaveInto(list[i]);
         for (int i = 0; i < _unknownRecords.Count; i++) list.Add(_unknownRecords[i]);
     }
 

@@ -47,7 +47,7 @@ public sealed class StoreController
             if (_byId.TryGetValue(id, out var p) && p is StoreSkinAdsProduct ads) ads.RestoreViewsLeft(left);
         foreach (var id in _bought)
             if (_byId.TryGetValue(id, out var p)) p.RestoreBought();
-        _file = new StoredSnapshot<StoreSave>(savePath, "store", save, FillSave);
+        _file = new StoredSnapshot<StoreSave>(savePath, "store", save, new StoreSave(), FillSave);
     }
 
     /// <summary>The runtime's controller (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
