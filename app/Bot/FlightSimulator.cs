@@ -109,9 +109,10 @@ public sealed class FlightSimulator
         {
             if (states != null && k < states.Length)
             {
-                // What a flight taken up here would not know: contacts of the last step, smashed mobs, a portal's delay.
+                // What a flight taken up here would not know: contacts of the last step, smashed mobs, a
+                // portal's delay, a dive already made.
                 states[k] = s;
-                resumable![k] = wasCount == 0 && smashedMobs == 0 && !portaled;
+                resumable![k] = wasCount == 0 && smashedMobs == 0 && !portaled && diveStep < 0;
             }
             if (k == tapAt)
             {
