@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bounce.Game;
 
 namespace Bounce.App.Bot;
@@ -60,7 +61,9 @@ public sealed class FlightSimulator
     private static readonly Vector2 PortalExitVelocity = new(0f, -15f), EnergyFieldPush = new(9f, 8f);
     private const int MaxTouching = 8;
 
-    private readonly int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching], _nearField = new int[MaxTouching];
+    // The boxes touched this step and in the step before; swapped at the end of each step.
+    private int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching];
+    private readonly int[] _nearField = new int[MaxTouching];
 
     /// <summary>When set, the next flights write the ball's centre before each step (index 0: the start) into it.</summary>
     public Vector2[]? path;
@@ -92,6 +95,7 @@ public sealed class FlightSimulator
     {
         float dt = rules.step;
         float reach = rules.radius + ContactSkin;
+        float mobReach = rules.radius + MobClearance;
         float damping = Math.Clamp(1f - dt * rules.drag, 0f, 1f);
         int smashedMobs = 0;
         int diveStep = -1;
@@ -167,15 +171,17 @@ public sealed class FlightSimulator
             BallState landedState = default;
             if (landed != null) { landedAt = s.position; landedState = s; }
             if (landed is FlightEnd.Side or FlightEnd.Spikes) return Ended(course, landed.Value, k + 1, landedAt, landedBox, landedMargin, diveStep, landedState, after);
-            Array.Copy(_touching, _wasTouching, count);
+            (_wasTouching, _touching) = (_touching, _wasTouching);
             wasCount = count;
 
             for (int m = 0; m < course.MobCount; m++)
             {
                 if ((smashedMobs & (1 << (m & 31))) != 0) continue;
                 ref readonly var mob = ref course.Mob(m);
+                // Out of the mob's height or of its whole patrol it cannot be met: no need to place it.
+                if (!WithinY(s.position, mobReach, mob.minY, mob.maxY) || !WithinPatrol(mob, s.position.X, mobReach)) continue;
                 float dx = CourseModel.OffsetAt(mob, after);
-                if (!Overlaps(s.position, rules.radius + MobClearance, mob.minX + dx, mob.maxX + dx, mob.minY, mob.maxY)) continue;
+                if (!Overlaps(s.position, mobReach, mob.minX + dx, mob.maxX + dx, mob.minY, mob.maxY)) continue;
                 if (rules.shielded || s.combo >= rules.comboToSmash)
                 {
                     smashedMobs |= 1 << (m & 31);
@@ -331,19 +337,47 @@ public sealed class FlightSimulator
     {
         int n = 0;
         var near = course.Near(p.X);
+        float r2 = reach * reach;
         for (int i = 0; i < near.Length && n < into.Length; i++)
         {
             ref readonly var b = ref course.Box(near[i]);
+            // Boxes move only sideways: one out of reach in height is out of reach wherever it stands.
+            float cy = Clamp(p.Y, b.bottom, b.top) - p.Y;
+            float cy2 = cy * cy;
+            if (cy2 >= r2) continue;
             float dx = CourseModel.OffsetAt(b, time);
-            if (Overlaps(p, reach, b.minX + dx, b.maxX + dx, b.bottom, b.top)) into[n++] = near[i];
+            float cx = Clamp(p.X, b.minX + dx, b.maxX + dx) - p.X;
+            if (cx * cx + cy2 < r2) into[n++] = near[i];
         }
         return n;
     }
 
+    // Overlaps can only be true when these are: each leaves out a sum of squares that is already too large.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool WithinY(Vector2 p, float r, float minY, float maxY)
+    {
+        float cy = Clamp(p.Y, minY, maxY) - p.Y;
+        return cy * cy < r * r;
+    }
+
+    /// <summary>Whether a ball at <paramref name="x"/> can reach the mob anywhere on its patrol (with a unit to spare for rounding).</summary>
+    private static bool WithinPatrol(in CourseMob m, float x, float r)
+    {
+        if (m.speed == 0f) return true;
+        float left = MathF.Min(m.minX, m.minX + m.rangeMin - m.objectX) - 1f;
+        float right = MathF.Max(m.maxX, m.maxX + m.rangeMax - m.objectX) + 1f;
+        return x + r >= left && x - r <= right;
+    }
+
+    // Math.Clamp without its check of the bounds' order, which the boxes always keep.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Overlaps(Vector2 p, float r, float minX, float maxX, float minY, float maxY)
     {
-        float cx = Math.Clamp(p.X, minX, maxX) - p.X;
-        float cy = Math.Clamp(p.Y, minY, maxY) - p.Y;
+        float cx = Clamp(p.X, minX, maxX) - p.X;
+        float cy = Clamp(p.Y, minY, maxY) - p.Y;
         return cx * cx + cy * cy < r * r;
     }
 
@@ -351,7 +385,7 @@ public sealed class FlightSimulator
     private static Vector2 Normal(in CourseBox b, Vector2 p, float time)
     {
         float dx = CourseModel.OffsetAt(b, time);
-        var closest = new Vector2(Math.Clamp(p.X, b.minX + dx, b.maxX + dx), Math.Clamp(p.Y, b.bottom, b.top));
+        var closest = new Vector2(Clamp(p.X, b.minX + dx, b.maxX + dx), Clamp(p.Y, b.bottom, b.top));
         var d = p - closest;
         float len = d.Length();
         return len > 1e-6f ? d / len : Vector2.UnitY;
