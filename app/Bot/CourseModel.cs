@@ -53,6 +53,8 @@ public sealed class CourseModel
     private CourseTrigger[] _triggers = new CourseTrigger[8];
     private readonly int[] _cell = new int[Cells * PerCell];
     private readonly int[] _cellCount = new int[Cells];
+    // The highest top among each cell's boxes: a ball well above it touches none of them.
+    private readonly float[] _cellTop = new float[Cells];
     private readonly Stack<Transform> _walk = new(64);
     private int _boxCount, _mobCount, _triggerCount, _gridBase;
     private bool _gridDirty = true;
@@ -320,10 +322,25 @@ public sealed class CourseModel
         return new ReadOnlySpan<int>(_cell, c * PerCell, _cellCount[c]);
     }
 
+    /// <summary>
+    /// The highest top among the boxes <see cref="Near"/> gives for <paramref name="x"/> (negative
+    /// infinity when there are none), and the stretch [<paramref name="minX"/>, <paramref name="maxX"/>) that shares them.
+    /// </summary>
+    public float TopNear(float x, out float minX, out float maxX)
+    {
+        if (_gridDirty) BuildGrid();
+        float floor = MathF.Floor(x);
+        minX = floor;
+        maxX = floor + 1f;
+        int c = (int)floor - _gridBase;
+        return (uint)c < Cells ? _cellTop[c] : float.NegativeInfinity;
+    }
+
     private void BuildGrid()
     {
         _gridDirty = false;
         Array.Clear(_cellCount);
+        Array.Fill(_cellTop, float.NegativeInfinity);
         float first = float.PositiveInfinity;
         for (int i = 0; i < _boxCount; i++) first = MathF.Min(first, Reach(i, out _, out _));
         _gridBase = float.IsFinite(first) ? (int)MathF.Floor(first) : 0;
@@ -336,6 +353,7 @@ public sealed class CourseModel
             {
                 if (_cellCount[c] == PerCell) continue; // never seen on the course; the cell keeps its first boxes
                 _cell[c * PerCell + _cellCount[c]++] = i;
+                _cellTop[c] = MathF.Max(_cellTop[c], _boxes[i].top);
             }
         }
     }

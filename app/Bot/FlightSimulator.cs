@@ -60,6 +60,8 @@ public sealed class FlightSimulator
     private const float FieldLandingReach = 0.05f;
     private static readonly Vector2 PortalExitVelocity = new(0f, -15f), EnergyFieldPush = new(9f, 8f);
     private const int MaxTouching = 8;
+    /// <summary>Room left above a column's highest top for rounding: a ball higher still touches nothing there.</summary>
+    private const float TopClearance = 0.01f;
 
     // The boxes touched this step and in the step before; swapped at the end of each step.
     private int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching];
@@ -108,6 +110,9 @@ public sealed class FlightSimulator
         // touched nothing in the step before.
         int wasCount = 0;
         if (startStep == 0 && s.velocity.Y >= 0f) wasCount = Touching(course, s.position, reach, time, _wasTouching);
+        // Most steps pass high above every box of the column the ball is over: the column's highest
+        // top, kept while the ball stays over it, says so without looking at the boxes.
+        float columnMinX = float.PositiveInfinity, columnMaxX = float.NegativeInfinity, clearAbove = 0f;
 
         for (int k = startStep; k < maxSteps; k++)
         {
@@ -137,7 +142,9 @@ public sealed class FlightSimulator
             }
 
             // The physics step: contacts from where the ball stands now stop it moving into them.
-            int count = Touching(course, s.position, reach, time + k * dt, _touching);
+            var p = s.position;
+            if (!(p.X >= columnMinX && p.X < columnMaxX)) clearAbove = course.TopNear(p.X, out columnMinX, out columnMaxX) + reach + TopClearance;
+            int count = p.Y > clearAbove ? 0 : Touching(course, p, reach, time + k * dt, _touching);
             var v = (s.velocity + rules.gravity * dt) * damping;
             for (int i = 0; i < count; i++)
             {
@@ -191,7 +198,7 @@ public sealed class FlightSimulator
                 return new FlightOutcome { end = FlightEnd.Mob, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = after };
             }
 
-            int nowInside = Inside(course, s.position, rules.radius);
+            int nowInside = course.TriggerCount == 0 ? 0 : Inside(course, s.position, rules.radius);
             int entered = nowInside & ~inside;
             inside = nowInside;
             var moved = entered != 0 ? Enter(course, entered, rules, ref s, ref time) : Entered.Nothing;
@@ -335,8 +342,8 @@ public sealed class FlightSimulator
 
     private static int Touching(CourseModel course, Vector2 p, float reach, float time, int[] into)
     {
-        int n = 0;
         var near = course.Near(p.X);
+        int n = 0;
         float r2 = reach * reach;
         for (int i = 0; i < near.Length && n < into.Length; i++)
         {
