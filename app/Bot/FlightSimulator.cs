@@ -93,6 +93,9 @@ public sealed class FlightSimulator
     /// state a recorded flight had there and <see cref="resumable"/> said it may be taken up: the
     /// outcome is the one of flying from the start, without flying the steps before again.
     /// </summary>
+    // Flown some hundred thousand times in a ten-minute run from its first plans on: compiled fully
+    // at once rather than run slow until the runtime gets round to it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FlightOutcome Fly(CourseModel course, in BallRules rules, BallState s, int tapAt, float time, int maxSteps, int startStep)
     {
         float dt = rules.step;
@@ -340,6 +343,7 @@ public sealed class FlightSimulator
         s.state = PlayerController.State.Accelerating;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Touching(CourseModel course, Vector2 p, float reach, float time, int[] into)
     {
         var near = course.Near(p.X);
