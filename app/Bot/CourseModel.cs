@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Game;
@@ -120,6 +121,7 @@ public sealed class CourseModel
         if (spawn != null && !spawn.IsDestroyed) AddQueued(spawn, hi);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WalkScene(Scene? scene, float lo, float hi)
     {
         if (scene == null) return;
@@ -229,6 +231,7 @@ public sealed class CourseModel
     /// same-height pieces is one box (typed by its first piece), every spiked piece its own. Columns a
     /// placed collider already reaches over are left to it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddQueued(SpawnController spawn, float hi)
     {
         var queue = spawn.spawnQueue;
@@ -274,6 +277,7 @@ public sealed class CourseModel
     /// digests mean a plan made on one reading holds on the other. Things that shuttle enter by their
     /// range and speed, not by where they happened to be when read.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Signature(float lo, float hi)
     {
         var h = new HashCode();
@@ -336,6 +340,7 @@ public sealed class CourseModel
         return (uint)c < Cells ? _cellTop[c] : float.NegativeInfinity;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildGrid()
     {
         _gridDirty = false;

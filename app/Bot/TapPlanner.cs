@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bounce.Game;
 
 namespace Bounce.App.Bot;
@@ -129,6 +130,7 @@ public sealed class TapPlanner
     /// is placed where asking <see cref="Plan"/> frame after frame along the predicted flight would
     /// first say to tap. A tap pressed now is registered before step <paramref name="firstTapStep"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FlightPlan PlanFlight(CourseModel course, in BallRules rules, in BallState now, int firstTapStep, int stepsPerFrame)
     {
         _cacheCount = 0;
@@ -207,6 +209,7 @@ public sealed class TapPlanner
         return own + NextWeight * BestNext(course, rules, o);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float BestNext(CourseModel course, in BallRules rules, in FlightOutcome landing)
     {
         for (int i = 0; i < _cacheCount; i++)
