@@ -11,10 +11,11 @@ using Tarnix.Bridge;
 namespace Bounce.Bench;
 
 /// <summary>
-/// The real game, headless, at 60 frames per simulated second, three times in one process: played by
-/// the autopilot in the fresh process (cold), played by it again (warm), and replaying the taps the
-/// autopilot made (the game alone, warm). The game's frame and the autopilot's decision are timed
-/// apart; allocations are counted per part in steady play (frames that load no scene).
+/// The real game, headless, at 60 frames per simulated second, four times in one process: played by
+/// the autopilot in the fresh process (cold), played by it twice more (the second time is the warm
+/// run), and replaying the taps the autopilot made (the game alone, warm). The game's frame and the
+/// autopilot's decision are timed apart; allocations are counted per part in steady play (frames
+/// that load no scene).
 /// </summary>
 internal static class GameBenchmark
 {
@@ -28,6 +29,10 @@ internal static class GameBenchmark
         Assets.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         var taps = new Press[frames];
         var cold = Play(frames, new Autopilot(), taps, null);
+        // Not reported: the runtime recompiles hot code at full speed only after a quiet spell with no
+        // new code to compile, so a first run that ends quickly leaves part of the game's code still
+        // slow; the warm figures would measure that instead of the game.
+        Play(frames, new Autopilot(), null, null);
         var warm = Play(frames, new Autopilot(), null, null);
         var alone = Play(frames, null, null, taps);
 
@@ -36,6 +41,7 @@ internal static class GameBenchmark
         Print("alone", alone, withBot: false);
         Report.Line("game", "presses replayed", taps.Count(t => t.key != KeyCode.None || t.click));
         Console.WriteLine($"game       same runs cold / warm / replayed        {(cold.Runs == warm.Runs && warm.Runs == alone.Runs ? "yes" : "NO")}");
+        Console.WriteLine($"routines   states made {warm.RoutineStates} ({warm.RoutineStatesAhead} ahead), most running at once {warm.RoutinePeak}{(warm.RoutineStates > warm.RoutineStatesAhead ? "  GREW" : "")}");
         foreach (var (name, (peak, warmUp)) in warm.Pools.OrderBy(p => p.Key, StringComparer.Ordinal))
             Console.WriteLine($"pool       {name,-30} peak {peak,5} warm-up {warmUp,5}{(peak > warmUp ? "  GREW" : "")}");
         Log.ToConsole = true;
@@ -69,6 +75,7 @@ internal static class GameBenchmark
         public int Loads, Errors, Gen0, Gen1, Gen2, Plans, Taps;
         public string Runs = "";
         public Dictionary<string, (int peak, int warmUp)> Pools = new();
+        public int RoutineStates, RoutineStatesAhead, RoutinePeak;
     }
 
     /// <summary>One run of <paramref name="frames"/> frames, driven by <paramref name="bot"/> or by <paramref name="replay"/>.</summary>
@@ -137,6 +144,9 @@ internal static class GameBenchmark
             result.Gen1 = GC.CollectionCount(1) - gen1;
             result.Gen2 = GC.CollectionCount(2) - gen2;
             SamplePools(result.Pools);
+            result.RoutineStates = rt.Routines.StatesMade;
+            result.RoutineStatesAhead = rt.Routines.StatesMadeAheadCount;
+            result.RoutinePeak = rt.Routines.PeakCount;
             result.Loads = loads;
             result.Plans = bot?.Plans ?? 0;
             result.Taps = bot?.Taps ?? 0;
