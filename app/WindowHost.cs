@@ -19,6 +19,7 @@ internal sealed class WindowHost : IHost
     {
         // The renderer makes its GPU resources at its first frame, the sound its stream when opened.
         _renderer = new RaylibRenderer(_assets);
+        _renderer.PrepareInBackground();
         rt.AddSystem(_renderer);
         _audio = new RaylibAudio();
         rt.AddSystem(_audio);
