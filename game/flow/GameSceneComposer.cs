@@ -35,7 +35,7 @@ public static class GameSceneComposer
 
     private static GameSceneComposition Compose(GameSceneParts parts, GameSceneData? read)
     {
-        if (parts.services) GameServices.Install(Runtime.Current, read?.audio);
+        if (parts.services) GameServices.Install(Runtime.Current, read?.audio, read?.skins);
         var registry = GameFlowFactory.CreateReferenceController();
 
         // Strict loads: broken designer data stops the start with one line naming the file.
@@ -91,7 +91,7 @@ public static class GameSceneComposer
         var game = GameFlowFactory.CreateGameController(flowSettings, registry);
         game.scoreAnimation = scoreDisplay;
         MenuScreen? menus = null;
-        if (parts.menus) menus = MenuFactory.Create(parts.menuSettings ?? MenuSettings.Load(), registry, scoreDisplay);
+        if (parts.menus) menus = MenuFactory.Create(parts.menuSettings ?? read?.menus ?? MenuSettings.Load(), registry, scoreDisplay);
         return new GameSceneComposition
         {
             registry = registry, player = player, combo = combo, canvas = canvas, game = game,
