@@ -59,6 +59,7 @@ public sealed class Autopilot
     private BallRules _planRules;
     private int _planColumn;
     private int _planCourse;
+    private bool _courseReadNow;
     private Vector2 _clickAt;
 
     public CourseModel Course => _course;
@@ -137,9 +138,11 @@ public sealed class Autopilot
         var rules = BallRules.From(view, player.rigidbodyRef?.drag ?? 0f, player.middleStateHits, step);
         var now = BallState.From(view, rt.Clock.timeSinceLevelLoad);
         long steps = rt.Clock.fixedStepCount;
+        _courseReadNow = false;
         if (!_planned || NeedsNewPlan(rt, rules, now, steps))
         {
-            _course.Read(rt, view.position.X);
+            // The course check may have read it this frame already, from the same place.
+            if (!_courseReadNow) _course.Read(rt, view.position.X);
             _plan = _planner.PlanFlight(_course, rules, now, _clock.NextFrameSteps(step), _clock.StepsPerFrame(step));
             _planned = true;
             _planAt = steps;
@@ -170,6 +173,7 @@ public sealed class Autopilot
         if (column == _planColumn) return false;
         _planColumn = column;
         _course.Read(rt, now.position.X);
+        _courseReadNow = true;
         return _course.Signature(now.position.X - CourseModel.Behind, _plan.reach + ReachMargin) != _planCourse;
     }
 

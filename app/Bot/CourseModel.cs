@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Game;
@@ -53,6 +54,8 @@ public sealed class CourseModel
     private CourseTrigger[] _triggers = new CourseTrigger[8];
     private readonly int[] _cell = new int[Cells * PerCell];
     private readonly int[] _cellCount = new int[Cells];
+    // The highest top among each cell's boxes: a ball well above it touches none of them.
+    private readonly float[] _cellTop = new float[Cells];
     private readonly Stack<Transform> _walk = new(64);
     private int _boxCount, _mobCount, _triggerCount, _gridBase;
     private bool _gridDirty = true;
@@ -118,6 +121,7 @@ public sealed class CourseModel
         if (spawn != null && !spawn.IsDestroyed) AddQueued(spawn, hi);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WalkScene(Scene? scene, float lo, float hi)
     {
         if (scene == null) return;
@@ -227,6 +231,7 @@ public sealed class CourseModel
     /// same-height pieces is one box (typed by its first piece), every spiked piece its own. Columns a
     /// placed collider already reaches over are left to it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddQueued(SpawnController spawn, float hi)
     {
         var queue = spawn.spawnQueue;
@@ -272,6 +277,7 @@ public sealed class CourseModel
     /// digests mean a plan made on one reading holds on the other. Things that shuttle enter by their
     /// range and speed, not by where they happened to be when read.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Signature(float lo, float hi)
     {
         var h = new HashCode();
@@ -320,10 +326,26 @@ public sealed class CourseModel
         return new ReadOnlySpan<int>(_cell, c * PerCell, _cellCount[c]);
     }
 
+    /// <summary>
+    /// The highest top among the boxes <see cref="Near"/> gives for <paramref name="x"/> (negative
+    /// infinity when there are none), and the stretch [<paramref name="minX"/>, <paramref name="maxX"/>) that shares them.
+    /// </summary>
+    public float TopNear(float x, out float minX, out float maxX)
+    {
+        if (_gridDirty) BuildGrid();
+        float floor = MathF.Floor(x);
+        minX = floor;
+        maxX = floor + 1f;
+        int c = (int)floor - _gridBase;
+        return (uint)c < Cells ? _cellTop[c] : float.NegativeInfinity;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildGrid()
     {
         _gridDirty = false;
         Array.Clear(_cellCount);
+        Array.Fill(_cellTop, float.NegativeInfinity);
         float first = float.PositiveInfinity;
         for (int i = 0; i < _boxCount; i++) first = MathF.Min(first, Reach(i, out _, out _));
         _gridBase = float.IsFinite(first) ? (int)MathF.Floor(first) : 0;
@@ -336,6 +358,7 @@ public sealed class CourseModel
             {
                 if (_cellCount[c] == PerCell) continue; // never seen on the course; the cell keeps its first boxes
                 _cell[c * PerCell + _cellCount[c]++] = i;
+                _cellTop[c] = MathF.Max(_cellTop[c], _boxes[i].top);
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bounce.Game;
 
 namespace Bounce.App.Bot;
@@ -59,8 +60,12 @@ public sealed class FlightSimulator
     private const float FieldLandingReach = 0.05f;
     private static readonly Vector2 PortalExitVelocity = new(0f, -15f), EnergyFieldPush = new(9f, 8f);
     private const int MaxTouching = 8;
+    /// <summary>Room left above a column's highest top for rounding: a ball higher still touches nothing there.</summary>
+    private const float TopClearance = 0.01f;
 
-    private readonly int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching], _nearField = new int[MaxTouching];
+    // The boxes touched this step and in the step before; swapped at the end of each step.
+    private int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching];
+    private readonly int[] _nearField = new int[MaxTouching];
 
     /// <summary>When set, the next flights write the ball's centre before each step (index 0: the start) into it.</summary>
     public Vector2[]? path;
@@ -88,10 +93,14 @@ public sealed class FlightSimulator
     /// state a recorded flight had there and <see cref="resumable"/> said it may be taken up: the
     /// outcome is the one of flying from the start, without flying the steps before again.
     /// </summary>
+    // Flown some hundred thousand times in a ten-minute run from its first plans on: compiled fully
+    // at once rather than run slow until the runtime gets round to it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FlightOutcome Fly(CourseModel course, in BallRules rules, BallState s, int tapAt, float time, int maxSteps, int startStep)
     {
         float dt = rules.step;
         float reach = rules.radius + ContactSkin;
+        float mobReach = rules.radius + MobClearance;
         float damping = Math.Clamp(1f - dt * rules.drag, 0f, 1f);
         int smashedMobs = 0;
         int diveStep = -1;
@@ -104,14 +113,18 @@ public sealed class FlightSimulator
         // touched nothing in the step before.
         int wasCount = 0;
         if (startStep == 0 && s.velocity.Y >= 0f) wasCount = Touching(course, s.position, reach, time, _wasTouching);
+        // Most steps pass high above every box of the column the ball is over: the column's highest
+        // top, kept while the ball stays over it, says so without looking at the boxes.
+        float columnMinX = float.PositiveInfinity, columnMaxX = float.NegativeInfinity, clearAbove = 0f;
 
         for (int k = startStep; k < maxSteps; k++)
         {
             if (states != null && k < states.Length)
             {
-                // What a flight taken up here would not know: contacts of the last step, smashed mobs, a portal's delay.
+                // What a flight taken up here would not know: contacts of the last step, smashed mobs, a
+                // portal's delay, a dive already made.
                 states[k] = s;
-                resumable![k] = wasCount == 0 && smashedMobs == 0 && !portaled;
+                resumable![k] = wasCount == 0 && smashedMobs == 0 && !portaled && diveStep < 0;
             }
             if (k == tapAt)
             {
@@ -132,7 +145,9 @@ public sealed class FlightSimulator
             }
 
             // The physics step: contacts from where the ball stands now stop it moving into them.
-            int count = Touching(course, s.position, reach, time + k * dt, _touching);
+            var p = s.position;
+            if (!(p.X >= columnMinX && p.X < columnMaxX)) clearAbove = course.TopNear(p.X, out columnMinX, out columnMaxX) + reach + TopClearance;
+            int count = p.Y > clearAbove ? 0 : Touching(course, p, reach, time + k * dt, _touching);
             var v = (s.velocity + rules.gravity * dt) * damping;
             for (int i = 0; i < count; i++)
             {
@@ -166,15 +181,17 @@ public sealed class FlightSimulator
             BallState landedState = default;
             if (landed != null) { landedAt = s.position; landedState = s; }
             if (landed is FlightEnd.Side or FlightEnd.Spikes) return Ended(course, landed.Value, k + 1, landedAt, landedBox, landedMargin, diveStep, landedState, after);
-            Array.Copy(_touching, _wasTouching, count);
+            (_wasTouching, _touching) = (_touching, _wasTouching);
             wasCount = count;
 
             for (int m = 0; m < course.MobCount; m++)
             {
                 if ((smashedMobs & (1 << (m & 31))) != 0) continue;
                 ref readonly var mob = ref course.Mob(m);
+                // Out of the mob's height or of its whole patrol it cannot be met: no need to place it.
+                if (!WithinY(s.position, mobReach, mob.minY, mob.maxY) || !WithinPatrol(mob, s.position.X, mobReach)) continue;
                 float dx = CourseModel.OffsetAt(mob, after);
-                if (!Overlaps(s.position, rules.radius + MobClearance, mob.minX + dx, mob.maxX + dx, mob.minY, mob.maxY)) continue;
+                if (!Overlaps(s.position, mobReach, mob.minX + dx, mob.maxX + dx, mob.minY, mob.maxY)) continue;
                 if (rules.shielded || s.combo >= rules.comboToSmash)
                 {
                     smashedMobs |= 1 << (m & 31);
@@ -184,7 +201,7 @@ public sealed class FlightSimulator
                 return new FlightOutcome { end = FlightEnd.Mob, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = after };
             }
 
-            int nowInside = Inside(course, s.position, rules.radius);
+            int nowInside = course.TriggerCount == 0 ? 0 : Inside(course, s.position, rules.radius);
             int entered = nowInside & ~inside;
             inside = nowInside;
             var moved = entered != 0 ? Enter(course, entered, rules, ref s, ref time) : Entered.Nothing;
@@ -326,23 +343,52 @@ public sealed class FlightSimulator
         s.state = PlayerController.State.Accelerating;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Touching(CourseModel course, Vector2 p, float reach, float time, int[] into)
     {
-        int n = 0;
         var near = course.Near(p.X);
+        int n = 0;
+        float r2 = reach * reach;
         for (int i = 0; i < near.Length && n < into.Length; i++)
         {
             ref readonly var b = ref course.Box(near[i]);
+            // Boxes move only sideways: one out of reach in height is out of reach wherever it stands.
+            float cy = Clamp(p.Y, b.bottom, b.top) - p.Y;
+            float cy2 = cy * cy;
+            if (cy2 >= r2) continue;
             float dx = CourseModel.OffsetAt(b, time);
-            if (Overlaps(p, reach, b.minX + dx, b.maxX + dx, b.bottom, b.top)) into[n++] = near[i];
+            float cx = Clamp(p.X, b.minX + dx, b.maxX + dx) - p.X;
+            if (cx * cx + cy2 < r2) into[n++] = near[i];
         }
         return n;
     }
 
+    // Overlaps can only be true when these are: each leaves out a sum of squares that is already too large.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool WithinY(Vector2 p, float r, float minY, float maxY)
+    {
+        float cy = Clamp(p.Y, minY, maxY) - p.Y;
+        return cy * cy < r * r;
+    }
+
+    /// <summary>Whether a ball at <paramref name="x"/> can reach the mob anywhere on its patrol (with a unit to spare for rounding).</summary>
+    private static bool WithinPatrol(in CourseMob m, float x, float r)
+    {
+        if (m.speed == 0f) return true;
+        float left = MathF.Min(m.minX, m.minX + m.rangeMin - m.objectX) - 1f;
+        float right = MathF.Max(m.maxX, m.maxX + m.rangeMax - m.objectX) + 1f;
+        return x + r >= left && x - r <= right;
+    }
+
+    // Math.Clamp without its check of the bounds' order, which the boxes always keep.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Overlaps(Vector2 p, float r, float minX, float maxX, float minY, float maxY)
     {
-        float cx = Math.Clamp(p.X, minX, maxX) - p.X;
-        float cy = Math.Clamp(p.Y, minY, maxY) - p.Y;
+        float cx = Clamp(p.X, minX, maxX) - p.X;
+        float cy = Clamp(p.Y, minY, maxY) - p.Y;
         return cx * cx + cy * cy < r * r;
     }
 
@@ -350,7 +396,7 @@ public sealed class FlightSimulator
     private static Vector2 Normal(in CourseBox b, Vector2 p, float time)
     {
         float dx = CourseModel.OffsetAt(b, time);
-        var closest = new Vector2(Math.Clamp(p.X, b.minX + dx, b.maxX + dx), Math.Clamp(p.Y, b.bottom, b.top));
+        var closest = new Vector2(Clamp(p.X, b.minX + dx, b.maxX + dx), Clamp(p.Y, b.bottom, b.top));
         var d = p - closest;
         float len = d.Length();
         return len > 1e-6f ? d / len : Vector2.UnitY;

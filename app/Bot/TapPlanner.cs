@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bounce.Game;
 
 namespace Bounce.App.Bot;
@@ -70,6 +71,9 @@ public sealed class TapPlanner
     // The flight without a tap, step by step, and where a tapped flight may take it up.
     private readonly BallState[] _states = new BallState[MaxFlightSteps + 1];
     private readonly bool[] _resumable = new bool[MaxFlightSteps + 1];
+    // The same for the flight after a landing, while its taps are tried.
+    private readonly BallState[] _nextStates = new BallState[MaxFlightSteps + 1];
+    private readonly bool[] _nextResumable = new bool[MaxFlightSteps + 1];
     private int _tapCount;
     private float _reach;
 
@@ -126,6 +130,7 @@ public sealed class TapPlanner
     /// is placed where asking <see cref="Plan"/> frame after frame along the predicted flight would
     /// first say to tap. A tap pressed now is registered before step <paramref name="firstTapStep"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FlightPlan PlanFlight(CourseModel course, in BallRules rules, in BallState now, int firstTapStep, int stepsPerFrame)
     {
         _cacheCount = 0;
@@ -150,7 +155,7 @@ public sealed class TapPlanner
         for (int k = first; k <= lastTap; k += k - first < FineSteps ? stride : Math.Max(stride, CoarseStride))
         {
             // Until the tap the flight is the one without: take it up where the tap comes.
-            var o = k > 0 && k < noTapFlight.steps && _resumable[k] ? Resume(course, rules, k) : Fly(course, rules, now, k, 0f);
+            var o = k > 0 && k < noTapFlight.steps && _resumable[k] ? Resume(course, rules, _states, k, 0f) : Fly(course, rules, now, k, 0f);
             _tapAt[_tapCount] = k;
             _tapValue[_tapCount++] = o.diveStep >= 0 ? Total(course, rules, o, now.position.X) : float.NegativeInfinity;
         }
@@ -180,10 +185,10 @@ public sealed class TapPlanner
         return plan;
     }
 
-    private FlightOutcome Resume(CourseModel course, in BallRules rules, int tapAt)
+    private FlightOutcome Resume(CourseModel course, in BallRules rules, BallState[] states, int tapAt, float time)
     {
         FlightsFlown++;
-        var o = _sim.Fly(course, rules, _states[tapAt], tapAt, 0f, MaxFlightSteps, tapAt);
+        var o = _sim.Fly(course, rules, states[tapAt], tapAt, time, MaxFlightSteps, tapAt);
         if (o.contact.X > _reach) _reach = o.contact.X;
         return o;
     }
@@ -204,6 +209,7 @@ public sealed class TapPlanner
         return own + NextWeight * BestNext(course, rules, o);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float BestNext(CourseModel course, in BallRules rules, in FlightOutcome landing)
     {
         for (int i = 0; i < _cacheCount; i++)
@@ -211,14 +217,19 @@ public sealed class TapPlanner
                 return _cacheValue[i];
 
         float time = landing.endTime;
+        _sim.states = _nextStates;
+        _sim.resumable = _nextResumable;
         var next = Fly(course, rules, landing.after, -1, time);
+        _sim.states = null;
+        _sim.resumable = null;
         float fromX = landing.contact.X;
         float best = Value(course, next, fromX);
         int lastTap = next.steps - 1;
         // The bounce's own first step takes no tap; one is registered from the step after.
         for (int k = 1; k <= lastTap && best < GoodNext; k += NextFlightStride)
         {
-            var o = Fly(course, rules, landing.after, k, time);
+            // Until the tap the flight is the one without: take it up where the tap comes.
+            var o = _nextResumable[k] ? Resume(course, rules, _nextStates, k, time) : Fly(course, rules, landing.after, k, time);
             if (o.diveStep < 0) continue;
             best = MathF.Max(best, Value(course, o, fromX));
         }

@@ -11,10 +11,11 @@ using Tarnix.Bridge;
 namespace Bounce.Bench;
 
 /// <summary>
-/// The real game, headless, at 60 frames per simulated second, three times in one process: played by
-/// the autopilot in the fresh process (cold), played by it again (warm), and replaying the taps the
-/// autopilot made (the game alone, warm). The game's frame and the autopilot's decision are timed
-/// apart; allocations are counted per part in steady play (frames that load no scene).
+/// The real game, headless, at 60 frames per simulated second, four times in one process: played by
+/// the autopilot in the fresh process (cold), played by it twice more (the second time is the warm
+/// run), and replaying the taps the autopilot made (the game alone, warm). The game's frame and the
+/// autopilot's decision are timed apart; allocations are counted per part in steady play (frames
+/// that load no scene).
 /// </summary>
 internal static class GameBenchmark
 {
@@ -28,6 +29,10 @@ internal static class GameBenchmark
         Assets.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         var taps = new Press[frames];
         var cold = Play(frames, new Autopilot(), taps, null);
+        // Not reported: the runtime recompiles hot code at full speed only after a quiet spell with no
+        // new code to compile, so a first run that ends quickly leaves part of the game's code still
+        // slow; the warm figures would measure that instead of the game.
+        Play(frames, new Autopilot(), null, null);
         var warm = Play(frames, new Autopilot(), null, null);
         var alone = Play(frames, null, null, taps);
 
