@@ -41,6 +41,7 @@ internal static class GameBenchmark
         Print("alone", alone, withBot: false);
         Report.Line("game", "presses replayed", taps.Count(t => t.key != KeyCode.None || t.click));
         Console.WriteLine($"game       same runs cold / warm / replayed        {(cold.Runs == warm.Runs && warm.Runs == alone.Runs ? "yes" : "NO")}");
+        Console.WriteLine($"routines   states made {warm.RoutineStates} ({warm.RoutineStatesAhead} ahead), most running at once {warm.RoutinePeak}{(warm.RoutineStates > warm.RoutineStatesAhead ? "  GREW" : "")}");
         foreach (var (name, (peak, warmUp)) in warm.Pools.OrderBy(p => p.Key, StringComparer.Ordinal))
             Console.WriteLine($"pool       {name,-30} peak {peak,5} warm-up {warmUp,5}{(peak > warmUp ? "  GREW" : "")}");
         Log.ToConsole = true;
@@ -74,6 +75,7 @@ internal static class GameBenchmark
         public int Loads, Errors, Gen0, Gen1, Gen2, Plans, Taps;
         public string Runs = "";
         public Dictionary<string, (int peak, int warmUp)> Pools = new();
+        public int RoutineStates, RoutineStatesAhead, RoutinePeak;
     }
 
     /// <summary>One run of <paramref name="frames"/> frames, driven by <paramref name="bot"/> or by <paramref name="replay"/>.</summary>
@@ -142,6 +144,9 @@ internal static class GameBenchmark
             result.Gen1 = GC.CollectionCount(1) - gen1;
             result.Gen2 = GC.CollectionCount(2) - gen2;
             SamplePools(result.Pools);
+            result.RoutineStates = rt.Routines.StatesMade;
+            result.RoutineStatesAhead = rt.Routines.StatesMadeAheadCount;
+            result.RoutinePeak = rt.Routines.PeakCount;
             result.Loads = loads;
             result.Plans = bot?.Plans ?? 0;
             result.Taps = bot?.Taps ?? 0;

@@ -296,6 +296,23 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Resolves every state's targets of the animators in <paramref name="go"/> now. A pool calls it
+    /// on each copy it makes, so a state first entered in play (a jump piece's press) finds its
+    /// targets already bound.
+    /// </summary>
+    internal static void Prebind(GameObject go)
+    {
+        var found = go.GetComponentsInChildren<Animator>(includeInactive: true);
+        for (int i = 0; i < found.Length; i++)
+        {
+            var states = found[i]._controller?.states;
+            if (states == null) continue;
+            for (int s = 0; s < states.Count; s++)
+                if (states[s].motion is { } clip) found[i].Bind(states[s], clip);
+        }
+    }
+
     /// <summary>Resolves each track's target once per state (paths are looked up on first use).</summary>
     private object?[] Bind(AnimatorState state, AnimationClip clip)
     {

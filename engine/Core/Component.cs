@@ -72,7 +72,7 @@ public abstract class Component
 
     /// <summary>Starts a routine owned by this component; it runs to its first yield at once.</summary>
     public Routine StartCoroutine(System.Collections.IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
-    public void StopCoroutine(Routine? routine) { if (routine != null) Runtime.Current.Routines.Stop(routine); }
+    public void StopCoroutine(Routine? routine) { if (routine is { } r) Runtime.Current.Routines.Stop(r); }
     public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
 
     /// <summary>Runs <paramref name="methodName"/>'s action after <paramref name="delay"/> seconds of game time.</summary>

@@ -36,54 +36,114 @@ public sealed class WaitWhile
     public Func<bool> condition { get; }
 }
 
-/// <summary>A running routine. Yielding it from another routine waits for it to finish.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle to a started routine. Yielding it from another routine waits for it to finish (the
+/// yield boxes the handle: a wait on a routine allocates once). The
+/// scheduler reuses its routines' state once they end; a handle remembers which run it was given
+/// for, so an old handle kept after its routine ended reads as finished and stops nothing, even
+/// when the state behind it already runs another routine. The default handle is no routine.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal readonly Stack<IEnumerator> stack = new(4);
-    internal Component? owner;
-    internal Kind kind;
-    internal double deadline;
-    internal long resumeAfter;
-    internal Func<bool>? condition;
-    internal Routine? awaited;
+    private readonly RoutineState? _state;
+    private readonly int _generation;
 
     internal enum Kind { Frame, Fixed, EndOfFrame, Seconds, RealSeconds, Until, While, Routine }
 
-    public bool IsRunning { get; internal set; }
-    public Component? Owner => owner;
+    internal Routine(RoutineState state) { _state = state; _generation = state.generation; }
+
+    /// <summary>The state of this handle's run, or null once that run has ended.</summary>
+    internal RoutineState? Live => _state != null && _state.generation == _generation && _state.running ? _state : null;
+
+    public bool IsRunning => Live != null;
+    /// <summary>The component the routine runs for, while it runs.</summary>
+    public Component? Owner => Live?.owner;
+
+    public bool Equals(Routine other) => _state == other._state && _generation == other._generation;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(_state, _generation);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>What the scheduler keeps of one run; reused for a later run once this one ends.</summary>
+internal sealed class RoutineState
+{
+    internal readonly Stack<IEnumerator> stack = new(4);
+    internal Component? owner;
+    internal Routine.Kind kind;
+    internal double deadline;
+    internal long resumeAfter;
+    internal Func<bool>? condition;
+    internal Routine awaited;
+    internal bool running;
+    /// <summary>Counts the runs this state has served; a handle matches only its own run.</summary>
+    internal int generation;
 }
 
 /// <summary>Runs routines: iterators that yield wait instructions.</summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine> _routines = new();
+    // States made up front, as a pool's copies are: otherwise the first frame that runs more
+    // routines at once than any before would make one in play.
+    private const int StatesMadeAhead = 16;
+
+    private readonly List<RoutineState> _routines = new(64);
+    private readonly Stack<RoutineState> _free = new(64);
     private readonly Clock _clock;
     private int _frame; // frames begun, for "next frame" waits
     private bool _dirty;
 
-    internal RoutineScheduler(Clock clock) { _clock = clock; }
+    internal RoutineScheduler(Clock clock)
+    {
+        _clock = clock;
+        for (int i = 0; i < StatesMadeAhead; i++) _free.Push(new RoutineState());
+        StatesMade = StatesMadeAhead;
+    }
 
-    public int Count { get { int n = 0; foreach (var r in _routines) if (r.IsRunning) n++; return n; } }
+    public int Count => _running;
+
+    /// <summary>Routine states made so far, those made ahead included; more than ahead means play made some.</summary>
+    public int StatesMade { get; private set; }
+    public int StatesMadeAheadCount => StatesMadeAhead;
+    /// <summary>The most routines that ran at once.</summary>
+    public int PeakCount { get; private set; }
+
+    private int _running;
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine { owner = owner };
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
             Log.Warning($"Coroutine couldn't be started because the game object '{owner.gameObject.name}' is inactive!");
-            return r;
+            return default;
         }
+        RoutineState r;
+        if (_free.Count > 0) r = _free.Pop();
+        else { r = new RoutineState(); StatesMade++; }
+        r.owner = owner;
         r.stack.Push(body);
-        r.IsRunning = true;
+        r.running = true;
         _routines.Add(r);
+        if (++_running > PeakCount) PeakCount = _running;
+        var handle = new Routine(r); // taken before the first step, which may already end the run
         Advance(r);
-        return r;
+        return handle;
     }
 
-    public void Stop(Routine r)
+    /// <summary>Stops the routine if this handle's run is still going; an ended run's handle does nothing.</summary>
+    public void Stop(Routine routine)
     {
-        if (!r.IsRunning) return;
-        r.IsRunning = false; r.stack.Clear(); r.condition = null; r.awaited = null;
+        var r = routine.Live;
+        if (r != null) Stop(r);
+    }
+
+    private void Stop(RoutineState r)
+    {
+        if (!r.running) return;
+        r.running = false; r.stack.Clear(); r.condition = null; r.awaited = default;
+        r.generation++;
+        _running--;
         _dirty = true;
     }
 
@@ -109,13 +169,13 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || !Ready(r, phase)) continue;
+            if (!r.running || !Ready(r, phase)) continue;
             Advance(r);
         }
         if (_dirty) Compact();
     }
 
-    private bool Ready(Routine r, Routine.Kind phase)
+    private bool Ready(RoutineState r, Routine.Kind phase)
     {
         switch (r.kind)
         {
@@ -126,14 +186,15 @@ public sealed class RoutineScheduler
             case Routine.Kind.RealSeconds: return phase == Routine.Kind.Frame && _clock.unscaledTime >= r.deadline;
             case Routine.Kind.Until: return phase == Routine.Kind.Frame && r.condition!();
             case Routine.Kind.While: return phase == Routine.Kind.Frame && !r.condition!();
-            case Routine.Kind.Routine: return phase == Routine.Kind.Frame && !r.awaited!.IsRunning;
+            case Routine.Kind.Routine: return phase == Routine.Kind.Frame && !r.awaited.IsRunning;
             default: return false;
         }
     }
 
-    private void Advance(Routine r)
+    private void Advance(RoutineState r)
     {
-        while (r.IsRunning && r.stack.Count > 0)
+        int generation = r.generation;
+        while (r.running && r.stack.Count > 0)
         {
             var top = r.stack.Peek();
             bool more;
@@ -141,10 +202,10 @@ public sealed class RoutineScheduler
             catch (Exception e)
             {
                 Log.Exception(e, r.owner);
-                Stop(r);
+                if (r.generation == generation) Stop(r);
                 return;
             }
-            if (!r.IsRunning) return; // stopped from inside its own body
+            if (!r.running || r.generation != generation) return; // stopped from inside its own body
             if (!more) { r.stack.Pop(); continue; }
             var y = top.Current;
             switch (y)
@@ -174,12 +235,21 @@ public sealed class RoutineScheduler
                     r.kind = Routine.Kind.Frame; r.resumeAfter = _frame + 1; return;
             }
         }
-        if (r.IsRunning) Stop(r);
+        if (r.running) Stop(r);
     }
 
+    /// <summary>Drops ended runs from the list and keeps their state for later runs.</summary>
     private void Compact()
     {
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int w = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.running) { _routines[w++] = r; continue; }
+            r.owner = null;
+            _free.Push(r);
+        }
+        _routines.RemoveRange(w, _routines.Count - w);
         _dirty = false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bounce.Engine.Animation;
 using Bounce.Engine.Physics;
 
 namespace Bounce.Engine.Pooling;
@@ -53,6 +54,7 @@ public sealed class Pool
         // The warm-up activation: components that skip their first OnEnable rely on it.
         go.SetActive(true);
         PhysicsWorld2D.Prebuild(go);
+        Animator.Prebind(go);
         go.SetActive(false);
         _free.Push(marker);
     }

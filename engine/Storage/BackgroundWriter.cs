@@ -12,16 +12,19 @@ public sealed class BackgroundWriter
     /// <summary>The process's writer: every file kind goes through it, so writes of one file never race.</summary>
     public static BackgroundWriter Shared { get; } = new();
 
+    // Jobs are reused, so a file written again and again (a debounced save) costs the frame nothing.
     private sealed class Job
     {
-        public required string path;
-        public required Func<byte[]> content;
-        public Action<Exception?>? done;
+        public string path = "";
+        public Func<byte[]> content = null!;
+        public readonly List<Action<Exception?>> done = new(2);
     }
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Job> _waiting = new(StringComparer.Ordinal);
     private readonly Queue<string> _order = new();
+    private readonly Stack<Job> _freeJobs = new();
+    private readonly Dictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
     private Thread? _thread;
     private int _writing;
     private long _written, _failed;
@@ -46,24 +49,26 @@ public sealed class BackgroundWriter
     /// Hands over a file whose bytes <paramref name="content"/> makes on the writer thread from a
     /// snapshot the caller already took (so encoding costs the frame nothing). <paramref name="done"/>
     /// runs on the writer thread with null, or with what failed; the old file is then still in place.
+    /// Handing over a file again while it waits replaces its content; each callback handed over for it
+    /// runs once when it is written.
     /// </summary>
     public void Write(string path, Func<byte[]> content, Action<Exception?>? done = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(content);
-        var full = Path.GetFullPath(path);
         lock (_gate)
         {
-            if (_waiting.TryGetValue(full, out var job))
-            {
-                job.content = content;
-                job.done += done;
-            }
+            var full = FullPath(path);
+            if (_waiting.TryGetValue(full, out var job)) job.content = content;
             else
             {
-                _waiting[full] = new Job { path = full, content = content, done = done };
+                job = _freeJobs.Count > 0 ? _freeJobs.Pop() : new Job();
+                job.path = full;
+                job.content = content;
+                _waiting[full] = job;
                 _order.Enqueue(full);
             }
+            if (done != null && !job.done.Contains(done)) job.done.Add(done); // one outcome, told once to each
             if (_thread == null)
             {
                 _thread = new Thread(Run) { IsBackground = true, Name = "File writer" };
@@ -71,6 +76,16 @@ public sealed class BackgroundWriter
             }
             Monitor.PulseAll(_gate);
         }
+    }
+
+    // A fully qualified path always resolves the same, so it is resolved once; a relative one follows
+    // the current directory, as before.
+    private string FullPath(string path)
+    {
+        if (!Path.IsPathFullyQualified(path)) return Path.GetFullPath(path);
+        if (_fullPaths.TryGetValue(path, out var full)) return full;
+        if (_fullPaths.Count >= 256) _fullPaths.Clear(); // many one-off folders (tests); keep it small
+        return _fullPaths[path] = Path.GetFullPath(path);
     }
 
     /// <summary>Waits until every file handed over so far is written; false when the time ran out.</summary>
@@ -124,23 +139,20 @@ public sealed class BackgroundWriter
 
     private void Finish(Job job, Exception? error)
     {
-        try
+        if (job.done.Count == 0 && error != null) Log.Error($"The file {job.path} could not be written: {error.Message}");
+        foreach (var done in job.done)
         {
-            if (job.done != null) job.done(error);
-            else if (error != null) Log.Error($"The file {job.path} could not be written: {error.Message}");
+            try { done(error); }
+            catch (Exception e) { Log.Exception(e, "file writer"); }
         }
-        catch (Exception e)
+        lock (_gate)
         {
-            Log.Exception(e, "file writer");
-        }
-        finally
-        {
-            lock (_gate)
-            {
-                _writing--;
-                if (error == null) _written++; else _failed++;
-                Monitor.PulseAll(_gate);
-            }
+            _writing--;
+            if (error == null) _written++; else _failed++;
+            job.done.Clear();
+            job.content = null!;
+            _freeJobs.Push(job);
+            Monitor.PulseAll(_gate);
         }
     }
 }

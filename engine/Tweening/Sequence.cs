@@ -144,5 +144,13 @@ public sealed class Sequence : Tween
         base.Rewind();
     }
 
+    internal override void ResetToStart()
+    {
+        base.ResetToStart();
+        for (int i = 0; i < _entries.Count; i++) _entries[i].tween?.ResetToStart();
+        _lastLoop = 0;
+        _lastLocal = -1f;
+    }
+
     private protected override void Apply(float e) { }
 }

@@ -10,6 +10,8 @@ namespace Bounce.Engine.Tweening;
 public abstract class Tween
 {
     internal Sequence? parent;
+    /// <summary>The manager whose list holds this tween (null once it has been dropped from it).</summary>
+    internal TweenManager? manager;
     internal bool active = true;
     internal bool paused;
     internal bool unscaled;
@@ -40,6 +42,30 @@ public abstract class Tween
 
     /// <summary>Delay plus every loop; infinite loops count as one here.</summary>
     internal float FullDuration => delay + duration * (loops < 0 ? 1 : loops);
+
+    /// <summary>
+    /// Plays the tween again from its start, as if it were made anew with the same settings: start
+    /// values are taken again once its delay has passed. Works on a running, finished or killed tween,
+    /// so an owner that plays the same animation again and again keeps one tween instead of making one
+    /// each time. Only the tween's owner should restart it: whoever else still holds it sees it run again.
+    /// </summary>
+    public void Restart()
+    {
+        if (parent != null) throw new InvalidOperationException("A tween in a sequence plays with its sequence.");
+        ResetToStart();
+        var m = TweenManager.Instance;
+        if (manager != m) m.Add(this);
+    }
+
+    /// <summary>Back to the state of a tween just made.</summary>
+    internal virtual void ResetToStart()
+    {
+        active = true;
+        paused = false;
+        _started = false;
+        _time = 0f;
+        _completeFired = false;
+    }
 
     public void Pause() => paused = true;
     public void Play() => paused = false;

@@ -25,6 +25,7 @@ public sealed class TweenManager : IEngineSystem
     internal T Add<T>(T tween) where T : Tween
     {
         _tweens.Add(tween);
+        tween.manager = this;
         return tween;
     }
 
@@ -49,7 +50,7 @@ public sealed class TweenManager : IEngineSystem
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (!t.active || t.parent != null) continue;
+            if (!t.active || t.parent != null) { t.manager = null; continue; }
             _tweens[w++] = t;
         }
         _tweens.RemoveRange(w, _tweens.Count - w);

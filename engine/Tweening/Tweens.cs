@@ -31,6 +31,23 @@ public static class Tweens
     public static Tween Move(Transform transform, System.Numerics.Vector3 to, float duration) =>
         M.Add(new TransformTween(transform, TransformChannel.Position, to, duration));
 
+    /// <summary>
+    /// The same move, replaying <paramref name="kept"/> toward <paramref name="to"/> when it is an
+    /// earlier world move of this transform with this duration that only the caller holds (it keeps
+    /// its settings; set them again as needed); otherwise a new tween. A move made again and again
+    /// (a portal jump) then costs nothing.
+    /// </summary>
+    public static Tween Move(Transform transform, System.Numerics.Vector3 to, float duration, Tween? kept)
+    {
+        if (kept is TransformTween t && t.parent == null && t.duration == duration && t.Drives(transform, TransformChannel.Position))
+        {
+            t.Retarget(to);
+            t.Restart();
+            return t;
+        }
+        return Move(transform, to, duration);
+    }
+
     public static Tween MoveLocal(Transform transform, System.Numerics.Vector3 to, float duration) =>
         M.Add(new TransformTween(transform, TransformChannel.LocalPosition, to, duration));
 

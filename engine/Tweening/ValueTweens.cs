@@ -52,8 +52,14 @@ internal sealed class TransformTween : Tween
 {
     private readonly Transform _transform;
     private readonly TransformChannel _channel;
-    private readonly Vector3 _to;
+    private Vector3 _to;
     private Vector3 _from;
+
+    /// <summary>Whether this tween drives <paramref name="channel"/> of <paramref name="transform"/>.</summary>
+    internal bool Drives(Transform transform, TransformChannel channel) => _transform == transform && _channel == channel;
+
+    /// <summary>A new end for the next play (<see cref="Tween.Restart"/>).</summary>
+    internal void Retarget(Vector3 to) => _to = to;
 
     public TransformTween(Transform transform, TransformChannel channel, Vector3 to, float duration) : base(duration)
     {

@@ -14,6 +14,9 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
     private Vector3 _baseScale = Vector3.One;
     private bool _pressed, _shrunk;
     private Tween? _pressTween;
+    // The shrink and the grow are kept and replayed while the scale they aim at stays the same.
+    private Tween? _shrinkTween, _growTween;
+    private Vector3 _shrinkTo, _growTo;
     private Action? _onGrown;
 
     public float pressedScale = 0.92f;
@@ -49,9 +52,18 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
         if (!pressAnimation) return;
         _pressTween?.Kill();
         var to = _baseScale * factor;
-        _pressTween = factor == 1f
-            ? Tweens.Scale(transform, to, pressDuration).SetUpdate(true).SetEase(Ease.OutQuad).OnComplete(_onGrown ??= () => _shrunk = false)
-            : Tweens.Scale(transform, to, pressDuration).SetUpdate(true).SetEase(Ease.OutQuad);
+        if (factor == 1f)
+        {
+            if (_growTween != null && _growTo == to && _growTween.duration == pressDuration) _growTween.Restart();
+            else _growTween = Tweens.Scale(transform, _growTo = to, pressDuration).SetUpdate(true).SetEase(Ease.OutQuad).OnComplete(_onGrown ??= () => _shrunk = false);
+            _pressTween = _growTween;
+        }
+        else
+        {
+            if (_shrinkTween != null && _shrinkTo == to && _shrinkTween.duration == pressDuration) _shrinkTween.Restart();
+            else _shrinkTween = Tweens.Scale(transform, _shrinkTo = to, pressDuration).SetUpdate(true).SetEase(Ease.OutQuad);
+            _pressTween = _shrinkTween;
+        }
     }
 
     public virtual void OnPointerClick(PointerEventData e)
@@ -76,7 +88,7 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
     {
         // Listeners belong to the original; a copy starts with none.
         _onClick = new ButtonClickedEvent();
-        _pressTween = null;
+        _pressTween = _shrinkTween = _growTween = null;
         _onGrown = null;
         _pressed = _shrunk = false;
     }

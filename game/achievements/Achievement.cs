@@ -36,7 +36,20 @@ public abstract class Achievement
         return true;
     }
 
-    public virtual AchievementRecord SaveObject() => new(id, unlocked, 0);
+    public AchievementRecord SaveObject()
+    {
+        var record = new AchievementRecord();
+        SaveInto(record);
+        return record;
+    }
+
+    /// <summary>Writes what the file keeps of this achievement into <paramref name="record"/>.</summary>
+    internal virtual void SaveInto(AchievementRecord record)
+    {
+        record.id = id;
+        record.unlocked = unlocked;
+        record.currentState = 0;
+    }
 
     /// <summary>Takes the stored state back; a missing record leaves the achievement as it is.</summary>
     public virtual void LoadObject(AchievementRecord? record)

@@ -21,7 +21,11 @@ public abstract class AchievementWithState : Achievement
         currentState = 0;
     }
 
-    public override AchievementRecord SaveObject() => new(id, unlocked, currentState);
+    internal override void SaveInto(AchievementRecord record)
+    {
+        base.SaveInto(record);
+        record.currentState = currentState;
+    }
 
     public override void LoadObject(AchievementRecord? record)
     {

@@ -21,6 +21,7 @@ public sealed class AchievementsManager : IEngineSystem
     // Stored records of achievements the definitions no longer name: written back untouched.
     private readonly List<AchievementRecord> _unknownRecords = new();
     private readonly HashSet<int> _warned = new();
+    private readonly StoredSnapshot<AchievementsSave> _file;
     private bool _dirty;
     private float _dirtyFor;
 
@@ -33,6 +34,7 @@ public sealed class AchievementsManager : IEngineSystem
             else Log.Error($"Achievement {a.id} is given twice; the later one is ignored.");
         }
         Load();
+        _file = new StoredSnapshot<AchievementsSave>(savePath, "achievements", new AchievementsSave(), new AchievementsSave(), FillSave);
     }
 
     /// <summary>The runtime's manager (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
@@ -101,13 +103,22 @@ public sealed class AchievementsManager : IEngineSystem
     /// <summary>Writes the file now.</summary>
     public void Save()
     {
-        var save = new AchievementsSave();
-        foreach (var a in _ordered) save.achievements.Add(a.SaveObject());
-        save.achievements.AddRange(_unknownRecords);
         // A failed write is logged; retrying every moment would only repeat the error.
-        StoredFile.Write(SavePath, save, "achievements");
+        _file.Write();
         _dirty = false;
         _dirtyFor = 0f;
+    }
+
+    // The first entries are this record's own, one per achievement, refilled each time; the stored
+    // records of unknown achievements follow, as they were read.
+    private void FillSave(AchievementsSave save)
+    {
+        var list = save.achievements;
+        int n = _ordered.Count;
+        if (list.Count > n) list.RemoveRange(n, list.Count - n);
+        while (list.Count < n) list.Add(new AchievementRecord());
+        for (int i = 0; i < n; i++) _ordered[i].SaveInto(list[i]);
+        for (int i = 0; i < _unknownRecords.Count; i++) list.Add(_unknownRecords[i]);
     }
 
     /// <summary>Writes the file if something changed since the last write.</summary>

@@ -123,6 +123,13 @@ public class SpawnSettingsHandler : SpawnDesignerValues
             locationsSpawned = 0;
             return;
         }
+        // What a level change needs is made here, not at the level border in play.
+        foreach (var holder in levels)
+            foreach (var preset in holder.levelPresets)
+            {
+                preset.LocationPlan();
+                preset.Border();
+            }
         GameRandom.Shuffle(levels[0].levelPresets);
         currentLevel = levels[0].levelPresets[0];
         PlanLevelLocations();

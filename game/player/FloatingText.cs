@@ -37,7 +37,9 @@ public sealed class FloatingText : Component
     // The float runs in Update rather than as a routine so a combo step allocates nothing.
     private bool _floating;
     private float _timer, _startAlpha;
-    private Tween? _appearance;
+    // The tier text's pop, settle and fade: made once, replayed for every tier text.
+    private Sequence? _appearance;
+    private float _fadeFrom;
     private Action? _onSettled, _onFaded;
     private Action<float>? _setAlpha;
 
@@ -51,9 +53,18 @@ public sealed class FloatingText : Component
         if (textRef != null) textRef.color = textRef.color.WithAlpha(0f);
         startPosition = _rect.anchoredPosition;
         _onSettled = () => hideNormalText = false;
-        _onFaded = () => { _appearance = null; gameObject.SetActive(false); };
-        _setAlpha = a => { if (textRef != null) textRef.color = textRef.color.WithAlpha(a); };
+        _onFaded = () => gameObject.SetActive(false);
+        // The fade runs from 1 to 0 and scales the alpha the text had when it appeared.
+        _setAlpha = a => { if (textRef != null) textRef.color = textRef.color.WithAlpha(a * _fadeFrom); };
         ApplyStyle(TextStyle.Normal);
+        // Made now and held back, so the first tier text of a scene makes nothing.
+        _appearance = Tweens.Sequence()
+            .Append(Tweens.Scale(transform, PopScale, PopTime).SetEase(Ease.InCirc))
+            .Append(Tweens.Scale(transform, 1f, SettleTime).SetEase(Ease.OutCirc))
+            .AppendCallback(_onSettled)
+            .Append(Tweens.Float(1f, 0f, FadeTime, _setAlpha).SetEase(Ease.InCirc))
+            .AppendCallback(_onFaded);
+        _appearance.Kill();
     }
 
     private TextLookSettings LookOf(TextStyle style) => style switch
@@ -126,17 +137,11 @@ public sealed class FloatingText : Component
 
     private void RunScaledAppearance()
     {
-        _appearance?.Kill();
         var t = transform;
         t.localScale = Vector3.Zero;
         t.localEulerAngles = new Vector3(0f, 0f, GameRandom.Range(-MaxTilt, MaxTilt));
         hideNormalText = true;
-        float alpha = textRef?.color.a ?? 1f;
-        _appearance = Tweens.Sequence()
-            .Append(Tweens.Scale(t, PopScale, PopTime).SetEase(Ease.InCirc))
-            .Append(Tweens.Scale(t, 1f, SettleTime).SetEase(Ease.OutCirc))
-            .AppendCallback(_onSettled!)
-            .Append(Tweens.Float(alpha, 0f, FadeTime, _setAlpha!).SetEase(Ease.InCirc))
-            .AppendCallback(_onFaded!);
+        _fadeFrom = textRef?.color.a ?? 1f;
+        _appearance?.Restart(); // a text still showing starts over
     }
 }

@@ -131,9 +131,13 @@ public sealed partial class PlayerController
         _comboSpeedDirection = newValue >= comboSpeedAddition ? 1f : -1f;
         _comboSpeedMoving = StepComboSpeedAddition();
         _comboSpeedStepFrame = Time.frameCount;
+        // The body only ever waits at its one yield, so a body stopped with the player (a run's end)
+        // takes up again exactly as a new one would begin.
         if (_comboSpeedMoving && comboSpeedAdditionChangeRoutine is not { IsRunning: true })
-            comboSpeedAdditionChangeRoutine = StartCoroutine(ComboSpeedAdditionChange());
+            comboSpeedAdditionChangeRoutine = StartCoroutine(_comboSpeedBody ??= ComboSpeedAdditionChange());
     }
+
+    private IEnumerator? _comboSpeedBody;
 
     private float _comboSpeedDirection = 1f;
     private bool _comboSpeedMoving;

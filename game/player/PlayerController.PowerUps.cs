@@ -36,7 +36,7 @@ public sealed partial class PlayerController
     // The booster zeroes gravity; the body's own scale comes back when it ends.
     private bool _boosterHoldsGravity;
     private float _gravityScaleBeforeBooster = 1f;
-    private Tween? _portalMove;
+    private Tween? _portalMove, _portalMoveKept;
     private Action? _onPortalMoveComplete;
 
     // ---- shield ---------------------------------------------------------------------------
@@ -47,25 +47,87 @@ public sealed partial class PlayerController
         StopCoroutine(shieldAnimation);
         float duration = overrideDuration == -1f ? PowerUp.shieldDuration : overrideDuration;
         shieldAdditionalDuration = 0f;
-        shieldAnimation = StartCoroutine(ShieldRoutine(duration));
+        shieldAnimation = StartCoroutine((_shieldRun ??= new ShieldRun(this)).Begin(duration)); // stopped above: free
         powerUpsPicked++;
     }
 
-    private IEnumerator ShieldRoutine(float duration)
+    // The power-ups' and the combo speed's routine bodies are made with the player and reused:
+    // pickups come all through a run. Made in Awake, so a copy of the player never shares its original's.
+    private ShieldRun? _shieldRun;
+    private BoosterRun? _boosterRun;
+    private PortalExitRun? _portalExit;
+    private Routine _portalExitRun;
+
+    private void MakeRoutineBodies()
     {
-        powerUpVisualiser?.StartVisualisation(PowerUpType.Shield, duration);
-        isShieldActive = true;
-        yield return new WaitForSeconds(duration);
-        // A rescue may add time while this waits, so the extra time is read as it goes.
-        float extra = 0f;
-        while (extra < shieldAdditionalDuration)
+        _shieldRun = new ShieldRun(this);
+        _boosterRun = new BoosterRun(this);
+        _portalExit = new PortalExitRun(this);
+        _comboSpeedBody = ComboSpeedAdditionChange();
+        // Made and held back: the first jump of a scene replays it like every later one.
+        _portalMoveKept = Tweens.Move(transform, transform.position, PortalMoveTime);
+        _portalMoveKept.Kill();
+        _onPortalMoveComplete = OnPortalMoveComplete;
+    }
+
+    /// <summary>
+    /// The shield as a routine body: it protects for its duration, then for the extra time a rescue
+    /// added, read as it goes (a rescue may add it while the shield waits).
+    /// </summary>
+    private sealed class ShieldRun : IEnumerator
+    {
+        private readonly PlayerController _p;
+        private readonly WaitForSeconds _wait = new(0f);
+        private float _duration, _extra;
+        private int _phase; // 0 not begun, 1 waiting out the duration, 2 the extra time, 3 done
+        private object? _current;
+
+        public ShieldRun(PlayerController p) { _p = p; }
+
+        public ShieldRun Begin(float duration)
         {
-            yield return null;
-            extra += Time.deltaTime;
+            _duration = duration;
+            _phase = 0;
+            return this;
         }
-        isShieldActive = false;
-        shieldAdditionalDuration = 0f;
-        shieldAnimation = null;
+
+        public object? Current => _current;
+
+        public bool MoveNext()
+        {
+            var p = _p;
+            switch (_phase)
+            {
+                case 0:
+                    p.powerUpVisualiser?.StartVisualisation(PowerUpType.Shield, _duration);
+                    p.isShieldActive = true;
+                    _wait.seconds = _duration;
+                    _current = _wait;
+                    _phase = 1;
+                    return true;
+                case 1:
+                    _extra = 0f;
+                    _phase = 2;
+                    break;
+                case 2:
+                    _extra += Time.deltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (_extra < p.shieldAdditionalDuration)
+            {
+                _current = null;
+                return true;
+            }
+            _phase = 3;
+            p.isShieldActive = false;
+            p.shieldAdditionalDuration = 0f;
+            p.shieldAnimation = null;
+            return false;
+        }
+
+        public void Reset() => _phase = 0;
     }
 
     /// <summary>A shielded player fell below the course: put back above it with the shield topped up.</summary>
@@ -107,54 +169,97 @@ public sealed partial class PlayerController
         inertiaCoef = BoosterInertia;
         // A booster broken this step may still have its old flight waiting for the next one.
         StopCoroutine(_boosterFlight);
-        _boosterFlight = StartCoroutine(BoosterFlight());
+        _boosterFlight = StartCoroutine((_boosterRun ??= new BoosterRun(this)).Begin());
         checkForPerfectLanding = true;
         powerUpsPicked++;
     }
 
-    private IEnumerator BoosterFlight()
+    /// <summary>
+    /// The booster flight as a routine body: one still physics step, then the launch, then a fall
+    /// and a drag applied every step until the duration has passed or the booster is broken.
+    /// </summary>
+    private sealed class BoosterRun : IEnumerator
     {
-        isBoosterActive = true;
-        var rb = rigidbodyRef;
-        float duration = PowerUp.boosterDuration;
-        float step = Time.fixedDeltaTime;
-        float timer = 0f;
-        float gravityStep = step * BoosterVerticalLoss / duration;
-        float dragStep = BoosterLaunch.X * BoosterDragCoef * step / duration;
-        float dragFrom = BoosterDragStart * duration;
+        private readonly PlayerController _p;
+        private Rigidbody2D? _rb;
+        private float _duration, _step, _timer, _gravityStep, _dragStep, _dragFrom;
+        private int _phase; // 0 not begun, 1 the still step, 2 flying, 3 done
 
-        powerUpVisualiser?.StartVisualisation(PowerUpType.Booster, duration);
-        SetModelLayer(GameLayers.UI);
-        if (rb == null)
-        {
-            EndBooster();
-            yield break;
-        }
-        rb.velocity = Vector2.Zero;
-        HoldGravity(rb);
-        yield return WaitFixed;
+        public BoosterRun(PlayerController p) { _p = p; }
 
-        // Broken (a tap, a disabler) during the still step: no launch, no light.
-        if (!isBoosterActive)
+        public BoosterRun Begin()
         {
-            _boosterFlight = null;
-            yield break;
+            _phase = 0;
+            return this;
         }
-        rb.simulated = true;
-        rb.AddForce(BoosterLaunch, ForceMode2D.Impulse);
-        // Shown once the launch speed is there: the light goes out as soon as the speed drops.
-        BoosterFloatLightBehaviour.instance?.Activate();
-        while (isBoosterActive && timer < duration)
+
+        public object? Current => WaitFixed;
+
+        public bool MoveNext()
         {
-            var v = rb.velocity;
-            v.Y -= gravityStep;
-            if (timer > dragFrom) v.X += dragStep;
-            rb.velocity = v;
-            timer += step;
-            yield return WaitFixed;
+            var p = _p;
+            switch (_phase)
+            {
+                case 0:
+                    p.isBoosterActive = true;
+                    _rb = p.rigidbodyRef;
+                    _duration = PowerUp.boosterDuration;
+                    _step = Time.fixedDeltaTime;
+                    _timer = 0f;
+                    _gravityStep = _step * BoosterVerticalLoss / _duration;
+                    _dragStep = BoosterLaunch.X * BoosterDragCoef * _step / _duration;
+                    _dragFrom = BoosterDragStart * _duration;
+                    p.powerUpVisualiser?.StartVisualisation(PowerUpType.Booster, _duration);
+                    p.SetModelLayer(GameLayers.UI);
+                    if (_rb == null)
+                    {
+                        p.EndBooster();
+                        return Done();
+                    }
+                    _rb.velocity = Vector2.Zero;
+                    p.HoldGravity(_rb);
+                    _phase = 1;
+                    return true;
+                case 1:
+                    // Broken (a tap, a disabler) during the still step: no launch, no light.
+                    if (!p.isBoosterActive)
+                    {
+                        p._boosterFlight = null;
+                        return Done();
+                    }
+                    _rb!.simulated = true;
+                    _rb.AddForce(BoosterLaunch, ForceMode2D.Impulse);
+                    // Shown once the launch speed is there: the light goes out as soon as the speed drops.
+                    BoosterFloatLightBehaviour.instance?.Activate();
+                    _phase = 2;
+                    break;
+                case 2:
+                    break;
+                default:
+                    return false;
+            }
+            if (p.isBoosterActive && _timer < _duration)
+            {
+                var v = _rb!.velocity;
+                v.Y -= _gravityStep;
+                if (_timer > _dragFrom) v.X += _dragStep;
+                _rb.velocity = v;
+                _timer += _step;
+                return true;
+            }
+            p._boosterFlight = null;
+            p.EndBooster();
+            return Done();
         }
-        _boosterFlight = null;
-        EndBooster();
+
+        private bool Done()
+        {
+            _phase = 3;
+            _rb = null;
+            return false;
+        }
+
+        public void Reset() => _phase = 0;
     }
 
     /// <summary>Ends the booster at once (a tap or a disabler).</summary>
@@ -204,7 +309,8 @@ public sealed partial class PlayerController
         trailTransform?.gameObject.SetActive(false);
         state = State.Normal;
         _portalMove?.Kill();
-        _portalMove = Tweens.Move(transformRef!, exit.transform.position, PortalMoveTime)
+        // The jump's tween is kept and replayed toward each new exit.
+        _portalMove = _portalMoveKept = Tweens.Move(transformRef!, exit.transform.position, PortalMoveTime, _portalMoveKept)
             .SetTarget(this)
             .OnComplete(_onPortalMoveComplete ??= OnPortalMoveComplete);
         powerUpVisualiser?.HideGraphics(PortalMoveTime);
@@ -215,19 +321,42 @@ public sealed partial class PlayerController
     {
         _portalMove = null;
         if (IsDestroyed || !gameObject.activeInHierarchy) return;
-        StartCoroutine(PortalExit());
+        // Two exits never overlap in play (a jump lasts longer than the exit's one step); if they did, the later gets its own body.
+        var exit = _portalExit != null && !_portalExitRun.IsRunning ? _portalExit : _portalExit = new PortalExitRun(this);
+        _portalExitRun = StartCoroutine(exit.Begin());
     }
 
-    private IEnumerator PortalExit()
+    /// <summary>The portal's exit as a routine body: one physics step later the player shows again and is pushed down out of it.</summary>
+    private sealed class PortalExitRun : IEnumerator
     {
-        yield return WaitFixed;
-        ModelHolder?.SetActive(true);
-        trailTransform?.gameObject.SetActive(true);
-        comboVisualiser?.ShowGraphics();
-        var rb = rigidbodyRef;
-        if (rb == null) yield break;
-        rb.simulated = true;
-        rb.velocity = Vector2.Zero;
-        rb.AddForce(PortalExitImpulse, ForceMode2D.Impulse);
+        private readonly PlayerController _p;
+        private bool _waited;
+
+        public PortalExitRun(PlayerController p) { _p = p; }
+
+        public PortalExitRun Begin()
+        {
+            _waited = false;
+            return this;
+        }
+
+        public object? Current => WaitFixed;
+
+        public bool MoveNext()
+        {
+            if (!_waited) { _waited = true; return true; }
+            var p = _p;
+            p.ModelHolder?.SetActive(true);
+            p.trailTransform?.gameObject.SetActive(true);
+            p.comboVisualiser?.ShowGraphics();
+            var rb = p.rigidbodyRef;
+            if (rb == null) return false;
+            rb.simulated = true;
+            rb.velocity = Vector2.Zero;
+            rb.AddForce(PortalExitImpulse, ForceMode2D.Impulse);
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 }

@@ -137,6 +137,7 @@ public sealed partial class PlayerController : Component
         onHitParameter = Animator.StringToHash(AnimatorParameters.OnHit);
         comboPlatformMatColorTintId = Shader.PropertyToID(GameKeys.TintColorProperty);
         powerUpsPicked = bouncesAmount = 0;
+        MakeRoutineBodies();
         LoadSounds();
     }
 

@@ -41,7 +41,15 @@ public sealed class PowerUpVisualiser : Component
 
     private bool AnyRunning => shieldActive || boosterActive || coinsMagnetActive;
 
-    protected override void Awake() => playerTransform ??= PlayerController.instance?.transform;
+    protected override void Awake()
+    {
+        playerTransform ??= PlayerController.instance?.transform;
+        // Made here, so a copy never shares its original's.
+        _shieldVisual = new Visual(this, VisualKind.Shield);
+        _boosterVisual = new Visual(this, VisualKind.Booster);
+        _magnetVisual = new Visual(this, VisualKind.Magnet);
+        _restore = new Restore(this);
+    }
 
     protected override void Start()
     {
@@ -76,15 +84,15 @@ public sealed class PowerUpVisualiser : Component
         {
             case PowerUpType.Booster:
                 StopCoroutine(_boosterRoutine);
-                _boosterRoutine = StartCoroutine(BoosterVisual(visualisationDuration));
+                _boosterRoutine = StartCoroutine((_boosterVisual ??= new Visual(this, VisualKind.Booster)).Begin(visualisationDuration));
                 break;
             case PowerUpType.Shield:
                 StopCoroutine(_shieldRoutine);
-                _shieldRoutine = StartCoroutine(ShieldVisual(visualisationDuration));
+                _shieldRoutine = StartCoroutine((_shieldVisual ??= new Visual(this, VisualKind.Shield)).Begin(visualisationDuration));
                 break;
             default:
                 StopCoroutine(_coinsMagnetRoutine);
-                _coinsMagnetRoutine = StartCoroutine(CoinsMagnetVisual(visualisationDuration));
+                _coinsMagnetRoutine = StartCoroutine((_magnetVisual ??= new Visual(this, VisualKind.Magnet)).Begin(visualisationDuration));
                 break;
         }
     }
@@ -143,79 +151,158 @@ public sealed class PowerUpVisualiser : Component
         PlaceVisuals(HiddenOffset);
         StopCoroutine(_hideRoutine);
         _hideWait.seconds = duration;
-        _hideRoutine = StartCoroutine(RestoreGraphics());
+        _hideRoutine = StartCoroutine((_restore ??= new Restore(this)).Begin()); // stopped above: free
     }
 
-    private IEnumerator RestoreGraphics()
+    private Restore? _restore;
+
+    /// <summary>Puts the visuals back after the wait <see cref="HideGraphics"/> set.</summary>
+    private sealed class Restore : IEnumerator
     {
-        yield return _hideWait;
-        PlaceVisuals(Vector3.Zero);
-        _hideRoutine = null;
+        private readonly PowerUpVisualiser _owner;
+        private bool _waited;
+
+        public Restore(PowerUpVisualiser owner) { _owner = owner; }
+
+        public Restore Begin()
+        {
+            _waited = false;
+            return this;
+        }
+
+        public object? Current => _owner._hideWait;
+
+        public bool MoveNext()
+        {
+            if (!_waited) { _waited = true; return true; }
+            _owner.PlaceVisuals(Vector3.Zero);
+            _owner._hideRoutine = null;
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 
-    private IEnumerator ShieldVisual(float duration)
-    {
-        shieldActive = true;
-        SetShown(shieldAnimationObject, true);
-        shieldTimer = duration;
-        while (shieldTimer > ShieldBlinkStart)
-        {
-            yield return null;
-            shieldTimer -= Time.deltaTime;
-        }
-        while (shieldTimer > ShieldBlinkEnd)
-        {
-            Toggle(shieldAnimationObject);
-            shieldTimer -= ShieldBlinkStep;
-            yield return _blinkWait;
-        }
-        SetShown(shieldAnimationObject, false);
-        while (shieldTimer > 0f)
-        {
-            yield return null;
-            shieldTimer -= Time.deltaTime;
-        }
-        shieldActive = false;
-        _shieldRoutine = null;
-        Deactivate();
-    }
+    // Each visual's routine body is kept and reused: power-ups are picked up all through a run.
+    private Visual? _shieldVisual, _boosterVisual, _magnetVisual;
 
-    private IEnumerator BoosterVisual(float duration)
-    {
-        boosterActive = true;
-        SetShown(boosterAnimationObject, true);
-        float timer = duration;
-        while (timer > BoosterEarlyEnd)
-        {
-            yield return null;
-            timer -= Time.deltaTime;
-        }
-        SetShown(boosterAnimationObject, false);
-        boosterActive = false;
-        _boosterRoutine = null;
-        Deactivate();
-    }
+    private enum VisualKind { Shield, Booster, Magnet }
 
-    private IEnumerator CoinsMagnetVisual(float duration)
+    /// <summary>
+    /// One power-up's visual as a routine body. The shield shows, blinks over its last
+    /// <see cref="ShieldBlinkStart"/> seconds, hides for the last <see cref="ShieldBlinkEnd"/> and
+    /// counts down <see cref="shieldTimer"/> (which a rescue tops up); the booster hides
+    /// <see cref="BoosterEarlyEnd"/> before its flight ends; the magnet blinks over its last
+    /// <see cref="MagnetBlinkStart"/> seconds.
+    /// </summary>
+    private sealed class Visual : IEnumerator
     {
-        coinsMagnetActive = true;
-        SetShown(coinsMagnetAnimationObject, true);
-        float timer = duration;
-        while (timer > MagnetBlinkStart)
+        private readonly PowerUpVisualiser _owner;
+        private readonly VisualKind _kind;
+        private float _duration, _timer;
+        private int _phase; // 0 not begun, 1 shown, 2 blinking, 3 hidden (shield only), 4 done
+        private object? _current;
+
+        public Visual(PowerUpVisualiser owner, VisualKind kind) { _owner = owner; _kind = kind; }
+
+        public Visual Begin(float duration)
         {
-            yield return null;
-            timer -= Time.deltaTime;
+            _duration = duration;
+            _phase = 0;
+            return this;
         }
-        while (timer > 0f)
+
+        public object? Current => _current;
+
+        private GameObject? Shown => _kind switch
         {
-            Toggle(coinsMagnetAnimationObject);
-            timer -= MagnetBlinkStep;
-            yield return _blinkWait;
+            VisualKind.Shield => _owner.shieldAnimationObject,
+            VisualKind.Booster => _owner.boosterAnimationObject,
+            _ => _owner.coinsMagnetAnimationObject,
+        };
+
+        // The shield counts down the visualiser's timer, so a rescue's top-up is seen.
+        private float Timer
+        {
+            get => _kind == VisualKind.Shield ? _owner.shieldTimer : _timer;
+            set { if (_kind == VisualKind.Shield) _owner.shieldTimer = value; else _timer = value; }
         }
-        SetShown(coinsMagnetAnimationObject, false);
-        coinsMagnetActive = false;
-        _coinsMagnetRoutine = null;
-        Deactivate();
+
+        private float BlinkStart => _kind == VisualKind.Shield ? ShieldBlinkStart : _kind == VisualKind.Booster ? BoosterEarlyEnd : MagnetBlinkStart;
+        // The booster does not blink: it hides at once.
+        private float BlinkEnd => _kind == VisualKind.Shield ? ShieldBlinkEnd : _kind == VisualKind.Booster ? float.PositiveInfinity : 0f;
+        private float BlinkStep => _kind == VisualKind.Shield ? ShieldBlinkStep : MagnetBlinkStep;
+
+        public bool MoveNext()
+        {
+            var v = _owner;
+            switch (_phase)
+            {
+                case 0:
+                    SetActive(true);
+                    SetShown(Shown, true);
+                    Timer = _duration;
+                    _phase = 1;
+                    break;
+                case 1:
+                case 3:
+                    Timer -= Time.deltaTime;
+                    break;
+                case 4:
+                    return false;
+            }
+            if (_phase == 1)
+            {
+                if (Timer > BlinkStart) return Wait(null);
+                _phase = 2;
+            }
+            if (_phase == 2)
+            {
+                if (Timer > BlinkEnd)
+                {
+                    Toggle(Shown);
+                    Timer -= BlinkStep;
+                    return Wait(v._blinkWait);
+                }
+                SetShown(Shown, false);
+                _phase = 3;
+            }
+            // Hidden, the shield still protects until its timer runs out.
+            if (_phase == 3 && _kind == VisualKind.Shield && Timer > 0f) return Wait(null);
+            _phase = 4;
+            SetActive(false);
+            v.Deactivate();
+            return false;
+        }
+
+        private bool Wait(object? instruction)
+        {
+            _current = instruction;
+            return true;
+        }
+
+        // The visualiser's flag and handle of this kind.
+        private void SetActive(bool running)
+        {
+            var v = _owner;
+            switch (_kind)
+            {
+                case VisualKind.Shield:
+                    v.shieldActive = running;
+                    if (!running) v._shieldRoutine = null;
+                    break;
+                case VisualKind.Booster:
+                    v.boosterActive = running;
+                    if (!running) v._boosterRoutine = null;
+                    break;
+                default:
+                    v.coinsMagnetActive = running;
+                    if (!running) v._coinsMagnetRoutine = null;
+                    break;
+            }
+        }
+
+        public void Reset() => _phase = 0;
     }
 
     private void PlaceVisuals(Vector3 localPosition)

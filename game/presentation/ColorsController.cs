@@ -58,6 +58,11 @@ public sealed class ColorsController : Component
     {
         instance = this;
         currentLevelPresetIndex = 0;
+        // Two blends overlap when a border is crossed during the last one; both bodies are made here,
+        // in lists of this controller's own (a copy must not share its original's).
+        _blends = new List<PresetBlend>(2);
+        _blendRuns = new List<Routine>(2);
+        for (int i = 0; i < 2; i++) { _blends.Add(new PresetBlend(this)); _blendRuns.Add(default); }
         var start = GetInitialPreset();
         levelPreset = prevPreset = currentPreset = start;
         if (start != null) ApplyNow(start);
@@ -146,8 +151,16 @@ public sealed class ColorsController : Component
             return;
         }
         // A running blend is left alone: both write every frame and the later one ends last.
-        StartCoroutine(PresetChangeCorountine(preset));
+        int free = 0;
+        while (free < _blendRuns.Count && _blendRuns[free].IsRunning) free++;
+        if (free == _blends.Count) { _blends.Add(new PresetBlend(this)); _blendRuns.Add(default); }
+        _blends[free].Begin(preset);
+        _blendRuns[free] = StartCoroutine(_blends[free]);
     }
+
+    // Blend bodies are kept and reused (a level border starts one in play); each is free once its run ends.
+    private List<PresetBlend> _blends = new();
+    private List<Routine> _blendRuns = new();
 
     /// <summary>Writes every material property, the sky and the fog from <paramref name="preset"/>.</summary>
     public void SetColorPreset(ColorsPreset preset)
@@ -183,49 +196,75 @@ public sealed class ColorsController : Component
     }
 
     /// <summary>
-    /// Blends from the values shown now to <paramref name="preset"/>, one step per frame. The factor is
+    /// Blends from the values shown when it begins to its preset, one step per frame. The factor is
     /// the seconds since the blend began (clamped to 1), so the colours arrive after one second and
     /// hold until <see cref="presetTransitionTime"/> has passed; then the preset is applied whole
     /// (power-up colour, fog start and sky mode change only then).
     /// </summary>
-    private IEnumerator PresetChangeCorountine(ColorsPreset preset)
+    private sealed class PresetBlend : IEnumerator
     {
-        var p = platfromMaterial;
-        var pFrom = p != null ? GradientLook.Of(p) : default;
-        var j = jumpPlatformMaterial;
-        var jump = j?.GetColor(ColorId) ?? default;
-        var s = spikedPlatformMaterial;
-        var spikes = s?.GetColor(ColorId) ?? default;
-        var inv = invisiblePlatformMaterial;
-        var invMain = inv?.GetColor(MainColorId) ?? default;
-        var invRim = inv?.GetColor(RimColorId) ?? default;
-        var b = backgroundPlatformMaterial;
-        var bFrom = b != null ? GradientLook.Of(b) : default;
-        var cam = cameraRef;
-        var camColor = cam != null ? cam.backgroundColor : RenderSettings.fogColor;
-        float fogEnd = RenderSettings.fogEndDistance;
-        float timer = 0f;
+        private readonly ColorsController _owner;
+        private ColorsPreset _preset = null!;
+        private bool _begun;
+        private Material? _p, _j, _s, _inv, _b;
+        private GradientLook _pFrom, _bFrom;
+        private Color _jump, _spikes, _invMain, _invRim, _camColor;
+        private Camera? _cam;
+        private float _fogEnd, _timer;
 
-        while (timer < presetTransitionTime)
+        public PresetBlend(ColorsController owner) { _owner = owner; }
+
+        public void Begin(ColorsPreset preset) { _preset = preset; _begun = false; }
+
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            float t = timer;
-            if (p != null) GradientLook.Lerp(pFrom, GradientLook.Platform(preset), t).ApplyTo(p);
-            j?.SetColor(ColorId, Color.Lerp(jump, preset.jumpColor, t));
-            s?.SetColor(ColorId, Color.Lerp(spikes, preset.spikesColor, t));
-            if (inv != null)
+            var o = _owner;
+            var preset = _preset;
+            if (!_begun)
             {
-                inv.SetColor(MainColorId, Color.Lerp(invMain, preset.invisiblePlatformColor, t));
-                inv.SetColor(RimColorId, Color.Lerp(invRim, preset.invesiblePlatformRimColor, t));
+                _begun = true;
+                _p = o.platfromMaterial;
+                _pFrom = _p != null ? GradientLook.Of(_p) : default;
+                _j = o.jumpPlatformMaterial;
+                _jump = _j?.GetColor(ColorId) ?? default;
+                _s = o.spikedPlatformMaterial;
+                _spikes = _s?.GetColor(ColorId) ?? default;
+                _inv = o.invisiblePlatformMaterial;
+                _invMain = _inv?.GetColor(MainColorId) ?? default;
+                _invRim = _inv?.GetColor(RimColorId) ?? default;
+                _b = o.backgroundPlatformMaterial;
+                _bFrom = _b != null ? GradientLook.Of(_b) : default;
+                _cam = o.cameraRef;
+                _camColor = _cam != null ? _cam.backgroundColor : RenderSettings.fogColor;
+                _fogEnd = RenderSettings.fogEndDistance;
+                _timer = 0f;
             }
-            if (b != null) GradientLook.Lerp(bFrom, GradientLook.Background(preset), t).ApplyTo(b);
-            var sky = Color.Lerp(camColor, preset.cameraColor, t);
-            if (cam != null) cam.backgroundColor = sky;
-            RenderSettings.fogColor = sky;
-            RenderSettings.fogEndDistance = Mathf.Lerp(fogEnd, preset.FogEndDistance, t);
-            timer += Time.deltaTime;
-            yield return null;
+            if (_timer < o.presetTransitionTime)
+            {
+                float t = _timer;
+                if (_p != null) GradientLook.Lerp(_pFrom, GradientLook.Platform(preset), t).ApplyTo(_p);
+                _j?.SetColor(ColorId, Color.Lerp(_jump, preset.jumpColor, t));
+                _s?.SetColor(ColorId, Color.Lerp(_spikes, preset.spikesColor, t));
+                if (_inv != null)
+                {
+                    _inv.SetColor(MainColorId, Color.Lerp(_invMain, preset.invisiblePlatformColor, t));
+                    _inv.SetColor(RimColorId, Color.Lerp(_invRim, preset.invesiblePlatformRimColor, t));
+                }
+                if (_b != null) GradientLook.Lerp(_bFrom, GradientLook.Background(preset), t).ApplyTo(_b);
+                var sky = Color.Lerp(_camColor, preset.cameraColor, t);
+                if (_cam != null) _cam.backgroundColor = sky;
+                RenderSettings.fogColor = sky;
+                RenderSettings.fogEndDistance = Mathf.Lerp(_fogEnd, preset.FogEndDistance, t);
+                _timer += Time.deltaTime;
+                return true;
+            }
+            o.SetColorPreset(preset);
+            return false;
         }
-        SetColorPreset(preset);
+
+        public void Reset() => _begun = false;
     }
 
     // The gradient shader's properties, which the platforms and the background share (each with its own preset values).

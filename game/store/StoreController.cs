@@ -21,7 +21,7 @@ public sealed class StoreController
     private readonly Dictionary<int, StoreProduct> _byId = new();
     private readonly HashSet<int> _bought = new();
     private readonly HashSet<int> _played = new();
-    private readonly StoreSave _save;
+    private readonly StoredSnapshot<StoreSave> _file;
 
     /// <summary>Calls <see cref="StoreProduct.Init"/> on every product, then reads the save file.</summary>
     public StoreController(IEnumerable<StoreProduct> products, string savePath)
@@ -39,14 +39,15 @@ public sealed class StoreController
             catch (Exception e) { Log.Exception(e, p); }
         }
 
-        _save = StoredFile.Read<StoreSave>(savePath, "store", StoreSave.Problem);
-        foreach (var id in _save.bought) _bought.Add(id);
-        foreach (var id in _save.played) _played.Add(id);
+        var save = StoredFile.Read<StoreSave>(savePath, "store", StoreSave.Problem);
+        foreach (var id in save.bought) _bought.Add(id);
+        foreach (var id in save.played) _played.Add(id);
         // A skin once bought stays unlocked; views short of an unlock carry over from the last session.
-        foreach (var (id, left) in _save.viewsLeft ?? new())
+        foreach (var (id, left) in save.viewsLeft ?? new())
             if (_byId.TryGetValue(id, out var p) && p is StoreSkinAdsProduct ads) ads.RestoreViewsLeft(left);
         foreach (var id in _bought)
             if (_byId.TryGetValue(id, out var p)) p.RestoreBought();
+        _file = new StoredSnapshot<StoreSave>(savePath, "store", save, new StoreSave(), FillSave);
     }
 
     /// <summary>The runtime's controller (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
@@ -166,18 +167,21 @@ public sealed class StoreController
     }
 
     /// <summary>Writes the file now.</summary>
-    public void Save()
+    public void Save() => _file.Write();
+
+    private void FillSave(StoreSave save)
     {
-        _save.bought.Clear();
-        _save.bought.AddRange(_bought.Order());
-        _save.played.Clear();
-        _save.played.AddRange(_played.Order());
-        _save.viewsLeft ??= new();
-        _save.viewsLeft.Clear();
+        save.bought.Clear();
+        save.bought.AddRange(_bought);
+        save.bought.Sort();
+        save.played.Clear();
+        save.played.AddRange(_played);
+        save.played.Sort();
+        save.viewsLeft ??= new();
+        save.viewsLeft.Clear();
         foreach (var p in _products)
             if (p is StoreSkinAdsProduct ads && !ads.IsOpened() && ads.GetCurrentViews() < ads.requiredViews)
-                _save.viewsLeft[p.id] = ads.GetCurrentViews();
-        StoredFile.Write(SavePath, _save, "store");
+                save.viewsLeft[p.id] = ads.GetCurrentViews();
     }
 
     private void Bought(StoreProduct p)

@@ -58,13 +58,38 @@ public sealed class PauseManager : Component
             CustomResumeMethods();
         }
         // Listeners run before the state changes, so PauseState still reads the old value.
-        if (useCustomCallbacks)
-            foreach (var listener in m.onPauseStateChanged.ToArray())
-            {
-                try { listener(state); }
-                catch (Exception e) { Log.Exception(e, m); }
-            }
+        if (useCustomCallbacks) m.Notify(state);
         m.pauseState = state;
+    }
+
+    // Listeners may add or remove listeners while they run, so they are called from a copy; the copy
+    // is kept for the next pause unless a listener pauses again from inside its call.
+    private Action<bool>[] _notifying = new Action<bool>[8];
+    private bool _inNotify;
+
+    private void Notify(bool state)
+    {
+        int n = onPauseStateChanged.Count;
+        var copy = _inNotify || _notifying.Length < n ? new Action<bool>[n] : _notifying;
+        onPauseStateChanged.CopyTo(copy);
+        bool outer = !_inNotify;
+        if (outer) { _notifying = copy; _inNotify = true; }
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                try { copy[i](state); }
+                catch (Exception e) { Log.Exception(e, this); }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _inNotify = false;
+                Array.Clear(copy, 0, n);
+            }
+        }
     }
 
     public static void CustomPauseMethods() => Tweens.PauseAll();

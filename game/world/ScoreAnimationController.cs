@@ -49,7 +49,7 @@ public sealed class ScoreAnimationController : Component
     private float _labelTime;
 
     /// <summary>Whether the score routine is running (one per controller).</summary>
-    public bool IsRoutineRunning => _routine != null && _routine.IsRunning;
+    public bool IsRoutineRunning => _routine?.IsRunning == true;
 
     protected override void Awake()
     {

@@ -206,4 +206,31 @@ public sealed class AnimatorTests : IDisposable
         for (int i = 0; i < 100; i++) { anim.SetBool("Go", false); anim.Step(0.016f); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_pooled_copy_enters_a_state_for_the_first_time_without_allocating()
+    {
+        var c = new AnimatorController("Press");
+        c.AddParameter("Hit", AnimatorControllerParameterType.Trigger);
+        var idle = c.AddState("Idle");
+        var press = c.AddState("Press", new AnimationClip("press", 0.3f)
+            .AddCurve("Model", AnimatedProperty.LocalPositionY, AnimationCurve.Linear(0f, 0f, 0.3f, -0.2f)));
+        idle.AddTransition(press).WhenTrigger("Hit");
+        var template = GameObject.CreateTemplate("Jump");
+        new GameObject("Model").transform.SetParent(template.transform);
+        template.AddComponent<Animator>().runtimeAnimatorController = c;
+        var pool = Bounce.Engine.Pooling.PoolManager.Instance.CreatePool("Jump", template, 1);
+
+        var copy = pool.GetPooledObject();
+        var anim = copy.GetComponent<Animator>()!;
+        anim.Step(0.02f);
+        anim.Step(0.02f);
+        anim.SetTrigger("Hit");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        anim.Step(0.02f);
+        anim.Step(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(anim.IsInState("Press"));
+        Assert.True(copy.transform.Find("Model")!.localPosition.Y < 0f);
+    }
 }

@@ -152,4 +152,77 @@ public class RoutineTests : EngineFixture
         rt.Advance(0.1f);
         Assert.Equal(1, calls);
     }
+
+    /// <summary>A body that waits <c>frames</c> frames; reusable, so starting it allocates nothing of its own.</summary>
+    private sealed class Frames : IEnumerator
+    {
+        private int _left;
+        public Frames Reset(int frames) { _left = frames; return this; }
+        public object? Current => null;
+        public bool MoveNext() => _left-- > 0;
+        void IEnumerator.Reset() { }
+    }
+
+    [Fact]
+    public void A_handle_kept_past_its_routine_neither_reports_nor_stops_the_routine_that_reuses_its_state()
+    {
+        var first = _host.StartCoroutine(new Frames().Reset(1));
+        rt.Tick(Frame);
+        rt.Tick(Frame); // ended and put back for reuse
+        Assert.False(first.IsRunning);
+
+        var second = _host.StartCoroutine(new Frames().Reset(10));
+        Assert.True(second.IsRunning);
+        Assert.False(first.IsRunning);
+        Assert.NotEqual(first, second);
+        Assert.Null(first.Owner);
+
+        _host.StopCoroutine(first);
+        Assert.True(second.IsRunning);
+        _host.StopCoroutine(second);
+        Assert.False(second.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_an_ended_handle_goes_on_though_its_state_runs_another_routine()
+    {
+        var awaited = _host.StartCoroutine(new Frames().Reset(1));
+        bool done = false;
+        IEnumerator Waiter() { yield return new WaitForSeconds(0.05f); yield return awaited; done = true; }
+        _host.StartCoroutine(Waiter());
+        rt.Tick(Frame);
+        rt.Tick(Frame);
+        var other = _host.StartCoroutine(new Frames().Reset(100)); // may take the awaited one's state
+        rt.Advance(0.2f);
+        Assert.True(done);
+        Assert.True(other.IsRunning);
+    }
+
+    [Fact]
+    public void The_default_handle_is_no_routine()
+    {
+        Routine none = default;
+        Assert.False(none.IsRunning);
+        _host.StopCoroutine(none);
+        _host.StopCoroutine(null);
+    }
+
+    [Fact]
+    public void Starting_and_ending_routines_in_steady_play_allocates_nothing()
+    {
+        var bodies = new Frames[8];
+        for (int i = 0; i < bodies.Length; i++) bodies[i] = new Frames();
+        var kept = new Routine[bodies.Length];
+        void Round()
+        {
+            for (int i = 0; i < bodies.Length; i++) kept[i] = _host.StartCoroutine(bodies[i].Reset(i % 3));
+            _host.StopCoroutine(kept[0]);
+            for (int f = 0; f < 4; f++) rt.Tick(Frame);
+        }
+        Round(); // warm-up: the states and the lists reach their size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 5; round++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, rt.Routines.Count);
+    }
 }

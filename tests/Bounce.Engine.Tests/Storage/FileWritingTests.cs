@@ -106,6 +106,42 @@ public sealed class FileWritingTests : IDisposable
         Assert.All(results, r => Assert.EndsWith("ok", r));
     }
 
+    private sealed class Pair { public int a; public int b; }
+
+    [Fact]
+    public void A_snapshot_written_often_is_never_torn_and_ends_with_the_newest_state()
+    {
+        var path = PathOf("pair.json");
+        int state = 0;
+        var snapshot = new StoredSnapshot<Pair>(path, "pair", new Pair(), new Pair(), p =>
+        {
+            p.a = state;
+            Thread.SpinWait(200); // a slow fill: a writer reading the same record would see a != b
+            p.b = state;
+        });
+        var torn = new List<string>();
+        for (int i = 1; i <= 300; i++)
+        {
+            state = i;
+            snapshot.Write();
+            if (i % 7 == 0)
+            {
+                // Read back what the writer put on the disk so far, while it keeps writing.
+                try
+                {
+                    var text = File.Exists(path) ? File.ReadAllText(path) : "";
+                    var p = text.Length == 0 ? null : Bounce.Engine.Data.Json.Deserialize<Pair>(text);
+                    if (p != null && p.a != p.b) torn.Add(text);
+                }
+                catch (IOException) { }
+            }
+        }
+        Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10)));
+        var last = Bounce.Engine.Data.Json.Deserialize<Pair>(File.ReadAllText(path));
+        Assert.Equal((300, 300), (last.a, last.b));
+        Assert.Empty(torn);
+    }
+
     [Fact]
     public void A_failed_background_write_reaches_its_caller_or_the_log_and_the_old_file_stays()
     {

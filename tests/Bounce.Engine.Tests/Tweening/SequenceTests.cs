@@ -34,6 +34,49 @@ public class SequenceTests : EngineFixture
         Assert.False(s.isActive);
     }
 
+    [Theory]
+    [InlineData(1.5f)] // finished and dropped by the manager
+    [InlineData(0.3f)] // still running: starts over
+    public void A_restarted_sequence_plays_as_a_new_one_from_where_its_target_is_now_without_allocating(float playedBefore)
+    {
+        var go = new GameObject("text");
+        float alpha = -1f;
+        var trace = new List<string>(8);
+        Action settled = () => trace.Add("settled"), done = () => trace.Add("done");
+        var s = Tweens.Sequence()
+            .Append(Tweens.Scale(go.transform, 2f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(settled)
+            .Append(Tweens.Float(1f, 0f, 0.5f, a => alpha = a).SetEase(Ease.Linear))
+            .OnComplete(done);
+        rt.Advance(playedBefore);
+        trace.Clear();
+
+        go.transform.localScale = Vector3.Zero;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Restart();
+        rt.Advance(0.25f, 1f / 64f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1f, go.transform.localScale.X, 3); // from 0 (taken again), halfway to 2
+        Assert.Empty(trace);
+        rt.Advance(0.5f); // 0.75
+        Assert.Equal(new[] { "settled" }, trace);
+        Assert.Equal(0.5f, alpha, 2);
+        rt.Advance(0.5f);
+        Assert.Equal(new[] { "settled", "done" }, trace);
+        Assert.Equal(0f, alpha);
+        Assert.False(s.isActive);
+    }
+
+    [Fact]
+    public void A_tween_in_a_sequence_cannot_be_restarted_on_its_own()
+    {
+        var child = Tweens.Float(0f, 1f, 1f, _ => { });
+        Tweens.Sequence().Append(child);
+        Assert.Throws<InvalidOperationException>(child.Restart);
+    }
+
     [Fact]
     public void A_looping_sequence_restarts_its_tweens_and_repeats_its_callbacks()
     {

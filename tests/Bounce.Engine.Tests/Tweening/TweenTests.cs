@@ -58,6 +58,33 @@ public class TweenTests : EngineFixture
     private float _value;
     private void Set(float v) => _value = v;
 
+    [Fact]
+    public void A_kept_move_is_replayed_toward_its_new_end_and_only_a_move_of_the_same_transform_is_reused()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        int done = 0;
+        Action onDone = () => done++;
+        var move = Tweens.Move(a, new Vector3(10f, 0f, 0f), 0.5f).OnComplete(onDone);
+        rt.Advance(0.6f);
+        Assert.Equal(new Vector3(10f, 0f, 0f), a.position);
+
+        a.position = new Vector3(0f, 5f, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = Tweens.Move(a, new Vector3(0f, 5f, 4f), 0.5f, move);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(move, again);
+        Assert.Equal(0, allocated);
+        rt.Advance(0.25f);
+        Assert.InRange(a.position.Z, 0.5f, 3.9f); // from where it is now, not from the old start
+        rt.Advance(0.35f);
+        Assert.Equal(new Vector3(0f, 5f, 4f), a.position);
+        Assert.Equal(2, done);
+
+        Assert.NotSame(move, Tweens.Move(b, Vector3.One, 0.5f, move));
+        Assert.NotSame(move, Tweens.Move(a, Vector3.One, 0.2f, move));
+    }
+
     [Theory]
     [MemberData(nameof(EasingTests.AllEases), MemberType = typeof(EasingTests))]
     public void A_tween_ends_exactly_on_its_end_value(Ease ease)

@@ -32,6 +32,32 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_button_pressed_again_shrinks_and_grows_back_without_allocating()
+    {
+        var b = UIScene.With<Button>(UIScene.Box(_ui.Canvas(), "B", 0, 0, 100, 100));
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        float shrunk = 0f;
+        void Press()
+        {
+            _ui.Down(UIScene.Px(50, 50));
+            for (int i = 0; i < 10; i++) _ui.Frame();
+            shrunk = b.transform.localScale.X;
+            _ui.Up(UIScene.Px(50, 50));
+            for (int i = 0; i < 10; i++) _ui.Frame();
+        }
+        Press();
+        Press(); // the event system's and the tweens' lists have their size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Press();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(b.pressedScale, shrunk, 3);
+        Assert.Equal(1f, b.transform.localScale.X, 3);
+        Assert.Equal(3, clicks);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_listener_may_remove_itself_while_the_event_runs()
     {
         var e = new ButtonClickedEvent();

@@ -154,6 +154,31 @@ public class AchievementsTests : IDisposable
         Assert.Contains("\"currentState\": 6", File.ReadAllText(f.AchievementsPath));
     }
 
+    [Fact]
+    public void Each_write_takes_the_state_of_its_moment_and_costs_the_frame_no_allocation()
+    {
+        var m = f.InstallAchievements(StoreFixture.Counted(3, 1000), StoreFixture.Single(14));
+        // The first writes size the writer's job, its lists and the record list.
+        for (int i = 0; i < 3; i++) { m.IncrementProgress(3, 1); m.Save(); m.Save(); }
+        BackgroundWriter.Shared.Drain();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            m.IncrementProgress(3, 1);
+            m.Save();
+        }
+        m.UnlockAchievement(14);
+        m.Save();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        BackgroundWriter.Shared.Drain();
+
+        Assert.Equal(0, allocated);
+        var text = File.ReadAllText(f.AchievementsPath);
+        Assert.Contains("\"currentState\": 8", text);
+        Assert.Contains("\"unlocked\": true", text);
+    }
+
     [Theory]
     [InlineData("{ this is not json")]
     [InlineData("")]

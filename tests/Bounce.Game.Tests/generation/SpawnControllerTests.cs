@@ -358,4 +358,39 @@ public class SpawnControllerTests
         Build(6000);
         Assert.Equal(0, Build(3000));
     }
+
+    [Fact]
+    public void A_level_change_allocates_nothing_though_the_level_is_reached_for_the_first_time()
+    {
+        using var f = new CourseFixture(CourseAssets.LoadSettings(), dump: false);
+        f.Launch(7);
+        f.controller.rightSpawnOriginTransform!.position = new Vector3(-1000f, 0f, 0f);
+        var settings = f.controller.currentSpawnSettings!;
+        var reached = new HashSet<LevelPreset>();
+        int changes = 0;
+        long atChanges = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            int level = settings.currentLevelNumber;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.controller.GenerateLine();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Stretches that open a level never reached before: its border and location plan are new.
+            if (settings.currentLevelNumber != level && reached.Add(settings.currentLevel!)) { changes++; atChanges += bytes; }
+            f.controller.SpawnLine();
+            if (i % 200 == 199)
+            {
+                foreach (var name in PoolManager.Instance.PoolNames)
+                    foreach (var t in CourseFixture.Pool(name).container.children.ToList())
+                    {
+                        if (!t.gameObject.activeSelf) continue;
+                        if (t.gameObject.GetComponent<Platform>() is { } piece) piece.DisablePlatform();
+                        else t.gameObject.SetActive(false);
+                    }
+                MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
+            }
+        }
+        Assert.True(changes >= 3, $"only {changes} new levels reached");
+        Assert.Equal(0, atChanges);
+    }
 }

@@ -42,4 +42,31 @@ public class AllocationTests
         // A closure or a wait object made per step would cost at least a few kilobytes here.
         Assert.True(allocated < 512, $"{allocated} bytes allocated over 50 steps");
     }
+
+    [Fact]
+    public void Starting_a_shield_and_a_booster_again_allocates_nothing()
+    {
+        using var r = new PowerUpRig();
+        long Start()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.player.InitializeShield();
+            r.player.InitializeBooster();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        void RunOut() => r.StepUntil(() => !r.player.isShieldActive && !r.player.isBoosterActive && !r.visualiser.active, 20f);
+        // Once through, restarted while running (the scheduler then holds two runs of each for a moment).
+        Start();
+        r.rig.Step(10);
+        Start();
+        RunOut();
+
+        Assert.Equal(0, Start());
+        Assert.True(r.player.isShieldActive);
+        Assert.True(r.player.isBoosterActive);
+        Assert.True(r.visualiser.shieldActive && r.visualiser.boosterActive);
+        r.rig.Step(10);
+        Assert.Equal(0, Start());
+        RunOut();
+    }
 }

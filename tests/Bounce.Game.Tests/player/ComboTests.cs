@@ -173,6 +173,29 @@ public class ComboTests
         Assert.Contains("连击7", new[] { Shown(rig.combo.comboText1), Shown(rig.combo.comboText2) });
     }
 
+    [Fact]
+    public void Every_tier_text_pops_in_settles_and_fades_out_as_the_first_did()
+    {
+        using var rig = Running();
+        var text = rig.combo.newComboStateText!;
+        foreach (int before in new[] { rig.player.basicStateHits - 1, rig.player.middleStateHits - 1 })
+        {
+            rig.player.combo = before;
+            PlayerController.OnComboPlatformHitted();
+            Assert.True(text.gameObject.activeSelf);
+            Assert.Equal(0f, text.transform.localScale.X);
+            float shownAlpha = text.textRef!.color.a;
+            rig.rt.Advance(0.45f);
+            Assert.InRange(text.transform.localScale.X, 0.5f, 1.2f); // growing past its size
+            rig.rt.Advance(0.3f);
+            Assert.Equal(1f, text.transform.localScale.X, 3);
+            Assert.InRange(text.textRef.color.a, 0.01f, shownAlpha);
+            rig.rt.Advance(0.4f);
+            Assert.False(text.gameObject.activeSelf);
+            Assert.Equal(0f, text.textRef.color.a);
+        }
+    }
+
     // ---- the trigger on a combo platform --------------------------------------------------
 
     /// <summary>A combo platform at x 0 (top 0) with its pooled trigger, and the player parked outside it.</summary>

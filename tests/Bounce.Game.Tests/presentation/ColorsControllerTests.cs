@@ -161,7 +161,7 @@ public sealed class ColorsControllerTests : ColorsFixture
     }
 
     [Fact]
-    public void A_blend_writes_every_frame_without_allocating()
+    public void A_blend_writes_every_frame_and_a_later_one_starts_without_allocating()
     {
         Create(Spawn("A"), transitionTime: 2f);
         ColorsController.LerpToPreset(P("B"));
@@ -171,6 +171,14 @@ public sealed class ColorsControllerTests : ColorsFixture
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0L, allocated);
         Assert.NotEqual(P("A").colorHigh, platform.GetColor("_ColorHigh"));
+
+        Advance(2f); // ended: the next border's blend reuses it
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ColorsController.LerpToPreset(P("A"));
+        for (int i = 0; i < 30; i++) rt.Tick(Frame);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Advance(2f);
+        AssertColor(P("A").colorHigh, platform.GetColor("_ColorHigh"));
     }
 
     [Theory]
