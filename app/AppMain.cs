@@ -53,6 +53,25 @@ public static class AppMain
         }
     }
 
+    /// <summary>Configures the bootstraps and builds the start scene; a one-line problem or null.</summary>
+    private static string? StartEngine(BootContext context, IReadOnlyList<IAppBootstrap> bootstraps)
+    {
+        var rt = context.Runtime;
+        var options = context.Options;
+        string? start = null;
+        foreach (var b in bootstraps)
+        {
+            b.Configure(context);
+            b.RegisterScenes(rt.Scenes, options);
+            start = b.StartScene(options) ?? start;
+        }
+        StartupLog.Mark("bootstraps configured");
+        start ??= rt.Scenes.NameOf(0);
+        if (start == null || !rt.Scenes.IsRegistered(start)) return "no start scene is registered";
+        rt.Scenes.LoadSceneImmediate(start);
+        return null;
+    }
+
     private static string? FirstProblem(IReadOnlyList<IAppBootstrap> bootstraps, AppOptions options)
     {
         foreach (var b in bootstraps)
@@ -79,21 +98,17 @@ public static class AppMain
         IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets);
         try
         {
-            if (!host.Open(rt)) { stderr.WriteLine($"{program}: the window could not be opened"); return 1; }
-            StartupLog.Mark(options.Headless ? "host ready" : "window and sound open");
-
+            host.Attach(rt);
             var context = new BootContext(rt, options, assets);
-            string? start = null;
-            foreach (var b in bootstraps)
-            {
-                b.Configure(context);
-                b.RegisterScenes(rt.Scenes, options);
-                start = b.StartScene(options) ?? start;
-            }
-            StartupLog.Mark("bootstraps configured");
-            start ??= rt.Scenes.NameOf(0);
-            if (start == null || !rt.Scenes.IsRegistered(start)) { stderr.WriteLine($"{program}: no start scene is registered"); return 1; }
-            rt.Scenes.LoadSceneImmediate(start);
+            // The window spends a few hundred milliseconds in the system's libraries and touches no
+            // engine state: the engine's start (bootstraps, the first scene's build) runs beside it.
+            var engineStart = host.OpensSlowly ? Task.Run(() => StartEngine(context, bootstraps)) : null;
+            bool opened = host.Open();
+            if (opened) StartupLog.Mark(options.Headless ? "host ready" : "window and sound open");
+            var problem = engineStart?.GetAwaiter().GetResult();
+            if (!opened) { stderr.WriteLine($"{program}: the window could not be opened"); return 1; }
+            if (engineStart == null) problem = StartEngine(context, bootstraps);
+            if (problem != null) { stderr.WriteLine($"{program}: {problem}"); return 1; }
 
             host.Run(rt);
             Log.Info($"Bounce stopping after {rt.Clock.frameCount} frames");

@@ -12,12 +12,12 @@ internal sealed class HeadlessHost : IHost
 
     public HeadlessHost(AppOptions options) { _options = options; }
 
-    public bool Open(Runtime rt)
-    {
-        // Nothing draws: work that only shows is skipped.
-        RenderRegistry.Current.isViewed = false;
-        return true;
-    }
+    // Nothing draws: work that only shows is skipped.
+    public void Attach(Runtime rt) => RenderRegistry.Current.isViewed = false;
+
+    public bool Open() => true;
+
+    public bool OpensSlowly => false;
 
     public void Run(Runtime rt)
     {

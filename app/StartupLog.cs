@@ -41,7 +41,8 @@ internal sealed class StartupLog : IEngineSystem
     private void OnBeforeFrame(Runtime rt)
     {
         if (++_frames < 2) return;
-        Mark("first frame done");
+        // What the runtime compiled so far: at start-up most of the time goes there.
+        Log.Info($"Start-up: first frame done at {SinceProcessStart:0} ms ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms)");
         rt.BeforeFrame -= OnBeforeFrame;
     }
 

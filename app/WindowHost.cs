@@ -15,17 +15,28 @@ internal sealed class WindowHost : IHost
 
     public WindowHost(AppOptions options, string assetsDirectory) { _options = options; _assets = assetsDirectory; }
 
-    public bool Open(Runtime rt)
+    public void Attach(Runtime rt)
+    {
+        // The renderer makes its GPU resources at its first frame, the sound its stream when opened.
+        _renderer = new RaylibRenderer(_assets);
+        _renderer.PrepareInBackground();
+        rt.AddSystem(_renderer);
+        _audio = new RaylibAudio();
+        rt.AddSystem(_audio);
+        // Before the bootstraps, whose data preload decodes the sounds.
+        RaylibAudio.RegisterDecoders();
+    }
+
+    public bool Open()
     {
         if (!_window.Open(_options.WindowWidth, _options.WindowHeight, "Bounce")) return false;
         StartupLog.Mark("window created");
-        _renderer = new RaylibRenderer(_assets);
-        rt.AddSystem(_renderer);
-        _audio = new RaylibAudio();
-        _audio.Open();
-        rt.AddSystem(_audio);
+        _audio!.Open();
         return true;
     }
+
+    // Most of a first frame's wait is the window system and the GL driver setting up.
+    public bool OpensSlowly => true;
 
     public void Run(Runtime rt)
     {

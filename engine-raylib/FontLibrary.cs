@@ -67,17 +67,83 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     private readonly List<Raylib_cs.Font> _loaded = new();
     private int[] _codepoints = Array.Empty<int>();
 
-    public FontLibrary(string assetsDirectory)
+    /// <param name="prepared">The default font rasterised in advance (<see cref="Prepare"/>), or null to do it now.</param>
+    public FontLibrary(string assetsDirectory, PreparedFont? prepared = null)
     {
         _assets = assetsDirectory;
-        try { _codepoints = FontCharacters.Read(Path.Combine(_assets, CharactersAsset)); }
+        _codepoints = prepared?.Codepoints ?? ReadCodepoints(_assets);
+        Default = (prepared != null ? Finish(prepared) : Load(DefaultFontAsset)) ?? new FontFace(RL.GetFontDefault());
+    }
+
+    /// <summary>
+    /// Reads the code points and rasterises the default font into its atlas: work of the processor
+    /// only, so any thread may do it before the first frame; the texture is made when the library is.
+    /// </summary>
+    public static PreparedFont Prepare(string assetsDirectory)
+    {
+        var codepoints = ReadCodepoints(assetsDirectory);
+        var full = Path.Combine(assetsDirectory, DefaultFontAsset);
+        return new PreparedFont(codepoints, File.Exists(full) ? Rasterise(full, codepoints) : null);
+    }
+
+    private static int[] ReadCodepoints(string assets)
+    {
+        try { return FontCharacters.Read(Path.Combine(assets, CharactersAsset)); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Error($"Font character list couldn't be read ({e.Message}); only ASCII will show.");
-            _codepoints = new int[95];
-            for (int i = 0; i < 95; i++) _codepoints[i] = 32 + i;
+            var ascii = new int[95];
+            for (int i = 0; i < 95; i++) ascii[i] = 32 + i;
+            return ascii;
         }
-        Default = Load(DefaultFontAsset) ?? new FontFace(RL.GetFontDefault());
+    }
+
+    /// <summary>What the library's own font loading does before the texture: the glyphs, their atlas, and each glyph's image cut from it.</summary>
+    internal static unsafe RasterisedFont? Rasterise(string fullPath, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(fullPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var font = new Raylib_cs.Font { BaseSize = RasterSize, GlyphCount = codepoints.Length };
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            font.Glyphs = RL.LoadFontData(d, data.Length, RasterSize, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return null;
+        font.GlyphPadding = GlyphPadding;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, font.BaseSize, font.GlyphPadding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+        }
+        return new RasterisedFont(font, atlas);
+    }
+
+    // The library's padding around each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
+
+    private FontFace? Finish(PreparedFont prepared)
+    {
+        FontFace? face = null;
+        var raster = prepared.Take();
+        if (raster == null) Log.Error($"Font '{DefaultFontAsset}' couldn't be {(File.Exists(Path.Combine(_assets, DefaultFontAsset)) ? "loaded" : $"found in {_assets}")}.");
+        else
+        {
+            var f = raster.Font;
+            f.Texture = RL.LoadTextureFromImage(raster.Atlas);
+            RL.UnloadImage(raster.Atlas);
+            if (!RL.IsFontValid(f)) { Log.Error($"Font '{DefaultFontAsset}' couldn't be loaded."); RL.UnloadFont(f); }
+            else
+            {
+                RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                _loaded.Add(f);
+                face = new FontFace(f);
+            }
+        }
+        _byPath[DefaultFontAsset] = face;
+        return face;
     }
 
     public FontFace Default { get; }
@@ -143,5 +209,31 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (var f in _loaded) RL.UnloadFont(f);
         _loaded.Clear();
         _byPath.Clear();
+    }
+}
+
+/// <summary>A font rasterised and packed, waiting for its texture.</summary>
+internal sealed record RasterisedFont(Raylib_cs.Font Font, Raylib_cs.Image Atlas);
+
+/// <summary>The default font prepared off the drawing thread: its code points and, if it could be read, its glyphs.</summary>
+public sealed class PreparedFont
+{
+    private RasterisedFont? _raster;
+
+    internal PreparedFont(int[] codepoints, RasterisedFont? raster) { Codepoints = codepoints; _raster = raster; }
+
+    internal int[] Codepoints { get; }
+
+    /// <summary>The glyphs, once: whoever takes them owns their memory.</summary>
+    internal RasterisedFont? Take() => Interlocked.Exchange(ref _raster, null);
+
+    /// <summary>Frees glyphs nobody took (the window closed before its first frame).</summary>
+    public unsafe void Discard()
+    {
+        if (Take() is not { } raster) return;
+        RL.UnloadImage(raster.Atlas);
+        // No texture was made, and there may be no window left to unload one from.
+        RL.UnloadFontData(raster.Font.Glyphs, raster.Font.GlyphCount);
+        RL.MemFree(raster.Font.Recs);
     }
 }

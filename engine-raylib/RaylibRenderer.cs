@@ -31,6 +31,14 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
     /// <param name="assetsDirectory">Where fonts and pictures are read from.</param>
     public RaylibRenderer(string assetsDirectory) { _assetsDirectory = assetsDirectory; }
 
+    private Task<PreparedFont>? _preparedFont;
+
+    /// <summary>
+    /// Starts rasterising the default font on a worker, so the first frame only makes its texture.
+    /// Any time before the first frame will do; the window need not be open yet.
+    /// </summary>
+    public void PrepareInBackground() => _preparedFont ??= Task.Run(() => FontLibrary.Prepare(_assetsDirectory));
+
     /// <summary>Set by the host before the frame whose picture should be saved.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
@@ -100,7 +108,7 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
         _ready = true;
         _meshes = new MeshLibrary();
         _shader = new CourseShader();
-        _fonts = new FontLibrary(_assetsDirectory);
+        _fonts = new FontLibrary(_assetsDirectory, _preparedFont?.GetAwaiter().GetResult());
         _textures = new TextureLibrary(_assetsDirectory);
         _material = RL.LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
@@ -135,7 +143,11 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (!_ready) return;
+        if (!_ready)
+        {
+            if (_preparedFont != null) _preparedFont.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Discard(); }, TaskScheduler.Default);
+            return;
+        }
         if (Text.measurer == _fonts) Text.measurer = EstimatingTextMeasurer.Instance;
         _fonts.Dispose();
         _textures.Dispose();

@@ -35,6 +35,12 @@ public sealed class RaylibWindow : IDisposable
     public bool Open(int width, int height, string title, bool vsync = true, bool hidden = false)
     {
         RaylibLog.Install();
+        // Without a display the library goes on past its failed window and crashes the process.
+        if (OperatingSystem.IsLinux() && !HasDisplay())
+        {
+            Log.Warning("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+            return false;
+        }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
@@ -55,6 +61,9 @@ public sealed class RaylibWindow : IDisposable
         _presses = X11PressWatcher.TryOpen();
         return true;
     }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public bool CloseRequested => _open && RL.WindowShouldClose();
     public int Width => RL.GetScreenWidth();

@@ -1,7 +1,7 @@
 namespace Bounce.Bench;
 
 /// <summary>
-/// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|physics|game|startup|render|network|all]`;
+/// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|physics|game|startup [PUBLISH_DIR]|render|network|all]`;
 /// reliability: `-- soak [seeds] [frames] [minutes]`, `-- soak-heap [minutes] [every]` and
 /// `-- kill [kills] [appStops] [seed]`.
 /// </summary>
@@ -19,7 +19,7 @@ public static class Program
         if (which is "game" or "all") GameBenchmark.Run(frames: 36000);
         if (which is "physics" or "all") PhysicsBenchmark.Run(warmupSteps: 500, steps: 20000);
         if (which == "bare-window") { StartupBenchmark.BareWindow(); return 0; }
-        if (which is "startup" or "all") StartupBenchmark.Run(rounds: 9);
+        if (which is "startup" or "all") StartupBenchmark.Run(rounds: 9, which == "startup" && args.Length > 1 ? args[1] : null);
         if (which is "render" or "all") RenderBenchmarks.Run(frames: 600);
         if (which is "network" or "all") NetworkBenchmark.Run(frames: 600);
         if (which == "engine-split") { EngineBenchmark.Run(600, 3000, physics: false); EngineBenchmark.Run(600, 3000, comps: false); }

@@ -11,12 +11,14 @@ namespace Bounce.Bench;
 /// Time from process start to the end of the first drawn frame: the game in its window (read from
 /// its start-up log) against a bare Raylib program that opens the same window and draws one frame of
 /// cubes and text, both started fresh by this bench, in turn. Needs a display (xvfb-run is fine).
+/// Given the folder of a publish (`dotnet publish app -c Release -r linux-x64 -o DIR`), the game as
+/// shipped from there is measured in the same rounds too.
 /// </summary>
 internal static partial class StartupBenchmark
 {
     private const string FirstFrameLine = "first frame done at ";
 
-    public static void Run(int rounds)
+    public static void Run(int rounds, string? publishedFolder = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -25,18 +27,21 @@ internal static partial class StartupBenchmark
         }
         string self = Path.Combine(AppContext.BaseDirectory, "Bounce.Bench");
         string app = Path.Combine(AppContext.BaseDirectory, "Bounce.App");
+        string? published = publishedFolder == null ? null : Path.Combine(Path.GetFullPath(publishedFolder), "Bounce.App");
+        if (published != null && !File.Exists(published))
+        {
+            Console.WriteLine($"startup    failed: no Bounce.App in {publishedFolder}");
+            return;
+        }
         var game = new List<double>();
         var bare = new List<double>();
+        var shipped = new List<double>();
         for (int i = 0; i < rounds; i++)
         {
-            var dir = Path.Combine(Path.GetTempPath(), $"bounce-startup-{Environment.ProcessId}-{i}");
-            Directory.CreateDirectory(dir);
-            Start(app, $"--frames 2 --window 540x960 --host none --data-dir {dir}");
-            var line = File.ReadLines(Path.Combine(dir, "bounce.log")).FirstOrDefault(l => l.Contains(FirstFrameLine, StringComparison.Ordinal));
-            if (line != null) game.Add(double.Parse(Number().Match(line[(line.IndexOf(FirstFrameLine, StringComparison.Ordinal) + FirstFrameLine.Length)..]).Value, CultureInfo.InvariantCulture));
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            FirstFrame(app, i, game);
             var output = Start(self, "bare-window");
             if (double.TryParse(output.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) bare.Add(ms);
+            if (published != null) FirstFrame(published, i, shipped);
         }
         if (game.Count == 0 || bare.Count == 0)
         {
@@ -48,6 +53,21 @@ internal static partial class StartupBenchmark
         Report.Line("startup", "game first frame (ms, median)", g);
         Report.Line("startup", "bare window first frame (ms, median)", b);
         Report.Line("startup", "ratio game / bare", g / b);
+        if (shipped.Count == 0) return;
+        double p = Median(shipped);
+        Report.Line("startup", "published game first frame (ms, median)", p);
+        Report.Line("startup", "ratio published game / bare", p / b);
+    }
+
+    /// <summary>Starts the game in its window for two frames and adds its first frame's time, read from its log.</summary>
+    private static void FirstFrame(string executable, int round, List<double> times)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"bounce-startup-{Environment.ProcessId}-{round}");
+        Directory.CreateDirectory(dir);
+        Start(executable, $"--frames 2 --window 540x960 --host none --data-dir {dir}");
+        var line = File.ReadLines(Path.Combine(dir, "bounce.log")).FirstOrDefault(l => l.Contains(FirstFrameLine, StringComparison.Ordinal));
+        if (line != null) times.Add(double.Parse(Number().Match(line[(line.IndexOf(FirstFrameLine, StringComparison.Ordinal) + FirstFrameLine.Length)..]).Value, CultureInfo.InvariantCulture));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     /// <summary>The bare program: the game's window, one frame, then the milliseconds since the process started.</summary>

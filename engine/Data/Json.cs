@@ -31,7 +31,7 @@ public static class Json
 
     private static JsonSerializerOptions Freeze(JsonSerializerOptions o)
     {
-        o.TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver();
+        o.TypeInfoResolver = JsonMetadata.Resolver;
         o.MakeReadOnly();
         return o;
     }

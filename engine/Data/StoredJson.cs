@@ -22,7 +22,7 @@ public static class StoredJson
 
     private static JsonSerializerOptions Freeze(JsonSerializerOptions o)
     {
-        o.TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver();
+        o.TypeInfoResolver = JsonMetadata.Resolver;
         o.MakeReadOnly();
         return o;
     }

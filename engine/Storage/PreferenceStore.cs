@@ -171,7 +171,10 @@ public sealed class PreferenceStore : IEngineSystem
             }
         }
         var root = new JsonObject { ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        // Straight through a writer: the serializer would build its options and metadata for every save.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static readonly string[] NonFinite = { "NaN", "Infinity", "-Infinity" };

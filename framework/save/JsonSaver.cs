@@ -26,6 +26,7 @@ public class JsonSaver : IDataSaver
         AllowDuplicateProperties = false,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
         Converters = { new SaveFloatConverter() },
+        TypeInfoResolver = Bounce.Engine.Data.JsonMetadata.Resolver,
     };
 
     public static string GetSaveFilename() => Path.Combine(Application.persistentDataPath, s_Filename);

@@ -3,7 +3,7 @@ using Bounce.Engine.Data;
 namespace Bounce.Game;
 
 /// <summary>
-/// Reads the game scene's designer data (and, the first time, its sounds) on a worker thread, so a
+/// Reads the game scene's designer data, skins and menus (and, the first time, its sounds) on worker threads, so a
 /// build of the game scene does not wait for the disk and the JSON reader on the frame thread. Each
 /// build takes a fresh reading, as objects read from the data are changed in play: the first is
 /// started while the framework's first scene starts, each later one as soon as a build has taken the
@@ -57,16 +57,21 @@ public static class GameDataPreload
 
 /// <summary>Everything the full game scene reads from the designers' files before it builds.</summary>
 internal sealed record GameSceneData(GameFlowSettings flow, PlayerSettings player, ComboSettings combo,
-    PlayerAppearanceSettings appearance, AudioSettings? audio, ColorsPresetLibrary colorPresets,
-    GameSceneComposer.CourseData course, MenuSettings menus)
+    PlayerAppearanceSettings appearance, AudioSettings? audio, ColorsPresetLibrary colorPresets, GameSceneComposer.CourseData course,
+    IReadOnlyList<(string path, SkinAsset asset)> skins, MenuSettings menus)
 {
-    public static GameSceneData Read(bool withSounds) => new(
-        Assets.Load<GameFlowSettings>(GameFlowSettings.AssetPath),
-        Assets.Load<PlayerSettings>(PlayerSettings.AssetPath),
-        Assets.Load<ComboSettings>(ComboSettings.AssetPath),
-        Assets.Load<PlayerAppearanceSettings>(PlayerAppearanceSettings.AssetPath),
-        withSounds ? AudioSettings.Load() : null,
-        ColorsPresetLibrary.Load(),
-        GameSceneComposer.CourseData.Load(),
-        MenuSettings.Load());
+    public static GameSceneData Read(bool withSounds)
+    {
+        // The store's skins and the menus beside the rest, so the reading takes no longer than before.
+        var store = Task.Run(static () => (SkinFactory.ReadSkins(), MenuSettings.Load()));
+        var flow = Assets.Load<GameFlowSettings>(GameFlowSettings.AssetPath);
+        var player = Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
+        var combo = Assets.Load<ComboSettings>(ComboSettings.AssetPath);
+        var appearance = Assets.Load<PlayerAppearanceSettings>(PlayerAppearanceSettings.AssetPath);
+        var audio = withSounds ? AudioSettings.Load() : null;
+        var colorPresets = ColorsPresetLibrary.Load();
+        var course = GameSceneComposer.CourseData.Load();
+        var (skins, menus) = store.GetAwaiter().GetResult();
+        return new(flow, player, combo, appearance, audio, colorPresets, course, skins, menus);
+    }
 }

@@ -37,7 +37,7 @@ public static class GameSceneComposer
 
     private static GameSceneComposition Compose(GameSceneParts parts, GameSceneData? read)
     {
-        if (parts.services) GameServices.Install(Runtime.Current, read?.audio);
+        if (parts.services) GameServices.Install(Runtime.Current, read?.audio, read?.skins);
         var registry = GameFlowFactory.CreateReferenceController();
 
         // Strict loads: broken designer data stops the start with one line naming the file.

@@ -21,25 +21,40 @@ public static class SkinFactory
     /// The products listed in <paramref name="catalogPath"/>, in its order. A missing catalog or a
     /// bad skin file is logged in one line and left out.
     /// </summary>
-    public static List<StoreProduct> LoadProducts(string catalogPath = SkinCatalog.AssetPath)
+    public static List<StoreProduct> LoadProducts(string catalogPath = SkinCatalog.AssetPath) => CreateProducts(ReadSkins(catalogPath));
+
+    /// <summary>
+    /// The skin files <paramref name="catalogPath"/> lists, read but not built, in its order; a missing
+    /// catalog or a bad skin file is logged in one line and left out. Only reads, so any thread may.
+    /// </summary>
+    public static List<(string path, SkinAsset asset)> ReadSkins(string catalogPath = SkinCatalog.AssetPath)
     {
-        var products = new List<StoreProduct>();
+        var skins = new List<(string path, SkinAsset asset)>();
         SkinCatalog catalog;
         try { catalog = Assets.Load<SkinCatalog>(catalogPath); }
         catch (AssetException e)
         {
             Log.Error(e.Message + " The store has no skins.");
-            return products;
+            return skins;
         }
         var folder = Path.GetDirectoryName(catalogPath)?.Replace('\\', '/') ?? "";
-        var sounds = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
         foreach (var file in catalog.skins)
         {
             if (string.IsNullOrWhiteSpace(file)) continue;
             var path = folder.Length == 0 ? file : folder + "/" + file;
-            var p = LoadProduct(path, sounds);
-            if (p != null) products.Add(p);
+            try { skins.Add((path, Assets.Load<SkinAsset>(path))); }
+            catch (AssetException e) { Log.Error(e.Message + " The skin is left out."); }
         }
+        return skins;
+    }
+
+    /// <summary>The products of skins read by <see cref="ReadSkins"/>, in their order: builds their templates and loads their sounds.</summary>
+    public static List<StoreProduct> CreateProducts(IReadOnlyList<(string path, SkinAsset asset)> skins)
+    {
+        var products = new List<StoreProduct>(skins.Count);
+        var sounds = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+        foreach (var (path, asset) in skins)
+            if (CreateProduct(asset, path, sounds) is { } p) products.Add(p);
         return products;
     }
 

@@ -53,9 +53,9 @@ public sealed class StoreController
     /// <summary>The runtime's controller (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
     public static StoreController? instance => Runtime.CurrentOrNull?.GetService<StoreController>();
 
-    /// <summary>A controller over the skin assets, saving in <paramref name="dataDirectory"/>.</summary>
-    public static StoreController Create(string dataDirectory) =>
-        new(SkinFactory.LoadProducts(), Path.Combine(dataDirectory, SaveFileName));
+    /// <summary>A controller over the skin assets (read now unless <paramref name="skins"/> holds them), saving in <paramref name="dataDirectory"/>.</summary>
+    public static StoreController Create(string dataDirectory, IReadOnlyList<(string path, SkinAsset asset)>? skins = null) =>
+        new(skins != null ? SkinFactory.CreateProducts(skins) : SkinFactory.LoadProducts(), Path.Combine(dataDirectory, SaveFileName));
 
     /// <summary>Makes <paramref name="controller"/> the runtime's controller.</summary>
     public static StoreController Install(Runtime rt, StoreController controller)
