@@ -46,7 +46,7 @@ public sealed class Autopilot
     private enum Held { None, Key, Mouse }
     private Held _held;
     private KeyCode _heldKey = KeyCode.Space;
-    private float _runSince = -1f, _leaveAskedAt;
+    private double _runSince = -1.0, _leaveAskedAt;
 
     /// <summary>Seconds after which a run still going is left through the pause panel's home button (0: never).</summary>
     public float MaxRunSeconds { get; set; } = 150f;
@@ -93,7 +93,7 @@ public sealed class Autopilot
             _game = game;
             _planned = false;
             _wasActive = false;
-            _runSince = -1f;
+            _runSince = -1.0;
             Menus.LeaveRun = false;
         }
 
@@ -103,14 +103,15 @@ public sealed class Autopilot
         if (game.isGameActive && !PauseManager.PauseState)
         {
             _wasActive = true;
-            if (_runSince < 0f) _runSince = clock.unscaledTime;
+            double now = clock.unscaledTimeAsDouble;
+            if (_runSince < 0.0) _runSince = now;
             // A very long run is left the way a person ends a session: pause, then home.
             // A P the game did not take (it can refuse a pause mid-move) is pressed again a second later.
-            if (MaxRunSeconds > 0f && clock.unscaledTime - _runSince > MaxRunSeconds
-                && (!Menus.LeaveRun || clock.unscaledTime - _leaveAskedAt > 1f))
+            if (MaxRunSeconds > 0f && now - _runSince > MaxRunSeconds
+                && (!Menus.LeaveRun || now - _leaveAskedAt > 1.0))
             {
                 Menus.LeaveRun = true;
-                _leaveAskedAt = clock.unscaledTime;
+                _leaveAskedAt = now;
                 Press(rt, KeyCode.P);
                 return;
             }

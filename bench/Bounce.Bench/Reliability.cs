@@ -125,7 +125,8 @@ internal static class Reliability
             if (ReadMemory(p.Id) is (double rss, double peak)) samples.Add(new Sample(watch.Elapsed, rss, peak));
             if (watch.Elapsed >= nextLine && samples.Count > 0)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {watch.Elapsed.TotalMinutes,5:0.0} min: rss {samples[^1].rssMb:0.0} MB, peak {samples[^1].peakMb:0.0} MB"));
+                var (begun, ended) = CountRuns(dir);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {watch.Elapsed.TotalMinutes,5:0.0} min: rss {samples[^1].rssMb:0.0} MB, peak {samples[^1].peakMb:0.0} MB, runs begun {begun}, ended {ended}"));
                 nextLine += timeline!.Value;
             }
             if (!stopped && stopAfter is TimeSpan limit && watch.Elapsed >= limit)
@@ -135,6 +136,23 @@ internal static class Reliability
             }
         }
         return (p.ExitCode, samples);
+    }
+
+    /// <summary>Runs begun and ended so far, from the desktop host's analytics file: a run that never ends shows here long before the exit.</summary>
+    private static (int begun, int ended) CountRuns(string dir)
+    {
+        int begun = 0, ended = 0;
+        try
+        {
+            using var reader = new StreamReader(new FileStream(Path.Combine(dir, "host-analytics.jsonl"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            for (string? line; (line = reader.ReadLine()) != null;)
+            {
+                if (line.Contains("\"missionBegin\"", StringComparison.Ordinal)) begun++;
+                else if (line.Contains("\"missionFail\"", StringComparison.Ordinal) || line.Contains("\"missionComplete\"", StringComparison.Ordinal)) ended++;
+            }
+        }
+        catch (IOException) { }
+        return (begun, ended);
     }
 
     private static (double rss, double peak)? ReadMemory(int pid)

@@ -11,18 +11,23 @@ public sealed class Clock
     public float timeScale { get => _timeScale; set => _timeScale = value < 0f ? 0f : value; }
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
-    public float time { get; internal set; }
-    public float unscaledTime { get; internal set; }
-    public float fixedTime { get; internal set; }
-    public float fixedUnscaledTime { get; internal set; }
-    public float timeSinceLevelLoad => time - _levelLoadTime;
+    // The totals add up in double: a float total stops moving once a frame is below half its
+    // precision (at 2^19 s, about six days of play), and every timer and wait would stop with it.
+    public float time => (float)_time;
+    public float unscaledTime => (float)_unscaledTime;
+    public float fixedTime => (float)_fixedTime;
+    public float fixedUnscaledTime => (float)_fixedUnscaledTime;
+    public double timeAsDouble => _time;
+    public double unscaledTimeAsDouble => _unscaledTime;
+    public float timeSinceLevelLoad => (float)(_time - _levelLoadTime);
     /// <summary>Unscaled seconds the loop has been fed; real time in a window, simulated time headless.</summary>
     public float realtimeSinceStartup => unscaledTime;
     public int frameCount { get; internal set; }
     public long fixedStepCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }
 
-    private float _levelLoadTime;
+    private double _time, _unscaledTime, _fixedTime, _fixedUnscaledTime;
+    private double _levelLoadTime;
     private float _frameDelta;
 
     internal void BeginFrame(float realDelta)
@@ -30,14 +35,14 @@ public sealed class Clock
         unscaledDeltaTime = MathF.Max(0f, MathF.Min(realDelta, maximumDeltaTime * 3f));
         _frameDelta = MathF.Min(unscaledDeltaTime, maximumDeltaTime) * _timeScale;
         deltaTime = _frameDelta;
-        time += _frameDelta;
-        unscaledTime += unscaledDeltaTime;
+        _time += _frameDelta;
+        _unscaledTime += unscaledDeltaTime;
     }
 
-    internal void EnterFixed() { inFixedTimeStep = true; deltaTime = fixedDeltaTime; fixedTime += fixedDeltaTime; fixedUnscaledTime += fixedDeltaTime; fixedStepCount++; }
+    internal void EnterFixed() { inFixedTimeStep = true; deltaTime = fixedDeltaTime; _fixedTime += fixedDeltaTime; _fixedUnscaledTime += fixedDeltaTime; fixedStepCount++; }
     internal void LeaveFixed() { inFixedTimeStep = false; deltaTime = _frameDelta; }
     internal float FrameDelta => _frameDelta;
-    internal void OnSceneLoaded() => _levelLoadTime = time;
+    internal void OnSceneLoaded() => _levelLoadTime = _time;
 }
 
 /// <summary>Static view of the running engine's clock.</summary>

@@ -182,8 +182,8 @@ public sealed class RoutineScheduler
             case Routine.Kind.Fixed: return phase == Routine.Kind.Fixed && _clock.fixedStepCount >= r.resumeAfter;
             case Routine.Kind.EndOfFrame: return phase == Routine.Kind.EndOfFrame;
             case Routine.Kind.Frame: return phase == Routine.Kind.Frame && _frame >= r.resumeAfter;
-            case Routine.Kind.Seconds: return phase == Routine.Kind.Frame && _clock.time >= r.deadline;
-            case Routine.Kind.RealSeconds: return phase == Routine.Kind.Frame && _clock.unscaledTime >= r.deadline;
+            case Routine.Kind.Seconds: return phase == Routine.Kind.Frame && _clock.timeAsDouble >= r.deadline;
+            case Routine.Kind.RealSeconds: return phase == Routine.Kind.Frame && _clock.unscaledTimeAsDouble >= r.deadline;
             case Routine.Kind.Until: return phase == Routine.Kind.Frame && r.condition!();
             case Routine.Kind.While: return phase == Routine.Kind.Frame && !r.condition!();
             case Routine.Kind.Routine: return phase == Routine.Kind.Frame && !r.awaited.IsRunning;
@@ -217,9 +217,9 @@ public sealed class RoutineScheduler
                 case WaitForEndOfFrame:
                     r.kind = Routine.Kind.EndOfFrame; return;
                 case WaitForSeconds w:
-                    r.kind = Routine.Kind.Seconds; r.deadline = _clock.time + w.seconds; return;
+                    r.kind = Routine.Kind.Seconds; r.deadline = _clock.timeAsDouble + w.seconds; return;
                 case WaitForSecondsRealtime w:
-                    r.kind = Routine.Kind.RealSeconds; r.deadline = _clock.unscaledTime + w.seconds; return;
+                    r.kind = Routine.Kind.RealSeconds; r.deadline = _clock.unscaledTimeAsDouble + w.seconds; return;
                 case WaitUntil w:
                     if (w.condition()) continue;
                     r.kind = Routine.Kind.Until; r.condition = w.condition; return;

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Bounce.Engine.Tests.Core;
 
 public class ClockTests : EngineFixture
@@ -50,6 +52,32 @@ public class ClockTests : EngineFixture
         rt.Advance(0.25f);
         Assert.Equal(0.25f, Time.timeSinceLevelLoad, 2);
         Assert.Equal(0.75f, Time.time, 2);
+    }
+    private sealed class Waiter : Component
+    {
+        public readonly List<string> ended = new();
+        public IEnumerator Wait(string name, object wait) { yield return wait; ended.Add(name); }
+    }
+
+    [Fact]
+    public void Time_keeps_moving_after_six_days_of_play()
+    {
+        // Jump the totals past 2^19 s, where a float total no longer takes a 60 fps frame.
+        rt.Clock.maximumDeltaTime = 1e6f;
+        rt.Clock.BeginFrame(600_000f);
+        rt.Clock.maximumDeltaTime = 0.1f;
+        rt.Scenes.LoadSceneImmediate("Other");
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.Wait("seconds", new WaitForSeconds(0.5f)));
+        w.StartCoroutine(w.Wait("realtime", new WaitForSecondsRealtime(0.5f)));
+        float time = Time.time, real = Time.unscaledTime;
+
+        for (int i = 0; i < 60; i++) rt.Tick(1f / 60f);
+
+        Assert.Equal(1f, Time.timeSinceLevelLoad, 3);
+        Assert.True(Time.time > time && Time.unscaledTime > real, "the clock stood still");
+        Assert.Equal(600_001.0, rt.Clock.timeAsDouble, 3);
+        Assert.Equal(new[] { "seconds", "realtime" }, w.ended);
     }
 }
 
