@@ -3,7 +3,7 @@ using Bounce.Engine.Data;
 namespace Bounce.Game;
 
 /// <summary>
-/// Reads the game scene's designer data, skins and menus (and, the first time, its sounds) on worker threads, so a
+/// Reads the game scene's designer data and menus (and, the first time, its sounds and skins) on worker threads, so a
 /// build of the game scene does not wait for the disk and the JSON reader on the frame thread. Each
 /// build takes a fresh reading, as objects read from the data are changed in play: the first is
 /// started while the framework's first scene starts, each later one as soon as a build has taken the
@@ -58,12 +58,13 @@ public static class GameDataPreload
 /// <summary>Everything the full game scene reads from the designers' files before it builds.</summary>
 internal sealed record GameSceneData(GameFlowSettings flow, PlayerSettings player, ComboSettings combo,
     PlayerAppearanceSettings appearance, AudioSettings? audio, ColorsPresetLibrary colorPresets, GameSceneComposer.CourseData course,
-    IReadOnlyList<(string path, SkinAsset asset)> skins, MenuSettings menus)
+    IReadOnlyList<(string path, SkinAsset asset)>? skins, MenuSettings menus)
 {
     public static GameSceneData Read(bool withSounds)
     {
-        // The store's skins and the menus beside the rest, so the reading takes no longer than before.
-        var store = Task.Run(static () => (SkinFactory.ReadSkins(), MenuSettings.Load()));
+        // The menus (and the store's skins, read once like the sounds) beside the rest, so the
+        // reading takes no longer than before.
+        var store = Task.Run(() => (withSounds ? SkinFactory.ReadSkins() : null, MenuSettings.Load()));
         var flow = Assets.Load<GameFlowSettings>(GameFlowSettings.AssetPath);
         var player = Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
         var combo = Assets.Load<ComboSettings>(ComboSettings.AssetPath);
