@@ -73,6 +73,9 @@ internal sealed class RoutineState
     internal Component? owner;
     internal Routine.Kind kind;
     internal double deadline;
+    // Frame lengths are floats a hair off their nominal value (0.02f is under 0.02): five 0.02 s
+    // frames still end a 0.1 s wait.
+    internal const double WaitTolerance = 1e-5;
     internal long resumeAfter;
     internal Func<bool>? condition;
     internal Routine awaited;
@@ -182,8 +185,8 @@ public sealed class RoutineScheduler
             case Routine.Kind.Fixed: return phase == Routine.Kind.Fixed && _clock.fixedStepCount >= r.resumeAfter;
             case Routine.Kind.EndOfFrame: return phase == Routine.Kind.EndOfFrame;
             case Routine.Kind.Frame: return phase == Routine.Kind.Frame && _frame >= r.resumeAfter;
-            case Routine.Kind.Seconds: return phase == Routine.Kind.Frame && _clock.timeAsDouble >= r.deadline;
-            case Routine.Kind.RealSeconds: return phase == Routine.Kind.Frame && _clock.unscaledTimeAsDouble >= r.deadline;
+            case Routine.Kind.Seconds: return phase == Routine.Kind.Frame && _clock.timeAsDouble >= r.deadline - RoutineState.WaitTolerance;
+            case Routine.Kind.RealSeconds: return phase == Routine.Kind.Frame && _clock.unscaledTimeAsDouble >= r.deadline - RoutineState.WaitTolerance;
             case Routine.Kind.Until: return phase == Routine.Kind.Frame && r.condition!();
             case Routine.Kind.While: return phase == Routine.Kind.Frame && !r.condition!();
             case Routine.Kind.Routine: return phase == Routine.Kind.Frame && !r.awaited.IsRunning;

@@ -64,6 +64,22 @@ public class RoutineTests : EngineFixture
         Assert.Equal(new[] { "begin", "end" }, _trace);
     }
 
+    [Theory]
+    // wait, frame length, frames it takes: a frame length a hair under its nominal value still counts in full
+    [InlineData(0.1f, 0.02f, 5)]
+    [InlineData(0.5f, 0.02f, 25)]
+    [InlineData(0.1f, 1f / 60f, 6)]
+    [InlineData(1f, 1f / 60f, 60)]
+    public void A_wait_of_whole_frames_ends_on_its_last_frame(float seconds, float frame, int frames)
+    {
+        rt.Advance(5.5f); // away from zero, where sums round differently
+        var r = _host.StartCoroutine(Wait(new WaitForSeconds(seconds)));
+        for (int i = 1; i < frames; i++) rt.Tick(frame);
+        Assert.True(r.IsRunning);
+        rt.Tick(frame);
+        Assert.False(r.IsRunning);
+    }
+
     [Fact]
     public void A_null_yield_resumes_on_the_next_frame_not_the_same_one()
     {
