@@ -41,6 +41,9 @@ public static class Log
         foreach (var s in sinks) s(entry);
     }
 
+    /// <summary>A log file past this size is moved aside when it is opened again.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Appends every line to this file from now on (null closes it).</summary>
     public static void SetFile(string? path)
     {
@@ -49,7 +52,25 @@ public static class Log
             _file?.Dispose(); _file = null;
             if (path == null) return;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            MoveAsideIfLarge(path, MaxFileBytes);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read));
+        }
+    }
+
+    /// <summary>
+    /// Appending on every start would grow the file without end: past <paramref name="maxBytes"/> it
+    /// becomes "NAME.1" (the one before it is dropped) and a new file starts.
+    /// </summary>
+    public static void MoveAsideIfLarge(string path, long maxBytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Appending to the large file is better than no log.
         }
     }
 
