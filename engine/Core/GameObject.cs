@@ -371,14 +371,29 @@ public sealed class GameObject
     private static GameObject CloneDetached(GameObject template)
     {
         if (template._destroyed) throw new InvalidOperationException($"Cannot instantiate destroyed object '{template.name}'.");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(template, map);
-        foreach (var (orig, clone) in map)
-            if (clone is Component cc) ObjectCloner.RemapFields(cc, map);
-        foreach (var (orig, clone) in map)
-            if (clone is Component cc) cc.OnCloned((Component)orig);
-        return copy;
+        // One map per thread, reused: a scene's pools make several hundred copies, and a fresh
+        // map grown for each was a third of what they allocated. A copy made from inside another
+        // copy's callbacks takes a map of its own.
+        var map = _cloneMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _cloneMap = null;
+        try
+        {
+            var copy = CloneTree(template, map);
+            foreach (var (orig, clone) in map)
+                if (clone is Component cc) ObjectCloner.RemapFields(cc, map);
+            foreach (var (orig, clone) in map)
+                if (clone is Component cc) cc.OnCloned((Component)orig);
+            return copy;
+        }
+        finally
+        {
+            // Cleared, the map hands out its entries in the order they are added again.
+            map.Clear();
+            _cloneMap = map;
+        }
     }
+
+    [ThreadStatic] private static Dictionary<object, object>? _cloneMap;
 
     private static GameObject CloneTree(GameObject src, Dictionary<object, object> map)
     {

@@ -218,15 +218,21 @@ public sealed class PhysicsWorld2D : IEngineSystem
     /// </summary>
     internal static void Prebuild(GameObject go)
     {
-        var found = go.GetComponentsInChildren<Collider2D>();
-        if (found.Length == 0) return;
-        var world = Current;
-        if (!world.IsStepping) world.Prebuild(found);
+        // Called for every copy a pool makes: the list is reused rather than an array made per copy.
+        var found = _prebuildFound ?? new List<Collider2D>();
+        _prebuildFound = null;
+        go.GetComponentsInChildren(found);
+        var world = found.Count == 0 ? null : Current;
+        if (world != null && !world.IsStepping) world.Prebuild(found);
+        found.Clear();
+        _prebuildFound = found;
     }
 
-    private void Prebuild(Collider2D[] found)
+    [ThreadStatic] private static List<Collider2D>? _prebuildFound;
+
+    private void Prebuild(List<Collider2D> found)
     {
-        for (int i = 0; i < found.Length; i++)
+        for (int i = 0; i < found.Count; i++)
         {
             var c = found[i];
             if (c.FindRigidbody() != null || (c.world != null && c.world != this)) continue;

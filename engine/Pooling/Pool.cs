@@ -43,6 +43,8 @@ public sealed class Pool
     internal void WarmUp(int count)
     {
         WarmUpCount += count;
+        _all.EnsureCapacity(_all.Count + count);
+        _free.EnsureCapacity(_free.Count + count);
         for (int i = 0; i < count; i++) CreateOne();
     }
 

@@ -27,9 +27,12 @@ public static class GameSceneComposer
     private static void ReserveParticles(Scene scene)
     {
         var roots = scene.rootObjects;
+        var found = new List<ParticleSystem>();
         for (int i = 0; i < roots.Count; i++)
-            foreach (var ps in roots[i].GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-                ps.ReserveParticles();
+        {
+            roots[i].GetComponentsInChildren(found, includeInactive: true);
+            for (int j = 0; j < found.Count; j++) found[j].ReserveParticles();
+        }
     }
 
     /// <summary>Builds <paramref name="parts"/> into the scene being loaded and returns what it made.</summary>

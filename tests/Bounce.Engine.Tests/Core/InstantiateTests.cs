@@ -69,6 +69,45 @@ public class InstantiateTests : EngineFixture
         Assert.Equal(1, p.counts[0]);
     }
 
+    private sealed class Spawner : Component
+    {
+        public GameObject? inner;
+        public Piece? made;
+        public Transform? own;
+        protected internal override void OnCloned(Component original)
+        {
+            if (inner != null) made = GameObject.Instantiate(inner).GetComponent<Piece>();
+        }
+    }
+
+    [Fact]
+    public void Copies_made_in_a_row_or_from_inside_a_copy_each_point_into_themselves()
+    {
+        var inner = GameObject.CreateTemplate("inner");
+        var innerChild = GameObject.CreateTemplate("innerPart");
+        innerChild.transform.SetParent(inner.transform);
+        var piece = inner.AddComponent<Piece>();
+        piece.part = innerChild.transform;
+        piece.self = piece;
+
+        var outer = GameObject.CreateTemplate("outer");
+        var spawner = outer.AddComponent<Spawner>();
+        spawner.inner = inner;
+        spawner.own = outer.transform;
+
+        var a = GameObject.Instantiate(outer).GetComponent<Spawner>()!;
+        var b = GameObject.Instantiate(outer).GetComponent<Spawner>()!;
+        foreach (var s in new[] { a, b })
+        {
+            Assert.Same(s.transform, s.own);
+            var made = s.made!;
+            Assert.NotSame(piece, made);
+            Assert.Same(made, made.self);
+            Assert.Same(made.transform.GetChild(0), made.part);
+        }
+        Assert.NotSame(a.made, b.made);
+    }
+
     [Fact]
     public void A_template_runs_no_lifecycle_and_an_inactive_template_gives_an_inactive_copy()
     {
