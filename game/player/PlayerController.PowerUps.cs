@@ -55,14 +55,14 @@ public sealed partial class PlayerController
     // pickups come all through a run. Made in Awake, so a copy of the player never shares its original's.
     private ShieldRun? _shieldRun;
     private BoosterRun? _boosterRun;
-    private PortalExitRun? _portalExit;
+    private WaitThen? _portalExit;
     private Routine _portalExitRun;
 
     private void MakeRoutineBodies()
     {
         _shieldRun = new ShieldRun(this);
         _boosterRun = new BoosterRun(this);
-        _portalExit = new PortalExitRun(this);
+        _portalExit = new WaitThen(ExitPortal);
         _comboSpeedBody = ComboSpeedAdditionChange();
         // Made and held back: the first jump of a scene replays it like every later one.
         _portalMoveKept = Tweens.Move(transform, transform.position, PortalMoveTime);
@@ -322,41 +322,20 @@ public sealed partial class PlayerController
         _portalMove = null;
         if (IsDestroyed || !gameObject.activeInHierarchy) return;
         // Two exits never overlap in play (a jump lasts longer than the exit's one step); if they did, the later gets its own body.
-        var exit = _portalExit != null && !_portalExitRun.IsRunning ? _portalExit : _portalExit = new PortalExitRun(this);
-        _portalExitRun = StartCoroutine(exit.Begin());
+        var exit = _portalExit != null && !_portalExitRun.IsRunning ? _portalExit : _portalExit = new WaitThen(ExitPortal);
+        _portalExitRun = StartCoroutine(exit.Begin(WaitFixed));
     }
 
-    /// <summary>The portal's exit as a routine body: one physics step later the player shows again and is pushed down out of it.</summary>
-    private sealed class PortalExitRun : IEnumerator
+    /// <summary>The portal's exit, one physics step after the jump: the player shows again and is pushed down out of it.</summary>
+    private void ExitPortal()
     {
-        private readonly PlayerController _p;
-        private bool _waited;
-
-        public PortalExitRun(PlayerController p) { _p = p; }
-
-        public PortalExitRun Begin()
-        {
-            _waited = false;
-            return this;
-        }
-
-        public object? Current => WaitFixed;
-
-        public bool MoveNext()
-        {
-            if (!_waited) { _waited = true; return true; }
-            var p = _p;
-            p.ModelHolder?.SetActive(true);
-            p.trailTransform?.gameObject.SetActive(true);
-            p.comboVisualiser?.ShowGraphics();
-            var rb = p.rigidbodyRef;
-            if (rb == null) return false;
-            rb.simulated = true;
-            rb.velocity = Vector2.Zero;
-            rb.AddForce(PortalExitImpulse, ForceMode2D.Impulse);
-            return false;
-        }
-
-        public void Reset() => _waited = false;
+        ModelHolder?.SetActive(true);
+        trailTransform?.gameObject.SetActive(true);
+        comboVisualiser?.ShowGraphics();
+        var rb = rigidbodyRef;
+        if (rb == null) return;
+        rb.simulated = true;
+        rb.velocity = Vector2.Zero;
+        rb.AddForce(PortalExitImpulse, ForceMode2D.Impulse);
     }
 }

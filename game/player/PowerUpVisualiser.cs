@@ -48,7 +48,7 @@ public sealed class PowerUpVisualiser : Component
         _shieldVisual = new Visual(this, VisualKind.Shield);
         _boosterVisual = new Visual(this, VisualKind.Booster);
         _magnetVisual = new Visual(this, VisualKind.Magnet);
-        _restore = new Restore(this);
+        _restore = new WaitThen(RestoreGraphics);
     }
 
     protected override void Start()
@@ -151,36 +151,16 @@ public sealed class PowerUpVisualiser : Component
         PlaceVisuals(HiddenOffset);
         StopCoroutine(_hideRoutine);
         _hideWait.seconds = duration;
-        _hideRoutine = StartCoroutine((_restore ??= new Restore(this)).Begin()); // stopped above: free
+        _hideRoutine = StartCoroutine((_restore ??= new WaitThen(RestoreGraphics)).Begin(_hideWait)); // stopped above: free
     }
 
-    private Restore? _restore;
+    private WaitThen? _restore;
 
     /// <summary>Puts the visuals back after the wait <see cref="HideGraphics"/> set.</summary>
-    private sealed class Restore : IEnumerator
+    private void RestoreGraphics()
     {
-        private readonly PowerUpVisualiser _owner;
-        private bool _waited;
-
-        public Restore(PowerUpVisualiser owner) { _owner = owner; }
-
-        public Restore Begin()
-        {
-            _waited = false;
-            return this;
-        }
-
-        public object? Current => _owner._hideWait;
-
-        public bool MoveNext()
-        {
-            if (!_waited) { _waited = true; return true; }
-            _owner.PlaceVisuals(Vector3.Zero);
-            _owner._hideRoutine = null;
-            return false;
-        }
-
-        public void Reset() => _waited = false;
+        PlaceVisuals(Vector3.Zero);
+        _hideRoutine = null;
     }
 
     // Each visual's routine body is kept and reused: power-ups are picked up all through a run.
