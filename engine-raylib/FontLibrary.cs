@@ -135,12 +135,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             f.Texture = RL.LoadTextureFromImage(raster.Atlas);
             RL.UnloadImage(raster.Atlas);
             if (!RL.IsFontValid(f)) { Log.Error($"Font '{DefaultFontAsset}' couldn't be loaded."); RL.UnloadFont(f); }
-            else
-            {
-                RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                _loaded.Add(f);
-                face = new FontFace(f);
-            }
+            else face = Keep(f);
         }
         _byPath[DefaultFontAsset] = face;
         return face;
@@ -168,15 +163,18 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         {
             var f = RL.LoadFontEx(full, RasterSize, _codepoints, _codepoints.Length);
             if (!RL.IsFontValid(f) || f.GlyphCount == 0) Log.Error($"Font '{assetPath}' couldn't be loaded.");
-            else
-            {
-                RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                _loaded.Add(f);
-                face = new FontFace(f);
-            }
+            else face = Keep(f);
         }
         _byPath[assetPath] = face;
         return face;
+    }
+
+    // A valid font is filtered for scaled text and unloaded with the library.
+    private FontFace Keep(Raylib_cs.Font f)
+    {
+        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _loaded.Add(f);
+        return new FontFace(f);
     }
 
     public float MeasureWidth(ReadOnlySpan<char> line, UiFont? font, int fontSize, FontStyle style)
