@@ -57,11 +57,7 @@ public static class MetaUi
     }
 
     /// <summary>A text of the localisation tables, or <paramref name="fallback"/> while they lack the key.</summary>
-    public static string L(string key, string fallback)
-    {
-        var text = TarnixManager.localizationManager?.GetLocalizedValue(key);
-        return string.IsNullOrEmpty(text) || text == key ? fallback : text;
-    }
+    public static string L(string key, string fallback) => UiKit.L(key, fallback);
 
     /// <summary>
     /// Makes <paramref name="screen"/> fill its canvas and returns its panel: a content group (a

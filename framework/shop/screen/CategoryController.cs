@@ -40,7 +40,7 @@ public class CategoryController : Component
     {
         this.category = category;
         if (image != null) image.sprite = MetaUi.SpriteOf(category.sprite);
-        var localised = TarnixManager.localizationManager != null ? UiKit.L(category.name) : category.name;
+        var localised = UiKit.L(category.name);
         foreach (var text in gameObject.GetComponentsInChildren<Text>(includeInactive: true)) text.text = localised;
         SetUnselected();
         UpdateState();

@@ -43,7 +43,7 @@ public class ItemController : Component
     {
         this.item = item;
         if (icon != null) icon.sprite = MetaUi.SpriteOf(item.sprite);
-        if (nameLabel != null) nameLabel.text = TarnixManager.localizationManager != null ? UiKit.L(item.id) : item.id;
+        if (nameLabel != null) nameLabel.text = UiKit.L(item.id);
         selectMark?.SetActive(false);
         UpdateState();
     }
