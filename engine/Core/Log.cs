@@ -5,19 +5,47 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>One log line as a sink sees it.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
-/// <summary>The engine's log: info, warning and error lines to the console, a file and any captures.</summary>
+/// <summary>
+/// The engine's log: info, warning and error lines to the process's console and log file, and to
+/// the listeners and counts of the thread's <see cref="LogBook"/>, so tests side by side see only
+/// their own lines. A runtime keeps the book of the thread that made it; a worker that logs for it
+/// is handed that book and writes under <see cref="Into"/>.
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogEntry>> Sinks = new();
     private static StreamWriter? _file;
-    private static int _errors, _warnings;
+    [ThreadStatic] private static LogBook? _bound, _thread;
+
+    private static LogBook Book => _bound ?? (_thread ??= new LogBook());
+
+    /// <summary>Where this thread's lines go: for handing to a worker that logs on its behalf.</summary>
+    public static LogBook CurrentBook => Book;
+
+    /// <summary>Writes this thread's lines into <paramref name="book"/> until disposed (a worker a runtime started).</summary>
+    public static BoundBook Into(LogBook book)
+    {
+        var scope = new BoundBook(_bound);
+        _bound = book;
+        return scope;
+    }
+
+    /// <summary>As <see cref="Into"/>; null changes nothing.</summary>
+    public static BoundBook IntoIfAny(LogBook? book) => book == null ? new BoundBook(_bound) : Into(book);
+
+    public readonly struct BoundBook : IDisposable
+    {
+        private readonly LogBook? _previous;
+        internal BoundBook(LogBook? previous) { _previous = previous; }
+        public void Dispose() => _bound = _previous;
+    }
 
     /// <summary>Write lines to standard error as well (off in tests).</summary>
     public static bool ToConsole { get; set; } = true;
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
-    public static int ErrorCount { get { lock (Gate) return _errors; } }
-    public static int WarningCount { get { lock (Gate) return _warnings; } }
+    /// <summary>Errors logged on this thread (or into the book it writes to).</summary>
+    public static int ErrorCount => Book.ErrorCount;
+    public static int WarningCount => Book.WarningCount;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -28,17 +56,12 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogEntry>[] sinks;
         lock (Gate)
         {
-            if (level == LogLevel.Error) _errors++;
-            else if (level == LogLevel.Warning) _warnings++;
             if (_file != null) { _file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {Tag(level)} {message}"); _file.Flush(); }
-            sinks = Sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : Sinks.ToArray();
         }
         if (ToConsole && level >= ConsoleLevel) Console.Error.WriteLine($"{Tag(level)} {message}");
-        var entry = new LogEntry(level, message);
-        foreach (var s in sinks) s(entry);
+        Book.Write(new LogEntry(level, message));
     }
 
     /// <summary>A log file past this size is moved aside when it is opened again.</summary>
@@ -74,25 +97,49 @@ public static class Log
         }
     }
 
-    public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
-
-    /// <summary>Collects lines until disposed (for tests).</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>Collects this thread's lines until disposed (for tests).</summary>
+    public static LogCapture Capture() => new(Book);
 
     private static string Tag(LogLevel l) => l switch { LogLevel.Info => "[info]", LogLevel.Warning => "[warn]", _ => "[error]" };
+}
+
+/// <summary>The log listeners and counts of one thread (and the workers it hands them to).</summary>
+public sealed class LogBook
+{
+    private readonly object _gate = new();
+    private readonly List<Action<LogEntry>> _sinks = new();
+    private int _errors, _warnings;
+
+    public int ErrorCount { get { lock (_gate) return _errors; } }
+    public int WarningCount { get { lock (_gate) return _warnings; } }
+
+    public void AddSink(Action<LogEntry> sink) { lock (_gate) _sinks.Add(sink); }
+    public void RemoveSink(Action<LogEntry> sink) { lock (_gate) _sinks.Remove(sink); }
+
+    internal void Write(LogEntry entry)
+    {
+        Action<LogEntry>[] sinks;
+        lock (_gate)
+        {
+            if (entry.Level == LogLevel.Error) _errors++;
+            else if (entry.Level == LogLevel.Warning) _warnings++;
+            sinks = _sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : _sinks.ToArray();
+        }
+        foreach (var s in sinks) s(entry);
+    }
 }
 
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
     private readonly Action<LogEntry> _sink;
+    private readonly LogBook _book;
 
-    internal LogCapture() { _sink = e => { lock (_entries) _entries.Add(e); }; Log.AddSink(_sink); }
+    internal LogCapture(LogBook book) { _book = book; _sink = e => { lock (_entries) _entries.Add(e); }; book.AddSink(_sink); }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
     public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
     public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
     public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => _book.RemoveSink(_sink);
 }

@@ -19,11 +19,6 @@ namespace Bounce.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld2D : IEngineSystem
 {
-    private static readonly Func<PhysicsWorld2D> Create = static () => new PhysicsWorld2D();
-
-    /// <summary>The current runtime's world, created on first use.</summary>
-    public static PhysicsWorld2D Current => Runtime.Current.GetOrAddSystem(Create);
-
 
     private const int ReservedBodies = 256;
     private readonly World _world;
@@ -222,7 +217,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var found = _prebuildFound ?? new List<Collider2D>();
         _prebuildFound = null;
         go.GetComponentsInChildren(found);
-        var world = found.Count == 0 ? null : Current;
+        var world = found.Count == 0 ? null : Runtime.Current.Physics;
         if (world != null && !world.IsStepping) world.Prebuild(found);
         found.Clear();
         _prebuildFound = found;

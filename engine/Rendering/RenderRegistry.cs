@@ -24,19 +24,7 @@ public sealed class RenderRegistry
     public bool isViewed { get; set; } = true;
 
     /// <summary>Whether the current runtime's scene is drawn (see <see cref="isViewed"/>); true without a runtime.</summary>
-    public static bool Viewed => Runtime.CurrentOrNull is not { } rt || rt.GetService<RenderRegistry>() is not { } r || r.isViewed;
-
-    /// <summary>The registry of the current runtime (made on first use).</summary>
-    public static RenderRegistry Current
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            var r = rt.GetService<RenderRegistry>();
-            if (r == null) { r = new RenderRegistry(); rt.SetService(r); }
-            return r;
-        }
-    }
+    public static bool Viewed => Runtime.CurrentOrNull is not { } rt || rt.Rendering.isViewed;
 
     public IReadOnlyList<Camera> cameras => _cameras;
     public IReadOnlyList<MeshRenderer> meshRenderers => _meshes;

@@ -18,6 +18,8 @@ public sealed class BackgroundWriter
         public string path = "";
         public Func<byte[]> content = null!;
         public readonly List<Action<Exception?>> done = new(2);
+        // The log of whoever handed the file over: the writer thread logs its outcome there.
+        public LogBook? log;
     }
 
     private readonly object _gate = new();
@@ -59,12 +61,14 @@ public sealed class BackgroundWriter
         lock (_gate)
         {
             var full = FullPath(path);
-            if (_waiting.TryGetValue(full, out var job)) job.content = content;
+            var log = Log.CurrentBook;
+            if (_waiting.TryGetValue(full, out var job)) { job.content = content; job.log = log; }
             else
             {
                 job = _freeJobs.Count > 0 ? _freeJobs.Pop() : new Job();
                 job.path = full;
                 job.content = content;
+                job.log = log;
                 _waiting[full] = job;
                 _order.Enqueue(full);
             }
@@ -139,20 +143,26 @@ public sealed class BackgroundWriter
 
     private void Finish(Job job, Exception? error)
     {
-        if (job.done.Count == 0 && error != null) Log.Error($"The file {job.path} could not be written: {error.Message}");
-        foreach (var done in job.done)
-        {
-            try { done(error); }
-            catch (Exception e) { Log.Exception(e, "file writer"); }
-        }
+        using (Log.IntoIfAny(job.log)) Report(job, error);
         lock (_gate)
         {
             _writing--;
             if (error == null) _written++; else _failed++;
             job.done.Clear();
             job.content = null!;
+            job.log = null;
             _freeJobs.Push(job);
             Monitor.PulseAll(_gate);
+        }
+    }
+
+    private static void Report(Job job, Exception? error)
+    {
+        if (job.done.Count == 0 && error != null) Log.Error($"The file {job.path} could not be written: {error.Message}");
+        foreach (var done in job.done)
+        {
+            try { done(error); }
+            catch (Exception e) { Log.Exception(e, "file writer"); }
         }
     }
 }

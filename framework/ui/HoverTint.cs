@@ -25,7 +25,7 @@ public class HoverTint : Component
     {
         if (image == null) return;
         // The event system's last hit test; no extra ray per button.
-        var hit = EventSystem.current.pointer.hitGraphic;
+        var hit = Runtime.Current.Events.pointer.hitGraphic;
         bool over = hit != null && (button == null || button.IsInteractable()) && IsUnder(hit.transform);
         if (over == _hovered) return;
         _hovered = over;

@@ -129,7 +129,7 @@ public sealed class GameController : Component
         spawnController?.LaunchOnInfiniteMode();
         score = 0;
         lastDeathReson = DeathReason.Falling;
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool);
 
         int highScore = HighScore;

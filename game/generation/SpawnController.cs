@@ -87,7 +87,7 @@ public class SpawnController : Component
     }
 
     // A missing pool is reported when something is first taken from it, not here.
-    private static Pool? Find(string name) => PoolManager.Instance.TryGetPool(name, out var pool) ? pool : null;
+    private static Pool? Find(string name) => Runtime.Current.Pools.TryGetPool(name, out var pool) ? pool : null;
 
     protected override void OnDestroy()
     {

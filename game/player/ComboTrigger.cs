@@ -33,7 +33,7 @@ public sealed class ComboTrigger : Component
 
     protected override void Start()
     {
-        platformHitEffectPool ??= PoolManager.Instance.GetPoolByName(PoolNames.ComboColumnHitParticle);
+        platformHitEffectPool ??= Runtime.Current.Pools.GetPoolByName(PoolNames.ComboColumnHitParticle);
     }
 
     /// <summary>Arms the trigger on <paramref name="platform"/>, which just became a combo platform.</summary>

@@ -159,7 +159,7 @@ public sealed partial class PlayerController : Component
         cameraShake ??= GameController.Alive(CameraController.instance)?.cameraShake;
         // Pools are looked up once the scene is composed. The pickup effect comes with the
         // power-ups, so its absence is not an error yet.
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pools.TryGetPool(PoolNames.PowerUpsPickUp, out powerUpsPickUpEffectPool);
         spikesBreakPool = pools.GetPoolByName(PoolNames.SpikesBreakParticle);
     }

@@ -55,7 +55,7 @@ public class MovingPlatformBehaviour : Component
 
     private static GameObject? Take(string pool, Vector3 position)
     {
-        var p = PoolManager.Instance.GetPoolByName(pool);
+        var p = Runtime.Current.Pools.GetPoolByName(pool);
         if (p == null)
         {
             Log.Warning($"No \"{pool}\" pool; the moving group's guideline is left out.");

@@ -54,7 +54,7 @@ internal sealed class BotRig : IDisposable
 
     private void Build()
     {
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pools.CreatePool(PoolNames.SpikesBreakParticle, GameObject.CreateTemplate("SpikesBreak"), 1);
         var parts = GameSceneParts.PlayerOnly(Settings(), ComboSettings(), _start);
         parts.menus = true;

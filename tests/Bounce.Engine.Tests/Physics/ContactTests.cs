@@ -217,7 +217,7 @@ public class ContactTests
         var counter = ball.AddComponent<StayCounter>();
         var template = GameObject.CreateTemplate("Piece");
         template.AddComponent<BoxCollider2D>().enabled = colliderOnInTemplate;
-        var pool = Bounce.Engine.Pooling.PoolManager.Instance.CreatePool("Pieces", template, 2);
+        var pool = Bounce.Engine.Runtime.Current.Pools.CreatePool("Pieces", template, 2);
 
         // Placed, resized and switched on as the spawner does, right under the ball.
         var piece = pool.GetPooledObject(new Vector3(0f, 0f, 0f));

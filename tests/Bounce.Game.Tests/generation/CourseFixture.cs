@@ -70,7 +70,7 @@ internal sealed class CourseFixture : GameSceneFixture
         return t;
     }
 
-    public static Pool Pool(string name) => PoolManager.Instance.GetPoolByName(name)!;
+    public static Pool Pool(string name) => Runtime.Current.Pools.GetPoolByName(name)!;
 
     /// <summary>The active objects of a pool.</summary>
     public static List<GameObject> Active(string pool) =>

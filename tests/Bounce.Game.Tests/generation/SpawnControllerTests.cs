@@ -302,7 +302,7 @@ public class SpawnControllerTests
 
         void RecycleAll()
         {
-            foreach (var name in PoolManager.Instance.PoolNames)
+            foreach (var name in Runtime.Current.Pools.PoolNames)
                 foreach (var t in CourseFixture.Pool(name).container.children.ToList())
                 {
                     if (!t.gameObject.activeSelf) continue;
@@ -344,7 +344,7 @@ public class SpawnControllerTests
 
         void RecycleAll()
         {
-            foreach (var name in PoolManager.Instance.PoolNames)
+            foreach (var name in Runtime.Current.Pools.PoolNames)
                 foreach (var t in CourseFixture.Pool(name).container.children.ToList())
                 {
                     if (!t.gameObject.activeSelf) continue;
@@ -380,7 +380,7 @@ public class SpawnControllerTests
             f.controller.SpawnLine();
             if (i % 200 == 199)
             {
-                foreach (var name in PoolManager.Instance.PoolNames)
+                foreach (var name in Runtime.Current.Pools.PoolNames)
                     foreach (var t in CourseFixture.Pool(name).container.children.ToList())
                     {
                         if (!t.gameObject.activeSelf) continue;

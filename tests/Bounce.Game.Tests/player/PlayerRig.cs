@@ -69,7 +69,7 @@ internal sealed class PlayerRig : IDisposable
     {
         builds++;
         // Empty effect pools so pool lookups succeed quietly.
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pools.CreatePool(PoolNames.SpikesBreakParticle, GameObject.CreateTemplate("SpikesBreak"), 1);
         var scene = GameSceneComposer.Compose(GameSceneParts.PlayerOnly(Settings(_gravityScale), ComboSettingsForTests(), _start));
         registry = scene.registry;

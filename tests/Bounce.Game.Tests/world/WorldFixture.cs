@@ -37,7 +37,7 @@ public class WorldFixture : GameSceneFixture
         MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
     }
 
-    protected static Pool Pool(string name) => PoolManager.Instance.GetPoolByName(name)!;
+    protected static Pool Pool(string name) => Runtime.Current.Pools.GetPoolByName(name)!;
 
     protected static Pool Pool(PlatformType type) => Pool(PoolNames.ForPlatform(type));
 

@@ -136,7 +136,6 @@ public class FrameworkAudioTests
     {
         using var m = new Tarnix.Tests.Manager.ManagerFixture();
         var manager = m.Start(Tarnix.Tests.Manager.ManagerFixture.Settings());
-        EventSystem.Ensure();
         var audio = AudioManager.instance!;
         var widget = GameObject.Instantiate(AudioController.CreateTemplate(new AudioSettingsAsset()), manager.UICanvas!.transform).GetComponent<AudioController>()!;
         m.rt.Tick(1f / 60f);
