@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>Designer looks and timings of the score display and the score pointers (assets/game/world/score.json).</summary>
 public sealed class ScoreLooks

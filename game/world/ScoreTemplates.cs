@@ -7,9 +7,11 @@ using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
-using Bounce.Game.Localization;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>Builds the score display on the game canvas and the score pointer template and pool from the designers' looks.</summary>
 public static class ScoreTemplates
