@@ -1,5 +1,6 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
+using Bounce.Game.Flow;
 
 namespace Bounce.Game.Tests.Flow;
 
