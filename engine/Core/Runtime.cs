@@ -121,8 +121,23 @@ public sealed class Runtime : IDisposable
         Put(ServiceSlot.Of(system.GetType()), system);
     }
 
-    /// <summary>Registers a service object under <typeparamref name="T"/>.</summary>
-    public void SetService<T>(T service) where T : class => Put(ServiceSlot<T>.Index, service);
+    /// <summary>Registers a service object under <typeparamref name="T"/> (null empties the slot).</summary>
+    public void SetService<T>(T? service) where T : class => Put(ServiceSlot<T>.Index, service);
+
+    /// <summary>
+    /// The runtime's plain values of kind <typeparamref name="T"/> (a class of fields with their
+    /// starting values, no hooks, no files): made with those values the first time they are asked
+    /// for, so a new runtime starts from them. Systems are not made here: they are installed.
+    /// </summary>
+    public T Values<T>() where T : class, new()
+    {
+        int i = ServiceSlot<T>.Index;
+        var services = _services;
+        if (i < services.Length && services[i] is T found) return found;
+        var made = new T();
+        Put(i, made);
+        return made;
+    }
 
     /// <summary>The service registered under <typeparamref name="T"/>, or null: an array read, cheap enough for every frame.</summary>
     public T? GetService<T>() where T : class
@@ -132,7 +147,7 @@ public sealed class Runtime : IDisposable
         return i < services.Length ? (T?)services[i] : null;
     }
 
-    private void Put(int slot, object service)
+    private void Put(int slot, object? service)
     {
         if (slot >= _services.Length) Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
         _services[slot] = service;

@@ -21,10 +21,12 @@ public class SpawnController : Component
 
     private static readonly QueueElement[] StartPlatformsQueue = BuildStartQueue();
 
-    public static SpawnController? instance;
+    public static SpawnController? instance { get => Runtime.CurrentOrNull?.GetService<SpawnController>(); set => Runtime.Current.SetService(value); }
 
-    /// <summary>When set, every placed column is written to it as one JSON line.</summary>
-    public static CourseDump? courseDump;
+    /// <summary>When set, every placed column of the current runtime's course is written to it as one JSON line.</summary>
+    public static CourseDump? courseDump { get => Runtime.Current.Values<Dump>().writer; set => Runtime.Current.Values<Dump>().writer = value; }
+
+    private sealed class Dump { public CourseDump? writer; }
 
     public SpawnSettingsHandler? spawnSetings;
     public Transform? rightSpawnOriginTransform;

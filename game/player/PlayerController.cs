@@ -22,7 +22,7 @@ public sealed partial class PlayerController : Component
     public enum State { Normal = 0, Accelerating = 1, HittedJumpPlatform = 2 }
     public enum RotationMode { Physics = 0, Velocity = 1 }
 
-    public static PlayerController? instance { get; private set; }
+    public static PlayerController? instance { get => Runtime.CurrentOrNull?.GetService<PlayerController>(); private set => Runtime.Current.SetService(value); }
 
     // ---- designer values ------------------------------------------------------------------
     /// <summary>Base bounce target: x forward speed, y upward speed.</summary>
@@ -129,7 +129,7 @@ public sealed partial class PlayerController : Component
     {
         transformRef = transform;
         instance = this;
-        ComboTrigger.ResetCount();
+        ComboTrigger.ForgetCount();
         referenceController = ReferenceController.instance;
         gameController ??= GameController.Alive(referenceController?.gameController) ?? GameController.Alive(GameController.instance);
         rigidbodyRef ??= GetComponent<Rigidbody2D>();

@@ -30,7 +30,6 @@ internal sealed class BotRig : IDisposable
 
     public BotRig(Action<BotRig>? course = null, Vector3? start = null)
     {
-        GameStatics.Reset();
         _dataDir = Path.Combine(Path.GetTempPath(), "bounce-bot-tests-" + Guid.NewGuid().ToString("N"));
         rt = new Runtime { RethrowExceptions = true, DataDirectory = _dataDir };
         _course = course;
@@ -113,7 +112,6 @@ internal sealed class BotRig : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        GameStatics.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

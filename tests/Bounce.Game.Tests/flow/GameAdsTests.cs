@@ -20,7 +20,6 @@ internal sealed class AdsGame : IDisposable
 
     public AdsGame(float video = 30f)
     {
-        GameStatics.Reset();
         _assets = RepoAssets.Use();
         Log.ToConsole = false;
         rt = new Runtime { RethrowExceptions = true, DataDirectory = _data };

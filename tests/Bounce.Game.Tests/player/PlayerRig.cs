@@ -35,7 +35,6 @@ internal sealed class PlayerRig : IDisposable
 
     public PlayerRig(float gravityScale = 0f, Vector3? start = null, Action<PlayerRig>? extra = null, int seed = 1)
     {
-        GameStatics.Reset();
         // The texts the tests expect are the Chinese ones, whatever this machine's language.
         WordTable.language = Language.CHINESE;
         using (RepoAssets.Use()) WordTable.Load();
@@ -139,7 +138,6 @@ internal sealed class PlayerRig : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        GameStatics.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

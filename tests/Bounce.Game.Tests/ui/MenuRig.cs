@@ -55,7 +55,6 @@ internal sealed class MenuRig : IDisposable
 
     private void Start()
     {
-        GameStatics.Reset();
         rt = new Runtime { RethrowExceptions = true, DataDirectory = dataDir };
         if (_privacyAccepted) PlayerPrefs.SetInt(UIControllerGame.PrivKey, 1);
         rt.SetService<IAdvertisingFacade>(ads);
@@ -155,7 +154,6 @@ internal sealed class MenuRig : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        GameStatics.Reset();
         WordTable.language = Language.NONE;
         _assets.Dispose();
         _log.Dispose();
