@@ -16,15 +16,32 @@ public sealed class ManagerFixture : IDisposable
         ScreenTemplates.Clear();
         if (services)
         {
-            TarnixServices.Use<TestShop>(TarnixServiceSlot.Shop);
-            TarnixServices.Use<TestAds>(TarnixServiceSlot.Ads);
-            TarnixServices.Use<TestAnalytics>(TarnixServiceSlot.Analytics);
-            TarnixServices.Use<TestSpread>(TarnixServiceSlot.Spread);
+            Use<TestShop>(TarnixServiceSlot.Shop);
+            Use<TestAds>(TarnixServiceSlot.Ads);
+            Use<TestAnalytics>(TarnixServiceSlot.Analytics);
+            Use<TestSpread>(TarnixServiceSlot.Spread);
         }
         else
         {
-            foreach (var slot in Enum.GetValues<TarnixServiceSlot>()) TarnixServices.UseNone(slot);
+            foreach (var slot in Enum.GetValues<TarnixServiceSlot>()) Keep(() => TarnixServices.UseNone(slot));
         }
+    }
+
+    // The services chosen for this test: a runtime started again (a later launch) gets them too.
+    private readonly List<Action> _services = new();
+
+    public void Use<T>(TarnixServiceSlot slot) where T : Component, new() => Keep(() => TarnixServices.Use<T>(slot));
+
+    private void Keep(Action use)
+    {
+        _services.Add(use);
+        use();
+    }
+
+    /// <summary>Gives the runtime just made on this thread the services this test chose.</summary>
+    public void UseServicesAgain()
+    {
+        foreach (var use in _services) use();
     }
 
     public Runtime rt => f.rt;
@@ -71,7 +88,6 @@ public sealed class ManagerFixture : IDisposable
     public void Dispose()
     {
         f.Dispose();
-        TarnixServices.Reset();
         ScreenTemplates.Clear();
         HostBridge.Use(null);
     }

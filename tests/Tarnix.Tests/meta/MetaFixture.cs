@@ -19,7 +19,7 @@ public sealed class MetaFixture : IDisposable
 
     public MetaFixture()
     {
-        TarnixServices.Use<ShopManager>(TarnixServiceSlot.Shop);
+        m.Use<ShopManager>(TarnixServiceSlot.Shop);
         PlayerLog.now = () => now;
     }
 
@@ -67,6 +67,7 @@ public sealed class MetaFixture : IDisposable
         rt.Shutdown();
         _restarted?.Dispose();
         _restarted = new Runtime { RethrowExceptions = true, DataDirectory = m.f.DataDirectory };
+        m.UseServicesAgain();
         TarnixStartup.RegisterInitScene(_restarted.Scenes, new TarnixOptions { settings = _settings, host = Tarnix.Bridge.HostKind.None });
         _restarted.Scenes.Register("Game", 1, static _ => new GameObject("GameRoot"));
         _restarted.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);
