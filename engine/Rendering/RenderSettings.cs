@@ -36,9 +36,6 @@ public static class RenderSettings
                 return 1f - MathF.Exp(-d * d);
         }
     }
-
-    /// <summary>Back to the defaults (no fog, no sky).</summary>
-    public static void Reset() => Runtime.Current.Rendering.settings = new RenderSettingsState();
 }
 
 /// <summary>Render settings of one runtime.</summary>

@@ -13,7 +13,6 @@ public sealed class ManagerFixture : IDisposable
     {
         f = new TarnixFixture();
         ServiceLog.Created.Clear();
-        ScreenTemplates.Clear();
         if (services)
         {
             Use<TestShop>(TarnixServiceSlot.Shop);
@@ -88,7 +87,6 @@ public sealed class ManagerFixture : IDisposable
     public void Dispose()
     {
         f.Dispose();
-        ScreenTemplates.Clear();
         HostBridge.Use(null);
     }
 }
