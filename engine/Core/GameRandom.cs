@@ -4,23 +4,40 @@ namespace Bounce.Engine;
 
 /// <summary>
 /// The one seedable random generator of a run (xoshiro128**). Integer ranges exclude the upper
-/// bound; float ranges include both ends.
+/// bound; float ranges include both ends. Its state is the current runtime's
+/// (<see cref="Runtime.Random"/>), seeded from the clock when the runtime is made.
 /// </summary>
 public static class GameRandom
 {
-    private static uint _s0, _s1, _s2, _s3;
-
-    static GameRandom() => InitState(Environment.TickCount);
-
-    public static int Seed { get; private set; }
-
-    public static void InitState(int seed)
+    /// <summary>The generator's position: one per runtime.</summary>
+    public sealed class State
     {
-        Seed = seed;
-        ulong x = (ulong)(uint)seed;
-        _s0 = (uint)SplitMix(ref x); _s1 = (uint)SplitMix(ref x); _s2 = (uint)SplitMix(ref x); _s3 = (uint)SplitMix(ref x);
-        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+        internal uint s0, s1, s2, s3;
+        public int Seed { get; private set; }
+
+        public State(int seed) => Init(seed);
+
+        internal void Init(int seed)
+        {
+            Seed = seed;
+            ulong x = (ulong)(uint)seed;
+            s0 = (uint)SplitMix(ref x); s1 = (uint)SplitMix(ref x); s2 = (uint)SplitMix(ref x); s3 = (uint)SplitMix(ref x);
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        }
+
+        internal uint Next()
+        {
+            uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
+            uint t = s1 << 9;
+            s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3; s2 ^= t;
+            s3 = BitOperations.RotateLeft(s3, 11);
+            return result;
+        }
     }
+
+    public static int Seed => Runtime.Current.Random.Seed;
+
+    public static void InitState(int seed) => Runtime.Current.Random.Init(seed);
 
     private static ulong SplitMix(ref ulong x)
     {
@@ -30,14 +47,7 @@ public static class GameRandom
         return z ^ (z >> 31);
     }
 
-    public static uint NextUInt()
-    {
-        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
-        uint t = _s1 << 9;
-        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3; _s2 ^= t;
-        _s3 = BitOperations.RotateLeft(_s3, 11);
-        return result;
-    }
+    public static uint NextUInt() => Runtime.Current.Random.Next();
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public static float value => (NextUInt() >> 8) / 16777215f;

@@ -34,6 +34,7 @@ public sealed class Runtime : IDisposable
         Loop = new FrameLoop(this);
         Scenes = new SceneManager();
         Input = new InputState();
+        Random = new GameRandom.State(Environment.TickCount);
         Rendering = new RenderRegistry();
         SetService(Rendering);
         // In the order the game first used them when they were made on demand: the order the
@@ -57,6 +58,8 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; }
     /// <summary>The log book of the thread that made the runtime: what its workers log into.</summary>
     public LogBook LogBook { get; }
+    /// <summary>The course's generator (see <see cref="GameRandom"/>).</summary>
+    public GameRandom.State Random { get; }
     public RenderRegistry Rendering { get; }
     public EventSystem Events { get; }
     public PreferenceStore Preferences { get; }

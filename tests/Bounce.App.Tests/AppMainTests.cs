@@ -88,7 +88,7 @@ public sealed class AppMainTests : IDisposable
         Assert.Equal(0, status);
         Assert.Equal(30, probe.Updates);
         Assert.True(probe.QuitCalled);
-        Assert.Equal(5, GameRandom.Seed);
+        Assert.Equal(5, probe.Seed);
         Assert.Equal(0.5f, probe.GameTime, 3);
         Assert.Contains("Bounce starting", File.ReadAllText(Path.Combine(_dir, AppMain.LogFileName)));
     }
@@ -167,6 +167,7 @@ public sealed class AppMainTests : IDisposable
         public int Updates, QuitAtFrame = -1;
         public bool QuitCalled;
         public float GameTime;
+        public int Seed;
         public Exception? FailWith;
         public string? Failure;
 
@@ -188,6 +189,7 @@ public sealed class AppMainTests : IDisposable
         {
             Owner.Updates++;
             Owner.GameTime = Time.time;
+            Owner.Seed = GameRandom.Seed;
             if (Owner.Updates == Owner.QuitAtFrame) Application.Quit();
         }
         protected override void OnApplicationQuit() => Owner.QuitCalled = true;

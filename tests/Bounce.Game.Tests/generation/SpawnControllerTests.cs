@@ -232,6 +232,7 @@ public class SpawnControllerTests
     [InlineData(new[] { 2f }, -5f, 5f, 0f, new[] { 2f })]
     public void Skyline_rows_are_pushed_by_their_neighbours_within_the_height_range(float[] start, float lo, float hi, float smooth, float[] expected)
     {
+        using var rt = new Runtime();
         var heights = (float[])start.Clone();
         SpawnController.UpdateHeightArray(heights, lo, hi, smooth);
         Assert.Equal(expected, heights);

@@ -36,6 +36,7 @@ public class AdsManagerTests
     {
         var entries = new List<AdsIds> { Ids(3), Ids(5, 0), Ids(1) };
         Assert.Equal(4, AdsManager.TotalWeight(entries));
+        using var rt = new Runtime();
         var ads = new AdsManager { random = new Random(7) };
         GameRandom.InitState(11);
         float courseFirst = GameRandom.value;
