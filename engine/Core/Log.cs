@@ -6,15 +6,13 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The engine's log: info, warning and error lines to the process's console and log file, and to
-/// the listeners and counts of the thread's <see cref="LogBook"/>, so tests side by side see only
+/// The engine's log: info, warning and error lines to the process's console, and to the file,
+/// listeners and counts of the thread's <see cref="LogBook"/>, so tests side by side see only
 /// their own lines. A runtime keeps the book of the thread that made it; a worker that logs for it
 /// is handed that book and writes under <see cref="Into"/>.
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static StreamWriter? _file;
     [ThreadStatic] private static LogBook? _bound, _thread;
 
     private static LogBook Book => _bound ?? (_thread ??= new LogBook());
@@ -56,10 +54,6 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        lock (Gate)
-        {
-            if (_file != null) { _file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {Tag(level)} {message}"); _file.Flush(); }
-        }
         if (ToConsole && level >= ConsoleLevel) Console.Error.WriteLine($"{Tag(level)} {message}");
         Book.Write(new LogEntry(level, message));
     }
@@ -67,18 +61,8 @@ public static class Log
     /// <summary>A log file past this size is moved aside when it is opened again.</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    /// <summary>Appends every line to this file from now on (null closes it).</summary>
-    public static void SetFile(string? path)
-    {
-        lock (Gate)
-        {
-            _file?.Dispose(); _file = null;
-            if (path == null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            MoveAsideIfLarge(path, MaxFileBytes);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read));
-        }
-    }
+    /// <summary>Appends every line of this thread's book to this file from now on (null closes it).</summary>
+    public static void SetFile(string? path) => Book.SetFile(path);
 
     /// <summary>
     /// Appending on every start would grow the file without end: past <paramref name="maxBytes"/> it
@@ -100,15 +84,28 @@ public static class Log
     /// <summary>Collects this thread's lines until disposed (for tests).</summary>
     public static LogCapture Capture() => new(Book);
 
-    private static string Tag(LogLevel l) => l switch { LogLevel.Info => "[info]", LogLevel.Warning => "[warn]", _ => "[error]" };
+    internal static string Tag(LogLevel l) => l switch { LogLevel.Info => "[info]", LogLevel.Warning => "[warn]", _ => "[error]" };
 }
 
-/// <summary>The log listeners and counts of one thread (and the workers it hands them to).</summary>
+/// <summary>The log file, listeners and counts of one thread (and of the workers it hands them to).</summary>
 public sealed class LogBook
 {
     private readonly object _gate = new();
     private readonly List<Action<LogEntry>> _sinks = new();
     private int _errors, _warnings;
+    private StreamWriter? _file;
+
+    internal void SetFile(string? path)
+    {
+        lock (_gate)
+        {
+            _file?.Dispose(); _file = null;
+            if (path == null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Log.MoveAsideIfLarge(path, Log.MaxFileBytes);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read));
+        }
+    }
 
     public int ErrorCount { get { lock (_gate) return _errors; } }
     public int WarningCount { get { lock (_gate) return _warnings; } }
@@ -121,6 +118,7 @@ public sealed class LogBook
         Action<LogEntry>[] sinks;
         lock (_gate)
         {
+            if (_file != null) { _file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {Log.Tag(entry.Level)} {entry.Message}"); _file.Flush(); }
             if (entry.Level == LogLevel.Error) _errors++;
             else if (entry.Level == LogLevel.Warning) _warnings++;
             sinks = _sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : _sinks.ToArray();

@@ -4,6 +4,7 @@ using Bounce.Engine.Raylib;
 
 namespace Bounce.App.Tests;
 
+[Collection(WindowTests.Name)]
 public class RenderBenchmarkTests
 {
     [WindowFact]

@@ -34,7 +34,7 @@ public class DesktopHostTests
             Frames(1);
         }
 
-        public void Dispose() { f.Dispose(); HostBridge.Use(null); }
+        public void Dispose() => f.Dispose();
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tarnix.Utils;
 using Bounce.Engine;
 using Tarnix.Bridge;
 using Tarnix.Manager;
@@ -37,9 +38,10 @@ public sealed class ManagerFixture : IDisposable
         use();
     }
 
-    /// <summary>Gives the runtime just made on this thread the services this test chose.</summary>
+    /// <summary>Gives the runtime just made on this thread the device and the services this test chose.</summary>
     public void UseServicesAgain()
     {
+        DeviceIdentity.SetOverride(TarnixFixture.DeviceId);
         foreach (var use in _services) use();
     }
 
@@ -87,6 +89,5 @@ public sealed class ManagerFixture : IDisposable
     public void Dispose()
     {
         f.Dispose();
-        HostBridge.Use(null);
     }
 }

@@ -97,7 +97,6 @@ public sealed class SpreadSetup : IDisposable
 
     public void Dispose()
     {
-        StoreOpener.Use(null);
         _again?.Dispose();
         m.Dispose();
     }
