@@ -7,8 +7,14 @@ public class MovingPlatformSpawnSettings : SpecialSpawnItem
     public int platformsAmount;
     public int movingSpaceLength;
 
-    // Groups the generator handed out come back once their last piece is placed, so stretches reuse them.
-    private static readonly Stack<MovingPlatformSpawnSettings> Free = new(8);
+    // Groups the generator handed out come back once their last piece is placed, so stretches reuse
+    // them. The spare groups are the runtime's, as the course they serve is.
+    private sealed class Spares : Stack<MovingPlatformSpawnSettings>
+    {
+        public Spares() : base(8) { }
+    }
+
+    private static Spares Free => Bounce.Engine.Runtime.Current.Values<Spares>();
     private bool _rented;
 
     public MovingPlatformSpawnSettings(int platformsAmount, int movingSpaceLength) : base(Type.Moving)

@@ -15,7 +15,6 @@ public sealed class FrameworkDemoLanguageTests : IDisposable
 
     public void Dispose()
     {
-        Tarnix.GameSave.PlayerLog.UseClock(null);
         Log.ToConsole = true;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

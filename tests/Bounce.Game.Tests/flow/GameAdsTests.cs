@@ -70,7 +70,6 @@ internal sealed class AdsGame : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        HostBridge.Use(null);
         _assets.Dispose();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }

@@ -35,11 +35,11 @@ internal sealed class PlayerRig : IDisposable
 
     public PlayerRig(float gravityScale = 0f, Vector3? start = null, Action<PlayerRig>? extra = null, int seed = 1)
     {
+        _dataDir = Path.Combine(Path.GetTempPath(), "bounce-player-tests-" + Guid.NewGuid().ToString("N"));
+        rt = new Runtime { RethrowExceptions = true, DataDirectory = _dataDir };
         // The texts the tests expect are the Chinese ones, whatever this machine's language.
         WordTable.language = Language.CHINESE;
         using (RepoAssets.Use()) WordTable.Load();
-        _dataDir = Path.Combine(Path.GetTempPath(), "bounce-player-tests-" + Guid.NewGuid().ToString("N"));
-        rt = new Runtime { RethrowExceptions = true, DataDirectory = _dataDir };
         GameRandom.InitState(seed);
         _gravityScale = gravityScale;
         _start = start ?? new Vector3(0f, 3f, 0f);
