@@ -20,7 +20,9 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? _current;
     private readonly List<IEngineSystem> _systems = new();
-    private object?[] _services = new object?[16];
+    // Sized for every kind of service known so far, so looking one up for the first time in play
+    // rarely has to grow it.
+    private object?[] _services = new object?[ServiceSlot.Count + 16];
     private readonly List<IDisposable> _owned = new();
     private bool _quitting, _disposed;
     private string _assetRoot = Data.Assets.ThreadRoot;
@@ -257,6 +259,8 @@ public static class Application
 internal static class ServiceSlot
 {
     private static readonly Dictionary<Type, int> Slots = new();
+
+    public static int Count { get { lock (Slots) return Slots.Count; } }
 
     public static int Of(Type type)
     {

@@ -79,6 +79,7 @@ public class SpawnController : Component
     protected override void Awake()
     {
         instance = this;
+        MovingPlatformSpawnSettings.Prepare();
         foreach (var t in Enum.GetValues<PlatformType>()) platformsPools[(int)t] = Find(PoolNames.ForPlatform(t));
         foreach (var k in Enum.GetValues<PowerUpType>()) powerUpsPools[(int)k] = Find(PoolNames.ForPowerUp(k));
         backgroundPlatformsPool = Find(PoolNames.BackgroundPlatform);
