@@ -16,8 +16,8 @@ public sealed class FileWritingTests : IDisposable
 
     public void Dispose()
     {
-        AtomicFile.BeforeStep = null;
-        KeptCopies.utcNow = static () => DateTime.UtcNow;
+        AtomicFile.HookWritesIn(_dir, null);
+        KeptCopies.utcNow = null;
         _log.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
@@ -33,7 +33,7 @@ public sealed class FileWritingTests : IDisposable
         var path = PathOf("save.json");
         AtomicFile.WriteAllText(path, "old");
         var steps = new List<WriteStep>();
-        AtomicFile.BeforeStep = (s, _) => { steps.Add(s); if (s == step) throw new IOException(why); };
+        AtomicFile.HookWritesIn(_dir, (s, _) => { steps.Add(s); if (s == step) throw new IOException(why); });
 
         var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "new"));
 
@@ -48,11 +48,11 @@ public sealed class FileWritingTests : IDisposable
     {
         var path = PathOf("save.json");
         var steps = new List<WriteStep>();
-        AtomicFile.BeforeStep = (s, _) => steps.Add(s);
+        AtomicFile.HookWritesIn(_dir, (s, _) => steps.Add(s));
         AtomicFile.WriteAllText(path, "one");
         Assert.Equal(new[] { WriteStep.Write, WriteStep.Flush, WriteStep.Replace, WriteStep.FlushFolder }, steps);
 
-        AtomicFile.BeforeStep = (s, _) => { if (s == WriteStep.FlushFolder) throw new IOException("Input/output error"); };
+        AtomicFile.HookWritesIn(_dir, (s, _) => { if (s == WriteStep.FlushFolder) throw new IOException("Input/output error"); });
         Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "two"));
     }
 
@@ -148,7 +148,7 @@ public sealed class FileWritingTests : IDisposable
         var writer = new BackgroundWriter();
         var path = PathOf("store.json");
         File.WriteAllText(path, "old");
-        AtomicFile.BeforeStep = (s, _) => { if (s == WriteStep.Flush) throw new IOException("Input/output error"); };
+        AtomicFile.HookWritesIn(_dir, (s, _) => { if (s == WriteStep.Flush) throw new IOException("Input/output error"); });
         Exception? seen = null;
         writer.Write(path, "new"u8.ToArray(), e => seen = e);
         writer.Write(PathOf("other.json"), "x"u8.ToArray());

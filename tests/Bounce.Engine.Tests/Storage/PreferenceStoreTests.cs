@@ -11,7 +11,7 @@ public class PreferenceStoreTests : EngineFixture
 
     public override void Dispose()
     {
-        AtomicFile.BeforeStep = null;
+        AtomicFile.HookWritesIn(rt.DataDirectory, null);
         base.Dispose();
     }
 
@@ -90,9 +90,9 @@ public class PreferenceStoreTests : EngineFixture
         SaveNow();
 
         PlayerPrefs.SetInt("PREF_KEY_PLAY_TIMES", 6);
-        AtomicFile.BeforeStep = (s, _) => { if (s == step) throw new IOException("Input/output error"); };
+        AtomicFile.HookWritesIn(rt.DataDirectory, (s, _) => { if (s == step) throw new IOException("Input/output error"); });
         SaveNow(); // logged, not thrown
-        AtomicFile.BeforeStep = null;
+        AtomicFile.HookWritesIn(rt.DataDirectory, null);
 
         Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
         Assert.Equal(5, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
