@@ -21,7 +21,13 @@ public static class MetaUi
     public static readonly Color Muted = new(0.42f, 0.45f, 0.58f, 1f);
     public static readonly Color Gold = new(1f, 0.84f, 0.3f, 1f);
 
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    // One sprite per asset path of the current runtime's assets.
+    private sealed class Loaded : Dictionary<string, Sprite>
+    {
+        public Loaded() : base(StringComparer.Ordinal) { }
+    }
+
+    private static Loaded Sprites => Runtime.Current.Values<Loaded>();
 
     /// <summary>The sprite of an asset path (one per path), or null for an empty one.</summary>
     public static Sprite? SpriteOf(string? assetPath)
@@ -208,7 +214,10 @@ public sealed class ButtonShade : Component
 /// </summary>
 public static class ScreenKeys
 {
-    private static readonly Dictionary<KeyCode, int> Handled = new();
+    // The frame each key was last taken in, in the current runtime.
+    private sealed class Taken : Dictionary<KeyCode, int> { }
+
+    private static Taken Handled => Runtime.Current.Values<Taken>();
 
     /// <summary>For a screen on the dialog stack: its key, but not in the frame it opened (the key that opened it is no answer).</summary>
     public static bool Pressed(Component screen, KeyCode key, int openedFrame) =>

@@ -11,7 +11,10 @@ namespace Tarnix.UI;
 /// </summary>
 public static class DialogStack
 {
-    private static readonly List<Component> Open = new();
+    // The current runtime's dialogs.
+    private sealed class Stack : List<Component> { }
+
+    private static Stack Open => Runtime.Current.Values<Stack>();
 
     public static int count { get { Prune(); return Open.Count; } }
 
