@@ -251,8 +251,8 @@ public static class Application
     public static string persistentDataPath => Runtime.Current.DataDirectory;
     public static bool isEditor => false;
     /// <summary>"Android", "Desktop" …: which host family the build runs on.</summary>
-    public static string platform { get; set; } = "Desktop";
-    public static string systemLanguage { get; set; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
+    public static string platform => "Desktop";
+    public static string systemLanguage => System.Globalization.CultureInfo.CurrentUICulture.Name;
 }
 
 /// <summary>A number per service type, so a runtime keeps its services in an array.</summary>

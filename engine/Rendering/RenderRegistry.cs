@@ -15,6 +15,7 @@ public sealed class RenderRegistry
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Canvas> _canvases = new();
     internal RenderSettingsState settings = new();
+    internal ITextMeasurer? textMeasurer;
 
     /// <summary>
     /// False while no backend draws this runtime (headless): work that only changes what is drawn

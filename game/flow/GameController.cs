@@ -74,6 +74,7 @@ public sealed class GameController : Component
         public float lastAddsTime = float.MinValue;
         public int playedGames;
         public bool showMenu = true;
+        public bool restartPending;
     }
 
     private static SessionValues Session => Runtime.Current.Values<SessionValues>();
@@ -387,7 +388,8 @@ public sealed class GameController : Component
         LoadNextRun();
     }
 
-    private static bool _restartPending;
+    // Survives the reload it asks for, in the current runtime.
+    private static bool _restartPending { get => Session.restartPending; set => Session.restartPending = value; }
 
     private static void LoadNextRun()
     {
