@@ -10,7 +10,7 @@ namespace Tarnix.Bridge;
 /// three go through <see cref="TryParse"/>.
 /// </summary>
 [Serializable]
-public class AdsConfig
+public sealed class AdsConfig
 {
     /// <summary>A server copy replaces the one in use only when its version is greater.</summary>
     public int version;
