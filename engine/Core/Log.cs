@@ -107,9 +107,13 @@ public static class Log
             _dropped = 0;
             if (path == null) return;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // A link in place of the log is removed here, so its warning lands in the new file.
+            bool wasLink = Storage.DataLinks.IsLink(path);
+            if (wasLink) File.Delete(path);
             MoveAsideIfLarge(path, MaxFileBytes);
             _file = new StreamWriter(openFile(path));
             _path = path;
+            if (wasLink) Write(LogLevel.Warning, $"{path} was a link; it is replaced by a plain file instead of being written through.");
         }
     }
 

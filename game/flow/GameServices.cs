@@ -18,6 +18,7 @@ public static class GameServices
     public static void Install(Runtime rt, AudioSettings? audio = null, IReadOnlyList<(string path, SkinAsset asset)>? skins = null)
     {
         if (rt.HasQuit) return;
+        SaveFailureNotice.Install(rt);
         if (rt.GetService<AudioController>() == null) AudioController.Install(rt, audio != null ? new AudioController(audio) : AudioController.Create());
         if (rt.GetService<AchievementsManager>() == null) AchievementsManager.Install(rt, AchievementsManager.Create(rt.DataDirectory));
         if (rt.GetService<StoreController>() == null)

@@ -71,6 +71,7 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal("theirs", File.ReadAllText(outside));
         Assert.Null(new FileInfo(path).LinkTarget);
         Assert.Contains("ours", File.ReadAllText(path));
+        Assert.Contains("was a link", File.ReadAllText(path));
         Assert.Single(log.Warnings, w => w.Contains("was a link"));
     }
 }
