@@ -147,10 +147,13 @@ public sealed class CourseModel
     /// Reads the pieces and mobs of the loaded scenes around <paramref name="ballX"/>, then the columns
     /// the spawn controller still has queued.
     /// </summary>
-    public void Read(Runtime rt, float ballX)
+    public void Read(Runtime rt, float ballX) => Read(rt, ballX, float.PositiveInfinity);
+
+    /// <summary>The same, seeing nothing that begins beyond <paramref name="horizon"/> (what a person has on screen).</summary>
+    public void Read(Runtime rt, float ballX, float horizon)
     {
         Clear();
-        float lo = ballX - Behind, hi = ballX + Ahead;
+        float lo = ballX - Behind, hi = MathF.Min(ballX + Ahead, horizon);
         var scenes = rt.Scenes;
         WalkScene(scenes.activeScene, lo, hi);
         if (!ReferenceEquals(scenes.persistentScene, scenes.activeScene)) WalkScene(scenes.persistentScene, lo, hi);
