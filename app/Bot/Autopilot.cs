@@ -1,7 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Bot;
 

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>What built a stretch of the course: the start, the revive and finish stretches, an ordinary stretch by its block's kind, or a location.</summary>
 public enum StretchKind

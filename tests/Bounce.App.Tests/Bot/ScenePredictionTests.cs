@@ -2,7 +2,9 @@ using System.Numerics;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
 namespace Bounce.App.Tests.Bot;
 
