@@ -89,7 +89,7 @@ public sealed class GameBootstrap : IAppBootstrap
         rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));
         // Nobody is there to close the test adverts the autopilot meets on the way.
         if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
-        _session = new GameSession(rt, _bot, _report, _dumpCourse);
+        _session = new GameSession(rt, _bot, _report, _dumpCourse, startsInInit: !context.Options.Demo);
         rt.AddSystem(_session);
         if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }
