@@ -128,7 +128,7 @@ public sealed class GameBootstrap : IAppBootstrap
                 leave = !_noLeave,
             };
         }
-        _session = new GameSession(rt, bot, _report, _dumpCourse);
+        _session = new GameSession(rt, bot, _report, _dumpCourse, startsInInit: !context.Options.Demo);
         rt.AddSystem(_session);
         if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }

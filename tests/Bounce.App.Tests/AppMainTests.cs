@@ -79,6 +79,27 @@ public sealed class AppMainTests : IDisposable
         Assert.Equal("Bounce.App: the run report could not be written to r.json: disk full", err.ToString().TrimEnd());
     }
 
+    // A start scene that never hands over (the native build once stopped there, reporting 0 runs
+    // and exit 0) and a start with no scene at all both fail in one line.
+    [Theory]
+    [InlineData("stuck in Init", "Bounce.App: the game never started: the \"Init\" scene loaded no other scene in 60 frames")]
+    [InlineData("nothing to run", "Bounce.App: no start scene is registered")]
+    public void A_run_that_never_reaches_the_game_exits_1_with_one_line(string start, string expected)
+    {
+        bool stuck = start == "stuck in Init";
+        // The probe takes the name "Init" over from the game: its scene loads nothing else.
+        IAppBootstrap[] bootstraps = stuck
+            ? new IAppBootstrap[] { new Bounce.App.Game.GameBootstrap(), new Probe { SceneName = "Init" } }
+            : Array.Empty<IAppBootstrap>();
+        var report = Path.Combine(_dir, "r.json");
+        var line = new List<string> { "--headless", "--fixed-speed", "--frames", "60", "--data-dir", _dir };
+        if (stuck) line.AddRange(new[] { "--bot", "--report", report });
+        var err = new StringWriter();
+        Assert.Equal(1, AppMain.Run(line.ToArray(), bootstraps, err));
+        Assert.Equal(expected, err.ToString().TrimEnd());
+        if (stuck) Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("errors").GetInt32());
+    }
+
     [Fact]
     public void A_headless_run_stops_after_its_frames_and_runs_the_quit_callbacks()
     {
