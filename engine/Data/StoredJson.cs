@@ -33,7 +33,7 @@ public static class StoredJson
         RejectNulls(utf8);
         try
         {
-            return JsonSerializer.Deserialize<T>(utf8, options ?? ReadOptions) ?? throw new JsonException("The file holds no object.");
+            return JsonSerializer.Deserialize(utf8, Json.Info<T>(options ?? ReadOptions)) ?? throw new JsonException("The file holds no object.");
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {

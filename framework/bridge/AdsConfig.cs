@@ -33,7 +33,7 @@ public sealed class AdsConfig
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "the text is not a JSON object"; return false; }
-            parsed = doc.RootElement.Deserialize<AdsConfig>(Json.ReadOptions) ?? new AdsConfig();
+            parsed = doc.RootElement.Deserialize(Json.Info<AdsConfig>(Json.ReadOptions)) ?? new AdsConfig();
         }
         catch (JsonException e) { error = Json.Describe(e); return false; }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { error = e.Message; return false; }

@@ -92,11 +92,12 @@ public class PreferenceStoreTests : EngineFixture
         PlayerPrefs.SetInt("PREF_KEY_PLAY_TIMES", 6);
         AtomicFile.BeforeStep = (s, _) => { if (s == step) throw new IOException("Input/output error"); };
         SaveNow(); // logged, not thrown
-        AtomicFile.BeforeStep = null;
+        SaveNow(); // tried again: still failing, and not logged again
 
         Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
         Assert.Equal(5, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
         Assert.Single(log.Errors, e => e.Contains("Input/output error"));
+        AtomicFile.BeforeStep = null;
 
         SaveNow(); // still dirty: the next save goes through
         Assert.Equal(6, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
