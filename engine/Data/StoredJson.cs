@@ -54,7 +54,7 @@ public static class StoredJson
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(utf8, options) ?? throw new JsonException("The file holds no object.");
+            return JsonSerializer.Deserialize(utf8, Json.Info<T>(options)) ?? throw new JsonException("The file holds no object.");
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {

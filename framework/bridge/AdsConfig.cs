@@ -10,7 +10,7 @@ namespace Tarnix.Bridge;
 /// three go through <see cref="TryParse"/>.
 /// </summary>
 [Serializable]
-public class AdsConfig
+public sealed class AdsConfig
 {
     /// <summary>A server copy replaces the one in use only when its version is greater.</summary>
     public int version;
@@ -33,7 +33,7 @@ public class AdsConfig
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "the text is not a JSON object"; return false; }
-            parsed = doc.RootElement.Deserialize<AdsConfig>(Json.ReadOptions) ?? new AdsConfig();
+            parsed = doc.RootElement.Deserialize(Json.Info<AdsConfig>(Json.ReadOptions)) ?? new AdsConfig();
         }
         catch (JsonException e) { error = Json.Describe(e); return false; }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { error = e.Message; return false; }

@@ -2,7 +2,7 @@ namespace Tarnix.GameSave;
 
 /// <summary>The stored state of one achievement.</summary>
 [Serializable]
-public class AchievementSave
+public sealed class AchievementSave
 {
     public string id = "";
     public int progress;

@@ -8,7 +8,7 @@ namespace Tarnix.GameSave;
 /// carry it through the JSON while a file is written or read.
 /// </summary>
 [Serializable]
-public class GameSave : IJsonOnSerializing, IJsonOnSerialized, IJsonOnDeserialized
+public sealed class GameSave : IJsonOnSerializing, IJsonOnSerialized, IJsonOnDeserialized
 {
     public string _playerId = "";
     public bool _noAds;

@@ -10,7 +10,7 @@ namespace Tarnix.GameSave;
 /// at once and goes to disk on the writer thread; <see cref="OnDataSaved"/> follows on the main
 /// thread, in the next frame (or before the component is gone, at the end).
 /// </summary>
-public class GameSaveManager : Component
+public sealed class GameSaveManager : Component
 {
     public GameSave gameSave = new();
     public IDataSaver dataSaver = new EncryptedJsonSaver();

@@ -2,7 +2,7 @@ namespace Tarnix.GameSave;
 
 /// <summary>The stored state of one shop item.</summary>
 [Serializable]
-public class ItemSave
+public sealed class ItemSave
 {
     public string id = "";
     public bool active;

@@ -44,7 +44,7 @@ public class JsonSaver : IDataSaver
     /// <summary>The JSON text inside the file's bytes; throws when they cannot be read.</summary>
     protected virtual byte[] Decode(byte[] file) => file;
 
-    public static string ToJson(GameSave save) => JsonSerializer.Serialize(save, JsonOptions);
+    public static string ToJson(GameSave save) => JsonSerializer.Serialize(save, Bounce.Engine.Data.Json.Info<GameSave>(JsonOptions));
 
     public void Save(GameSave save)
     {

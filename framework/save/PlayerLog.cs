@@ -5,7 +5,7 @@ namespace Tarnix.GameSave;
 
 /// <summary>Daily sign-ins and daily-reward claims.</summary>
 [Serializable]
-public class PlayerLog
+public sealed class PlayerLog
 {
     public string logDate = "";
     public int logTimes;

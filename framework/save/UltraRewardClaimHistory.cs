@@ -2,7 +2,7 @@ namespace Tarnix.GameSave;
 
 /// <summary>One claim of the last day's reward that gave an item.</summary>
 [Serializable]
-public class UltraRewardClaimHistory
+public sealed class UltraRewardClaimHistory
 {
     public bool isShopItem;
     public string shopCategoryName = "";

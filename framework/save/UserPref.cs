@@ -2,7 +2,7 @@ namespace Tarnix.GameSave;
 
 /// <summary>One named numeric value of the save game.</summary>
 [Serializable]
-public class UserPref
+public sealed class UserPref
 {
     public string key = "";
     public float value;

@@ -1,9 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.Storage;
-using Bounce.Game.Localization;
+using Bounce.Game.TemplateKit;
 using Tarnix.Manager;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// Tells the player once per run that progress cannot be saved (a full or failing disk). The

@@ -106,7 +106,7 @@ public sealed class FileWritingTests : IDisposable
         Assert.All(results, r => Assert.EndsWith("ok", r));
     }
 
-    private sealed class Pair { public int a; public int b; }
+    internal sealed class Pair { public int a; public int b; }
 
     [Fact]
     public void A_snapshot_written_often_is_never_torn_and_ends_with_the_newest_state()
