@@ -33,11 +33,10 @@ public class DailyRewardController : Component, IDailyRewardScreen
     private int currentIndex;
     private Action? callback;
     private Item? ultraRewardItem;
-    private bool _claimed, _closing;
+    private bool _claimed;
     private Button? _normal;
-    private int _openedFrame = -1;
-    /// <summary>A rewarded video is on screen: its own overlay takes the keys until it answers.</summary>
-    private bool _watchingVideo;
+    private ModalScreen? _screen;
+    private ModalScreen screen => _screen ??= new ModalScreen(this);
 
     public static GameObject CreateTemplate(string name)
     {
@@ -109,9 +108,8 @@ public class DailyRewardController : Component, IDailyRewardScreen
 
     protected override void Update()
     {
-        if (_closing || _watchingVideo || _openedFrame < 0) return;
-        if (ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) CloseDailyReward();
-        else if (buttonsClaim is { activeSelf: true } && normalClaimReady && ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame)) ClaimNormal();
+        if (screen.Take(KeyCode.Escape)) CloseDailyReward();
+        else if (buttonsClaim is { activeSelf: true } && normalClaimReady && screen.Take(KeyCode.Enter)) ClaimNormal();
     }
 
     private static DailyReward? table => TarnixManager.instance?.gameSettings?.dailyRewardSetting;
@@ -120,8 +118,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
     public void Open(Action? callback)
     {
         this.callback = callback;
-        _openedFrame = Time.frameCount;
-        DialogStack.Push(this);
+        screen.Open();
         var manager = TarnixManager.instance;
         var log = TarnixManager.gameSaveManager?.GetPlayerLog();
         int cells = itemControllers.Length;
@@ -194,7 +191,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
 
     public void ClaimNormal()
     {
-        if (_claimed || _closing) return;
+        if (_claimed || screen.closing) return;
         MetaUi.ClickSound();
         Claim(1);
     }
@@ -204,12 +201,8 @@ public class DailyRewardController : Component, IDailyRewardScreen
     /// <summary>The doubled claim's button: a rewarded video first.</summary>
     private void ClaimExWithVideo()
     {
-        if (_claimed || _closing) return;
-        _watchingVideo = RewardedVideo.Show(earned =>
-        {
-            _watchingVideo = false;
-            if (earned) ClaimEx();
-        });
+        if (_claimed) return;
+        screen.WatchVideo(earned => { if (earned) ClaimEx(); });
     }
 
     private void Claim(int rate)
@@ -217,7 +210,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
         var manager = TarnixManager.instance;
         var saves = TarnixManager.gameSaveManager;
         var rewards = table?.rewardCurrencies;
-        if (_claimed || _closing || manager == null || saves == null || rewards == null || currentIndex >= rewards.Length) return;
+        if (_claimed || screen.closing || manager == null || saves == null || rewards == null || currentIndex >= rewards.Length) return;
         var log = saves.GetPlayerLog();
         if (log.hasClaimed) return;
         _claimed = true;
@@ -247,33 +240,14 @@ public class DailyRewardController : Component, IDailyRewardScreen
 
     public void CloseDailyReward()
     {
-        if (_closing) return;
+        if (screen.closing) return;
         MetaUi.CloseSound();
         CloseScreen(callback);
     }
 
-    /// <summary>
-    /// Plays the panel's closing animation, then tells the manager the screen went away, removes it
-    /// and runs <paramref name="then"/>. Without a tweened canvas it goes at once: a screen that can
-    /// never close would leave its guard set for the whole run.
-    /// </summary>
-    private void CloseScreen(Action? then)
-    {
-        if (_closing) return;
-        _closing = true;
-        Tweens.Kill(this);
-        DialogStack.Remove(this);
-        void Finish()
-        {
-            gameObject.SendMessageUpwards("ScreenDismissed", this);
-            gameObject.Destroy();
-            then?.Invoke();
-        }
-        if (tweeningCanvas != null) tweeningCanvas.Close(Finish);
-        else Finish();
-    }
+    private void CloseScreen(Action? then) => screen.Close(tweeningCanvas, then);
 
-    protected override void OnDestroy() => DialogStack.Remove(this);
+    protected override void OnDestroy() => screen.Release();
 
     protected override void OnDisable()
     {
