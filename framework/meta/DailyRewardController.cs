@@ -132,17 +132,12 @@ public class DailyRewardController : Component, IDailyRewardScreen
 
         bool claimed = log.hasClaimed;
         int n = log.claimTimes;
+        var (today, ticked) = DailyClaimRule.Days(claimed, n, CycleDays);
+        if (today >= 0) currentIndex = today;
         ultraRewardItem = null;
         for (int i = 0; i < cells; i++)
         {
-            bool tick, glow = false;
-            if (claimed) tick = i <= (n - 1) % CycleDays;
-            else
-            {
-                int c = n % CycleDays;
-                tick = i < c;
-                if (i == c) { glow = true; currentIndex = c; }
-            }
+            bool tick = i < ticked, glow = i == today;
             var icon = MetaUi.CurrencyIcon(rewards[i].currencyIndex);
             int count = rewards[i].count;
             if (i == cells - 1 && table!.ultraRewardFromShopItems) UltraCell(log, claimed, n, cells, ref icon, ref count);
@@ -173,8 +168,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
     private void UltraCell(Tarnix.GameSave.PlayerLog log, bool claimed, int n, int cells, ref Sprite? icon, ref int count)
     {
         var shop = ShopManager.instance;
-        bool completedCycle = claimed && n > 0 && n % cells == 0;
-        if (completedCycle)
+        if (DailyClaimRule.CycleJustCompleted(claimed, n, cells))
         {
             var history = log.ultraRewardClaimHistories;
             if (history.Count != n / cells) return; // the last day's currency
@@ -193,10 +187,10 @@ public class DailyRewardController : Component, IDailyRewardScreen
     {
         if (_claimed || screen.closing) return;
         MetaUi.ClickSound();
-        Claim(1);
+        Claim(doubled: false);
     }
 
-    public void ClaimEx() => Claim(2);
+    public void ClaimEx() => Claim(doubled: true);
 
     /// <summary>The doubled claim's button: a rewarded video first.</summary>
     private void ClaimExWithVideo()
@@ -205,7 +199,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
         screen.WatchVideo(earned => { if (earned) ClaimEx(); });
     }
 
-    private void Claim(int rate)
+    private void Claim(bool doubled)
     {
         var manager = TarnixManager.instance;
         var saves = TarnixManager.gameSaveManager;
@@ -217,9 +211,8 @@ public class DailyRewardController : Component, IDailyRewardScreen
         int day = currentIndex;
         var done = callback;
 
-        if (day == itemControllers.Length - 1 && table!.ultraRewardFromShopItems && ultraRewardItem != null)
+        if (DailyClaimRule.GivesShopItem(day, itemControllers.Length, table!.ultraRewardFromShopItems, ultraRewardItem != null) && ultraRewardItem is { } item)
         {
-            var item = ultraRewardItem;
             item.SetEnable(true, false);
             log.ClaimUltraRewardFromShop(item.category, item.id);
             saves.SaveData(); // a claim must not be lost to a crash or a quit during the animation
@@ -228,7 +221,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
         else
         {
             var entry = rewards[day];
-            int amount = entry.count * rate;
+            int amount = DailyClaimRule.Amount(entry.count, doubled);
             manager.UpdateCurrency(amount, entry.currencyIndex);
             log.Claim();
             saves.SaveData();

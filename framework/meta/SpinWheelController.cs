@@ -169,18 +169,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
     public int FindItemByWeight()
     {
         var entries = table?.rewardCurrencies;
-        if (entries == null) return -1;
-        long total = 0;
-        foreach (var e in entries) total += Math.Max(0, e.weight);
-        if (total <= 0) return -1;
-        long r = nextRandom(total);
-        long sum = 0;
-        for (int i = 0; i < entries.Length; i++)
-        {
-            sum += Math.Max(0, entries[i].weight);
-            if (sum > r) return i;
-        }
-        return -1;
+        return entries == null ? -1 : WheelDraw.Pick(entries, nextRandom);
     }
 
     /// <summary>Spins for one ticket; nothing is spent when there is no ticket or nothing can be drawn.</summary>
