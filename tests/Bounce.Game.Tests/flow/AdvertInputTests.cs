@@ -2,6 +2,9 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
 using Tarnix.Bridge;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
 
 namespace Bounce.Game.Tests.Flow;
 
