@@ -58,6 +58,16 @@ public static class Log
         Book.Write(new LogEntry(level, message));
     }
 
+    /// <summary>Lines this thread's log file could not take since it was opened (a full disk).</summary>
+    public static long DroppedLines => Book.DroppedLines;
+
+    /// <summary>Test seam: opens this thread's log file to append (a test hands out a failing stream).</summary>
+    internal static Func<string, Stream> openFile
+    {
+        get => Book.openFile;
+        set => Book.openFile = value;
+    }
+
     /// <summary>A log file past this size is moved aside when it is opened again.</summary>
     public const long MaxFileBytes = 1 << 20;
 
@@ -94,21 +104,14 @@ public sealed class LogBook
     private readonly List<Action<LogEntry>> _sinks = new();
     private int _errors, _warnings;
     private StreamWriter? _file;
+    private string? _path;
+    private long _dropped;
 
-    internal void SetFile(string? path)
-    {
-        lock (_gate)
-        {
-            _file?.Dispose(); _file = null;
-            if (path == null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            Log.MoveAsideIfLarge(path, Log.MaxFileBytes);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read));
-        }
-    }
+    internal Func<string, Stream> openFile = static path => Storage.DataLinks.OpenAppend(path);
 
     public int ErrorCount { get { lock (_gate) return _errors; } }
     public int WarningCount { get { lock (_gate) return _warnings; } }
+    public long DroppedLines { get { lock (_gate) return _dropped; } }
 
     public void AddSink(Action<LogEntry> sink) { lock (_gate) _sinks.Add(sink); }
     public void RemoveSink(Action<LogEntry> sink) { lock (_gate) _sinks.Remove(sink); }
@@ -118,12 +121,75 @@ public sealed class LogBook
         Action<LogEntry>[] sinks;
         lock (_gate)
         {
-            if (_file != null) { _file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {Log.Tag(entry.Level)} {entry.Message}"); _file.Flush(); }
             if (entry.Level == LogLevel.Error) _errors++;
             else if (entry.Level == LogLevel.Warning) _warnings++;
+            if (_path != null) WriteToFile(entry.Level, entry.Message);
             sinks = _sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : _sinks.ToArray();
         }
         foreach (var s in sinks) s(entry);
+    }
+
+    // One log spans many starts: every line carries the whole date. A line the disk cannot take is
+    // dropped, never thrown at the caller (a full disk must not end the game); once the disk takes
+    // lines again the log says how many were lost.
+    private void WriteToFile(LogLevel level, string message)
+    {
+        try
+        {
+            _file ??= TryOpen(_path!) ?? throw new IOException("the log file cannot be opened");
+            if (_dropped > 0)
+            {
+                _file!.WriteLine($"{Stamp()} {Log.Tag(LogLevel.Warning)} {_dropped} log line(s) were dropped: the disk was full or failing.");
+                _file.Flush();
+                _dropped = 0;
+            }
+            _file!.WriteLine($"{Stamp()} {Log.Tag(level)} {message}");
+            _file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _dropped++;
+            DiscardBuffered();
+        }
+    }
+
+    // A failed flush leaves the line in the writer's buffer, where it would come out after the
+    // count that says it was lost: the writer is dropped unflushed, and the next line opens the file again.
+    private void DiscardBuffered()
+    {
+        var old = _file;
+        _file = null;
+        try { old?.BaseStream.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    private StreamWriter? TryOpen(string path)
+    {
+        try { return new StreamWriter(openFile(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+
+    internal void SetFile(string? path)
+    {
+        lock (_gate)
+        {
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _file = null;
+            _path = null;
+            _dropped = 0;
+            if (path == null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // A link in place of the log is removed here, so its warning lands in the new file.
+            bool wasLink = Storage.DataLinks.IsLink(path);
+            if (wasLink) File.Delete(path);
+            Log.MoveAsideIfLarge(path, Log.MaxFileBytes);
+            _file = new StreamWriter(openFile(path));
+            _path = path;
+            if (wasLink) Log.Write(LogLevel.Warning, $"{path} was a link; it is replaced by a plain file instead of being written through.");
+        }
     }
 }
 

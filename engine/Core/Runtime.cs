@@ -36,6 +36,7 @@ public sealed class Runtime : IDisposable
         Loop = new FrameLoop(this);
         Scenes = new SceneManager();
         Input = new InputState();
+        Keys = new KeyRouter(Input, Clock);
         Random = new GameRandom.State(Environment.TickCount);
         Rendering = new RenderRegistry();
         SetService(Rendering);
@@ -69,6 +70,8 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld2D Physics { get; }
     public TweenManager Tweens { get; }
     public PoolManager Pools { get; }
+    /// <summary>Which open screen hears each key press (and, under an advert, the pointer).</summary>
+    public KeyRouter Keys { get; }
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     /// <summary>The designer data folder (see <see cref="Data.Assets"/>); set to null to go back to the default.</summary>
