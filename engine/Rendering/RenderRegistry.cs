@@ -16,6 +16,7 @@ public sealed class RenderRegistry
     private readonly List<Canvas> _canvases = new();
     internal RenderSettingsState settings = new();
     internal ITextMeasurer? textMeasurer;
+    internal readonly ParticleBuffers particleBuffers = new();
 
     /// <summary>
     /// False while no backend draws this runtime (headless): work that only changes what is drawn

@@ -14,7 +14,13 @@ public class MovingPlatformBehaviour : Component
     public const float GuidelineY = -1f;
 
     /// <summary>Pieces of the group being placed; the group starts when the last one arrives.</summary>
-    public static readonly List<MovingPlatformBehaviour> currentlySpawningMovingPlatform = new();
+    /// <summary>The pieces of the current runtime's group being placed, waiting for its last one.</summary>
+    public static List<MovingPlatformBehaviour> currentlySpawningMovingPlatform => Runtime.Current.Values<Placing>();
+
+    private sealed class Placing : List<MovingPlatformBehaviour>
+    {
+        public Placing() : base(8) { }
+    }
 
     public float movingSpeed = 0.5f;
     public bool active;

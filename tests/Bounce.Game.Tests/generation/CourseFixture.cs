@@ -26,8 +26,6 @@ internal sealed class CourseFixture : GameSceneFixture
 
     public CourseFixture(SpawnSettingsHandler settings, float rightX = 6.5f, bool dump = true)
     {
-        MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
-
         PlatformTemplates.Load().CreatePools();
         CreateComboPools();
         var missing = SpawnControllerFactory.CreateMissingPools(new SpawnControllerSettings(), PlainTemplate);
@@ -86,11 +84,6 @@ internal sealed class CourseFixture : GameSceneFixture
 
     public override void Dispose()
     {
-        SpawnController.courseDump = null;
-        SpawnController.instance = null;
-        SpawnSettingsHandler.instance = null;
-        SetPlayerInstance(null);
-        MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
         base.Dispose();
     }
 }

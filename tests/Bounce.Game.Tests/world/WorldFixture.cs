@@ -38,7 +38,6 @@ public class WorldFixture : GameSceneFixture
         templates = PlatformTemplates.Load();
         templates.CreatePools();
         CreateComboPools();
-        MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
     }
 
     protected static Pool Pool(string name) => Runtime.Current.Pools.GetPoolByName(name)!;
