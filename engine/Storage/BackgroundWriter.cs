@@ -37,6 +37,7 @@ public sealed class BackgroundWriter
     private readonly Dictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
     // Files whose last write failed, waiting for their next try (also in _waiting, not in _order).
     private readonly HashSet<string> _retrying = new(StringComparer.Ordinal);
+    private readonly List<string> _retryNow = new();
     // Failure counts of files whose write is failing, kept across newer snapshots.
     private readonly Dictionary<string, int> _failing = new(StringComparer.Ordinal);
     private Thread? _thread;
@@ -122,8 +123,12 @@ public sealed class BackgroundWriter
         var end = DateTime.UtcNow + timeout;
         lock (_gate)
         {
-            foreach (var path in _retrying) _order.Enqueue(path);
-            _retrying.Clear();
+            // Only the caller's own files get their try now: a drain by one runtime (a test beside
+            // another) must not move another's failing file.
+            var book = Log.CurrentBook;
+            _retryNow.Clear();
+            foreach (var path in _retrying) if (Owns(book, path)) _retryNow.Add(path);
+            foreach (var path in _retryNow) { _retrying.Remove(path); _order.Enqueue(path); }
             Monitor.PulseAll(_gate);
             while (_order.Count > 0 || _writing > 0)
             {
@@ -139,7 +144,20 @@ public sealed class BackgroundWriter
     public void Drain()
     {
         if (!Drain(TimeSpan.FromMinutes(1))) Log.Error($"Files are still being written after a minute ({Pending} left).");
-        else if (Retrying is int n and > 0) Log.Error($"{n} file(s) could not be written (the disk is full or failing); their newest state is not on the disk.");
+        else if (RetryingOwn(Log.CurrentBook) is int n and > 0) Log.Error($"{n} file(s) could not be written (the disk is full or failing); their newest state is not on the disk.");
+    }
+
+    // A file handed over from no book (a tool's) belongs to every caller.
+    private bool Owns(LogBook book, string path) => _waiting.TryGetValue(path, out var job) && (job.log == null || job.log == book);
+
+    private int RetryingOwn(LogBook book)
+    {
+        lock (_gate)
+        {
+            int n = 0;
+            foreach (var path in _retrying) if (Owns(book, path)) n++;
+            return n;
+        }
     }
 
     private void Run()

@@ -4,7 +4,7 @@ using Bounce.Engine.Raylib;
 
 namespace Bounce.App.Tests;
 
-[Collection(WindowTests.Name)]
+[Collection(ProcessWide.Name)]
 public class RenderBenchmarkTests
 {
     [WindowFact]
