@@ -157,7 +157,12 @@ public sealed class Runtime : IDisposable
 
     private void Put(int slot, object? service)
     {
-        if (slot >= _services.Length) Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        if (slot >= _services.Length)
+        {
+            // Emptying a slot the array never reached changes nothing, and must not grow it in play.
+            if (service == null) return;
+            Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        }
         _services[slot] = service;
     }
 
