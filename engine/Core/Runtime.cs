@@ -20,9 +20,9 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? _current;
     private readonly List<IEngineSystem> _systems = new();
-    // Sized for every kind of service known so far, so looking one up for the first time in play
-    // rarely has to grow it.
-    private object?[] _services = new object?[ServiceSlot.Count + 16];
+    // Kinds are numbered process-wide as they are first used (a test beside this one may number
+    // new ones at any time): room for all of them, so putting one in play never grows the array.
+    private object?[] _services = new object?[Math.Max(256, ServiceSlot.Count * 2)];
     private readonly List<IDisposable> _owned = new();
     private bool _quitting, _disposed;
     private string _assetRoot = Data.Assets.ThreadRoot;
@@ -161,7 +161,7 @@ public sealed class Runtime : IDisposable
         {
             // Emptying a slot the array never reached changes nothing, and must not grow it in play.
             if (service == null) return;
-            Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+            Array.Resize(ref _services, Math.Max(slot + 64, _services.Length * 2));
         }
         _services[slot] = service;
     }
