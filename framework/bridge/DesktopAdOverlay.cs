@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Tarnix.UI;
 
 namespace Tarnix.Bridge;
 
@@ -59,33 +60,22 @@ public sealed class DesktopAdOverlay : Component
         gameObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
 
         // The strips first: a full-screen advert covers them.
-        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, 0.07f), new Color(0.95f, 0.8f, 0.2f, 0.95f));
-        _bannerText = Label("Label", _banner.transform, Vector2.Zero, Vector2.One, 36);
-        _bannerText.color = new Color(0.15f, 0.12f, 0.05f, 1f); // dark on the yellow strip
-        _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), new Color(0.6f, 0.85f, 0.6f, 0.95f));
-        _nativeText = Label("Label", _native.transform, Vector2.Zero, Vector2.One, 36);
-        _nativeText.color = new Color(0.05f, 0.15f, 0.05f, 1f);
-        var nativeClose = Panel("Close", _native.transform, new Vector2(0.88f, 0.62f), new Vector2(0.99f, 0.97f), new Color(0.3f, 0.4f, 0.3f, 1f));
-        Label("Label", nativeClose.transform, Vector2.Zero, Vector2.One, 32).text = "X";
-        _nativeClose = nativeClose.AddComponent<Button>();
-        _nativeClose.onClick.AddListener(OnCloseNative);
+        var ui = UiKit.Framework;
+        var root = gameObject;
+        _banner = UiKit.Box(root, "TestBanner", At.Span(new Vector2(0, 0), new Vector2(1, 0.07f)), ui.Colour("advertBanner"), takesPointer: true).gameObject;
+        _bannerText = ui.Text(_banner, "Label", At.Fill, "", 36, "advertBannerText");
+        _native = UiKit.Box(root, "TestNativeAdvert", At.Span(new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f)), ui.Colour("advertNative"), takesPointer: true).gameObject;
+        _nativeText = ui.Text(_native, "Label", At.Fill, "", 36, "advertNativeText");
+        var advert = ui.ButtonStyle("advert");
+        _nativeClose = ui.Button(_native, "Close", At.Span(new Vector2(0.88f, 0.62f), new Vector2(0.99f, 0.97f)), advert with { face = "advertNativeClose", fontSize = 32 }, "X", OnCloseNative);
 
-        _fullScreen = Panel("TestAdvert", transform, new Vector2(0, 0), new Vector2(1, 1), new Color(0.08f, 0.08f, 0.12f, 0.96f));
-        _title = Label("Title", _fullScreen.transform, new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.9f), 56);
-        _countdown = Label("Countdown", _fullScreen.transform, new Vector2(0.05f, 0.18f), new Vector2(0.95f, 0.27f), 44);
-        var click = Panel("ClickArea", _fullScreen.transform, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.68f), new Color(0.25f, 0.45f, 0.75f, 1f));
-        Label("Label", click.transform, Vector2.Zero, Vector2.One, 44).text = "TEST ADVERT\nclick area";
-        _clickArea = click.AddComponent<Button>();
-        _clickArea.onClick.AddListener(OnClickArea);
-        var close = Panel("Close", _fullScreen.transform, new Vector2(0.72f, 0.92f), new Vector2(0.97f, 0.98f), new Color(0.85f, 0.2f, 0.2f, 1f));
-        _closeLabel = Label("Label", close.transform, Vector2.Zero, Vector2.One, 40);
-        _closeLabel.text = "Close";
-        _close = close.AddComponent<Button>();
-        _close.onClick.AddListener(OnClose);
-        var watch = Panel("WatchToEnd", _fullScreen.transform, new Vector2(0.2f, 0.06f), new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f));
-        Label("Label", watch.transform, Vector2.Zero, Vector2.One, 40).text = "Watch to the end";
-        _watch = watch.AddComponent<Button>();
-        _watch.onClick.AddListener(OnWatchToEnd);
+        _fullScreen = UiKit.Box(root, "TestAdvert", At.Fill, ui.Colour("advertBack"), takesPointer: true).gameObject;
+        _title = ui.Text(_fullScreen, "Title", At.Span(new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.9f)), "", 56);
+        _countdown = ui.Text(_fullScreen, "Countdown", At.Span(new Vector2(0.05f, 0.18f), new Vector2(0.95f, 0.27f)), "", 44);
+        _clickArea = ui.Button(_fullScreen, "ClickArea", At.Span(new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.68f)), advert with { face = "advertClickArea", fontSize = 44 }, "TEST ADVERT\nclick area", OnClickArea);
+        _close = ui.Button(_fullScreen, "Close", At.Span(new Vector2(0.72f, 0.92f), new Vector2(0.97f, 0.98f)), advert with { face = "advertClose" }, "Close", OnClose);
+        _closeLabel = UiKit.CaptionOf(_close);
+        _watch = ui.Button(_fullScreen, "WatchToEnd", At.Span(new Vector2(0.2f, 0.06f), new Vector2(0.8f, 0.15f)), advert with { face = "advertWatch" }, "Watch to the end", OnWatchToEnd);
 
         _fullScreen.SetActive(false);
         _banner.SetActive(false);
@@ -167,32 +157,5 @@ public sealed class DesktopAdOverlay : Component
             host.Call("hideNativeAd", index);
             break;
         }
-    }
-
-    // A child filling exactly its anchors' rectangle.
-    private static GameObject Anchored(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, worldPositionStays: false);
-        var rt = RectTransform.Of(go);
-        rt.anchorMin = anchorMin; rt.anchorMax = anchorMax;
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = Vector2.Zero;
-        return go;
-    }
-
-    private static GameObject Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color)
-    {
-        var go = Anchored(name, parent, anchorMin, anchorMax);
-        go.AddComponent<Image>().color = color;
-        return go;
-    }
-
-    private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, int size)
-    {
-        var text = Anchored(name, parent, anchorMin, anchorMax).AddComponent<Text>();
-        text.fontSize = size;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.White;
-        return text;
     }
 }

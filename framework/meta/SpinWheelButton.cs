@@ -8,7 +8,7 @@ public class SpinWheelButton : Component
 {
     public void ShowSpinWheel()
     {
-        MetaUi.ClickSound();
+        UiKit.ClickSound();
         TarnixManager.instance?.ShowSpinWheel(null);
     }
 }
