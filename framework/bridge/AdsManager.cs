@@ -141,23 +141,23 @@ public class AdsManager : Component
     /// <summary>The index of the entry chosen by weight among those with placements, or -1.</summary>
     public int GetAdsByWeight(IReadOnlyList<AdsIds> entries)
     {
-        int total = TotalWeight(entries);
-        return ChooseByWeight(entries, total > 0 ? random.Next(total) : 0);
+        long total = TotalWeight(entries);
+        return ChooseByWeight(entries, total > 0 ? random.NextInt64(total) : 0);
     }
 
-    /// <summary>Sum of the weights of the entries that have placements.</summary>
-    public static int TotalWeight(IReadOnlyList<AdsIds> entries)
+    /// <summary>Sum of the weights of the entries that have placements (in 64 bits: two large int weights must not wrap).</summary>
+    public static long TotalWeight(IReadOnlyList<AdsIds> entries)
     {
-        int total = 0;
+        long total = 0;
         for (int i = 0; i < entries.Count; i++)
             if (entries[i].hasPlacements) total += Math.Max(0, entries[i].weight);
         return total;
     }
 
     /// <summary>The first entry with placements whose running weight sum exceeds <paramref name="r"/>; -1 when none does.</summary>
-    public static int ChooseByWeight(IReadOnlyList<AdsIds> entries, int r)
+    public static int ChooseByWeight(IReadOnlyList<AdsIds> entries, long r)
     {
-        int sum = 0;
+        long sum = 0;
         for (int i = 0; i < entries.Count; i++)
         {
             if (!entries[i].hasPlacements) continue;

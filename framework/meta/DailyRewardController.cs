@@ -15,7 +15,7 @@ namespace Tarnix.UI;
 /// once (a second click does nothing), is written to the save at once and then shows the reward
 /// screen. The day comes from the player log, so skipped days lose nothing.
 /// </summary>
-public class DailyRewardController : Component, IDailyRewardScreen
+public sealed class DailyRewardController : Component, IDailyRewardScreen
 {
     private static UiKit ui => UiKit.Framework;
 

@@ -14,7 +14,7 @@ namespace Tarnix.UI;
 /// reward then shows the new balance. It animates in real time, so it works while the game is
 /// paused, and closes only through <see cref="Close"/> (its button, Enter or Escape).
 /// </summary>
-public class RewardScreenController : Component, IRewardScreen
+public sealed class RewardScreenController : Component, IRewardScreen
 {
     private static UiKit ui => UiKit.Framework;
 

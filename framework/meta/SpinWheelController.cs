@@ -16,7 +16,7 @@ namespace Tarnix.UI;
 /// sector to the pointer, then its reward. A spin costs a ticket or a rewarded video; while the
 /// wheel turns neither spin nor close reacts.
 /// </summary>
-public class SpinWheelController : Component, ISpinWheelScreen
+public sealed class SpinWheelController : Component, ISpinWheelScreen
 {
     private static UiKit ui => UiKit.Framework;
 

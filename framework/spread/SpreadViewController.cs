@@ -12,7 +12,7 @@ namespace Tarnix.Spread;
 /// The promotion screen: the cover grows in, then the controls fade in and only then take taps
 /// (0.35 s + 1.5 s), and the store button pulses. Closing reports "ScreenDismissed" and goes.
 /// </summary>
-public class SpreadViewController : Component, ISpreadViewScreen
+public sealed class SpreadViewController : Component, ISpreadViewScreen
 {
     private static UiKit ui => UiKit.Framework;
 

@@ -13,7 +13,7 @@ namespace Tarnix.UI;
 /// <see cref="PopMessage"/>, closed by its button, Enter or Escape. One instance lives under the
 /// framework's canvas for the whole run.
 /// </summary>
-public class MessageCanvasController : Singleton<MessageCanvasController>
+public sealed class MessageCanvasController : Singleton<MessageCanvasController>
 {
     public TweeningCanvas? tweeningCanvas;
     public Text? titleText, infoText;

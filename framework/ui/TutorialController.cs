@@ -10,7 +10,7 @@ namespace Tarnix.UI;
 /// A confirmation dialog with pages. Arrow keys turn the pages, Enter turns to the next one or
 /// finishes on the last, Escape skips. Finishing or skipping tells the manager the screen is gone.
 /// </summary>
-public class TutorialController : ConfirmCanvasController, ITutorialScreen
+public sealed class TutorialController : ConfirmCanvasController, ITutorialScreen
 {
     public List<GameObject> steps = new();
     public int currentIndex;

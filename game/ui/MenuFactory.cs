@@ -150,7 +150,7 @@ public static partial class MenuFactory
         page.tapToPlayZone = zone;
         zone.SetActive(false);
 
-        kit.Write(UiKit.Node(go, "Title", At.Anchored(Top, new Vector2(0f, -230f), new Vector2(1000f, 180f))), "BOUNCE", new LabelStyle(150, "text"));
+        Word(kit, UiKit.Node(go, "Title", At.Anchored(Top, new Vector2(0f, -230f), new Vector2(1000f, 180f))), "menu.title", 150);
         Word(kit, UiKit.Node(go, "Best Caption", At.Anchored(Top, new Vector2(0f, -380f), new Vector2(800f, 70f))), "gameplay.highscore", 52);
         page.bestScoreText = kit.Write(UiKit.Node(go, "Best Score", At.Anchored(Top, new Vector2(0f, -470f), new Vector2(800f, 110f))), "0", new LabelStyle(96, "text"));
 
