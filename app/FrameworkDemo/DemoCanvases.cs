@@ -120,8 +120,7 @@ public static class DemoCanvases
 
     private static GameObject CategoryButtonTemplate()
     {
-        var root = GameObject.CreateTemplate("CategoryButton");
-        At.Centre(Vector2.Zero, new Vector2(700f, 180f)).ApplyTo(RectTransform.Of(root));
+        var root = UiKit.Template("CategoryButton", At.Centre(Vector2.Zero, new Vector2(700f, 180f)));
         var button = ui.MakeButton(root, ui.ButtonStyle("sheet") with { face = "sky", cornerRadius = 50f }, null);
         var c = root.AddComponent<CategoryButtonController>();
         c.button = button;
@@ -131,8 +130,7 @@ public static class DemoCanvases
 
     private static GameObject LevelButtonTemplate()
     {
-        var root = GameObject.CreateTemplate("LevelButton");
-        At.Centre(Vector2.Zero, new Vector2(200f, 200f)).ApplyTo(RectTransform.Of(root));
+        var root = UiKit.Template("LevelButton", At.Centre(Vector2.Zero, new Vector2(200f, 200f)));
         var c = root.AddComponent<LevelButtonController>();
         c.button = ui.MakeButton(root, ui.ButtonStyle("sheet") with { face = "sheetCell", cornerRadius = 40f }, null);
         c.currentLevelBg = UiKit.Box(root, "Current", At.Centre(Vector2.Zero, new Vector2(200f, 200f)), new Color(1f, 0.6f, 0.15f, 0.7f), 40f).gameObject;
@@ -203,8 +201,7 @@ public static class DemoCanvases
 
     private static GameObject AwardTemplate()
     {
-        var root = GameObject.CreateTemplate("Award");
-        At.Centre(Vector2.Zero, new Vector2(300f, 180f)).ApplyTo(RectTransform.Of(root));
+        var root = UiKit.Template("Award", At.Centre(Vector2.Zero, new Vector2(300f, 180f)));
         root.AddComponent<GameAwardPanel>();
         // The panel fills its first picture and its first text: no other image may come before the icon.
         UiKit.Picture(root, "Icon", At.Centre(new Vector2(-70f, 0f), new Vector2(120f, 120f)), null);

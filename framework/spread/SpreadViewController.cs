@@ -133,21 +133,18 @@ public sealed class SpreadViewController : Component, ISpreadViewScreen
         RectTransform.Of(root).Stretch();
         var backdrop = root.AddComponent<Image>();
         backdrop.color = new Color(0f, 0f, 0f, 0.7f); // takes the clicks beside the panel
-        var panel = UiKit.Node(root, "Panel", At.Centre(Vector2.Zero, new Vector2(100f, 100f)));
-        At.Centre(Vector2.Zero, new Vector2(940f, 1040f)).ApplyTo(RectTransform.Of(panel));
+        var panel = UiKit.Node(root, "Panel", At.Centre(Vector2.Zero, new Vector2(940f, 1040f)));
         panel.AddComponent<ScreenFit>().designSize = new Vector2(940f, 1040f);
         var panelImage = panel.AddComponent<Image>();
         panelImage.color = ui.Colour("dialogPanel");
         panelImage.cornerRadius = 48f;
 
-        var coverNode = UiKit.Node(panel, "Cover", At.Centre(Vector2.Zero, new Vector2(100f, 100f)));
-        At.Centre(new Vector2(0f, 60f), new Vector2(860f, 430f)).ApplyTo(RectTransform.Of(coverNode));
+        var coverNode = UiKit.Node(panel, "Cover", At.Centre(new Vector2(0f, 60f), new Vector2(860f, 430f)));
         var cover = coverNode.AddComponent<Image>();
         cover.preserveAspect = true;
         cover.raycastTarget = false;
 
-        var controls = UiKit.Node(panel, "Controls", At.Centre(Vector2.Zero, new Vector2(100f, 100f)));
-        RectTransform.Of(controls).Stretch();
+        var controls = UiKit.Fill(panel, "Controls");
         var group = controls.AddComponent<CanvasGroup>();
         ui.Text(controls, "Title", At.Centre(new Vector2(0f, 450f), new Vector2(860f, 70f)), Caption.Key("TARNIX_SPREAD_TITLE"), ui.LabelStyle("dialogTitle") with { fontSize = 48, color = "body" });
         var appName = ui.Text(panel, "Name", At.Centre(new Vector2(0f, 360f), new Vector2(860f, 100f)), "", ui.LabelStyle("dialogTitle"));

@@ -81,8 +81,7 @@ public sealed class ToastCanvasController : Singleton<ToastCanvasController>
 
     public static GameObject CreateTemplate(string name)
     {
-        var root = UiKit.Template(name);
-        RectTransform.Of(root).Stretch();
+        var root = UiKit.Template(name, At.Fill);
         var content = UiKit.Fill(root, "Content");
         var group = content.AddComponent<CanvasGroup>();
         var pill = UiKit.Box(content, "Pill", At.Anchored(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(860f, 130f)), ui.Colour("toast"), 65f).gameObject;

@@ -104,8 +104,7 @@ public sealed class TutorialController : ConfirmCanvasController, ITutorialScree
         var tutorial = root.AddComponent<TutorialController>();
         for (int i = 0; i < pageKeys.Count; i++)
         {
-            var page = UiKit.Node(panel, "Page" + (i + 1), At.Centre(Vector2.Zero, new Vector2(100f, 100f)));
-            At.Centre(new Vector2(0f, 40f), new Vector2(780f, 320f)).ApplyTo(RectTransform.Of(page));
+            var page = UiKit.Node(panel, "Page" + (i + 1), At.Centre(new Vector2(0f, 40f), new Vector2(780f, 320f)));
             ui.Text(page, "Text", At.Centre(Vector2.Zero, new Vector2(760f, 300f)), Caption.Key(pageKeys[i]), ui.LabelStyle("dialogTitle") with { fontSize = 52, color = "body" });
             tutorial.steps.Add(page);
         }

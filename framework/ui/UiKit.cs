@@ -51,11 +51,12 @@ public sealed class UiKit
 
     // ---- entry points ---------------------------------------------------------------------
 
-    /// <summary>A template root: it runs nothing until it is cloned.</summary>
-    public static GameObject Template(string name)
+    /// <summary>A template root (placed by <paramref name="at"/> in whatever it is cloned under): it runs nothing until it is cloned.</summary>
+    public static GameObject Template(string name, At? at = null)
     {
         var go = GameObject.CreateTemplate(name);
-        RectTransform.Of(go);
+        var rt = RectTransform.Of(go);
+        at?.ApplyTo(rt);
         return go;
     }
 

@@ -56,10 +56,8 @@ public static partial class MenuFactory
         page.skinSharePanel = share;
 
         // The tiles scroll in the rest of the column.
-        var list = UiKit.Node(go, "Skins", At.Centre(Vector2.Zero, new Vector2(100f, 100f)));
+        var list = UiKit.Node(go, "Skins", At.Span(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f)));
         var listRt = RectTransform.Of(list);
-        listRt.anchorMin = new Vector2(0.5f, 0f);
-        listRt.anchorMax = new Vector2(0.5f, 1f);
         listRt.offsetMin = new Vector2(-500f, 170f); // clear of the banner advert
         listRt.offsetMax = new Vector2(500f, -1050f);
         UiKit.Paint(list, new Color(1f, 1f, 1f, 0.06f), 30f);
@@ -78,8 +76,7 @@ public static partial class MenuFactory
 
     private static UIStoreSkin CreateTile(Transform parent, Vector2 cell, UiKit kit)
     {
-        var go = UiKit.Node(parent.gameObject, "Skin Tile", At.Centre(Vector2.Zero, new Vector2(100f, 100f)));
-        RectTransform.Of(go).sizeDelta = cell;
+        var go = UiKit.Node(parent.gameObject, "Skin Tile", At.Centre(Vector2.Zero, cell));
         var tile = go.AddComponent<UIStoreSkin>();
         var bg = UiKit.Node(go, "Background", At.Anchored(Centre, Vector2.Zero, cell));
         tile.background = UiKit.Paint(bg, Color.White, 34f);

@@ -62,8 +62,7 @@ public static class ShopScreen
         preview.labelRoot = UiKit.Node(rows, "Labels", At.Centre(new Vector2(-60f, 0f), new Vector2(280f, 300f))).transform;
         preview.valueRoot = UiKit.Node(rows, "Values", At.Centre(new Vector2(200f, 0f), new Vector2(200f, 300f))).transform;
 
-        var icon = GameObject.CreateTemplate("AttributeIcon");
-        At.Centre(Vector2.Zero, new Vector2(60f, 60f)).ApplyTo(RectTransform.Of(icon));
+        var icon = UiKit.Template("AttributeIcon", At.Centre(Vector2.Zero, new Vector2(60f, 60f)));
         var iconImage = icon.AddComponent<Image>();
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
@@ -72,8 +71,7 @@ public static class ShopScreen
         preview.nameLabelTemplate = TextTemplate("AttributeName", new Vector2(280f, 60f), 38, TextAnchor.MiddleLeft, Color.White);
         preview.levelLabelTemplate = TextTemplate("AttributeLevel", new Vector2(200f, 60f), 40, TextAnchor.MiddleCenter, ui.Colour("gold"));
 
-        var bar = GameObject.CreateTemplate("AttributeBar");
-        At.Centre(Vector2.Zero, new Vector2(190f, 26f)).ApplyTo(RectTransform.Of(bar));
+        var bar = UiKit.Template("AttributeBar", At.Centre(Vector2.Zero, new Vector2(190f, 26f)));
         var back = bar.AddComponent<Image>();
         back.color = new Color(0f, 0f, 0f, 0.4f);
         back.cornerRadius = 13f;
@@ -96,8 +94,7 @@ public static class ShopScreen
 
     private static GameObject TextTemplate(string name, Vector2 size, int fontSize, TextAnchor alignment, Color color)
     {
-        var go = GameObject.CreateTemplate(name);
-        At.Centre(Vector2.Zero, size).ApplyTo(RectTransform.Of(go));
+        var go = UiKit.Template(name, At.Centre(Vector2.Zero, size));
         var text = go.AddComponent<Text>();
         text.fontSize = fontSize;
         text.alignment = alignment;
@@ -108,8 +105,7 @@ public static class ShopScreen
 
     private static GameObject CategoryTemplate()
     {
-        var root = GameObject.CreateTemplate("CategoryButton");
-        At.Centre(Vector2.Zero, new Vector2(300f, 100f)).ApplyTo(RectTransform.Of(root));
+        var root = UiKit.Template("CategoryButton", At.Centre(Vector2.Zero, new Vector2(300f, 100f)));
         var image = root.AddComponent<Image>();
         image.color = ui.Colour("sheetCell");
         image.cornerRadius = 30f;
@@ -124,8 +120,7 @@ public static class ShopScreen
 
     private static GameObject ItemTemplate()
     {
-        var root = GameObject.CreateTemplate("ItemButton");
-        At.Centre(Vector2.Zero, ItemCell).ApplyTo(RectTransform.Of(root));
+        var root = UiKit.Template("ItemButton", At.Centre(Vector2.Zero, ItemCell));
         var image = root.AddComponent<Image>();
         image.color = ui.Colour("sheetCell");
         image.cornerRadius = 30f;
