@@ -106,11 +106,9 @@ public static class ShopScreen
     private static GameObject CategoryTemplate()
     {
         var root = UiKit.Template("CategoryButton", At.Centre(Vector2.Zero, new Vector2(300f, 100f)));
-        var image = root.AddComponent<Image>();
-        image.color = ui.Colour("sheetCell");
-        image.cornerRadius = 30f;
         var c = root.AddComponent<CategoryController>();
-        c.button = root.AddComponent<Button>();
+        // The open category cannot be pressed again; its mark shows it, its face stays.
+        c.button = ui.MakeButton(root, ui.ButtonStyle("sheet") with { face = "sheetCell", cornerRadius = 30f, disabledFace = "sheetCell" }, null);
         c.selectMark = UiKit.Box(root, "Selected", At.Centre(Vector2.Zero, new Vector2(300f, 100f)), new Color(1f, 0.6f, 0.15f, 0.55f), 30f).gameObject;
         var label = ui.Text(root, "Name", At.Centre(Vector2.Zero, new Vector2(280f, 90f)), "", 40);
         label.raycastTarget = false;
@@ -121,11 +119,8 @@ public static class ShopScreen
     private static GameObject ItemTemplate()
     {
         var root = UiKit.Template("ItemButton", At.Centre(Vector2.Zero, ItemCell));
-        var image = root.AddComponent<Image>();
-        image.color = ui.Colour("sheetCell");
-        image.cornerRadius = 30f;
         var c = root.AddComponent<ItemController>();
-        c.button = root.AddComponent<Button>();
+        c.button = ui.MakeButton(root, ui.ButtonStyle("sheet") with { face = "sheetCell", cornerRadius = 30f }, null);
         c.selectMark = UiKit.Box(root, "Picked", At.Centre(Vector2.Zero, ItemCell), new Color(1f, 1f, 1f, 0.18f), 30f).gameObject;
         c.icon = UiKit.Picture(root, "Icon", At.Centre(new Vector2(0f, 25f), new Vector2(150f, 150f)), null);
         c.nameLabel = ui.Text(root, "Name", At.Centre(new Vector2(0f, -80f), new Vector2(210f, 50f)), "", 28);
