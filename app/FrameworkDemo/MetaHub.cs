@@ -46,9 +46,7 @@ public class MetaHub : Component
     protected override void Awake()
     {
         var root = UiKit.Fill(gameObject, "Hub");
-        var back = root.AddComponent<Image>();
-        back.color = new Color(0.07f, 0.08f, 0.16f, 1f);
-        back.raycastTarget = false;
+        UiKit.Paint(root, new Color(0.07f, 0.08f, 0.16f, 1f), takesPointer: false);
         var panel = UiKit.Node(root, "Panel", At.Centre(Vector2.Zero, DesignSize));
         panel.AddComponent<ScreenFit>().margin = 0.98f;
 
@@ -116,10 +114,7 @@ public class MetaHub : Component
     private void Row(GameObject shop, Item item, float y)
     {
         var row = UiKit.Node(shop, item.id, At.Centre(new Vector2(0f, y), new Vector2(600f, 80f)));
-        var back = row.AddComponent<Image>();
-        back.color = ui.Colour("screenCell");
-        back.cornerRadius = 18f;
-        back.raycastTarget = false;
+        UiKit.Paint(row, ui.Colour("screenCell"), 18f, takesPointer: false);
         UiKit.Picture(row, "Icon", At.Centre(new Vector2(-255f, 0f), new Vector2(64f, 64f)), ui.SpriteOf(item.sprite));
         ui.Text(row, "Name", At.Centre(new Vector2(-95f, 12f), new Vector2(240f, 40f)), UiKit.L(item.id, item.id), 28, "text", TextAnchor.MiddleLeft);
         var state = ui.Text(row, "State", At.Centre(new Vector2(-95f, -18f), new Vector2(240f, 32f)), "", 22, "muted", TextAnchor.MiddleLeft);

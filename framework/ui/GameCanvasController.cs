@@ -237,7 +237,12 @@ public class GameCanvasController : Component
         if (answered) return;
         // An advert that was not taken, or never answers, must not leave the player on the win panel.
         if (!ReferenceEquals(ads.callback, afterAdvert)) afterAdvert(false);
-        else StartCoroutine(AdvertWatchdog(() => afterAdvert(false)));
+        else StartCoroutine(AdvertWatchdog(() =>
+        {
+            if (answered) return;
+            ads.StopHoldingPage(); // the next screen must hear the player
+            afterAdvert(false);
+        }));
     }
 
     private static System.Collections.IEnumerator AdvertWatchdog(Action giveUp)
