@@ -10,6 +10,7 @@ using Bounce.Game.Player;
 using Bounce.Game.Presentation;
 using Bounce.Game.Store;
 using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Player;
 
