@@ -1,4 +1,3 @@
-using Bounce.Game.Player;
 using Bounce.Game.World;
 
 namespace Bounce.Game.Flow;

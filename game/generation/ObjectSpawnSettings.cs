@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bounce.Game.Player;
 using Bounce.Game.World;
 
 namespace Bounce.Game.Generation;

@@ -1,5 +1,3 @@
-using Bounce.Game.World;
-
 namespace Bounce.Game.Generation;
 
 /// <summary>What built a stretch of the course: the start, the revive and finish stretches, an ordinary stretch by its block's kind, or a location.</summary>
