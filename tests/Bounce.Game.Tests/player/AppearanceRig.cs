@@ -3,7 +3,6 @@ using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Storage;
-using Bounce.Game.Tests.Player;
 using Bounce.Game.Achievements;
 using Bounce.Game.Flow;
 using Bounce.Game.Player;
