@@ -11,4 +11,7 @@ public sealed class AchievementSave
 
     public AchievementSave() { }
     public AchievementSave(string id) { this.id = id; }
+
+    /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
+    [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 }

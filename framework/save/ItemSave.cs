@@ -12,4 +12,7 @@ public sealed class ItemSave
 
     public ItemSave() { }
     public ItemSave(string id) { this.id = id; }
+
+    /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
+    [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 }

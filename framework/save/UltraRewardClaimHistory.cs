@@ -8,4 +8,7 @@ public sealed class UltraRewardClaimHistory
     public string shopCategoryName = "";
     public string shopItemId = "";
     public int customizeItemIndex = -1;
+
+    /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
+    [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 }

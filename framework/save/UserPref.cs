@@ -9,4 +9,7 @@ public sealed class UserPref
 
     public UserPref() { }
     public UserPref(string key, float value) { this.key = key; this.value = value; }
+
+    /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
+    [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 }

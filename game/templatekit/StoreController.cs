@@ -26,6 +26,7 @@ public sealed class StoreController
     private readonly HashSet<int> _bought = new();
     private readonly HashSet<int> _played = new();
     private readonly StoredSnapshot<StoreSave> _file;
+    private readonly Dictionary<string, System.Text.Json.JsonElement>? _otherMembers;
 
     /// <summary>Calls <see cref="StoreProduct.Init"/> on every product, then reads the save file.</summary>
     public StoreController(IEnumerable<StoreProduct> products, string savePath)
@@ -44,6 +45,7 @@ public sealed class StoreController
         }
 
         var save = StoredFile.Read<StoreSave>(savePath, "store", StoreSave.Problem);
+        _otherMembers = save.otherMembers;
         foreach (var id in save.bought) _bought.Add(id);
         foreach (var id in save.played) _played.Add(id);
         // A skin once bought stays unlocked; views short of an unlock carry over from the last session.
@@ -181,6 +183,7 @@ public sealed class StoreController
         save.played.Clear();
         save.played.AddRange(_played);
         save.played.Sort();
+        save.otherMembers = _otherMembers;
         save.viewsLeft ??= new();
         save.viewsLeft.Clear();
         foreach (var p in _products)

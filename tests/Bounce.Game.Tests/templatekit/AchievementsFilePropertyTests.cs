@@ -65,20 +65,26 @@ public sealed class AchievementsFilePropertyTests : IDisposable
             var loaded = new AchievementsManager(Definitions(), FilePath);
 
             var kept = KeptCopies.Of(FilePath);
-            if (log.Warnings.Any())
+            Assert.True(log.Warnings.Count() <= 1);
+            if (log.Warnings.Any(w => w.Contains("is damaged")))
             {
-                Assert.Single(log.Warnings);
                 Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
                 Assert.Equal(fresh, State(loaded));
             }
-            else Assert.Empty(kept);
+            else if (kept.Count > 0)
+            {
+                // Another version's members beside missing known ones: read, with one copy as read.
+                Assert.Single(log.Warnings, w => w.Contains("does not know"));
+                Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
+                Assert.Equal(m.bytes, File.ReadAllBytes(FilePath));
+            }
             Assert.Empty(log.Errors);
 
             loaded.IncrementProgress(CountedId, 1);
             var expected = State(Saved(loaded));
             using var again = Log.Capture();
             Assert.Equal(expected, State(new AchievementsManager(Definitions(), FilePath)));
-            Assert.Empty(again.Warnings);
+            Assert.All(again.Warnings, w => Assert.Contains("does not know", w)); // written back as they were
         }, iter: 600, threads: 1);
     }
 

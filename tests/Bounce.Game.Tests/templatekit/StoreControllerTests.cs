@@ -139,7 +139,6 @@ public class StoreControllerTests : IDisposable
     [InlineData("{\"bought\":null,\"played\":[0]}")]
     [InlineData("{\"bought\":[5],\"played\":null}")]
     [InlineData("{\"bought\":[null],\"played\":[0]}")]
-    [InlineData("{\"bought\":[5],\"plbyed\":[0]}")]
     [InlineData("{\"bought\":[5,5],\"played\":[0]}")]
     [InlineData("{\"bought\":[5],\"played\":[1e39]}")]
     public void A_damaged_store_file_gives_one_warning_a_kept_copy_and_a_fresh_start(string content)
@@ -153,6 +152,24 @@ public class StoreControllerTests : IDisposable
         f.Restart();
         Assert.True(f.InstallStore(Catalogue()).IsBought(0));
         Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    [Theory]
+    [InlineData("{\"bought\":[5],\"played\":[0],\"viewsLeft\":{},\"newer\":{\"a\":[1]}}", false)]
+    [InlineData("{\"bought\":[5],\"plbyed\":[0]}", true)] // a damaged name, or a member renamed: a copy as read
+    public void Members_of_another_version_are_kept_and_written_back(string content, bool copy)
+    {
+        File.WriteAllText(f.StorePath, content);
+        var store = f.InstallStore(Catalogue());
+        Assert.Single(f.log.Warnings, w => w.Contains("does not know"));
+        Assert.True(store.IsBought(5));
+        Assert.Equal(copy ? 1 : 0, KeptCopies.Of(f.StorePath).Count);
+        store.OpenProduct(0);
+        f.Restart();
+        Assert.True(f.InstallStore(Catalogue()).IsBought(0));
+        var other = content[(content.IndexOf("],\"", StringComparison.Ordinal) + 2)..^1];
+        if (!copy) other = other[(other.IndexOf("],\"", StringComparison.Ordinal) + 2)..];
+        Assert.Contains(other.Replace(" ", ""), File.ReadAllText(f.StorePath).Replace(" ", "").Replace("\n", "").Replace("\r", ""));
     }
 
     [Theory]
