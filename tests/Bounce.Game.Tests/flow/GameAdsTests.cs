@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Bounce.Engine;
-using Bounce.Game.Tests.Player;
 using Tarnix;
 using Tarnix.Bridge;
 using Tarnix.Manager;
