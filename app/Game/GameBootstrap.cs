@@ -39,26 +39,30 @@ public sealed class GameBootstrap : IAppBootstrap
         _tarnix.autoCloseAdvertsSeconds = fresh.autoCloseAdvertsSeconds;
         _tarnix.language = fresh.language;
         _tarnix.firstScene = fresh.firstScene;
-        cl.AddSwitch("--bot", () => _bot = true)
-          .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
-          .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
-          .AddOption("--dump-course", "FILE", CommandLine.Text(v => _dumpCourse = v))
-          .AddOption("--host", "none|desktop", CommandLine.Choice(new[] { "none", "desktop" },
-              v => _tarnix.host = v == "none" ? HostKind.None : HostKind.Desktop))
-          .AddOption("--makers-server", "URL", v =>
-          {
-              if (!GameSettings.TryNormaliseServer(v, out var server)) return "--makers-server must be an http(s) address of a host, such as http://127.0.0.1:8080";
-              _tarnix.makersServer = server;
-              return null;
-          })
-          .AddOption("--device-id", "ID", v =>
+        cl.InGroup(FlagGroup.Play)
+          .AddOption("--language", "zh|en", "the texts' language for this run (default: the setting in `assets/tarnix/localization.json`, else the system language)",
+              CommandLine.Choice(new[] { "zh", "en" }, v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH))
+          .InGroup(FlagGroup.Tools)
+          .AddSwitch("--bot", "the autopilot plays through the same input a person has: it clicks through the screens and taps to dive; a run still going after 150 s is left through the pause panel's Home", () => _bot = true)
+          .AddOption("--script", "FILE", "plays a person's actions from a file, one a line: `wait N`, `until SCREEN [N]`, `click BUTTON`, `key NAME`, `focus lost|back`, `shot FILE`, `quit` (see `app/Bot/MenuScript.cs`)",
+              CommandLine.Text(v => _script = v))
+          .AddOption("--report", "FILE", "at exit, a JSON summary: `frames`, `simulatedSeconds`, `runs` (score, maxX, deathReason, levelNumber, maxCombo), `errors`", CommandLine.Text(v => _report = v))
+          .AddOption("--dump-course", "FILE", "every placed column as one JSON line, in placement order", CommandLine.Text(v => _dumpCourse = v))
+          .AddOption("--device-id", "ID", "the identifier the save file is enciphered with (tests and tools)", v =>
           {
               if (!DeviceIdentity.IsUsable(v)) return "--device-id must be 1 to 128 printable ASCII characters without spaces";
               _tarnix.deviceId = v;
               return null;
           })
-          .AddOption("--language", "zh|en", CommandLine.Choice(new[] { "zh", "en" },
-              v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH));
+          .InGroup(FlagGroup.Server)
+          .AddOption("--host", "none|desktop", "the host plug-in: none, or the desktop stand-in with test adverts (default)", CommandLine.Choice(new[] { "none", "desktop" },
+              v => _tarnix.host = v == "none" ? HostKind.None : HostKind.Desktop))
+          .AddOption("--makers-server", "URL", "scheme and host of the makers' server (configuration and promotions), such as the stand-in `dotnet run --project server` on http://127.0.0.1:47800", v =>
+          {
+              if (!GameSettings.TryNormaliseServer(v, out var server)) return "--makers-server must be an http(s) address of a host, such as http://127.0.0.1:8080";
+              _tarnix.makersServer = server;
+              return null;
+          });
     }
 
     private GameSession? _session;
