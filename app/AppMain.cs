@@ -107,7 +107,7 @@ public static class AppMain
         StartupLog.Mark("runtime ready");
 
         var assets = Bounce.Engine.Data.Assets.Root;
-        IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets);
+        IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets, dataDir);
         try
         {
             host.Attach(rt);
