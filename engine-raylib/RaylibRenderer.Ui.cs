@@ -255,11 +255,29 @@ public sealed partial class RaylibRenderer
         bool bold = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         var color = Colors.ToRaylib(item.color);
         var lines = _layout.Lines;
+        float rim = text.outlineWidth * ppu;
+        var rimColor = text.outlineColor;
+        rimColor.a *= item.color.a;
+        bool outlined = rim >= 0.5f && rimColor.a > 0f;
         for (int i = 0; i < n; i++)
         {
             float w = lines[i].width;
             float x = col switch { 0 => dest.X, 1 => dest.X + (dest.Width - w) * 0.5f, _ => dest.X + dest.Width - w };
-            FontLibrary.DrawLine(face, text.text, lines[i], new Vector2(x, top + i * step), size, color, bold);
+            var at = new Vector2(x, top + i * step);
+            if (outlined) DrawRim(face, text.text, lines[i], at, size, Colors.ToRaylib(rimColor), bold, rim);
+            FontLibrary.DrawLine(face, text.text, lines[i], at, size, color, bold);
+        }
+    }
+
+    // Eight copies around the glyphs, under them: a rim that reads as an outline at display sizes.
+    private static void DrawRim(FontFace face, string text, in TextLine line, Vector2 at, float size, Raylib_cs.Color color, bool bold, float rim)
+    {
+        const float Diagonal = 0.7071f;
+        for (int k = 0; k < 8; k++)
+        {
+            float dx = k switch { 0 => 1f, 1 => Diagonal, 2 => 0f, 3 => -Diagonal, 4 => -1f, 5 => -Diagonal, 6 => 0f, _ => Diagonal };
+            float dy = k switch { 0 => 0f, 1 => Diagonal, 2 => 1f, 3 => Diagonal, 4 => 0f, 5 => -Diagonal, 6 => -1f, _ => -Diagonal };
+            FontLibrary.DrawLine(face, text, line, at + new Vector2(dx * rim, dy * rim), size, color, bold);
         }
     }
 

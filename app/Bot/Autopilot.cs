@@ -1,6 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Bot;
 

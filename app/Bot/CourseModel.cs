@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.World;
 
 namespace Bounce.App.Bot;
 

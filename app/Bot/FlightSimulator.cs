@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
 namespace Bounce.App.Bot;
 

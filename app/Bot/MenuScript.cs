@@ -3,7 +3,8 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Raylib;
 using Bounce.Engine.UI;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Bot;
 

@@ -3,7 +3,8 @@ using System.Text.Json;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Storage;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
 namespace Bounce.App.Bot;
 

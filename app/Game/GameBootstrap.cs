@@ -1,13 +1,13 @@
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Data;
-using Bounce.Game;
-using Bounce.Game.Localization;
 using Tarnix;
 using Tarnix.Bridge;
 using Tarnix.Localization;
 using Tarnix.Manager;
 using Tarnix.Utils;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.App.Game;
 

@@ -1,6 +1,6 @@
 using Bounce.App.Bot;
 using Bounce.Engine;
-using Bounce.Game;
+using Bounce.Game.Generation;
 
 namespace Bounce.App.Game;
 

@@ -4,9 +4,9 @@ using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
-using Bounce.Game;
 using Tarnix;
 using Tarnix.Bridge;
+using Bounce.Game.Flow;
 
 namespace Bounce.Bench;
 

@@ -4,9 +4,11 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
-using Bounce.Game;
 using Tarnix.GameSave;
 using Tarnix.Utils;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.Bench;
 

@@ -21,6 +21,9 @@ public sealed class Text : Graphic
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10, resizeTextMaxSize = 40;
+    /// <summary>A rim drawn around each glyph, in canvas units (0: none): keeps text readable over any sky.</summary>
+    public float outlineWidth;
+    public Color outlineColor = new(0f, 0f, 0f, 0.5f);
 
     public Text() { raycastTarget = false; }
 

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Achievements;
 
 /// <summary>What the achievements file keeps of one achievement.</summary>
 public sealed class AchievementRecord

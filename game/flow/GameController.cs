@@ -6,8 +6,15 @@ using Bounce.Engine.Pooling;
 using Bounce.Engine.Storage;
 using Bounce.Engine.Tweening;
 using Tarnix.Manager;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// Owns the life of a run: prepares the scene, starts the run, adds score, ends it with a reason,
@@ -88,7 +95,7 @@ public sealed class GameController : Component
 
     private void StartMusic()
     {
-        var audio = AudioController.instance;
+        var audio = SoundController.instance;
         var mixer = referenceController?.musicEffectsMixer ?? audio?.mixer;
         mixer?.SetFloat(GameKeys.LowpassParam, LowpassOpenHz);
         var clips = audio?.settings.musicClips;
@@ -97,7 +104,7 @@ public sealed class GameController : Component
         customMusicCases[0] = music;
         if (music == null) return;
         // The low-pass sits on the music group, so the music goes there rather than straight to "Master".
-        music.source.outputAudioMixerGroup = AudioController.FindMusicGroup(mixer);
+        music.source.outputAudioMixerGroup = SoundController.FindMusicGroup(mixer);
         music.source.clip = clips[GameRandom.Range(0, clips.Length)];
         music.source.volume = audio.settings.musicVolume;
         music.source.loop = audio.settings.loopMusic;
@@ -123,7 +130,7 @@ public sealed class GameController : Component
         CopyReferences();
         RegisterPauseCheck();
         TarnixManager.adsManager?.ShowBannerAd(0);
-        gameOverSound = AudioController.instance?.sounds.gameOverSound;
+        gameOverSound = SoundController.instance?.sounds.gameOverSound;
         DressPlayer();
         playedGames++;
         spawnController?.LaunchOnInfiniteMode();
@@ -228,7 +235,7 @@ public sealed class GameController : Component
 
     public void GameOver(DeathReason reason)
     {
-        var audio = AudioController.instance;
+        var audio = SoundController.instance;
         var sound = GameRandom.value <= wilhelmScreamChance ? audio?.sounds.wilhelmScream : gameOverSound;
         audio?.Play(sound);
         lastDeathReson = reason;
@@ -375,7 +382,7 @@ public sealed class GameController : Component
     private static void LoadNextRun()
     {
         _restartPending = false;
-        AudioController.ReleaseStreams();
+        SoundController.ReleaseStreams();
         // The fade comes with the scene loader.
         Runtime.Current.Scenes.LoadScene(GameKeys.GameScene);
     }
@@ -400,7 +407,7 @@ public sealed class GameController : Component
         _lowpassTween = Tweens.Float(from, to, LowpassTweenTime, _writeLowpass).SetUpdate(true);
     }
 
-    private AudioMixer? MusicMixer => referenceController?.musicEffectsMixer ?? AudioController.instance?.mixer;
+    private AudioMixer? MusicMixer => referenceController?.musicEffectsMixer ?? SoundController.instance?.mixer;
 
     public void RunHighscorePointerAnimation() => playerHighscorePointer?.GetComponent<ScorePointer>()?.RunPassedAnimation();
 

@@ -1,4 +1,8 @@
-namespace Bounce.Game;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
+
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// The state the game keeps in statics across scene reloads. A process that starts the game more than

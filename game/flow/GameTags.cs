@@ -1,4 +1,6 @@
-namespace Bounce.Game;
+using Bounce.Game.World;
+
+namespace Bounce.Game.Flow;
 
 /// <summary>Object tags compared (exactly, case-sensitively) in contact handling.</summary>
 public static class GameTags

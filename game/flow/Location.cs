@@ -1,4 +1,6 @@
-namespace Bounce.Game;
+using Bounce.Game.World;
+
+namespace Bounce.Game.Flow;
 
 /// <summary>Special locations of the course.</summary>
 public enum Location

@@ -1,4 +1,7 @@
-namespace Bounce.Game;
+using Bounce.Game.Player;
+using Bounce.Game.World;
+
+namespace Bounce.Game.Flow;
 
 /// <summary>Names of the object pools the gameplay looks up.</summary>
 public static class PoolNames

@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// The game's one input: a tap (left click or touch) or, on the desktop, the Space key. A click the

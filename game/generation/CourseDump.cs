@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// Writes every placed column as one JSON object per line, in placement order. One line buffer is

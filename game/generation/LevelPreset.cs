@@ -1,6 +1,7 @@
 using System.Numerics;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>One level: how many stretches it lasts, its stretch kinds, its planned special locations and its colours.</summary>
 public class LevelPreset

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// How the ordinary stretches of a level are built: a weighted choice of a stretch kind, then one

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>A power-up pickup placed on a column.</summary>
 public class PowerUpSpawnSettings : ObjectSpawnSettings

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// One queued course column: the platform type id, the platform top's height, the combo mark and

@@ -3,8 +3,12 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// Builds the course ahead of the player one unit-wide column at a time from the spawn queue, and

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// The spawn settings asset and the level progression. One instance serves every run; <see cref="Init"/>

@@ -1,8 +1,10 @@
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// Pooled trigger volume over a combo platform. Passing it close to its centre counts a combo hit;

@@ -2,8 +2,9 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// A combo text on the game canvas. Step and break texts float up and fade; tier texts pop in,

@@ -1,4 +1,6 @@
-namespace Bounce.Game;
+using Bounce.Game.Flow;
+
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// The player's shared effects ("game/player/appearance.json"): the landing effect skins without

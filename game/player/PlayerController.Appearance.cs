@@ -5,8 +5,12 @@ using Bounce.Engine.Audio;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 // Appearance: dressing the player in a skin, the appearing animation at scene start, the death
 // animation on spikes and mobs, the revive move, and the counters reported at game over.
@@ -69,7 +73,7 @@ public sealed partial class PlayerController
 
         rotationMode = skin.rotationMode;
         // Without sounds of its own a skin lands with the sound set's default.
-        defaultHitSounds = skin.hitSounds is { Length: > 0 } ? skin.hitSounds : AudioController.instance?.sounds.defaultHitSounds ?? NoClips;
+        defaultHitSounds = skin.hitSounds is { Length: > 0 } ? skin.hitSounds : SoundController.instance?.sounds.defaultHitSounds ?? NoClips;
 
         DressHitEffect(skin);
         DressTrail(skin);

@@ -1,7 +1,10 @@
 using System.Collections;
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 // Combo: consecutive combo-platform hits raise the combo through three tiers that speed the run up;
 // any other scoring landing breaks it. A combo landing scores the new combo value.

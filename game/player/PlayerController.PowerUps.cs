@@ -3,8 +3,11 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Tweening;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 // Power-ups: the shield (protection, fall rescue, shield-platform bounces), the booster (a fixed
 // fast flight), the power-up disabler and the portal jump.
@@ -303,7 +306,7 @@ public sealed partial class PlayerController
             Log.Warning($"Portal '{portalObject.name}' has no exit; the player passes it by.");
             return;
         }
-        AudioController.PlaySound(portalSound);
+        SoundController.PlaySound(portalSound);
         if (rigidbodyRef != null) rigidbodyRef.simulated = false;
         ModelHolder?.SetActive(false);
         trailTransform?.gameObject.SetActive(false);

@@ -5,8 +5,12 @@ using Bounce.Engine.Audio;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// The bouncing player, one per game scene. The class is split by concern: this file holds its data
@@ -97,7 +101,7 @@ public sealed partial class PlayerController : Component
 
     public static Vector3 Position => instance?.transformRef?.position ?? Vector3.Zero;
     public static Vector2 Velocity => instance?.rigidbodyRef?.velocity ?? Vector2.Zero;
-    public static ComboState ComboState => instance?.comboState ?? Game.ComboState.None;
+    public static ComboState ComboState => instance?.comboState ?? Flow.ComboState.None;
     public static bool IsBoosterActive => instance != null && instance.isBoosterActive;
     public static bool IsTapsDisabled
     {
@@ -143,7 +147,7 @@ public sealed partial class PlayerController : Component
 
     private void LoadSounds()
     {
-        var set = AudioController.instance?.sounds;
+        var set = SoundController.instance?.sounds;
         if (set == null) return;
         defaultHitSounds = set.defaultHitSounds;
         portalSound = set.portalSound;

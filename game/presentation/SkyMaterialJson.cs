@@ -2,8 +2,9 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>
 /// Reads a preset's sky material from its designer form: an optional shader name and the

@@ -4,8 +4,12 @@ using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.Game.Achievements;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Store;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>
 /// Turns the skin assets into store products: the product of the asset's kind with its model,

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>
 /// A skin model: a kind that lays out the body ("sphere", "cube", "faceted", "ringed", or "parts" for

@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>One laid-out part of a skin model.</summary>
 public readonly record struct SkinPart(string name, PrimitiveMesh mesh, SkinMaterialData material, Vector3 position, Vector3 scale, Quaternion rotation);

@@ -3,8 +3,10 @@ using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.Game.Player;
+using Bounce.Game.Skins;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Store;
 
 /// <summary>
 /// A skin: what the player wears (model, trail, hit effect and sounds, rotation mode) and how it

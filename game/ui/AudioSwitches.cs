@@ -1,6 +1,6 @@
 using Tarnix.Audio;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The settings panel's music and sound switches over the framework's audio volumes: off is

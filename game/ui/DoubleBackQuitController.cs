@@ -3,7 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The back key (Escape) while the menu is up: on another page it goes back; on the default page

@@ -1,9 +1,9 @@
-using Bounce.Game.Localization;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 public static partial class MenuFactory
 {
@@ -95,7 +95,7 @@ public static partial class MenuFactory
     {
         bool on = initial;
         var b = UiKit.Button(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - line * 150f), new Vector2(380f, 130f), accent, key, 48, ink, null);
-        var word = b.GetComponentInChildren<LocalizedText>(includeInactive: true)!;
+        var word = b.GetComponentInChildren<WordLabel>(includeInactive: true)!;
         var look = b.gameObject.GetComponent<ButtonLook>()!;
         void Show()
         {

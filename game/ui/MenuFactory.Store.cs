@@ -3,7 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 public static partial class MenuFactory
 {

@@ -2,8 +2,11 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// Builds the game scene's menus on their own canvas: the main and store pages, the in-run panel,

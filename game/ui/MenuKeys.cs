@@ -1,6 +1,7 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The keyboard beside the mouse: Enter (or Space on the main page) takes the screen's main

@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The game scene's menus as built: every screen and button by name, for the scene's own wiring,

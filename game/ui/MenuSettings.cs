@@ -1,6 +1,7 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>Designer values of the menus: timings, colours (as "#RRGGBB" or "#RRGGBBAA") and the store grid.</summary>
 public sealed class MenuSettings

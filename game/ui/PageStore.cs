@@ -1,11 +1,14 @@
-using Bounce.Game.Localization;
 using System.Globalization;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The skin store page: one tile per active skin, fully unlocked first; highlighting a tile shows

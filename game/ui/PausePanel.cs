@@ -1,6 +1,7 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The panel shown while the game is paused, with resume and home. On a desktop the window loses

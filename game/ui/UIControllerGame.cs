@@ -3,8 +3,11 @@ using System.Globalization;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The run's screens: the in-run score panel, the game-over panel with its one revive offer and
@@ -30,7 +33,7 @@ public sealed class UIControllerGame : Component
     public Text? highScoreText;
     public Text? finalScoreText;
     /// <summary>Caption above the best score; its word key is chosen here.</summary>
-    public LocalizedText? highscoreMultilanguageTextProp;
+    public WordLabel? highscoreMultilanguageTextProp;
     public GameController? gameController;
     public GameObject? priv;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Bounce.Game.Store;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>One skin tile of the store: background (highlight), progress bar (unlock progress, equipped colour) and the skin's picture.</summary>
 public sealed class UIStoreSkin : Component, IPointerClickHandler

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>Small builders for the menus' UI objects, placed by anchor, pivot and position.</summary>
 internal static class UiKit
@@ -55,10 +56,10 @@ internal static class UiKit
     }
 
     /// <summary>A label whose words come from the word tables.</summary>
-    public static LocalizedText Word(GameObject go, string key, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    public static WordLabel Word(GameObject go, string key, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {
         Label(go, "", size, color, align);
-        var w = go.AddComponent<LocalizedText>();
+        var w = go.AddComponent<WordLabel>();
         w.Key = key;
         return w;
     }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>The speed light in front of the camera while the booster flies fast.</summary>
 public sealed class BoosterFloatLightBehaviour : Component

@@ -3,8 +3,9 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
+using Bounce.Game.Player;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>An invisible piece: faint until landed on, then a reveal wave runs over its row of invisible pieces.</summary>
 public class InvisiblePlatformBehaviour : Platform

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Generation;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A small mob that patrols back and forth over the pieces of its run.</summary>
 public class MobBehaviour : Component

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
+using Bounce.Game.Generation;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A piece of a moving group; the group shuttles together once all its pieces are placed.</summary>
 public class MovingPlatformBehaviour : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Bounce.Game.Player;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>
 /// Designer looks of the pickups, portals, disablers and coins, of the effects around the player and

@@ -4,8 +4,11 @@ using Bounce.Engine.Data;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>The scene objects that run the power-ups around the player.</summary>
 public sealed class PickupSceneObjects

@@ -5,8 +5,11 @@ using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>
 /// One unit-wide course piece. The first piece of a same-height run (its head) keeps the run's

@@ -1,4 +1,7 @@
-namespace Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+
+namespace Bounce.Game.World;
 
 /// <summary>What the course pieces read from the generator, in one place.</summary>
 internal static class WorldRefs

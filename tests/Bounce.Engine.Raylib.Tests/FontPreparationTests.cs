@@ -61,7 +61,7 @@ public sealed class FontPreparationTests
         {
             var prepared = FontLibrary.Prepare(dir.FullName);
             Assert.Equal(95, prepared.Codepoints.Length); // the ASCII fallback of a missing list
-            Assert.Null(prepared.Take());
+            Assert.Equal((null, null), prepared.Take());
         }
         finally { dir.Delete(true); }
     }

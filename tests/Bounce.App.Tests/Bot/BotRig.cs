@@ -3,7 +3,10 @@ using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Physics;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
+using Bounce.Game.World;
 
 namespace Bounce.App.Tests.Bot;
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
-using Bounce.Game;
+using Bounce.Game.Flow;
 
 namespace Bounce.App.Tests.Bot;
 

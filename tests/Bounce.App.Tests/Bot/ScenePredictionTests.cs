@@ -2,7 +2,8 @@ using System.Numerics;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
 namespace Bounce.App.Tests.Bot;
 

@@ -1,7 +1,11 @@
 using Bounce.Engine;
 using Bounce.Engine.Storage;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Tests.Store;
 
-namespace Bounce.Game.Tests.Store;
+namespace Bounce.Game.Tests.Achievements;
 
 public class AchievementsTests : IDisposable
 {

@@ -4,6 +4,7 @@ using Bounce.Game.Tests.Player;
 using Tarnix;
 using Tarnix.Bridge;
 using Tarnix.Manager;
+using Bounce.Game.Flow;
 
 namespace Bounce.Game.Tests.Flow;
 

@@ -1,6 +1,8 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Tests.Player;
 
-namespace Bounce.Game.Tests.Appearance;
+namespace Bounce.Game.Tests.Flow;
 
 public class GameOverReportTests
 {

@@ -3,6 +3,10 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using static Bounce.Game.Tests.Generation.GenData;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Generation;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Bounce.Engine;
 using static Bounce.Game.Tests.Generation.GenData;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
 
 namespace Bounce.Game.Tests.Generation;
 

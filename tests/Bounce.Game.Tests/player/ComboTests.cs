@@ -2,6 +2,11 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.UI;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Player;
 

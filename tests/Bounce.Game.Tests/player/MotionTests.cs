@@ -1,5 +1,7 @@
 using System.Numerics;
-using static Bounce.Game.PlayerController;
+using static Bounce.Game.Player.PlayerController;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
 namespace Bounce.Game.Tests.Player;
 

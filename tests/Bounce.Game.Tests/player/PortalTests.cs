@@ -1,7 +1,12 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.PowerUps;
+namespace Bounce.Game.Tests.Player;
 
 public class PortalTests
 {

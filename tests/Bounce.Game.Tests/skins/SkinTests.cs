@@ -1,8 +1,15 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Skins;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Tests.Store;
 
-namespace Bounce.Game.Tests.Store;
+namespace Bounce.Game.Tests.Skins;
 
 public class SkinTests : IDisposable
 {

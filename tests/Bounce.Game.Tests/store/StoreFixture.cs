@@ -1,5 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.Game.Tests.Store;
 

@@ -1,4 +1,7 @@
 using Bounce.Engine;
+using Bounce.Game.Achievements;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.Game.Tests.Store;
 

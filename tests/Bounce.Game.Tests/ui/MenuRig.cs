@@ -2,11 +2,16 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
-using Bounce.Game.Localization;
 using Bounce.Game.Tests.Player;
 using Tarnix.Localization;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 /// <summary>
 /// A game scene with the player (floating: no gravity), the game flow controller and the menus as

@@ -1,7 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.Storage;
+using Bounce.Game.Flow;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 public sealed class PageFlowTests
 {

@@ -1,6 +1,8 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 public sealed class PauseTests
 {

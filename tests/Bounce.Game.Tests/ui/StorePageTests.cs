@@ -1,8 +1,13 @@
 using Bounce.Engine;
 using Bounce.Engine.Storage;
-using Bounce.Game.Localization;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
+using Bounce.Game.Tests.Store;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 public sealed class StorePageTests
 {

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.World;
 

@@ -3,7 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Server;
 using Tarnix.Bridge;
-using Tarnix.Tests.Web;
+using Tarnix.Tests.Utils;
 
 namespace Tarnix.Tests.Bridge;
 

@@ -2,7 +2,7 @@ using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Tarnix.Bridge;
 using Tarnix.Manager;
-using Tarnix.Tests.Web;
+using Tarnix.Tests.Utils;
 
 namespace Tarnix.Tests.Bridge;
 

@@ -4,7 +4,7 @@ using Bounce.Engine.UI;
 using Tarnix.Bridge;
 using Tarnix.Tests.Manager;
 
-namespace Tarnix.Tests.Host;
+namespace Tarnix.Tests.Bridge;
 
 public class DesktopHostTests
 {

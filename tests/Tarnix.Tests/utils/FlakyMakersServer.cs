@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Tarnix.Tests.Web;
+namespace Tarnix.Tests.Utils;
 
 /// <summary>
 /// A loopback stand-in for the makers' server that misbehaves in the way the request's app id

@@ -1,7 +1,10 @@
 using Bounce.Engine;
 using Bounce.Engine.Storage;
+using Bounce.Game.Flow;
+using Bounce.Game.Skins;
+using Bounce.Game.Store;
 
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>
 /// The skin products by id: lists and counts them, records which were bought and which were

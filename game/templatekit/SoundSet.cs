@@ -1,6 +1,6 @@
 using Bounce.Engine.Audio;
 
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>The game's loaded sounds; a slot whose file is missing or broken stays null and plays nothing.</summary>
 public sealed class SoundSet

@@ -1,8 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>
 /// The game's audio, loaded: the music clips and the sound set, with the designers' volume of
@@ -30,17 +31,17 @@ public sealed class AudioSettings
     /// The settings of <paramref name="path"/>. A missing file gives silent settings with a warning
     /// (the game runs without sound); a broken one gives them with an error.
     /// </summary>
-    public static AudioSettings Load(string path = AudioSettingsAsset.AssetPath)
+    public static AudioSettings Load(string path = SoundSettingsAsset.AssetPath)
     {
         if (!Assets.Exists(path))
         {
             Log.Warning($"Audio settings {path} are missing; the game plays no sound.");
             return Silent();
         }
-        return FromAsset(AssetLoading.LoadOrDefault<AudioSettingsAsset>(path), path);
+        return FromAsset(AssetLoading.LoadOrDefault<SoundSettingsAsset>(path), path);
     }
 
-    public static AudioSettings FromAsset(AudioSettingsAsset asset, string source)
+    public static AudioSettings FromAsset(SoundSettingsAsset asset, string source)
     {
         var s = new AudioSettings
         {

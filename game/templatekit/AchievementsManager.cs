@@ -1,7 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.Storage;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>
 /// Keeps the achievement records by id: unlocks, counted advances and best values, with its own

@@ -1,6 +1,10 @@
 using Bounce.Engine.Storage;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Store;
+using Bounce.Game.Tests.Store;
 
-namespace Bounce.Game.Tests.Store;
+namespace Bounce.Game.Tests.TemplateKit;
 
 public class StoreControllerTests : IDisposable
 {

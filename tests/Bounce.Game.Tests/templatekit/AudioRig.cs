@@ -1,8 +1,10 @@
 using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Game.Tests.Player;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game.Tests.Audio;
+namespace Bounce.Game.Tests.TemplateKit;
 
 /// <summary>
 /// The player rig reloaded with an audio controller over short clips made in code, so the run
@@ -11,7 +13,7 @@ namespace Bounce.Game.Tests.Audio;
 internal sealed class AudioRig : IDisposable
 {
     public readonly PlayerRig rig;
-    public readonly AudioController audio;
+    public readonly SoundController audio;
     public readonly AudioClip music, gameOver, scream, hit;
 
     public AudioRig(float musicSeconds = 10f, bool loopMusic = false, int seed = 1)
@@ -27,7 +29,7 @@ internal sealed class AudioRig : IDisposable
             loopMusic = loopMusic,
             sounds = new SoundSet { gameOverSound = gameOver, wilhelmScream = scream, defaultHitSound = hit, defaultHitSounds = new[] { hit } },
         };
-        audio = AudioController.Install(rig.rt, new AudioController(settings));
+        audio = SoundController.Install(rig.rt, new SoundController(settings));
         rig.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         GameRandom.InitState(seed);
     }

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>
 /// The advertising facade as the game's screens use it, registered as a runtime service

@@ -3,7 +3,7 @@ using Bounce.Engine.Data;
 using Tarnix.Localization;
 using Tarnix.Manager;
 
-namespace Bounce.Game.Localization;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>
 /// The game's own words (combo texts, captions, the store's texts, achievement descriptions), one

@@ -1,11 +1,10 @@
-using Bounce.Game.Localization;
 using Bounce.Engine;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>A label showing the game's word for <see cref="Key"/>, with an optional "{0}" filled in.</summary>
-public sealed class LocalizedText : Component
+public sealed class WordLabel : Component
 {
     private string _key = "";
     private string? _argument;

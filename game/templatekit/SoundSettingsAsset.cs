@@ -1,7 +1,7 @@
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>Designer data of the game's audio: the music clips and the sound set, by file name.</summary>
-public sealed class AudioSettingsAsset
+public sealed class SoundSettingsAsset
 {
     public const string AssetPath = "game/audio/audio.json";
 

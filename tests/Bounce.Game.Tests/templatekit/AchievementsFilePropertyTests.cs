@@ -2,8 +2,10 @@ using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Tests.Support;
 using CsCheck;
+using Bounce.Game.Achievements;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game.Tests.Achievements;
+namespace Bounce.Game.Tests.TemplateKit;
 
 /// <summary>The achievements file against generated damage and generated valid states.</summary>
 public sealed class AchievementsFilePropertyTests : IDisposable

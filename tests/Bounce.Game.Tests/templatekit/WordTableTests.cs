@@ -1,10 +1,12 @@
 using System.Text.Json.Nodes;
 using Bounce.Engine;
 using Bounce.Engine.Data;
-using Bounce.Game.Localization;
 using Tarnix.Localization;
+using Bounce.Game.Player;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Localization;
+namespace Bounce.Game.Tests.TemplateKit;
 
 public sealed class WordTableTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using Bounce.Engine;
 using Bounce.Engine.Audio;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>
 /// Plays the game's sounds: effects on a small pool of sources into the mixer's "Effects" group,
@@ -11,7 +12,7 @@ namespace Bounce.Game;
 /// loads, made only when something is first played. The mixer is the scene's
 /// (<see cref="ReferenceController.musicEffectsMixer"/>), else <see cref="sharedMixer"/>.
 /// </summary>
-public sealed class AudioController
+public sealed class SoundController
 {
     public const string ObjectName = "AudioController";
     public const string EffectsGroup = "Effects";
@@ -25,7 +26,7 @@ public sealed class AudioController
     private AudioOneShotPool? _effects;
     private AudioMixer? _effectsMixer;
 
-    public AudioController(AudioSettings settings) => this.settings = settings;
+    public SoundController(AudioSettings settings) => this.settings = settings;
 
     public AudioSettings settings { get; }
     public SoundSet sounds => settings.sounds;
@@ -51,12 +52,12 @@ public sealed class AudioController
     public int activeCases => _cases.Count;
 
     /// <summary>The runtime's controller (null when none is installed; see <see cref="GameServices.Install"/>).</summary>
-    public static AudioController? instance => Runtime.CurrentOrNull?.GetService<AudioController>();
+    public static SoundController? instance => Runtime.CurrentOrNull?.GetService<SoundController>();
 
-    public static AudioController Create(string path = AudioSettingsAsset.AssetPath) => new(AudioSettings.Load(path));
+    public static SoundController Create(string path = SoundSettingsAsset.AssetPath) => new(AudioSettings.Load(path));
 
     /// <summary>Makes <paramref name="controller"/> the runtime's controller.</summary>
-    public static AudioController Install(Runtime rt, AudioController controller)
+    public static SoundController Install(Runtime rt, SoundController controller)
     {
         rt.SetService(controller);
         return controller;
@@ -67,7 +68,7 @@ public sealed class AudioController
         clip == null ? null : instance?.Play(clip, volume, pitch);
 
     /// <summary>Gives back every lent source (the music) before the scene is reloaded.</summary>
-    public static void ReleaseStreams() => Runtime.CurrentOrNull?.GetService<AudioController>()?.ReleaseAll();
+    public static void ReleaseStreams() => Runtime.CurrentOrNull?.GetService<SoundController>()?.ReleaseAll();
 
     public AudioSource? Play(AudioClip? clip, float volume = 1f, float pitch = 1f)
     {

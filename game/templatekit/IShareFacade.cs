@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>The share facade, registered as a runtime service (<c>rt.SetService&lt;IShareFacade&gt;(…)</c>).</summary>
 public interface IShareFacade

@@ -1,17 +1,17 @@
 using Bounce.Engine.Audio;
 
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>
-/// A source lent by the <see cref="AudioController"/> (the run's music). With
+/// A source lent by the <see cref="SoundController"/> (the run's music). With
 /// <see cref="autoRelease"/> it goes back by itself once played to its end; any case goes back on
-/// <see cref="Release"/> or <see cref="AudioController.ReleaseStreams"/>. A released case controls nothing.
+/// <see cref="Release"/> or <see cref="SoundController.ReleaseStreams"/>. A released case controls nothing.
 /// </summary>
 public sealed class AudioCustomCase
 {
-    private readonly AudioController _owner;
+    private readonly SoundController _owner;
 
-    internal AudioCustomCase(AudioController owner, AudioSource source, bool autoRelease)
+    internal AudioCustomCase(SoundController owner, AudioSource source, bool autoRelease)
     {
         _owner = owner;
         this.source = source;

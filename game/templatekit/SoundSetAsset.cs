@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>The game's sounds as the designers name them; an empty file leaves that sound out.</summary>
 public sealed class SoundSetAsset

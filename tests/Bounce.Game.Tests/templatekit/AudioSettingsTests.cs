@@ -1,7 +1,8 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game.Tests.Audio;
+namespace Bounce.Game.Tests.TemplateKit;
 
 public class AudioSettingsTests
 {

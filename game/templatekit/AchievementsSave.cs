@@ -1,4 +1,6 @@
-namespace Bounce.Game;
+using Bounce.Game.Achievements;
+
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>The achievements file: one record per achievement.</summary>
 public sealed class AchievementsSave

@@ -1,10 +1,12 @@
 using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game.Tests.Audio;
+namespace Bounce.Game.Tests.TemplateKit;
 
-public class AudioControllerTests
+public class SoundControllerTests
 {
     [Fact]
     public void The_run_starts_its_music_on_the_music_group_once_and_not_looping()

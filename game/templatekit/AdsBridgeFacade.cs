@@ -1,8 +1,7 @@
-using Bounce.Game.Localization;
 using Bounce.Engine;
 using Tarnix.Manager;
 
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>
 /// The advertising facade over the framework's ads bridge (placement 0). Without a bridge, or with

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>The store file: product ids recorded as bought and as played, and views still needed.</summary>
 public sealed class StoreSave

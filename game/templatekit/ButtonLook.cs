@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.TemplateKit;
 
 /// <summary>The mouse looks of a button: lighter under the pointer, darker while pressed, faded when it cannot be pressed.</summary>
 public sealed class ButtonLook : Component

@@ -2,8 +2,11 @@ using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Tests.Support;
 using CsCheck;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Tests.Store;
 
-namespace Bounce.Game.Tests.Store;
+namespace Bounce.Game.Tests.TemplateKit;
 
 /// <summary>The store file against generated damage and generated valid states.</summary>
 public sealed class StoreFilePropertyTests : IDisposable
