@@ -1,6 +1,6 @@
 using Bounce.Engine;
 using Bounce.Engine.Raylib;
-using Bounce.Game.Localization;
+using Bounce.Game.TemplateKit;
 using Tarnix.Manager;
 
 namespace Bounce.App;

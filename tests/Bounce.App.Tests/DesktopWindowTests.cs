@@ -38,21 +38,19 @@ public sealed class DesktopWindowTests : IDisposable
         using var game = Start("--data-dir", Data, "--host", "none", "--frames", "1000000");
         var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
         var (_, _, w0, h0) = Geometry(window);
-        Xdotool("mousemove", "--window", window, "50", "50");
-
-        Xdotool("key", "F12");
+        Press(window, "F12");
         var windowed = WaitForShot(1);
         var (sw, sh) = ScreenSize(window);
         Assert.True(h0 < sh && w0 < h0, $"a first start is a portrait window within the screen, not {w0}x{h0}");
 
-        Xdotool("key", "F11");
+        Press(window, "F11");
         WaitUntil(() => Geometry(window) is (_, _, var w, var h) && (w, h) == (sw, sh), "F11 did not make the window fill the screen");
-        Xdotool("key", "F12");
+        Press(window, "F12");
         var full = WaitForShot(2);
 
-        Xdotool("key", "alt+Return");
+        Press(window, "alt+Return");
         WaitUntil(() => Geometry(window) is (_, _, var w, var h) && (w, h) == (w0, h0), "Alt+Enter did not bring the window back");
-        Xdotool("key", "F12");
+        Press(window, "F12");
         var back = WaitForShot(3);
 
         // The layout follows the shape: the screen's width, the Play button centred in each.
@@ -144,6 +142,16 @@ public sealed class DesktopWindowTests : IDisposable
         using (var kill = Process.Start(new ProcessStartInfo("kill", new[] { "-TERM", p.Id.ToString() }) { UseShellExecute = false })!) kill.WaitForExit();
         if (!p.WaitForExit(Patience)) { p.Kill(true); Assert.Fail("the game did not quit on SIGTERM"); }
         Assert.Equal(0, p.ExitCode);
+    }
+
+    // Through the X server's input, like a keyboard (a key sent to the window directly would pass
+    // the game's grab of F12). Other tests' windows on the same display may have taken the focus.
+    private static void Press(string window, string keys)
+    {
+        Xdotool("windowraise", window);
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("mousemove", "--window", window, "50", "50");
+        Xdotool("key", keys);
     }
 
     private static (int x, int y, int w, int h) Geometry(string window)

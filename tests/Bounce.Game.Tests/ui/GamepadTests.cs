@@ -1,7 +1,8 @@
 using Bounce.Engine;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 /// <summary>A gamepad alone plays the game: its buttons reach the screens as the keys they stand for.</summary>
 public sealed class GamepadTests
