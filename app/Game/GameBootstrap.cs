@@ -21,15 +21,19 @@ public sealed class GameBootstrap : IAppBootstrap
 
     /// <summary>The framework options its flags fill; the framework demo starts with the same ones.</summary>
     public TarnixOptions Tarnix => _tarnix;
-    private bool _bot;
-    private string? _report, _dumpCourse, _script;
+    private bool _bot, _human, _noRevive, _noLeave;
+    private string? _report, _dumpCourse, _script, _humanFile;
+    private long? _humanSeed;
+    private HumanSettings? _humanSettings;
 
     public void AddFlags(CommandLine cl)
     {
         // The bootstraps outlive one run of the app (tests run it several times in one process):
         // every run starts from no flags.
-        _bot = false;
-        _report = _dumpCourse = _script = null;
+        _bot = _human = _noRevive = _noLeave = false;
+        _report = _dumpCourse = _script = _humanFile = null;
+        _humanSeed = null;
+        _humanSettings = null;
         _loadedScript = null;
         _session = null;
         var fresh = new TarnixOptions();
@@ -43,10 +47,21 @@ public sealed class GameBootstrap : IAppBootstrap
           .AddOption("--language", "zh|en", "the texts' language for this run (default: the setting in `assets/tarnix/localization.json`, else the system language)",
               CommandLine.Choice(new[] { "zh", "en" }, v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH))
           .InGroup(FlagGroup.Tools)
-          .AddSwitch("--bot", "the autopilot plays through the same input a person has: it clicks through the screens and taps to dive; a run still going after 150 s is left through the pause panel's Home", () => _bot = true)
+          .AddSwitch("--bot", new[] { "human" }, "the autopilot plays through the same input a person has: it clicks through the screens (privacy, play, the revive offer: taken every second time, replay) and taps to dive; a run still going after 150 s is left through the pause panel's Home. `--bot human`: the human-model player instead: each tap decided 180–250 ms ahead, made with a timing error (sd 40 ms), 3 % of taps never made, the course seen only up to the view's right edge; its draws come from its own generator (seeded from `--seed`, or `--human-seed N`), never the course's",
+              v => { _bot = true; _human = v == "human"; })
+          .AddOption("--human", "FILE", "with `--bot human`: its settings as JSON (`reactionMin`, `reactionMax`, `timingError` in seconds, `missedTaps` 0..1, `viewMargin` in units, `seed`); missing fields keep the defaults", CommandLine.Text(v => _humanFile = v))
+          .AddOption("--human-seed", "N", "with `--bot human`: the seed of the human model's own generator", v =>
+          {
+              if (!long.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long seed)) return $"'{v}' is not a whole number";
+              _humanSeed = seed;
+              return null;
+          })
+          .AddSwitch("--no-revive", "with `--bot`: never take the revive offer (for measuring)", () => _noRevive = true)
+          .AddSwitch("--no-leave", "with `--bot`: never leave a long run (for measuring)", () => _noLeave = true)
           .AddOption("--script", "FILE", "plays a person's actions from a file, one a line: `wait N`, `until SCREEN [N]`, `click BUTTON`, `key NAME`, `focus lost|back`, `shot FILE`, `quit` (see `app/Bot/MenuScript.cs`)",
               CommandLine.Text(v => _script = v))
-          .AddOption("--report", "FILE", "at exit, a JSON summary: `frames`, `simulatedSeconds`, `runs` (score, maxX, deathReason, levelNumber, maxCombo), `errors`", CommandLine.Text(v => _report = v))
+          .AddOption("--report", "FILE", "at exit, a JSON summary: `frames`, `simulatedSeconds`, `runs` (score, maxX, deathReason, levelNumber, maxCombo, seconds of play, revives, deathX and deathY, lastLandingX, deathStretch: the kind of stretch the ball died in, stretchesReached: stretches reached by kind), `errors`",
+              CommandLine.Text(v => _report = v))
           .AddOption("--dump-course", "FILE", "every placed column as one JSON line, in placement order", CommandLine.Text(v => _dumpCourse = v))
           .AddOption("--device-id", "ID", "the identifier the save file is enciphered with (tests and tools)", v =>
           {
@@ -71,7 +86,23 @@ public sealed class GameBootstrap : IAppBootstrap
     public string? Validate(AppOptions options) =>
         (_report != null ? OutputPath.Problem("--report", _report) : null)
         ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null)
+        ?? LoadHuman()
         ?? LoadScript();
+
+    private string? LoadHuman()
+    {
+        if ((_humanFile != null || _humanSeed != null) && !_human) return "--human and --human-seed need --bot human";
+        if ((_noRevive || _noLeave) && !_bot) return "--no-revive and --no-leave need --bot";
+        if (!_human) return null;
+        if (_humanFile == null) _humanSettings = new HumanSettings();
+        else
+        {
+            _humanSettings = HumanSettings.Load(_humanFile, out var error);
+            if (_humanSettings == null) return $"--human {_humanFile}: {error}";
+        }
+        if (_humanSeed != null) _humanSettings.seed = _humanSeed;
+        return null;
+    }
 
     // Read with the flags, so a bad script stops the start before a window opens.
     private string? LoadScript()
@@ -93,7 +124,17 @@ public sealed class GameBootstrap : IAppBootstrap
         rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));
         // Nobody is there to close the test adverts the autopilot meets on the way.
         if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
-        _session = new GameSession(rt, _bot, _report, _dumpCourse);
+        BotOptions? bot = null;
+        if (_bot)
+        {
+            bot = new BotOptions
+            {
+                human = _humanSettings != null ? new HumanModel(_humanSettings, context.Options.Seed ?? 0) : null,
+                revive = !_noRevive,
+                leave = !_noLeave,
+            };
+        }
+        _session = new GameSession(rt, bot, _report, _dumpCourse, startsInInit: !context.Options.Demo);
         rt.AddSystem(_session);
         if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }

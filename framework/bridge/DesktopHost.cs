@@ -265,7 +265,7 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
                 _analyticsBytes = File.Exists(analyticsPath) ? new FileInfo(analyticsPath).Length : 0;
             }
             var text = line.ToString();
-            File.AppendAllText(analyticsPath, text);
+            Bounce.Engine.Storage.DataLinks.AppendAllText(analyticsPath, text);
             _analyticsBytes += Encoding.UTF8.GetByteCount(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

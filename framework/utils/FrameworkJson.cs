@@ -26,6 +26,7 @@ namespace Tarnix.Utils;
 [JsonSerializable(typeof(AdsConfig))]
 [JsonSerializable(typeof(AdsResult))]
 [JsonSerializable(typeof(SpreadConfig))]
+[JsonSerializable(typeof(MarketInfo))]
 [JsonSerializable(typeof(EventData))]
 [JsonSerializable(typeof(ItemCategory))]
 [JsonSerializable(typeof(Item))]
