@@ -40,7 +40,7 @@ public static class HelpText
         }
     }
 
-    /// <summary>The terminal help: every flag under its group, then the keys.</summary>
+    /// <summary>The terminal help: every flag under its group, then the keys and the settings file's keys.</summary>
     public static string Render(CommandLine cl)
     {
         var sb = new StringBuilder();
@@ -60,6 +60,8 @@ public static class HelpText
         }
         sb.Append("\nKeys:\n");
         foreach (var (key, meaning) in Keys) Line(sb, key, meaning, width);
+        sb.Append('\n').Append(DesktopSettings.FileName).Append(" in the data folder (the flags above win for a run):\n");
+        foreach (var (key, meaning) in DesktopSettings.Keys) Line(sb, key, meaning, width);
         return sb.ToString();
     }
 
@@ -72,7 +74,7 @@ public static class HelpText
         sb.Append("  ").Append(meaning).Append('\n');
     }
 
-    /// <summary>The README's flag tables (one per group) and key table, in Markdown.</summary>
+    /// <summary>The README's flag tables (one per group), key table and settings table, in Markdown.</summary>
     public static string Markdown(CommandLine cl)
     {
         var sb = new StringBuilder();
@@ -89,6 +91,8 @@ public static class HelpText
         }
         sb.Append("\n**Keys**\n\n| Key | Does |\n|---|---|\n");
         foreach (var (key, meaning) in Keys) sb.Append("| ").Append(Cell(key)).Append(" | ").Append(Cell(meaning)).Append(" |\n");
+        sb.Append("\n**").Append(DesktopSettings.FileName).Append("** in the data folder (the flags above win for a run)\n\n| Key | Value |\n|---|---|\n");
+        foreach (var (key, meaning) in DesktopSettings.Keys) sb.Append("| `").Append(key).Append("` | ").Append(Cell(meaning)).Append(" |\n");
         return sb.ToString();
     }
 

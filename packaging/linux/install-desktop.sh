@@ -23,8 +23,9 @@ for size in $sizes; do
     cp "$here/icons/hicolor/${size}x${size}/apps/bounce.png" "$data/icons/hicolor/${size}x${size}/apps/bounce.png"
 done
 
-# The program's path as a desktop entry's Exec wants it: quoted, with \ " ` $ escaped and % doubled.
-exec_path="$(printf '%s' "$here/Bounce.App" | sed -e 's/[\\"`$]/\\&/g' -e 's/%/%%/g')"
+# The program's path as a desktop entry's Exec wants it: quoted, % doubled, and \ " ` $ escaped
+# for the quoting and again for the string value the quoting sits in (so "\\$" stands for "$").
+exec_path="$(printf '%s' "$here/Bounce.App" | sed -e 's/[\\"`$]/\\\\&/g' -e 's/%/%%/g')"
 mkdir -p "$data/applications"
 entry="$data/applications/bounce.desktop"
 while IFS= read -r line; do
@@ -37,5 +38,8 @@ done < "$here/bounce.desktop" > "$entry.tmp"
 mv "$entry.tmp" "$entry"
 
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+# Only a cache that is there already: a new one would hide icons other programs add later.
+if [ -f "$data/icons/hicolor/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
+    gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+fi
 echo "Bounce is in the application menu ($entry)."
