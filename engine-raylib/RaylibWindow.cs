@@ -165,8 +165,10 @@ public sealed class RaylibWindow : IDisposable
         _presses?.Poll();
         // The key queue keeps presses that were released again before this frame.
         Array.Clear(_keysPressed);
-        // An Alt pressed before Enter in this frame's queue counts as held, even if let go already.
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt), altThenEnter = false;
+        // An Alt held, let go this frame, or pressed before Enter in this frame's queue counts: a
+        // quick Alt+Enter may reach the window over two frames.
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)
+            || RL.IsKeyReleased(KeyboardKey.LeftAlt) || RL.IsKeyReleased(KeyboardKey.RightAlt), altThenEnter = false;
         for (int queued = RL.GetKeyPressed(); queued != 0; queued = RL.GetKeyPressed())
         {
             if (queued is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true;
