@@ -140,6 +140,24 @@ public sealed class StorePageTests
     }
 
     [Fact]
+    public void The_gamepad_moves_through_the_store_with_the_dpad_takes_the_offer_with_A_and_goes_back_with_B()
+    {
+        using var rig = OpenStore();
+        var page = rig.menus.storePage!;
+        rig.Pad(GamepadButtons.DpadRight);
+        rig.Pad(GamepadButtons.DpadDown);
+        rig.Pad(GamepadButtons.DpadLeft);
+        Assert.Equal(Videos, page.selectedStoreSkin!.ID);
+        rig.Pad(GamepadButtons.A);
+        Assert.Equal("2", page.skinAds!.text);
+        rig.Pad(GamepadButtons.DpadUp);
+        Assert.Equal(Classic, page.selectedStoreSkin!.ID);
+        rig.Pad(GamepadButtons.B);
+        rig.Seconds(0.5f);
+        Assert.Equal(PageType.Main, rig.menus.pageController!.CurrentPage);
+    }
+
+    [Fact]
     public void Arrows_move_the_highlight_through_the_grid_and_enter_takes_the_offer()
     {
         using var rig = OpenStore();
