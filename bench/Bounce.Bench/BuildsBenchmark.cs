@@ -24,6 +24,8 @@ internal static class BuildsBenchmark
         ("tick steady frames allocating", "steady frames allocating"),
         ("collections gen0", "collections gen0"),
         ("scene loads", "scene loads"),
+        ("reload frame (ms, median)", "game scene reload (ms, median)"),
+        ("reload allocated (KB, median)", "game scene reload allocates (KB, median)"),
     };
 
     public static void Run(string nativeFolder)
