@@ -10,6 +10,7 @@ public static class AppMain
     /// <summary>Runs the app; returns the process exit status (0 fine, 1 start-up failure, 2 bad command line).</summary>
     public static int Run(string[] args, IReadOnlyList<IAppBootstrap>? bootstraps = null, TextWriter? stderr = null)
     {
+        CrashHandlers.Install();
         bootstraps ??= Bootstraps.Create();
         stderr ??= Console.Error;
 
@@ -85,12 +86,13 @@ public static class AppMain
     private static int RunWith(AppOptions options, IReadOnlyList<IAppBootstrap> bootstraps, string dataDir, TextWriter stderr, string program)
     {
         using var rt = new Runtime { DataDirectory = dataDir };
+        CrashHandlers.Watched = rt;
         // From the first moment: a stop signal during start-up must not kill the process either.
         using var signals = new QuitSignals(rt);
         if (options.Seed is int seed) GameRandom.InitState(seed);
         rt.Input.screenWidth = options.WindowWidth;
         rt.Input.screenHeight = options.WindowHeight;
-        Log.Info($"Bounce starting ({(options.Headless ? "headless" : "window")}, seed {GameRandom.Seed}, data in {dataDir})");
+        Log.Info($"Bounce {CrashHandlers.Version} starting ({(options.Headless ? "headless" : "window")}, seed {GameRandom.Seed}, data in {dataDir})");
         _ = new StartupLog(rt);
         StartupLog.Mark("runtime ready");
 
@@ -134,6 +136,7 @@ public static class AppMain
         {
             rt.Shutdown();
             host.Dispose();
+            CrashHandlers.Watched = null;
         }
     }
 }

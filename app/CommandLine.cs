@@ -9,7 +9,7 @@ namespace Bounce.App;
 /// </summary>
 public sealed class CommandLine
 {
-    private sealed record Flag(string Name, string? ValueName, Func<string, string?> Apply);
+    private sealed record Flag(string Name, string? ValueName, Func<string, string?> Apply, string[]? OptionalValues = null);
 
     private readonly List<Flag> _flags = new();
 
@@ -21,6 +21,16 @@ public sealed class CommandLine
     public CommandLine AddSwitch(string name, Action set)
     {
         Add(new Flag(name, null, _ => { set(); return null; }));
+        return this;
+    }
+
+    /// <summary>
+    /// A flag that may be followed by one of <paramref name="values"/> (<c>--bot</c> or <c>--bot human</c>):
+    /// <paramref name="set"/> gets the value, or null when the next argument is not one of them.
+    /// </summary>
+    public CommandLine AddSwitch(string name, string[] values, Action<string?> set)
+    {
+        Add(new Flag(name, null, v => { set(v.Length == 0 ? null : v); return null; }, values));
         return this;
     }
 
@@ -43,6 +53,7 @@ public sealed class CommandLine
             {
                 sb.Append(" [").Append(f.Name);
                 if (f.ValueName != null) sb.Append(' ').Append(f.ValueName);
+                if (f.OptionalValues != null) sb.Append(" [").Append(string.Join('|', f.OptionalValues)).Append(']');
                 sb.Append(']');
             }
             return sb.ToString();
@@ -63,7 +74,16 @@ public sealed class CommandLine
             if (flag == null) { error = $"unknown argument '{arg}'"; return false; }
 
             string value;
-            if (flag.ValueName == null)
+            if (flag.OptionalValues != null)
+            {
+                if (inline != null && Array.IndexOf(flag.OptionalValues, inline) < 0)
+                {
+                    error = $"{name}: '{inline}' is not one of {string.Join(", ", flag.OptionalValues)}";
+                    return false;
+                }
+                value = inline ?? (i + 1 < args.Count && Array.IndexOf(flag.OptionalValues, args[i + 1]) >= 0 ? args[++i] : "");
+            }
+            else if (flag.ValueName == null)
             {
                 if (inline != null) { error = $"{name} takes no value"; return false; }
                 value = "";

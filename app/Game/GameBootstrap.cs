@@ -21,15 +21,19 @@ public sealed class GameBootstrap : IAppBootstrap
 
     /// <summary>The framework options its flags fill; the framework demo starts with the same ones.</summary>
     public TarnixOptions Tarnix => _tarnix;
-    private bool _bot;
-    private string? _report, _dumpCourse, _script;
+    private bool _bot, _human, _noRevive, _noLeave;
+    private string? _report, _dumpCourse, _script, _humanFile;
+    private long? _humanSeed;
+    private HumanSettings? _humanSettings;
 
     public void AddFlags(CommandLine cl)
     {
         // The bootstraps outlive one run of the app (tests run it several times in one process):
         // every run starts from no flags.
-        _bot = false;
-        _report = _dumpCourse = _script = null;
+        _bot = _human = _noRevive = _noLeave = false;
+        _report = _dumpCourse = _script = _humanFile = null;
+        _humanSeed = null;
+        _humanSettings = null;
         _loadedScript = null;
         _session = null;
         var fresh = new TarnixOptions();
@@ -39,7 +43,16 @@ public sealed class GameBootstrap : IAppBootstrap
         _tarnix.autoCloseAdvertsSeconds = fresh.autoCloseAdvertsSeconds;
         _tarnix.language = fresh.language;
         _tarnix.firstScene = fresh.firstScene;
-        cl.AddSwitch("--bot", () => _bot = true)
+        cl.AddSwitch("--bot", new[] { "human" }, v => { _bot = true; _human = v == "human"; })
+          .AddOption("--human", "FILE", CommandLine.Text(v => _humanFile = v))
+          .AddOption("--human-seed", "N", v =>
+          {
+              if (!long.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long seed)) return $"'{v}' is not a whole number";
+              _humanSeed = seed;
+              return null;
+          })
+          .AddSwitch("--no-revive", () => _noRevive = true)
+          .AddSwitch("--no-leave", () => _noLeave = true)
           .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
           .AddOption("--dump-course", "FILE", CommandLine.Text(v => _dumpCourse = v))
@@ -67,7 +80,23 @@ public sealed class GameBootstrap : IAppBootstrap
     public string? Validate(AppOptions options) =>
         (_report != null ? OutputPath.Problem("--report", _report) : null)
         ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null)
+        ?? LoadHuman()
         ?? LoadScript();
+
+    private string? LoadHuman()
+    {
+        if ((_humanFile != null || _humanSeed != null) && !_human) return "--human and --human-seed need --bot human";
+        if ((_noRevive || _noLeave) && !_bot) return "--no-revive and --no-leave need --bot";
+        if (!_human) return null;
+        if (_humanFile == null) _humanSettings = new HumanSettings();
+        else
+        {
+            _humanSettings = HumanSettings.Load(_humanFile, out var error);
+            if (_humanSettings == null) return $"--human {_humanFile}: {error}";
+        }
+        if (_humanSeed != null) _humanSettings.seed = _humanSeed;
+        return null;
+    }
 
     // Read with the flags, so a bad script stops the start before a window opens.
     private string? LoadScript()
@@ -89,7 +118,17 @@ public sealed class GameBootstrap : IAppBootstrap
         rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));
         // Nobody is there to close the test adverts the autopilot meets on the way.
         if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
-        _session = new GameSession(rt, _bot, _report, _dumpCourse, startsInInit: !context.Options.Demo);
+        BotOptions? bot = null;
+        if (_bot)
+        {
+            bot = new BotOptions
+            {
+                human = _humanSettings != null ? new HumanModel(_humanSettings, context.Options.Seed ?? 0) : null,
+                revive = !_noRevive,
+                leave = !_noLeave,
+            };
+        }
+        _session = new GameSession(rt, bot, _report, _dumpCourse, startsInInit: !context.Options.Demo);
         rt.AddSystem(_session);
         if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }

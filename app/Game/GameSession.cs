@@ -5,6 +5,17 @@ using Tarnix;
 
 namespace Bounce.App.Game;
 
+/// <summary>Who the autopilot plays as, and which of its session rules apply.</summary>
+internal sealed class BotOptions
+{
+    /// <summary>Null: the perfect autopilot.</summary>
+    public HumanModel? human;
+    /// <summary>The revive offer is taken every second time; off: never.</summary>
+    public bool revive = true;
+    /// <summary>A run still going after 150 s is left through the pause panel; off: never.</summary>
+    public bool leave = true;
+}
+
 /// <summary>
 /// What lives for the whole process around the reloaded game scenes: the course dump, the
 /// autopilot and the run report.
@@ -25,16 +36,18 @@ internal sealed class GameSession : IEngineSystem
     /// <summary>Set when the report could not be written at shut-down.</summary>
     public string? OutputFailure { get; private set; }
 
-    public GameSession(Runtime rt, bool bot, string? reportPath, string? dumpCoursePath, bool startsInInit = true)
+    public GameSession(Runtime rt, BotOptions? bot, string? reportPath, string? dumpCoursePath, bool startsInInit = true)
     {
         _rt = rt;
         _startsInInit = startsInInit;
         rt.Scenes.sceneLoaded += s => _leftInit |= s.name != TarnixStartup.InitSceneName;
         _reportPath = reportPath;
         if (reportPath != null) _recorder = new RunRecorder();
-        if (bot)
+        if (bot != null)
         {
-            _bot = new Autopilot();
+            _bot = new Autopilot { Human = bot.human };
+            if (!bot.revive) _bot.Menus.TakeReviveEvery = 0;
+            if (!bot.leave) _bot.MaxRunSeconds = 0f;
             rt.BeforeFrame += _bot.BeforeFrame;
         }
         if (dumpCoursePath != null)

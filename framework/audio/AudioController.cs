@@ -8,7 +8,7 @@ namespace Tarnix.Audio;
 /// The settings widget: a music and a sound slider (their minimum means off), each with an icon
 /// that shows on or off, and a toggle per slider.
 /// </summary>
-public class AudioController : Component
+public sealed class AudioController : Component
 {
     public Slider? musicSlider, sfxSlider;
     public Image? musicImage, sfxImage;

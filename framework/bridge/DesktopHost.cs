@@ -255,7 +255,7 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(analyticsPath)!);
-            File.AppendAllText(analyticsPath, line.ToString());
+            Bounce.Engine.Storage.DataLinks.AppendAllText(analyticsPath, line.ToString());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -10,7 +10,7 @@ namespace Tarnix.Localization;
 /// answers lookups. It lives below the framework manager, which publishes it as
 /// <see cref="TarnixManager.localizationManager"/>.
 /// </summary>
-public class LocalizationManager : Component, ILocalizationService
+public sealed class LocalizationManager : Component, ILocalizationService
 {
     public Language defaultyLanguage = Language.NONE;
     /// <summary>Table asset paths.</summary>

@@ -13,7 +13,7 @@ namespace Tarnix.Manager;
 /// switches, keeps the current category and level, keeps balances and level results in the save,
 /// grants no-ads time and opens the framework's screens one kind at a time under its canvas.
 /// </summary>
-public class TarnixManager : Singleton<TarnixManager>
+public sealed class TarnixManager : Singleton<TarnixManager>
 {
     public GameSettings? gameSettings;
     public Canvas? UICanvas;

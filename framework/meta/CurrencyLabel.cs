@@ -12,7 +12,7 @@ namespace Tarnix.Currency.UI;
 /// A currency's icon and balance. It follows the balance while enabled and pulses (shrinks, shows
 /// the latest amount, grows back) in real time whenever the balance changes.
 /// </summary>
-public class CurrencyLabel : Component
+public sealed class CurrencyLabel : Component
 {
     public int currencyIndex;
     public string currencyFormat = "{0:F0}";

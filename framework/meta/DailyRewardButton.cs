@@ -4,7 +4,7 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>A menu button that opens the daily reward.</summary>
-public class DailyRewardButton : Component
+public sealed class DailyRewardButton : Component
 {
     public void ShowDailyReward()
     {

@@ -4,7 +4,7 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>A menu button that opens the spin wheel.</summary>
-public class SpinWheelButton : Component
+public sealed class SpinWheelButton : Component
 {
     public void ShowSpinWheel()
     {

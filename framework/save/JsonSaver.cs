@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Bounce.Engine;
+using Bounce.Engine.Data;
 using Bounce.Engine.Storage;
 
 namespace Tarnix.GameSave;
@@ -28,6 +29,9 @@ public class JsonSaver : IDataSaver
         Converters = { new SaveFloatConverter() },
         TypeInfoResolver = Bounce.Engine.Data.JsonMetadata.Resolver,
     };
+
+    /// <summary>What the last <see cref="Load"/> found beside the known members (another version's members).</summary>
+    public StoredShape LastShape { get; private set; } = new();
 
     public static string GetSaveFilename() => Path.Combine(Application.persistentDataPath, s_Filename);
 
@@ -65,7 +69,9 @@ public class JsonSaver : IDataSaver
         var json = Decode(File.ReadAllBytes(path));
         _ = Utf8.GetString(json); // invalid UTF-8 is damage too
         // Read into a separate object so a damaged file leaves the caller's save untouched.
-        var loaded = Bounce.Engine.Data.StoredJson.Deserialize<GameSave>(json, JsonOptions);
+        var loaded = Bounce.Engine.Data.StoredJson.Deserialize<GameSave>(json, out var shape, JsonOptions);
+        LastShape = shape;
+        save.otherMembers = loaded.otherMembers;
         save._playerId = loaded._playerId;
         save._noAds = loaded._noAds;
         save._playerLog = loaded._playerLog;

@@ -2,7 +2,7 @@ namespace Tarnix.Spread;
 
 /// <summary>One promoted app: the built-in default of the settings and the JSON the makers' server returns.</summary>
 [Serializable]
-public class SpreadConfig
+public sealed class SpreadConfig
 {
     public string zhName = "";
     public string enName = "";

@@ -19,7 +19,7 @@ namespace Tarnix.Spread;
 /// data directory's <see cref="SpreadPictures.FolderName"/> folder), the promotion screen and the
 /// tap through to the store, which asks the server for the next app.
 /// </summary>
-public class SpreadManager : Component
+public sealed class SpreadManager : Component
 {
     public const string PREF_KEY_SPREAD_CONFIG = "PREF_KEY_SPREAD_CONFIG";
     /// <summary>Built-in pictures are assets in this folder.</summary>

@@ -4,7 +4,7 @@ using Bounce.Engine.UI;
 namespace Tarnix.UI;
 
 /// <summary>Brightens a button's image while the mouse is over it and the button can be pressed.</summary>
-public class HoverTint : Component
+public sealed class HoverTint : Component
 {
     public Image? image;
     public Button? button;

@@ -13,7 +13,7 @@ namespace Tarnix.UI;
 /// One shows at a time (a toast sent meanwhile is dropped); it hides after
 /// <see cref="showSeconds"/> of real time, so a paused game does not keep it up. It never takes the pointer.
 /// </summary>
-public class ToastCanvasController : Singleton<ToastCanvasController>
+public sealed class ToastCanvasController : Singleton<ToastCanvasController>
 {
     public TweeningCanvas? tweeningCanvas;
     public Text? toastText;

@@ -10,7 +10,7 @@ namespace Tarnix.UI;
 /// A confirmation dialog with pages. Arrow keys turn the pages, Enter turns to the next one or
 /// finishes on the last, Escape skips. Finishing or skipping tells the manager the screen is gone.
 /// </summary>
-public class TutorialController : ConfirmCanvasController, ITutorialScreen
+public sealed class TutorialController : ConfirmCanvasController, ITutorialScreen
 {
     public List<GameObject> steps = new();
     public int currentIndex;
@@ -38,15 +38,14 @@ public class TutorialController : ConfirmCanvasController, ITutorialScreen
 
     protected override void Update()
     {
-        if (!takesKeys) return;
-        if (DialogStack.KeyDown(this, KeyCode.Left)) PrevStep();
-        else if (DialogStack.KeyDown(this, KeyCode.Right)) NextStep();
-        else if (DialogStack.KeyDown(this, KeyCode.Enter))
+        if (TakeKey(KeyCode.Left)) PrevStep();
+        else if (TakeKey(KeyCode.Right)) NextStep();
+        else if (TakeKey(KeyCode.Enter))
         {
             if (currentIndex < steps.Count - 1) NextStep();
             else ComplateTutorial();
         }
-        else if (DialogStack.KeyDown(this, KeyCode.Escape)) Cancel();
+        else if (TakeKey(KeyCode.Escape)) Cancel();
     }
 
     public void PrevStep()

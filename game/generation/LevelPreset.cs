@@ -27,7 +27,7 @@ public class LevelPreset
 
     public QueueElement[] GetRandomSpawnQueue(float platformHeight) => platformsSpawnSettings.GetRandomPlatformSpawnQueue(platformHeight);
 
-    public void AppendRandomSpawnQueue(List<QueueElement> into, float platformHeight) => platformsSpawnSettings.AppendRandomPlatformSpawnQueue(into, platformHeight);
+    public PlatformType AppendRandomSpawnQueue(List<QueueElement> into, float platformHeight) => platformsSpawnSettings.AppendRandomPlatformSpawnQueue(into, platformHeight);
 
     public QueueElement[] GetLocationQueue(Location location, float locationHeight) => GetLocationSpawnQueue(LocationID(location), locationHeight);
 

@@ -32,8 +32,8 @@ public class PlatformsSettingsContainer
         return stretch.ToArray();
     }
 
-    /// <summary>Appends the next ordinary stretch to <paramref name="into"/>, so the course queue grows without a copy per stretch.</summary>
-    public void AppendRandomPlatformSpawnQueue(List<QueueElement> into, float platformHeight)
+    /// <summary>Appends the next ordinary stretch to <paramref name="into"/>, so the course queue grows without a copy per stretch; returns the kind of its block.</summary>
+    public PlatformType AppendRandomPlatformSpawnQueue(List<QueueElement> into, float platformHeight)
     {
         var settings = GetRandomPlatformSettings();
         switch (settings.basicPlatformType)
@@ -43,6 +43,7 @@ public class PlatformsSettingsContainer
             case PlatformType.Mob: AppendMobPlatformSpawnQueue(into, settings, platformHeight); break;
             default: AppendStandartPlatformSpawnQueue(into, settings, platformHeight); break;
         }
+        return settings.basicPlatformType;
     }
 
     internal PlatformSpawnSettings GetRandomPlatformSettings()

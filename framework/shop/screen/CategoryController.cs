@@ -7,7 +7,7 @@ using Tarnix.UI;
 namespace Tarnix.Shop;
 
 /// <summary>A category button of the shop screen; the selected one cannot be pressed again.</summary>
-public class CategoryController : Component
+public sealed class CategoryController : Component
 {
     public ItemCategory? category { get; private set; }
     public Image? image;

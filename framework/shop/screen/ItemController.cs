@@ -7,7 +7,7 @@ using Tarnix.UI;
 namespace Tarnix.Shop;
 
 /// <summary>An item button of the shop screen: its icon, name, level and marks for in use, locked, worth a look and picked.</summary>
-public class ItemController : Component
+public sealed class ItemController : Component
 {
     /// <summary>Raised when an item is picked for the preview.</summary>
     public static event Action<Item>? ItemSelected;

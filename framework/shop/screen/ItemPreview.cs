@@ -6,7 +6,7 @@ using Tarnix.UI;
 namespace Tarnix.Shop;
 
 /// <summary>Shows the item in use of one category: its registered template, or its picture.</summary>
-public class ItemPreview : Component
+public sealed class ItemPreview : Component
 {
     public Transform? itemRoot;
     public string categoryName = "";

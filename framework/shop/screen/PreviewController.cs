@@ -15,7 +15,7 @@ namespace Tarnix.Shop;
 /// The shop's preview of the picked item: its attribute rows, its price and one action button
 /// (unlock for the price, upgrade for the next level's price, activate, or "ACTIVATED").
 /// </summary>
-public class PreviewController : Component
+public sealed class PreviewController : Component
 {
     public const float RowHeight = 72f;
 

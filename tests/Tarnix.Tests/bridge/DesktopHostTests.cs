@@ -205,6 +205,27 @@ public class DesktopHostTests
     }
 
     [Fact]
+    public void Analytics_are_never_appended_through_a_link_in_place_of_their_file()
+    {
+        using var s = new Setup();
+        using var cap = Log.Capture();
+        var victim = Path.Combine(s.f.DataDirectory, "..", Path.GetRandomFileName());
+        File.WriteAllText(victim, "theirs");
+        try
+        {
+            var path = Path.Combine(s.f.DataDirectory, "host-analytics.jsonl");
+            File.CreateSymbolicLink(path, victim);
+            s.host.Call("missionBegin", "level-0-1");
+
+            Assert.Equal("theirs", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Single(File.ReadAllLines(path));
+            Assert.Single(cap.Warnings, w => w.Contains("was a link"));
+        }
+        finally { File.Delete(victim); }
+    }
+
+    [Fact]
     public void The_other_queries_answer_what_the_desktop_has()
     {
         using var s = new Setup();
