@@ -7,7 +7,6 @@ using Bounce.Engine.Storage;
 using Tarnix.GameSave;
 using Tarnix.Utils;
 using Bounce.Game.Achievements;
-using Bounce.Game.Flow;
 using Bounce.Game.TemplateKit;
 
 namespace Bounce.Bench;
@@ -24,8 +23,9 @@ internal static class Reliability
 {
     private const string DeviceId = "reliability-bench-device";
 
-    private static string AppDll => typeof(Bounce.App.AppMain).Assembly.Location;
-    private static string BenchDll => typeof(Reliability).Assembly.Location;
+    // Both run under dotnet: the reliability tools start the JIT build beside this bench.
+    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Bounce.App.dll");
+    private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Bounce.Bench.dll");
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);

@@ -70,7 +70,7 @@ public static partial class MenuFactory
         Word(kit, UiKit.Fill(buttonGo, "Label"), "menu.settings", 48);
         settings.clickCatcher = catcher;
         settings.buttonsInLine = 1;
-        settings.lineHeight = 150;
+        settings.lineHeight = LineHeight;
         settings.panelWidth = 420;
         settings.defaultHeight = 40;
 
@@ -81,29 +81,61 @@ public static partial class MenuFactory
         settings.panel = RectTransform.Of(panel);
         settings.buttonsContainer = RectTransform.Of(container);
 
-        screen.musicButton = SwitchButton(container.transform, "Music", 0, "menu.music", kit, AudioSwitches.MusicOn, on => AudioSwitches.SetMusic(on));
-        screen.soundButton = SwitchButton(container.transform, "Sound", 1, "menu.sound", kit, AudioSwitches.SoundOn, on => AudioSwitches.SetSound(on));
-        screen.privacyButton = kit.Button(container, "Privacy", At.Anchored(new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - 2 * 150f), new Vector2(380f, 130f)), (kit.ButtonStyle("primary") with { fontSize = 48 }), Caption.Key("menu.privacy"), () => screen.privacyRoot?.SetActive(true));
+        (screen.musicButton, screen.musicSlider) = SwitchButton(container.transform, "Music", 0, "menu.music", kit,
+            () => AudioSwitches.MusicOn, AudioSwitches.SetMusic, () => AudioSwitches.MusicLevel, AudioSwitches.SetMusicLevel);
+        (screen.soundButton, screen.soundSlider) = SwitchButton(container.transform, "Sound", 1, "menu.sound", kit,
+            () => AudioSwitches.SoundOn, AudioSwitches.SetSound, () => AudioSwitches.SoundLevel, AudioSwitches.SetSoundLevel);
+        screen.privacyButton = kit.Button(container, "Privacy", At.Anchored(new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - 2 * LineHeight), new Vector2(380f, 130f)), (kit.ButtonStyle("primary") with { fontSize = 48 }), Caption.Key("menu.privacy"), () => screen.privacyRoot?.SetActive(true));
         screen.settingsButton = settings;
         main.settingsButton = buttonGo;
         buttonGo.SetActive(false);
     }
 
-    /// <summary>An on/off button of the settings panel: its label says the state.</summary>
-    private static Button SwitchButton(Transform parent, string name, int line, string key, UiKit kit, bool initial, Action<bool> apply)
+    // One line of the settings panel: a switch, or a switch with its volume slider beneath the label.
+    private const int LineHeight = 190;
+
+    /// <summary>
+    /// An on/off button of the settings panel with a volume slider on it: the label says the state,
+    /// the switch sets the default volume or silence, and the slider any level (at 0 the switch is off).
+    /// </summary>
+    private static (Button, Slider) SwitchButton(Transform parent, string name, int line, string key, UiKit kit,
+        Func<bool> isOn, Action<bool> setOn, Func<float> level, Action<float> setLevel)
     {
-        bool on = initial;
-        var b = kit.Button(parent.gameObject, name, At.Anchored(new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - line * 150f), new Vector2(380f, 130f)), (kit.ButtonStyle("primary") with { fontSize = 48 }), Caption.Key(key), null);
+        var b = kit.Button(parent.gameObject, name, At.Anchored(new Vector2(0.5f, 1f), new Vector2(0f, -20f - 85f - line * LineHeight), new Vector2(380f, 170f)), (kit.ButtonStyle("primary") with { fontSize = 48 }), Caption.Key(key), null);
         var word = b.GetComponentInChildren<WordLabel>(includeInactive: true)!;
         var look = b.gameObject.GetComponent<ButtonLook>()!;
+        // The label in the upper part, the slider in the lower.
+        var label = RectTransform.Of(word.gameObject);
+        label.anchorMin = new Vector2(0f, 0.4f);
+        label.offsetMin = label.offsetMax = Vector2.Zero;
+        var slider = VolumeSlider(b.transform, kit);
+        slider.SetValueWithoutNotify(level());
         void Show()
         {
+            bool on = isOn();
             word.Argument = WordTable.Get(on ? "menu.on" : "menu.off");
             look.normal = kit.Colour(on ? "accent" : "off");
         }
         Show();
-        b.onClick.AddListener(() => { on = !on; apply(on); Show(); });
-        return b;
+        b.onClick.AddListener(() => { setOn(!isOn()); slider.SetValueWithoutNotify(level()); Show(); });
+        slider.onValueChanged.AddListener(v => { setLevel(v); Show(); });
+        return (b, slider);
+    }
+
+    private static Slider VolumeSlider(Transform parent, UiKit kit)
+    {
+        var go = UiKit.Node(parent.gameObject, "Volume", At.Anchored(new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(320f, 28f)));
+        UiKit.Paint(go, new Color(0.06f, 0.06f, 0.12f, 0.85f), 14f);
+        var slider = go.AddComponent<Slider>();
+        var fill = UiKit.Fill(go, "Fill");
+        UiKit.Paint(fill, kit.Colour("text"), 14f, takesPointer: false);
+        var handle = UiKit.Node(go, "Handle", At.Anchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f)));
+        UiKit.Paint(handle, kit.Colour("text"), 24f, takesPointer: false);
+        slider.fillRect = RectTransform.Of(fill);
+        slider.handleRect = RectTransform.Of(handle);
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        return slider;
     }
 
     private static void BuildPrivacy(Transform c, MenuScreen screen, UIControllerGame ui, UiKit kit)
