@@ -137,8 +137,14 @@ public sealed class UiKit
         label.color = Colour(style.color);
         label.alignment = style.alignment;
         label.lineSpacing = style.lineSpacing;
-        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.horizontalOverflow = style.wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
         label.verticalOverflow = style.overflow ? VerticalWrapMode.Overflow : VerticalWrapMode.Truncate;
+        if (style.bestFitMin > 0)
+        {
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = style.bestFitMin;
+            label.resizeTextMaxSize = style.fontSize;
+        }
         if (style.outlineWidth > 0f)
         {
             label.outlineWidth = style.outlineWidth;
