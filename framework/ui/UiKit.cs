@@ -32,7 +32,10 @@ public sealed class UiKit
 
     public Theme theme { get; }
 
-    /// <summary>The framework's kit of the current runtime: installed at start-up, or on the first screen a test builds.</summary>
+    /// <summary>
+    /// The framework's kit of the current runtime, read when it is first wanted: at start-up, as the
+    /// framework registers its screen templates (or on the first screen a test builds).
+    /// </summary>
     public static UiKit Framework
     {
         get
