@@ -22,7 +22,7 @@ public class GameCanvasController : Component
     public Transform? winningAwardRoot;
     public GameObject? gameAwardPanelTemplate;
     public GameObject? dailyRewardButton, spinWheelButton;
-    public int[] ExtraBonusRate = { 2 };
+    public int ExtraBonusRate = 2;
     public AudioClip? winningClip, losingClip;
     public TweeningCanvasController? tweeningCanvasController;
     public int[] currencyCollected = Array.Empty<int>();
@@ -167,7 +167,7 @@ public class GameCanvasController : Component
         var manager = TarnixManager.instance;
         if (manager != null)
         {
-            int rate = ExtraBonusRate.Length > 0 ? ExtraBonusRate[0] : 1;
+            int rate = ExtraBonusRate;
             for (int i = 0; i < currencyCollected.Length; i++)
                 if (currencyCollected[i] > 0) manager.UpdateCurrency(currencyCollected[i] * rate, i);
             TarnixManager.gameSaveManager?.SaveData();

@@ -129,7 +129,7 @@ public class GameCanvasTests
     public void The_extra_award_adds_the_rate_times_the_amount_on_top_of_the_win()
     {
         using var r = new ForwardRig(0, 1);
-        r.game.ExtraBonusRate = new[] { 2 };
+        Assert.Equal(2, r.game.ExtraBonusRate); // the default rate
         GameEvent.CurrencyCollected?.Invoke(10, 0);
         GameEvent.CurrencyCollected?.Invoke(30, 0); // the running total replaces the last one
         GameEvent.CurrencyCollected?.Invoke(5, 7);  // not a currency: ignored
@@ -138,6 +138,9 @@ public class GameCanvasTests
         r.game.ClaimAwardEx();
         Assert.Equal(90, r.s.manager.GetCurrency(0));
         Assert.Single(r.moves);
+        r.game.ExtraBonusRate = 3;
+        r.game.ClaimAwardEx();
+        Assert.Equal(180, r.s.manager.GetCurrency(0));
     }
 }
 
