@@ -174,4 +174,34 @@ public class ForwardOffersTests
         }
         finally { GameEvent.ForwardLevel -= onForward; }
     }
+
+    [Theory]
+    [InlineData("daily reward")]
+    [InlineData("spin wheel confirmation")]
+    public void A_forward_step_whose_screen_does_not_open_moves_on_with_a_warning(string screen)
+    {
+        using var f = new Tarnix.Tests.Meta.MetaFixture();
+        f.Start();
+        var moves = new List<int>();
+        Action onForward = () => moves.Add(f.manager.level);
+        GameEvent.ForwardLevel += onForward;
+        try
+        {
+            var game = new GameObject("GameCanvas").AddComponent<GameCanvasController>();
+            f.Frames(1);
+            if (screen == "daily reward") f.manager.isDailyRewardShowing = true; // a guard left set
+            else
+            {
+                _ = f.manager.canNotifyDailyReward; // offered already
+                f.manager.UpdateCurrency(1, 1);    // a key for the wheel
+                f.manager.isConfirmScreenShowing = true;
+            }
+            using var cap = Bounce.Engine.Log.Capture();
+            game.MoveForward();
+            f.Frames(2);
+            Assert.Single(moves);
+            Assert.Single(cap.Warnings, w => w.Contains($"The {screen} screen did not open"));
+        }
+        finally { GameEvent.ForwardLevel -= onForward; }
+    }
 }
