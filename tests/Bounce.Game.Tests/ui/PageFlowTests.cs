@@ -183,6 +183,23 @@ public sealed class PageFlowTests
     }
 
     [Fact]
+    public void Refusing_the_privacy_agreement_read_again_from_the_settings_closes_it_and_goes_back()
+    {
+        using var rig = new MenuRig();
+        rig.OnMainPage();
+        rig.Click(rig.menus.settingsButton!);
+        rig.Seconds(0.3f);
+        rig.Click(rig.menus.privacyButton);
+        Assert.True(rig.menus.privacyRoot!.activeSelf);
+        rig.Click(rig.menus.refuseButton);
+        Assert.False(rig.rt.QuitRequested);
+        Assert.False(rig.menus.privacyRoot.activeSelf);
+        Assert.Equal(1, PlayerPrefs.GetInt(UIControllerGame.PrivKey, 0));
+        Assert.True(rig.menus.settingsButton!.isOpened); // back where the player was
+        Assert.False(GameController.IsGameActive);
+    }
+
+    [Fact]
     public void The_settings_panel_folds_out_and_a_press_outside_folds_it()
     {
         using var rig = new MenuRig();
