@@ -200,6 +200,25 @@ public sealed class PageFlowTests
     }
 
     [Fact]
+    public void The_music_and_sound_switches_are_written_at_once()
+    {
+        using var rig = new MenuRig();
+        var audio = new GameObject("Audio");
+        audio.SetActive(false);
+        audio.AddComponent<Tarnix.Audio.AudioManager>().Configure(new Tarnix.Audio.AudioSettingsAsset());
+        audio.SetActive(true);
+        rig.OnMainPage();
+        rig.Click(rig.menus.settingsButton!);
+        rig.Seconds(0.3f);
+        bool music = AudioSwitches.MusicOn, sound = AudioSwitches.SoundOn;
+        rig.Click(rig.menus.musicButton);
+        Assert.False(Bounce.Engine.Storage.PreferenceStore.Instance.IsDirty); // handed to the writer, not left for the next second
+        rig.Click(rig.menus.soundButton);
+        Assert.False(Bounce.Engine.Storage.PreferenceStore.Instance.IsDirty);
+        Assert.Equal((!music, !sound), (AudioSwitches.MusicOn, AudioSwitches.SoundOn));
+    }
+
+    [Fact]
     public void The_settings_panel_folds_out_and_a_press_outside_folds_it()
     {
         using var rig = new MenuRig();
