@@ -31,6 +31,9 @@ public sealed class DesktopAdOverlay : Component
     public Button? watchToEndButton => _watch;
     public Button? clickArea => _clickArea;
     public GameObject? fullScreen => _fullScreen;
+    /// <summary>The banner's share of the screen's height, at the bottom, in every shape of window.</summary>
+    public const float BannerHeight = 0.07f;
+
     public GameObject? bannerStrip => _banner;
     public GameObject? nativeStrip => _native;
     /// <summary>Closes the native advert, as the close mark of a real one does.</summary>
@@ -57,7 +60,7 @@ public sealed class DesktopAdOverlay : Component
         gameObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
 
         // The strips first: a full-screen advert covers them.
-        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, 0.07f), new Color(0.95f, 0.8f, 0.2f, 0.95f));
+        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, BannerHeight), new Color(0.95f, 0.8f, 0.2f, 0.95f));
         _bannerText = Label("Label", _banner.transform, Vector2.Zero, Vector2.One, 36);
         _bannerText.color = new Color(0.15f, 0.12f, 0.05f, 1f); // dark on the yellow strip
         _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), new Color(0.6f, 0.85f, 0.6f, 0.95f));

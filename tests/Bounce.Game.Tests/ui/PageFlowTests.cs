@@ -65,6 +65,21 @@ public sealed class PageFlowTests
         Assert.True(rig.rt.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_quit_message_sits_above_the_bottom_banner(int width, int height)
+    {
+        using var rig = new MenuRig();
+        rig.rt.Input.screenWidth = width;
+        rig.rt.Input.screenHeight = height;
+        rig.OnMainPage();
+        rig.Press(KeyCode.Escape);
+        var box = Bounce.Engine.UI.RectTransform.Of(rig.menus.quit!.quitMessageObject!.gameObject).GetScreenRect();
+        Assert.True(box.y >= height * Tarnix.Bridge.DesktopAdOverlay.BannerHeight, $"the box starts at {box.y} px, inside the banner's {height * Tarnix.Bridge.DesktopAdOverlay.BannerHeight} px");
+        Assert.True(box.y + box.height <= height && box.x >= 0 && box.x + box.width <= width);
+    }
+
     [Fact]
     public void The_quit_message_fades_away_once_the_window_closes()
     {
