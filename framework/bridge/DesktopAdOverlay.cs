@@ -34,6 +34,9 @@ public sealed class DesktopAdOverlay : Component
     /// <summary>The banner's share of the screen's height, at the bottom, in every shape of window.</summary>
     public const float BannerHeight = 0.07f;
 
+    // A source's key comes from the server's configuration: at most this much of it fits the labels.
+    private const int SourceChars = 24;
+
     public GameObject? bannerStrip => _banner;
     public GameObject? nativeStrip => _native;
     /// <summary>Closes the native advert, as the close mark of a real one does.</summary>
@@ -107,7 +110,7 @@ public sealed class DesktopAdOverlay : Component
             _fullScreen.SetActive(ad != null);
             if (ad != null)
                 _title!.text = (ad.kind == AdKind.RewardedVideo ? "TEST REWARDED VIDEO" : "TEST INTERSTITIAL") +
-                               $"\nsource \"{ad.source}\", placement {ad.index.ToString(CultureInfo.InvariantCulture)}";
+                               $"\nsource \"{Text.Cap(ad.source, SourceChars)}\", placement {ad.index.ToString(CultureInfo.InvariantCulture)}";
         }
         if (ad != null)
         {
@@ -132,7 +135,7 @@ public sealed class DesktopAdOverlay : Component
         {
             _bannerFor = banner;
             _banner!.SetActive(banner != null);
-            if (banner != null) _bannerText!.text = $"TEST BANNER - source \"{banner}\"";
+            if (banner != null) _bannerText!.text = $"TEST BANNER - source \"{Text.Cap(banner, SourceChars)}\"";
         }
 
         var natives = host.nativeAds;
@@ -142,7 +145,7 @@ public sealed class DesktopAdOverlay : Component
             _native!.SetActive(natives.Count > 0);
             foreach (var (index, source) in natives)
             {
-                _nativeText!.text = $"TEST NATIVE ADVERT - source \"{source}\", placement {index.ToString(CultureInfo.InvariantCulture)}";
+                _nativeText!.text = $"TEST NATIVE ADVERT - source \"{Text.Cap(source, SourceChars)}\", placement {index.ToString(CultureInfo.InvariantCulture)}";
                 break;
             }
         }

@@ -278,6 +278,8 @@ public sealed class SpreadManager : Component
         }
         catch (JsonException e) { error = Json.Describe(e); return false; }
         if (!Json.TryDeserialize<SpreadConfig>(text, out var value, out error)) return false;
+        var capped = value.Cap();
+        if (capped.Count > 0) Log.Warning($"Spread: the promotion's texts are too long for their labels: {string.Join(", ", capped)}; cut.");
         config = value;
         return true;
     }

@@ -213,6 +213,21 @@ public class SpreadManagerTests : IClassFixture<SpreadServer>
     }
 
     [Fact]
+    public void A_promotion_name_of_900000_characters_is_cut_to_its_label_and_an_address_that_long_is_dropped()
+    {
+        var name = new string('W', 900_000);
+        var text = $$"""{ "zhName": "弹跳", "enName": "{{name}}", "appId": "x", "iconUrl": "https://x.example/{{name}}.png", "converZhUrl": "", "converEnUrl": "", "marketUrl": "", "marketWebUrl": "https://example.com/a", "step": 0 }""";
+        using var cap = Log.Capture();
+        Assert.True(SpreadManager.TryParse(text, out var config, out _));
+        Assert.Equal(SpreadConfig.MaxNameLength, config.enName.Length);
+        Assert.EndsWith(Bounce.Engine.UI.Text.Ellipsis, config.enName);
+        Assert.Equal("弹跳", config.zhName);
+        Assert.Equal("", config.iconUrl);
+        Assert.Equal("https://example.com/a", config.marketWebUrl);
+        Assert.Single(cap.Warnings, w => w.Contains("enName (900000 characters)") && w.Contains("iconUrl"));
+    }
+
+    [Fact]
     public void Two_addresses_with_the_same_file_name_get_different_files()
     {
         var a = SpreadPictures.Stem("https://one.example/icon.png");
