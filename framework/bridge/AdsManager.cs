@@ -37,6 +37,13 @@ public class AdsManager : Component
     /// <summary>"initAds" has been sent (once per run).</summary>
     public bool initAdsSent { get; private set; }
 
+    // Open while a full-screen advert is asked for and not yet answered: the page under it hears
+    // no key and takes no click (a second show would replace the waiting callback).
+    private FocusScope? _viewPending;
+
+    /// <summary>A full-screen advert was asked of the host and has not been answered.</summary>
+    public bool viewPending => _viewPending is { IsOpen: true };
+
     private readonly List<AdsIds> _candidates = new(4);
     private readonly List<int> _candidateSources = new(4);
 
@@ -213,6 +220,7 @@ public class AdsManager : Component
         if (!HostCalls.hasHost) return;
         var source = ChooseSource(AdKind.Interstitial, key => HostCalls.IsInterstitialAdReady(key, index));
         if (source == null) { NotShown(AdKind.Interstitial, index); return; }
+        HoldPage();
         HostCalls.ShowInterstitialAd(source, index);
     }
 
@@ -230,6 +238,7 @@ public class AdsManager : Component
         if (!HostCalls.hasHost) return;
         var source = ChooseSource(AdKind.RewardedVideo, key => HostCalls.IsRewardedVideoAdReady(key, index));
         if (source == null) { NotShown(AdKind.RewardedVideo, index); return; }
+        HoldPage();
         HostCalls.ShowRewardedVideoAd(source, index);
     }
 
@@ -261,12 +270,26 @@ public class AdsManager : Component
 
     public void HideNativeAd(int index) => HostCalls.HideNativeAd(index);
 
+    protected override void OnDestroy()
+    {
+        _viewPending?.Close();
+        _viewPending = null;
+    }
+
+    private void HoldPage()
+    {
+        _viewPending?.Close();
+        _viewPending = Runtime.Current.Keys.Push("advert", blocksPointer: true);
+    }
+
     private static void RecordShow(string adType) =>
         TarnixManager.analyticsManager?.CustomEvent("adsShow", new Dictionary<string, string> { ["adType"] = adType });
 
     /// <summary>Hands <paramref name="result"/> to the pending callback and forgets it, so no advert pays twice.</summary>
     private void Complete(bool result)
     {
+        _viewPending?.Close();
+        _viewPending = null;
         var pending = callback;
         callback = null;
         pending?.Invoke(result);

@@ -24,6 +24,8 @@ public sealed class DesktopAdOverlay : Component
     private int _shownSeconds = -1;
     private string? _bannerFor;
     private int _nativeCount = -1;
+    // Open while the full-screen advert shows: it owns the keys and the pointer like any dialog.
+    private FocusScope? _scope;
 
     /// <summary>Closes the advert; on a rewarded video before its end it reads "Close early" and skips the reward.</summary>
     public Button? closeButton => _close;
@@ -108,6 +110,8 @@ public sealed class DesktopAdOverlay : Component
             _shownFor = ad;
             _shownSeconds = -1;
             _fullScreen.SetActive(ad != null);
+            if (ad != null) _scope ??= Runtime.Current.Keys.Push(ObjectName, blocksPointer: true, pointerRoot: gameObject);
+            else { _scope?.Close(); _scope = null; }
             if (ad != null)
                 _title!.text = (ad.kind == AdKind.RewardedVideo ? "TEST REWARDED VIDEO" : "TEST INTERSTITIAL") +
                                $"\nsource \"{Text.Cap(ad.source, SourceChars)}\", placement {ad.index.ToString(CultureInfo.InvariantCulture)}";
@@ -149,6 +153,12 @@ public sealed class DesktopAdOverlay : Component
                 break;
             }
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        _scope?.Close();
+        _scope = null;
     }
 
     private void OnClickArea() => host?.ClickAd();

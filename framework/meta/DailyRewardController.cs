@@ -33,11 +33,10 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
     private int currentIndex;
     private Action? callback;
     private Item? ultraRewardItem;
-    private bool _claimed, _closing;
+    private bool _claimed;
     private Button? _normal;
-    private int _openedFrame = -1;
-    /// <summary>A rewarded video is on screen: its own overlay takes the keys until it answers.</summary>
-    private bool _watchingVideo;
+    private ModalScreen? _screen;
+    private ModalScreen screen => _screen ??= new ModalScreen(this);
 
     public static GameObject CreateTemplate(string name)
     {
@@ -109,9 +108,8 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
 
     protected override void Update()
     {
-        if (_closing || _watchingVideo || _openedFrame < 0) return;
-        if (ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) CloseDailyReward();
-        else if (buttonsClaim is { activeSelf: true } && normalClaimReady && ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame)) ClaimNormal();
+        if (screen.Take(KeyCode.Escape)) CloseDailyReward();
+        else if (buttonsClaim is { activeSelf: true } && normalClaimReady && screen.Take(KeyCode.Enter)) ClaimNormal();
     }
 
     private static DailyReward? table => TarnixManager.instance?.gameSettings?.dailyRewardSetting;
@@ -120,8 +118,7 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
     public void Open(Action? callback)
     {
         this.callback = callback;
-        _openedFrame = Time.frameCount;
-        DialogStack.Push(this);
+        screen.Open();
         var manager = TarnixManager.instance;
         var log = TarnixManager.gameSaveManager?.GetPlayerLog();
         int cells = itemControllers.Length;
@@ -135,17 +132,12 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
 
         bool claimed = log.hasClaimed;
         int n = log.claimTimes;
+        var (today, ticked) = DailyClaimRule.Days(claimed, n, CycleDays);
+        if (today >= 0) currentIndex = today;
         ultraRewardItem = null;
         for (int i = 0; i < cells; i++)
         {
-            bool tick, glow = false;
-            if (claimed) tick = i <= (n - 1) % CycleDays;
-            else
-            {
-                int c = n % CycleDays;
-                tick = i < c;
-                if (i == c) { glow = true; currentIndex = c; }
-            }
+            bool tick = i < ticked, glow = i == today;
             var icon = MetaUi.CurrencyIcon(rewards[i].currencyIndex);
             int count = rewards[i].count;
             if (i == cells - 1 && table!.ultraRewardFromShopItems) UltraCell(log, claimed, n, cells, ref icon, ref count);
@@ -176,8 +168,7 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
     private void UltraCell(Tarnix.GameSave.PlayerLog log, bool claimed, int n, int cells, ref Sprite? icon, ref int count)
     {
         var shop = ShopManager.instance;
-        bool completedCycle = claimed && n > 0 && n % cells == 0;
-        if (completedCycle)
+        if (DailyClaimRule.CycleJustCompleted(claimed, n, cells))
         {
             var history = log.ultraRewardClaimHistories;
             if (history.Count != n / cells) return; // the last day's currency
@@ -194,39 +185,34 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
 
     public void ClaimNormal()
     {
-        if (_claimed || _closing) return;
+        if (_claimed || screen.closing) return;
         MetaUi.ClickSound();
-        Claim(1);
+        Claim(doubled: false);
     }
 
-    public void ClaimEx() => Claim(2);
+    public void ClaimEx() => Claim(doubled: true);
 
     /// <summary>The doubled claim's button: a rewarded video first.</summary>
     private void ClaimExWithVideo()
     {
-        if (_claimed || _closing) return;
-        _watchingVideo = RewardedVideo.Show(earned =>
-        {
-            _watchingVideo = false;
-            if (earned) ClaimEx();
-        });
+        if (_claimed) return;
+        screen.WatchVideo(earned => { if (earned) ClaimEx(); });
     }
 
-    private void Claim(int rate)
+    private void Claim(bool doubled)
     {
         var manager = TarnixManager.instance;
         var saves = TarnixManager.gameSaveManager;
         var rewards = table?.rewardCurrencies;
-        if (_claimed || _closing || manager == null || saves == null || rewards == null || currentIndex >= rewards.Length) return;
+        if (_claimed || screen.closing || manager == null || saves == null || rewards == null || currentIndex >= rewards.Length) return;
         var log = saves.GetPlayerLog();
         if (log.hasClaimed) return;
         _claimed = true;
         int day = currentIndex;
         var done = callback;
 
-        if (day == itemControllers.Length - 1 && table!.ultraRewardFromShopItems && ultraRewardItem != null)
+        if (DailyClaimRule.GivesShopItem(day, itemControllers.Length, table!.ultraRewardFromShopItems, ultraRewardItem != null) && ultraRewardItem is { } item)
         {
-            var item = ultraRewardItem;
             item.SetEnable(true, false);
             log.ClaimUltraRewardFromShop(item.category, item.id);
             saves.SaveData(); // a claim must not be lost to a crash or a quit during the animation
@@ -235,7 +221,7 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
         else
         {
             var entry = rewards[day];
-            int amount = entry.count * rate;
+            int amount = DailyClaimRule.Amount(entry.count, doubled);
             manager.UpdateCurrency(amount, entry.currencyIndex);
             log.Claim();
             saves.SaveData();
@@ -247,33 +233,14 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
 
     public void CloseDailyReward()
     {
-        if (_closing) return;
+        if (screen.closing) return;
         MetaUi.CloseSound();
         CloseScreen(callback);
     }
 
-    /// <summary>
-    /// Plays the panel's closing animation, then tells the manager the screen went away, removes it
-    /// and runs <paramref name="then"/>. Without a tweened canvas it goes at once: a screen that can
-    /// never close would leave its guard set for the whole run.
-    /// </summary>
-    private void CloseScreen(Action? then)
-    {
-        if (_closing) return;
-        _closing = true;
-        Tweens.Kill(this);
-        DialogStack.Remove(this);
-        void Finish()
-        {
-            gameObject.SendMessageUpwards("ScreenDismissed", this);
-            gameObject.Destroy();
-            then?.Invoke();
-        }
-        if (tweeningCanvas != null) tweeningCanvas.Close(Finish);
-        else Finish();
-    }
+    private void CloseScreen(Action? then) => screen.Close(tweeningCanvas, then);
 
-    protected override void OnDestroy() => DialogStack.Remove(this);
+    protected override void OnDestroy() => screen.Release();
 
     protected override void OnDisable()
     {

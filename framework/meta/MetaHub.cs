@@ -215,6 +215,6 @@ public class MetaHub : Component
 
     protected override void Update()
     {
-        if (shopOpen && ScreenKeys.PressedUnderScreens(KeyCode.Escape)) ShowShop(false);
+        if (shopOpen && Runtime.Current.Keys.Root.Take(KeyCode.Escape)) ShowShop(false);
     }
 }

@@ -31,9 +31,10 @@ public sealed class RewardScreenController : Component, IRewardScreen
     public Bounce.Engine.Audio.AudioClip? rewardClip;
 
     private Action? callback;
-    private bool _closed;
     private Action? _continuation;
-    private int _openedFrame = -1;
+    private ModalScreen? _screen;
+    private ModalScreen screen => _screen ??= new ModalScreen(this);
+    private bool _closed => screen.closing;
 
     /// <summary>The balance label added after a currency reward (tests).</summary>
     public CurrencyLabel? balanceLabel { get; private set; }
@@ -85,15 +86,13 @@ public sealed class RewardScreenController : Component, IRewardScreen
 
     protected override void Update()
     {
-        if (_closed || _openedFrame < 0) return;
-        if (ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame) || ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) Close();
+        if (screen.Take(KeyCode.Enter) || screen.Take(KeyCode.Escape)) Close();
     }
 
     /// <summary>On top of the dialogs, its panel opening.</summary>
     private void Begin()
     {
-        _openedFrame = Time.frameCount;
-        DialogStack.Push(this);
+        screen.Open();
         tweeningCanvas?.Open();
     }
 
@@ -171,20 +170,16 @@ public sealed class RewardScreenController : Component, IRewardScreen
     public void Close()
     {
         if (_closed) return;
-        _closed = true;
         MetaUi.ClickSound();
-        Tweens.Kill(this);
-        DialogStack.Remove(this);
-        gameObject.SendMessageUpwards("ScreenDismissed", this);
         var c = callback;
         callback = null;
-        c?.Invoke();
-        gameObject.Destroy();
+        // No closing animation: the reward was the show.
+        screen.Close(null, c);
     }
 
     protected override void OnDestroy()
     {
         Tweens.Kill(this);
-        DialogStack.Remove(this);
+        screen.Release();
     }
 }

@@ -36,11 +36,10 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
 
     private Action? callback;
     private Item? ultraRewardItem;
-    private bool _spinning, _closing;
+    private bool _spinning;
     private Action<int, int>? _onCurrencyUpdated;
-    private int _openedFrame = -1;
-    /// <summary>A rewarded video is on screen: its own overlay takes the keys until it answers.</summary>
-    private bool _watchingVideo;
+    private ModalScreen? _screen;
+    private ModalScreen screen => _screen ??= new ModalScreen(this);
 
     /// <summary>Draws 0 ≤ r &lt; max; tests replace it.</summary>
     internal Func<long, long> nextRandom = static max => Random.Shared.NextInt64(max);
@@ -112,9 +111,9 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
 
     protected override void Update()
     {
-        if (_closing || _spinning || _watchingVideo || _openedFrame < 0) return;
-        if (ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) CloseSpinWheel();
-        else if (ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame))
+        if (_spinning) return;
+        if (screen.Take(KeyCode.Escape)) CloseSpinWheel();
+        else if (screen.Take(KeyCode.Enter))
         {
             if (ButtonWithTicket is { isActiveAndEnabled: true } && ButtonWithTicket.IsInteractable()) Spin();
             else if (ButtonWithVideo is { isActiveAndEnabled: true } && ButtonWithVideo.IsInteractable()) SpinWithVideo();
@@ -129,8 +128,7 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
     public void Open(Action? callback)
     {
         this.callback = callback;
-        _openedFrame = Time.frameCount;
-        DialogStack.Push(this);
+        screen.Open();
         if (!TableFits())
         {
             Log.Error($"Spin wheel: the reward table has {table?.rewardCurrencies?.Length ?? 0} sectors but the wheel has {items.Length}; the wheel closes.");
@@ -171,25 +169,14 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
     public int FindItemByWeight()
     {
         var entries = table?.rewardCurrencies;
-        if (entries == null) return -1;
-        long total = 0;
-        foreach (var e in entries) total += Math.Max(0, e.weight);
-        if (total <= 0) return -1;
-        long r = nextRandom(total);
-        long sum = 0;
-        for (int i = 0; i < entries.Length; i++)
-        {
-            sum += Math.Max(0, entries[i].weight);
-            if (sum > r) return i;
-        }
-        return -1;
+        return entries == null ? -1 : WheelDraw.Pick(entries, nextRandom);
     }
 
     /// <summary>Spins for one ticket; nothing is spent when there is no ticket or nothing can be drawn.</summary>
     public void Spin()
     {
         var manager = TarnixManager.instance;
-        if (_spinning || _closing || manager == null || !TableFits()) return;
+        if (_spinning || screen.closing || manager == null || !TableFits()) return;
         if (manager.GetCurrency(ticketCurrencyIndex) <= 0) return;
         int index = FindItemByWeight();
         if (index < 0) { RefuseSpin(); return; }
@@ -201,7 +188,7 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
     /// <summary>Spins without paying (the video button's reward).</summary>
     public void DoSpin()
     {
-        if (_spinning || _closing || TarnixManager.instance == null || !TableFits()) return;
+        if (_spinning || screen.closing || TarnixManager.instance == null || !TableFits()) return;
         int index = FindItemByWeight();
         if (index < 0) { RefuseSpin(); return; }
         Turn(index);
@@ -212,12 +199,8 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
 
     private void SpinWithVideo()
     {
-        if (_spinning || _closing) return;
-        _watchingVideo = RewardedVideo.Show(earned =>
-        {
-            _watchingVideo = false;
-            if (earned) DoSpin();
-        });
+        if (_spinning) return;
+        screen.WatchVideo(earned => { if (earned) DoSpin(); });
     }
 
     private void Turn(int index)
@@ -286,29 +269,18 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
     /// <summary>Closes the screen; not while the wheel turns, so a spin always pays out.</summary>
     public void CloseSpinWheel()
     {
-        if (_spinning || _closing) return;
+        if (_spinning || screen.closing) return;
         MetaUi.CloseSound();
         CloseScreen();
     }
 
-    /// <summary>The panel's closing animation, then the opener's callback, "ScreenDismissed" and the screen's removal.</summary>
+    /// <summary>The panel's closing animation, "ScreenDismissed", the screen's removal, then the opener's callback.</summary>
     private void CloseScreen()
     {
-        if (_closing) return;
-        _closing = true;
-        Tweens.Kill(this);
-        DialogStack.Remove(this);
-        void Finish()
-        {
-            var c = callback;
-            callback = null;
-            c?.Invoke();
-            gameObject.SendMessageUpwards("ScreenDismissed", this);
-            gameObject.Destroy();
-        }
-        if (tweeningCanvas != null) tweeningCanvas.Close(Finish);
-        else Finish(); // a wheel that can never close would keep its guard set for the run
+        var c = callback;
+        callback = null;
+        screen.Close(tweeningCanvas, c);
     }
 
-    protected override void OnDestroy() => DialogStack.Remove(this);
+    protected override void OnDestroy() => screen.Release();
 }

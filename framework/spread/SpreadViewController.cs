@@ -25,7 +25,9 @@ public sealed class SpreadViewController : Component, ISpreadViewScreen
     internal Tween? tween;
 
     private Action? _onSpread, _onClose;
-    private bool _closing;
+    private ModalScreen? _screen;
+    private ModalScreen screen => _screen ??= new ModalScreen(this);
+    private bool _closing => screen.closing;
 
     protected override void Awake()
     {
@@ -37,6 +39,7 @@ public sealed class SpreadViewController : Component, ISpreadViewScreen
 
     public void Setup(Sprite? cover)
     {
+        screen.Open();
         if (spreadCover != null) spreadCover.sprite = cover;
         if (appNameLabel != null) appNameLabel.text = SpreadManager.current?.GetAppName() ?? "";
     }
@@ -79,6 +82,15 @@ public sealed class SpreadViewController : Component, ISpreadViewScreen
         tween = Tweens.Scale(t, 1f, 0.35f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetTarget(this);
     }
 
+    /// <summary>Escape closes it as its button does, once the controls take taps.</summary>
+    protected override void Update()
+    {
+        if (interfaceCanvasGroup is { interactable: false }) return;
+        if (screen.Take(KeyCode.Escape)) Close();
+    }
+
+    protected override void OnDestroy() => screen.Release();
+
     protected override void OnDisable()
     {
         if (tween is { isActive: true }) tween.Kill();
@@ -102,16 +114,14 @@ public sealed class SpreadViewController : Component, ISpreadViewScreen
 
     private void Dismiss()
     {
-        _closing = true;
-        gameObject.SendMessageUpwards("ScreenDismissed", this);
-        gameObject.Destroy();
+        screen.Close(null, null);
     }
 
     protected override void OnCloned(Component original)
     {
         _onSpread = _onClose = null;
         tween = null;
-        _closing = false;
+        _screen = null;
     }
 
     /// <summary>A full-screen backdrop with the cover, a button to the store and a close button.</summary>

@@ -21,7 +21,7 @@ public sealed class MessageCanvasController : Singleton<MessageCanvasController>
 
     private Action<string, string>? _onMessage;
     private Action? _onClose;
-    private int _shownFrame = -1;
+    private FocusScope? _scope;
 
     public bool isShowing { get; private set; }
 
@@ -57,8 +57,8 @@ public sealed class MessageCanvasController : Singleton<MessageCanvasController>
 
     protected override void Update()
     {
-        if (!isShowing || Time.frameCount == _shownFrame) return;
-        if (DialogStack.KeyDown(this, KeyCode.Escape) || DialogStack.KeyDown(this, KeyCode.Enter)) HideMessage();
+        if (_scope == null) return;
+        if (_scope.Take(KeyCode.Escape) || _scope.Take(KeyCode.Enter)) HideMessage();
     }
 
     public void PopMessage(string title, string info)
@@ -66,8 +66,8 @@ public sealed class MessageCanvasController : Singleton<MessageCanvasController>
         if (titleText != null) titleText.text = title;
         if (infoText != null) infoText.text = info;
         isShowing = true;
-        _shownFrame = Time.frameCount;
-        DialogStack.Push(this);
+        // A second message while one shows takes the box over; its keys stay where they were.
+        _scope ??= Runtime.Current.Keys.Push(gameObject.name);
         tweeningCanvas?.Open();
     }
 
@@ -75,7 +75,8 @@ public sealed class MessageCanvasController : Singleton<MessageCanvasController>
     {
         if (!isShowing) return;
         isShowing = false;
-        DialogStack.Remove(this);
+        _scope?.Close();
+        _scope = null;
         AudioPlayer.instance?.PlaySFX(1f);
         tweeningCanvas?.Close();
     }
@@ -83,7 +84,7 @@ public sealed class MessageCanvasController : Singleton<MessageCanvasController>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        DialogStack.Remove(this);
+        _scope?.Close();
     }
 
     protected override void OnCloned(Component original)
@@ -91,6 +92,7 @@ public sealed class MessageCanvasController : Singleton<MessageCanvasController>
         _onMessage = null;
         _onClose = null;
         isShowing = false;
+        _scope = null;
     }
 
     public static GameObject CreateTemplate(string name, string closeKey)

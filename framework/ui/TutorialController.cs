@@ -38,15 +38,14 @@ public sealed class TutorialController : ConfirmCanvasController, ITutorialScree
 
     protected override void Update()
     {
-        if (!takesKeys) return;
-        if (DialogStack.KeyDown(this, KeyCode.Left)) PrevStep();
-        else if (DialogStack.KeyDown(this, KeyCode.Right)) NextStep();
-        else if (DialogStack.KeyDown(this, KeyCode.Enter))
+        if (TakeKey(KeyCode.Left)) PrevStep();
+        else if (TakeKey(KeyCode.Right)) NextStep();
+        else if (TakeKey(KeyCode.Enter))
         {
             if (currentIndex < steps.Count - 1) NextStep();
             else ComplateTutorial();
         }
-        else if (DialogStack.KeyDown(this, KeyCode.Escape)) Cancel();
+        else if (TakeKey(KeyCode.Escape)) Cancel();
     }
 
     public void PrevStep()

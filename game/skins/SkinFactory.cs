@@ -156,7 +156,12 @@ public static class SkinFactory
                 material = CreateMaterial(part.material, $"{name} {part.name}", source);
                 materials[part.material] = material;
             }
-            composite.AddPart(part.name, part.mesh, material, part.position, part.scale, part.rotation);
+            var renderer = composite.AddPart(part.name, part.mesh, material, part.position, part.scale, part.rotation);
+            if (part.name == "Body" && model.outlineWidth > 0f)
+            {
+                renderer.outlineWidth = model.outlineWidth;
+                renderer.outlineColor = ParseColor(model.outlineColor, source, "skinTemplate.outlineColor");
+            }
         }
         return root;
     }

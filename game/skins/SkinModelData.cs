@@ -21,4 +21,7 @@ public sealed class SkinModelData
     /// <summary>Ringed: the rings' material; empty means the body's.</summary>
     public SkinMaterialData? ringMaterial;
     public List<SkinPartData> parts = new();
+    /// <summary>A dark rim around the body, as a fraction of its size ("#RRGGBB" colour): the ball stays apart from columns of any theme.</summary>
+    public float outlineWidth = 0.1f;
+    public string outlineColor = "#12131A";
 }

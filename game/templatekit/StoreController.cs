@@ -3,6 +3,7 @@ using Bounce.Engine.Storage;
 using Bounce.Game.Flow;
 using Bounce.Game.Skins;
 using Bounce.Game.Store;
+using Bounce.Game.Achievements;
 
 namespace Bounce.Game.TemplateKit;
 
@@ -18,7 +19,7 @@ public sealed class StoreController
     /// <summary>The skin every player owns.</summary>
     public const int StartingProductId = 0;
     /// <summary>Counted achievements advanced when a skin is played for the first time.</summary>
-    public static readonly int[] FirstPlayAchievements = { 15, 16, 17 };
+    public static readonly int[] FirstPlayAchievements = { AchievementIds.SkinsPlayed2, AchievementIds.SkinsPlayed4, AchievementIds.SkinsPlayed8 };
 
     private readonly List<StoreProduct> _products = new();
     private readonly Dictionary<int, StoreProduct> _byId = new();

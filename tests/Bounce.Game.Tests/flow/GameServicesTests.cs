@@ -2,6 +2,7 @@ using Bounce.Engine;
 using Bounce.Game.Tests.Store;
 using Bounce.Game.Flow;
 using Bounce.Game.TemplateKit;
+using Bounce.Game.Achievements;
 
 namespace Bounce.Game.Tests.Flow;
 
@@ -18,7 +19,7 @@ public class GameServicesTests : IDisposable
         Assert.Null(StoreController.instance);
         Assert.Empty(Directory.GetFiles(f.dataDir));
 
-        var own = f.InstallAchievements(StoreFixture.Single(14));
+        var own = f.InstallAchievements(StoreFixture.Single(AchievementIds.ScoreZero));
         GameServices.Install(f.rt);
         var (audio, store) = (SoundController.instance, StoreController.instance);
         Assert.NotNull(audio);

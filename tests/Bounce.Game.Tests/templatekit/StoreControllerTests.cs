@@ -26,15 +26,15 @@ public class StoreControllerTests : IDisposable
         new StoreSkinDefault { id = 0 },
         new StoreSkinAdsProduct { id = 5 },
         new StoreSkinShareProduct { id = 7 },
-        new StoreSkinProduct { id = 2, achievementID = 6 },
+        new StoreSkinProduct { id = 2, achievementID = AchievementIds.Score100 },
     };
 
     [Fact]
     public void Every_product_is_initialised_once_when_the_controller_is_made()
     {
-        f.InstallAchievements(StoreFixture.Best(6, 100));
+        f.InstallAchievements(StoreFixture.Best(AchievementIds.Score100, 100));
         var a = new Counting { id = 1 };
-        var skin = new StoreSkinProduct { id = 2, achievementID = 6 };
+        var skin = new StoreSkinProduct { id = 2, achievementID = AchievementIds.Score100 };
         f.InstallStore(a, skin);
         Assert.Equal(1, a.inits);
         Assert.NotNull(skin.achievement);
@@ -102,7 +102,7 @@ public class StoreControllerTests : IDisposable
         store.PlayProduct(0);
         store.PlayProduct(0);
         store.PlayProduct(5);
-        Assert.Equal(new[] { 2, 2, 2 }, new[] { State(15), State(16), State(17) });
+        Assert.Equal(new[] { 2, 2, 2 }, new[] { State(AchievementIds.SkinsPlayed2), State(AchievementIds.SkinsPlayed4), State(AchievementIds.SkinsPlayed8) });
 
         m.Save();
         f.Restart();
@@ -110,9 +110,9 @@ public class StoreControllerTests : IDisposable
         store = f.InstallStore(Catalogue());
         store.PlayProduct(5);
         Assert.True(store.IsPlayed(0));
-        Assert.Equal(2, State(15));
+        Assert.Equal(2, State(AchievementIds.SkinsPlayed2));
         store.PlayProduct(7);
-        Assert.Equal(new[] { 3, 3, 3 }, new[] { State(15), State(16), State(17) });
+        Assert.Equal(new[] { 3, 3, 3 }, new[] { State(AchievementIds.SkinsPlayed2), State(AchievementIds.SkinsPlayed4), State(AchievementIds.SkinsPlayed8) });
     }
 
     [Fact]
