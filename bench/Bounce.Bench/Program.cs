@@ -3,7 +3,7 @@ namespace Bounce.Bench;
 /// <summary>
 /// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|physics|game|startup [PUBLISH_DIR]|render|network|all]`;
 /// reliability: `-- soak [seeds] [frames] [minutes]`, `-- soak-heap [minutes] [every]` and
-/// `-- kill [kills] [appStops] [seed]`; difficulty: `-- difficulty [seeds] [minutes] [png]`.
+/// `-- kill [kills] [appStops] [seed]`, `-- full-disk [runs] [fullSeconds] [roomSeconds] [rounds]`; difficulty: `-- difficulty [seeds] [minutes] [png]`.
 /// </summary>
 public static class Program
 {
@@ -15,6 +15,7 @@ public static class Program
         if (which == "soak-heap") return Reliability.SoakHeap(args[1..]);
         if (which == "kill") return Reliability.Kill(args[1..]);
         if (which == "kill-writer") return Reliability.KillWriter(args[1..]);
+        if (which == "full-disk") return Reliability.FullDisk(args[1..]);
         // The course's difficulty as a person and the autopilot meet it: not part of "all".
         if (which == "difficulty") return DifficultyBenchmark.Run(args[1..]);
         if (which is "engine" or "all") EngineBenchmark.Run(warmupFrames: 600, frames: 3000);
