@@ -7,7 +7,6 @@ using Bounce.Engine.Storage;
 using Tarnix.GameSave;
 using Tarnix.Utils;
 using Bounce.Game.Achievements;
-using Bounce.Game.Flow;
 using Bounce.Game.TemplateKit;
 
 namespace Bounce.Bench;

@@ -70,7 +70,7 @@ public static partial class MenuFactory
         UiKit.Word(UiKit.Stretched(buttonGo.transform, "Label"), "menu.settings", 48, ink);
         settings.clickCatcher = catcher;
         settings.buttonsInLine = 1;
-        settings.lineHeight = 150;
+        settings.lineHeight = LineHeight;
         settings.panelWidth = 420;
         settings.defaultHeight = 40;
 
@@ -81,30 +81,62 @@ public static partial class MenuFactory
         settings.panel = RectTransform.Of(panel);
         settings.buttonsContainer = RectTransform.Of(container);
 
-        screen.musicButton = SwitchButton(container.transform, "Music", 0, "menu.music", accent, ink, AudioSwitches.MusicOn, on => AudioSwitches.SetMusic(on));
-        screen.soundButton = SwitchButton(container.transform, "Sound", 1, "menu.sound", accent, ink, AudioSwitches.SoundOn, on => AudioSwitches.SetSound(on));
-        screen.privacyButton = UiKit.Button(container.transform, "Privacy", new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - 2 * 150f), new Vector2(380f, 130f),
+        (screen.musicButton, screen.musicSlider) = SwitchButton(container.transform, "Music", 0, "menu.music", accent, ink,
+            () => AudioSwitches.MusicOn, AudioSwitches.SetMusic, () => AudioSwitches.MusicLevel, AudioSwitches.SetMusicLevel);
+        (screen.soundButton, screen.soundSlider) = SwitchButton(container.transform, "Sound", 1, "menu.sound", accent, ink,
+            () => AudioSwitches.SoundOn, AudioSwitches.SetSound, () => AudioSwitches.SoundLevel, AudioSwitches.SetSoundLevel);
+        screen.privacyButton = UiKit.Button(container.transform, "Privacy", new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - 2 * LineHeight), new Vector2(380f, 130f),
             accent, "menu.privacy", 48, ink, () => screen.privacyRoot?.SetActive(true));
         screen.settingsButton = settings;
         main.settingsButton = buttonGo;
         buttonGo.SetActive(false);
     }
 
-    /// <summary>An on/off button of the settings panel: its label says the state.</summary>
-    private static Button SwitchButton(Transform parent, string name, int line, string key, Color accent, Color ink, bool initial, Action<bool> apply)
+    // One line of the settings panel: a switch, or a switch with its volume slider beneath the label.
+    private const int LineHeight = 190;
+
+    /// <summary>
+    /// An on/off button of the settings panel with a volume slider on it: the label says the state,
+    /// the switch sets the default volume or silence, and the slider any level (at 0 the switch is off).
+    /// </summary>
+    private static (Button, Slider) SwitchButton(Transform parent, string name, int line, string key, Color accent, Color ink,
+        Func<bool> isOn, Action<bool> setOn, Func<float> level, Action<float> setLevel)
     {
-        bool on = initial;
-        var b = UiKit.Button(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - line * 150f), new Vector2(380f, 130f), accent, key, 48, ink, null);
+        var b = UiKit.Button(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, -20f - 85f - line * LineHeight), new Vector2(380f, 170f), accent, key, 48, ink, null);
         var word = b.GetComponentInChildren<WordLabel>(includeInactive: true)!;
         var look = b.gameObject.GetComponent<ButtonLook>()!;
+        // The label in the upper part, the slider in the lower.
+        var label = RectTransform.Of(word.gameObject);
+        label.anchorMin = new Vector2(0f, 0.4f);
+        label.offsetMin = label.offsetMax = Vector2.Zero;
+        var slider = VolumeSlider(b.transform, ink);
+        slider.SetValueWithoutNotify(level());
         void Show()
         {
+            bool on = isOn();
             word.Argument = WordTable.Get(on ? "menu.on" : "menu.off");
             look.normal = on ? accent : new Color(0.35f, 0.35f, 0.4f, 0.95f);
         }
         Show();
-        b.onClick.AddListener(() => { on = !on; apply(on); Show(); });
-        return b;
+        b.onClick.AddListener(() => { setOn(!isOn()); slider.SetValueWithoutNotify(level()); Show(); });
+        slider.onValueChanged.AddListener(v => { setLevel(v); Show(); });
+        return (b, slider);
+    }
+
+    private static Slider VolumeSlider(Transform parent, Color ink)
+    {
+        var go = UiKit.Placed(parent, "Volume", new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(320f, 28f));
+        UiKit.Panel(go, new Color(0.06f, 0.06f, 0.12f, 0.85f), 14f);
+        var slider = go.AddComponent<Slider>();
+        var fill = UiKit.Stretched(go.transform, "Fill");
+        UiKit.Panel(fill, ink, 14f, raycast: false);
+        var handle = UiKit.Placed(go.transform, "Handle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f));
+        UiKit.Panel(handle, ink, 24f, raycast: false);
+        slider.fillRect = RectTransform.Of(fill);
+        slider.handleRect = RectTransform.Of(handle);
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        return slider;
     }
 
     private static void BuildPrivacy(Transform c, MenuScreen screen, UIControllerGame ui, Color accent, Color secondary, Color dim, Color ink)

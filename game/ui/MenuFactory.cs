@@ -141,7 +141,7 @@ public static partial class MenuFactory
         page.tapToPlayZone = zone;
         zone.SetActive(false);
 
-        UiKit.Label(UiKit.Placed(go.transform, "Title", Top, new Vector2(0f, -230f), new Vector2(1000f, 180f)), "BOUNCE", 150, ink);
+        UiKit.Word(UiKit.Placed(go.transform, "Title", Top, new Vector2(0f, -230f), new Vector2(1000f, 180f)), "menu.title", 150, ink);
         UiKit.Word(UiKit.Placed(go.transform, "Best Caption", Top, new Vector2(0f, -380f), new Vector2(800f, 70f)), "gameplay.highscore", 52, ink);
         page.bestScoreText = UiKit.Label(UiKit.Placed(go.transform, "Best Score", Top, new Vector2(0f, -470f), new Vector2(800f, 110f)), "0", 96, ink);
 

@@ -1,3 +1,4 @@
+using Bounce.Game.Skins;
 using System.Globalization;
 using System.Numerics;
 using Bounce.Engine;
@@ -219,7 +220,7 @@ public sealed class PageStore : Page
 
         selectedStoreSkin = tile;
         preview?.Show(product);
-        if (previewName != null) previewName.text = product.productName;
+        if (previewName != null) previewName.text = SkinNames.Of(product);
         RefreshCount();
     }
 

@@ -45,6 +45,13 @@ public sealed class WordTableTests : IDisposable
             var achievements = JsonNode.Parse(File.ReadAllText(Assets.FullPath("game/achievements/achievements.json")),
                 documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
             wanted.AddRange(achievements["achievements"]!.AsArray().Select(a => (string)a!["description"]!));
+            // Every skin's name and the title: the store and the main page show them in either language.
+            foreach (var file in Directory.GetFiles(Assets.FullPath("game/skins"), "*.json").Where(f => Path.GetFileName(f) != "skins.json"))
+            {
+                var skin = JsonNode.Parse(File.ReadAllText(file), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+                wanted.Add(Bounce.Game.Skins.SkinNames.Key((int)skin["id"]!));
+            }
+            wanted.Add("menu.title");
         }
         Assert.Equal(Array.Empty<string>(), wanted.Where(k => !zh.ContainsKey(k)).ToArray());
         // The English table holds English: no CJK text left over from a copy of the Chinese one.
