@@ -193,7 +193,7 @@ public static class DemoCanvases
         Send(ui.Button(lose, "Quit", At.Centre(new Vector2(0f, -230f), new Vector2(560f, 140f)), (ui.ButtonStyle("sheet") with { face = "calm", fontSize = 56 }), Caption.Key("TARNIX_DEMO_MENU", "Menu"), null), nameof(GameCanvasController.QuitLevel));
 
         game.levelLabels = new[] { label, winLabel, loseLabel };
-        game.ExtraBonusRate = new[] { 2 };
+        game.ExtraBonusRate = 2;
         root.AddComponent<TweeningCanvasController>();
         game.tweeningCanvasController = root.GetComponent<TweeningCanvasController>();
         return root;

@@ -4,7 +4,7 @@ namespace Bounce.Bench;
 /// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|physics|game|startup [PUBLISH_DIR]|render|network|all]`;
 /// `-- builds NATIVE_BENCH_DIR` runs the game bench in the JIT and the native build, one table of both;
 /// reliability: `-- soak [seeds] [frames] [minutes]`, `-- soak-heap [minutes] [every]` and
-/// `-- kill [kills] [appStops] [seed]`; difficulty: `-- difficulty [seeds] [minutes] [png]`.
+/// `-- kill [kills] [appStops] [seed]`, `-- full-disk [runs] [fullSeconds] [roomSeconds] [rounds]`; difficulty: `-- difficulty [seeds] [minutes] [png]`.
 /// </summary>
 public static class Program
 {
@@ -16,6 +16,7 @@ public static class Program
         if (which == "soak-heap") return Reliability.SoakHeap(args[1..]);
         if (which == "kill") return Reliability.Kill(args[1..]);
         if (which == "kill-writer") return Reliability.KillWriter(args[1..]);
+        if (which == "full-disk") return Reliability.FullDisk(args[1..]);
         // The course's difficulty as a person and the autopilot meet it: not part of "all".
         if (which == "difficulty") return DifficultyBenchmark.Run(args[1..]);
         if (which is "engine" or "all") EngineBenchmark.Run(warmupFrames: 600, frames: 3000);

@@ -36,6 +36,12 @@ public sealed class DesktopAdOverlay : Component
     public Button? watchToEndButton => _watch;
     public Button? clickArea => _clickArea;
     public GameObject? fullScreen => _fullScreen;
+    /// <summary>The banner's share of the screen's height, at the bottom, in every shape of window.</summary>
+    public const float BannerHeight = 0.07f;
+
+    // A source's key comes from the server's configuration: at most this much of it fits the labels.
+    private const int SourceChars = 24;
+
     public GameObject? bannerStrip => _banner;
     public GameObject? nativeStrip => _native;
     /// <summary>Closes the native advert, as the close mark of a real one does.</summary>
@@ -74,7 +80,7 @@ public sealed class DesktopAdOverlay : Component
         gameObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
 
         // The strips first: a full-screen advert covers them.
-        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, 0.07f), Sheet);
+        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, BannerHeight), Sheet);
         Panel("Edge", _banner.transform, new Vector2(0, 0.97f), Vector2.One, new Color(0f, 0f, 0f, 0.12f));
         // A banner keeps its phone width in the middle of a wide window, as a real one does.
         var strip = Anchored("Content", _banner.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f));
@@ -198,7 +204,7 @@ public sealed class DesktopAdOverlay : Component
                 FitCard();
                 ShowPromoted();
                 _title!.text = (ad.kind == AdKind.RewardedVideo ? "TEST REWARDED VIDEO" : "TEST INTERSTITIAL") +
-                               $" - source \"{ad.source}\", placement {ad.index.ToString(CultureInfo.InvariantCulture)}";
+                               $" - source \"{Text.Cap(ad.source, SourceChars)}\", placement {ad.index.ToString(CultureInfo.InvariantCulture)}";
                 _progressTrack!.SetActive(ad.kind == AdKind.RewardedVideo);
             }
         }
@@ -233,7 +239,7 @@ public sealed class DesktopAdOverlay : Component
             if (banner != null)
             {
                 ShowPromoted();
-                _bannerText!.text = $"Test banner - source \"{banner}\"";
+                _bannerText!.text = $"Test banner - source \"{Text.Cap(banner, SourceChars)}\"";
             }
         }
 
@@ -245,7 +251,7 @@ public sealed class DesktopAdOverlay : Component
             foreach (var (index, source) in natives)
             {
                 ShowPromoted();
-                _nativeText!.text = $"Test native advert - source \"{source}\", placement {index.ToString(CultureInfo.InvariantCulture)}";
+                _nativeText!.text = $"Test native advert - source \"{Text.Cap(source, SourceChars)}\", placement {index.ToString(CultureInfo.InvariantCulture)}";
                 break;
             }
         }

@@ -96,7 +96,8 @@ public static partial class MenuFactory
         BuildSettings(c, screen, main, kit);
 
         // ---- quit message ------------------------------------------------------------------------
-        var quitGo = UiKit.Node(c.gameObject, "Quit Message", At.Anchored(Bottom, new Vector2(0f, 150f), new Vector2(940f, 120f)));
+        // Above the bottom banner advert, whatever the window's shape.
+        var quitGo = UiKit.Node(c.gameObject, "Quit Message", At.Anchored(new Vector2(0.5f, Tarnix.Bridge.DesktopAdOverlay.BannerHeight), new Vector2(0f, 40f), new Vector2(940f, 120f), pivot: new Vector2(0.5f, 0f)));
         UiKit.Paint(quitGo, kit.Colour("secondary"), 36f, takesPointer: false);
         Word(kit, UiKit.Fill(quitGo, "Text"), "menu.quitAgain", 48);
         var quitGroup = quitGo.AddComponent<CanvasGroup>();
