@@ -37,13 +37,15 @@ public sealed class DesktopWindowTests : IDisposable
         if (!HasXdotool()) { Assert.Fail("xdotool is needed for this test (apt-get install xdotool; .ci/run installs it)"); }
         using var game = Start("--data-dir", Data, "--host", "none", "--frames", "1000000");
         var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+        // A first start: a portrait window most of the screen's height (it opens at a default size first).
+        var (sw, sh) = ScreenSize(window);
+        var first = WindowPlacement.FirstStart((0, 0, sw, sh));
+        var (w0, h0) = (first.Width, first.Height);
+        Assert.True(h0 < sh && w0 < h0);
+        WaitUntil(() => Geometry(window) == (first.X, first.Y, w0, h0), () => $"a first start is not {first}: {Geometry(window)}");
         Press(window, "F12");
         var windowed = WaitForShot(1);
-        // The window opens at a default size and is then fitted: the picture tells the fitted one.
-        var (w0, h0) = (windowed.Width, windowed.Height);
-        WaitUntil(() => Geometry(window) is (_, _, var w, var h) && (w, h) == (w0, h0), () => $"the window is not {w0}x{h0}: {Geometry(window)}");
-        var (sw, sh) = ScreenSize(window);
-        Assert.True(h0 < sh && w0 < h0, $"a first start is a portrait window within the screen, not {w0}x{h0}");
+        Assert.Equal((w0, h0), (windowed.Width, windowed.Height));
 
         Press(window, "F11");
         WaitUntil(() => Geometry(window) is (_, _, var w, var h) && (w, h) == (sw, sh), () => $"F11 did not make the window fill the screen: {Geometry(window)}\n{GameLog()}");
