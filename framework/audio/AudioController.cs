@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
 
 namespace Tarnix.Audio;
@@ -49,6 +50,8 @@ public sealed class AudioController : Component
         float on = AudioManager.instance?.musicDefaultValue ?? musicSlider.maxValue;
         musicSlider.SetValueWithoutNotify(musicSlider.value > musicSlider.minValue ? musicSlider.minValue : on);
         OnMusicChanged(musicSlider.value);
+        // A switch is one deliberate change: written at once (only slider drags wait for the store's second).
+        PlayerPrefs.Save();
     }
 
     public void ToggleSFX()
@@ -57,6 +60,7 @@ public sealed class AudioController : Component
         float on = AudioManager.instance?.sfxDefaultValue ?? sfxSlider.maxValue;
         sfxSlider.SetValueWithoutNotify(sfxSlider.value > sfxSlider.minValue ? sfxSlider.minValue : on);
         OnSFXChanged(sfxSlider.value);
+        PlayerPrefs.Save();
     }
 
     public void OnMusicChanged(float value)

@@ -198,7 +198,7 @@ public static class DemoCanvases
         Send(UiKit.Button(lose, "Quit", new Vector2(0f, -230f), new Vector2(560f, 140f), UiKit.Calm, "Menu", 56, "TARNIX_DEMO_MENU"), nameof(GameCanvasController.QuitLevel));
 
         game.levelLabels = new[] { label, winLabel, loseLabel };
-        game.ExtraBonusRate = new[] { 2 };
+        game.ExtraBonusRate = 2;
         root.AddComponent<TweeningCanvasController>();
         game.tweeningCanvasController = root.GetComponent<TweeningCanvasController>();
         return root;

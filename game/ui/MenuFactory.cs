@@ -99,7 +99,8 @@ public static partial class MenuFactory
         BuildSettings(c, screen, main, accent, secondary, ink);
 
         // ---- quit message ------------------------------------------------------------------------
-        var quitGo = UiKit.Placed(c, "Quit Message", Bottom, new Vector2(0f, 150f), new Vector2(940f, 120f));
+        // Above the bottom banner advert, whatever the window's shape.
+        var quitGo = UiKit.Placed(c, "Quit Message", new Vector2(0.5f, Tarnix.Bridge.DesktopAdOverlay.BannerHeight), new Vector2(0f, 40f), new Vector2(940f, 120f), pivot: new Vector2(0.5f, 0f));
         UiKit.Panel(quitGo, secondary, 36f, raycast: false);
         UiKit.Word(UiKit.Stretched(quitGo.transform, "Text"), "menu.quitAgain", 48, ink);
         var quitGroup = quitGo.AddComponent<CanvasGroup>();

@@ -65,6 +65,21 @@ public sealed class PageFlowTests
         Assert.True(rig.rt.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_quit_message_sits_above_the_bottom_banner(int width, int height)
+    {
+        using var rig = new MenuRig();
+        rig.rt.Input.screenWidth = width;
+        rig.rt.Input.screenHeight = height;
+        rig.OnMainPage();
+        rig.Press(KeyCode.Escape);
+        var box = Bounce.Engine.UI.RectTransform.Of(rig.menus.quit!.quitMessageObject!.gameObject).GetScreenRect();
+        Assert.True(box.y >= height * Tarnix.Bridge.DesktopAdOverlay.BannerHeight, $"the box starts at {box.y} px, inside the banner's {height * Tarnix.Bridge.DesktopAdOverlay.BannerHeight} px");
+        Assert.True(box.y + box.height <= height && box.x >= 0 && box.x + box.width <= width);
+    }
+
     [Fact]
     public void The_quit_message_fades_away_once_the_window_closes()
     {
@@ -180,6 +195,42 @@ public sealed class PageFlowTests
         rig.Click(rig.menus.refuseButton);
         Assert.True(rig.rt.QuitRequested);
         Assert.Equal(0, PlayerPrefs.GetInt(UIControllerGame.PrivKey, 0));
+    }
+
+    [Fact]
+    public void Refusing_the_privacy_agreement_read_again_from_the_settings_closes_it_and_goes_back()
+    {
+        using var rig = new MenuRig();
+        rig.OnMainPage();
+        rig.Click(rig.menus.settingsButton!);
+        rig.Seconds(0.3f);
+        rig.Click(rig.menus.privacyButton);
+        Assert.True(rig.menus.privacyRoot!.activeSelf);
+        rig.Click(rig.menus.refuseButton);
+        Assert.False(rig.rt.QuitRequested);
+        Assert.False(rig.menus.privacyRoot.activeSelf);
+        Assert.Equal(1, PlayerPrefs.GetInt(UIControllerGame.PrivKey, 0));
+        Assert.True(rig.menus.settingsButton!.isOpened); // back where the player was
+        Assert.False(GameController.IsGameActive);
+    }
+
+    [Fact]
+    public void The_music_and_sound_switches_are_written_at_once()
+    {
+        using var rig = new MenuRig();
+        var audio = new GameObject("Audio");
+        audio.SetActive(false);
+        audio.AddComponent<Tarnix.Audio.AudioManager>().Configure(new Tarnix.Audio.AudioSettingsAsset());
+        audio.SetActive(true);
+        rig.OnMainPage();
+        rig.Click(rig.menus.settingsButton!);
+        rig.Seconds(0.3f);
+        bool music = AudioSwitches.MusicOn, sound = AudioSwitches.SoundOn;
+        rig.Click(rig.menus.musicButton);
+        Assert.False(Bounce.Engine.Storage.PreferenceStore.Instance.IsDirty); // handed to the writer, not left for the next second
+        rig.Click(rig.menus.soundButton);
+        Assert.False(Bounce.Engine.Storage.PreferenceStore.Instance.IsDirty);
+        Assert.Equal((!music, !sound), (AudioSwitches.MusicOn, AudioSwitches.SoundOn));
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Bounce.Game.Flow;
 using Bounce.Game.Store;
 using Bounce.Game.TemplateKit;
 using Bounce.Game.Ui;
-using Bounce.Game.Tests.Store;
 
 namespace Bounce.Game.Tests.Ui;
 
