@@ -98,7 +98,7 @@ public static class Log
 }
 
 /// <summary>The log file, listeners and counts of one thread (and of the workers it hands them to).</summary>
-public sealed class LogBook
+public sealed class LogBook : IDisposable
 {
     private readonly object _gate = new();
     private readonly List<Action<LogEntry>> _sinks = new();
@@ -170,6 +170,9 @@ public sealed class LogBook
     }
 
     private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Closes the book's file.</summary>
+    public void Dispose() => SetFile(null);
 
     internal void SetFile(string? path)
     {

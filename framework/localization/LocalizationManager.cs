@@ -67,7 +67,7 @@ public sealed class LocalizationManager : Component, ILocalizationService
             }
             catch (AssetException e)
             {
-                // A missing file is a packaging slip; a broken one (a duplicate key…) is a data error.
+                // A missing file is a packaging slip; a broken one (not a table at all) is a data error.
                 if (Assets.Exists(path)) Log.Error(e.Message + " Texts show their keys.");
                 else Log.Warning(e.Message + " Texts show their keys.");
             }

@@ -46,6 +46,9 @@ public static class DeviceIdentity
         return true;
     }
 
+    // SHA-1 names the device, it protects nothing: the saves are enciphered with this identifier,
+    // and another hash would lock every player out of the save written before.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5350", Justification = "An identifier stored saves depend on, not a protection.")]
     private static string Compute()
     {
         var machine = ReadMachineId();

@@ -14,14 +14,24 @@ namespace Bounce.Game.Generation;
 /// Builds the course ahead of the player one unit-wide column at a time from the spawn queue, and
 /// the background skyline behind it. Every placed object comes from a named pool.
 /// </summary>
-public class SpawnController : Component
+public class SpawnController : Component, ICourseBuilder
 {
     /// <summary>The queue is refilled whenever it holds this many columns or fewer; the combo search relies on it.</summary>
     public const int MinQueueLookahead = 15;
 
     private static readonly QueueElement[] StartPlatformsQueue = BuildStartQueue();
 
-    public static SpawnController? instance { get => Runtime.CurrentOrNull?.GetService<SpawnController>(); set => Runtime.Current.SetService(value); }
+    /// <summary>The scene's spawn controller; it is also the course builder the pieces look up.</summary>
+    public static SpawnController? instance
+    {
+        get => Runtime.CurrentOrNull?.GetService<SpawnController>();
+        set
+        {
+            var rt = Runtime.Current;
+            rt.SetService(value);
+            rt.SetService<ICourseBuilder>(value);
+        }
+    }
 
     /// <summary>When set, every placed column of the current runtime's course is written to it as one JSON line.</summary>
     public static CourseDump? courseDump { get => Runtime.Current.Values<Dump>().writer; set => Runtime.Current.Values<Dump>().writer = value; }
@@ -32,6 +42,9 @@ public class SpawnController : Component
     public Transform? rightSpawnOriginTransform;
     public Transform? bottomSpawnOriginTransform;
     public Transform? disablerTransform;
+
+    Transform? ICourseBuilder.disablerTransform => disablerTransform;
+    Zone ICourseBuilder.currentZone => SpawnSettingsHandler.CurrentZone;
 
     public SpawnSettingsHandler? currentSpawnSettings;
     public List<QueueElement> spawnQueue = new(64);

@@ -83,9 +83,35 @@ public sealed class WordTableTests : IDisposable
         Assert.Single(cap.Warnings, w => w.Contains("\"no.such.word\""));
     }
 
+    [Fact]
+    public void A_key_given_twice_in_a_word_table_keeps_its_first_word_and_every_other_with_one_warning()
+    {
+        // An extra "menu.play" in the shipped table: every label keeps its word.
+        var root = Path.Combine(Path.GetTempPath(), "bounce-words-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "game", "words"));
+        var shipped = File.ReadAllText(Path.Combine(RepoAssets.Root, "game", "words", "en.json"));
+        File.WriteAllText(Path.Combine(root, "game", "words", "en.json"), shipped.Replace("\"items\": [", "\"items\": [ { \"key\": \"menu.play\", \"value\": \"Again\" },"));
+        var old = Assets.Root;
+        try
+        {
+            Assets.Root = root;
+            WordTable.language = Language.ENGLISH;
+            using var cap = Log.Capture();
+            WordTable.Load();
+            Assert.Equal("Again", WordTable.Get("menu.play"));
+            Assert.Equal("No video is ready yet, try again soon", WordTable.Get("ads.noVideo"));
+            Assert.Empty(cap.Errors);
+            Assert.Single(cap.Warnings, w => w.Contains("\"menu.play\" appears more than once"));
+        }
+        finally
+        {
+            Assets.Root = old;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(null, LogLevel.Warning, "missing")]
-    [InlineData("{\"items\":[{\"key\":\"combo.missed\",\"value\":\"a\"},{\"key\":\"combo.missed\",\"value\":\"b\"}]}", LogLevel.Error, "\"combo.missed\" appears more than once")]
     [InlineData("{\"items\":[{\"key\":\"combo.missed\"", LogLevel.Error, "not a valid")]
     public void A_missing_or_broken_table_shows_keys_and_says_why(string? zhTable, LogLevel level, string reason)
     {
