@@ -25,8 +25,9 @@ internal static class Reliability
 {
     private const string DeviceId = "reliability-bench-device";
 
-    private static string AppDll => typeof(Bounce.App.AppMain).Assembly.Location;
-    private static string BenchDll => typeof(Reliability).Assembly.Location;
+    // Both run under dotnet: the reliability tools start the JIT build beside this bench.
+    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Bounce.App.dll");
+    private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Bounce.Bench.dll");
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
@@ -134,7 +135,7 @@ internal static class Reliability
             }
             if (!stopped && stopAfter is TimeSpan limit && watch.Elapsed >= limit)
             {
-                kill(p.Id, 15);
+                _ = kill(p.Id, 15);
                 stopped = true;
             }
         }
@@ -219,7 +220,7 @@ internal static class Reliability
                     if (line.StartsWith("committed ", StringComparison.Ordinal)) Volatile.Write(ref lastAck, int.Parse(line[10..], CultureInfo.InvariantCulture));
             });
             Thread.Sleep(random.Next(5, 400));
-            kill(p.Id, 9);
+            _ = kill(p.Id, 9);
             p.WaitForExit();
             reader.Wait();
             committed = Volatile.Read(ref lastAck);
@@ -367,7 +368,7 @@ internal static class Reliability
         _ = p.StandardError.ReadToEndAsync();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null && line != untilLine) { }
-        kill(p.Id, 9);
+        _ = kill(p.Id, 9);
         p.WaitForExit();
     }
 
@@ -388,7 +389,7 @@ internal static class Reliability
             _ = p.StandardOutput.ReadToEndAsync();
             Thread.Sleep(random.Next(500, 4000));
             bool clean = k % 5 == 4;
-            kill(p.Id, clean ? 15 : 9);
+            _ = kill(p.Id, clean ? 15 : 9);
             p.WaitForExit();
             if (clean && (p.ExitCode != 0 || !File.Exists(Path.Combine(dir, FileNames[3]))))
             {

@@ -270,15 +270,21 @@ public class AdsManager : Component
 
     public void HideNativeAd(int index) => HostCalls.HideNativeAd(index);
 
-    protected override void OnDestroy()
+    /// <summary>
+    /// The page stops waiting for the host's answer (a caller that gave up on it moves on): it takes
+    /// keys and clicks again; a late answer still reaches the callback.
+    /// </summary>
+    public void StopHoldingPage()
     {
         _viewPending?.Close();
         _viewPending = null;
     }
 
+    protected override void OnDestroy() => StopHoldingPage();
+
     private void HoldPage()
     {
-        _viewPending?.Close();
+        StopHoldingPage();
         _viewPending = Runtime.Current.Keys.Push("advert", blocksPointer: true);
     }
 
@@ -288,8 +294,7 @@ public class AdsManager : Component
     /// <summary>Hands <paramref name="result"/> to the pending callback and forgets it, so no advert pays twice.</summary>
     private void Complete(bool result)
     {
-        _viewPending?.Close();
-        _viewPending = null;
+        StopHoldingPage();
         var pending = callback;
         callback = null;
         pending?.Invoke(result);

@@ -8,7 +8,7 @@ public sealed class DailyRewardButton : Component
 {
     public void ShowDailyReward()
     {
-        MetaUi.ClickSound();
+        UiKit.ClickSound();
         TarnixManager.instance?.ShowDailyReward(null);
     }
 }

@@ -17,6 +17,8 @@ namespace Tarnix.UI;
 /// </summary>
 public sealed class DailyRewardController : Component, IDailyRewardScreen
 {
+    private static UiKit ui => UiKit.Framework;
+
     public const int CycleDays = 7;
     public static readonly Vector2 DesignSize = new(660f, 940f);
 
@@ -54,10 +56,10 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
     protected override void Awake()
     {
         if (itemControllers.Length > 0) return; // a designer-made layout
-        var panel = MetaUi.Screen(gameObject, DesignSize, out var canvas);
+        var panel = ui.Frame(gameObject, DesignSize, "screen", out var canvas);
         tweeningCanvas = canvas;
-        MetaUi.Label(panel, "Title", new Vector2(0f, 400f), new Vector2(560f, 80f), MetaUi.L("LOCALIZATION_KEY_DAILY_REWARD", "Daily Reward"), 50, color: MetaUi.Gold);
-        buttonClose = MetaUi.Button(panel, "Close", new Vector2(270f, 400f), new Vector2(80f, 80f), "X", MetaUi.Muted, CloseDailyReward, 40);
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 400f), new Vector2(560f, 80f)), UiKit.L("LOCALIZATION_KEY_DAILY_REWARD", "Daily Reward"), 50, "gold");
+        buttonClose = ui.Button(panel, "Close", At.Centre(new Vector2(270f, 400f), new Vector2(80f, 80f)), (ui.ButtonStyle("screen") with { face = "muted", fontSize = 40 }), "X", CloseDailyReward);
 
         var cells = new DailyRewardItemController[CycleDays];
         for (int i = 0; i < CycleDays; i++)
@@ -68,36 +70,32 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
         }
         itemControllers = cells;
 
-        labelClaimed = MetaUi.Label(panel, "Claimed", new Vector2(0f, -220f), new Vector2(600f, 120f),
-            MetaUi.L("LOCALIZATION_KEY_DAILY_CLAIMED", "Claimed today.\nCome back tomorrow!"), 38, color: MetaUi.Positive).gameObject;
+        labelClaimed = ui.Text(panel, "Claimed", At.Centre(new Vector2(0f, -220f), new Vector2(600f, 120f)), UiKit.L("LOCALIZATION_KEY_DAILY_CLAIMED", "Claimed today.\nCome back tomorrow!"), 38, "positive").gameObject;
 
-        buttonsClaim = MetaUi.Node(panel, "Claim", new Vector2(0f, -250f), new Vector2(600f, 300f));
-        buttonEx = MetaUi.Button(buttonsClaim, "ClaimEx", new Vector2(0f, 60f), new Vector2(380f, 96f),
-            MetaUi.L("LOCALIZATION_KEY_CLAIM_DOUBLE", "Claim x2 (video)"), MetaUi.Accent, ClaimExWithVideo, 36);
+        buttonsClaim = UiKit.Node(panel, "Claim", At.Centre(new Vector2(0f, -250f), new Vector2(600f, 300f)));
+        buttonEx = ui.Button(buttonsClaim, "ClaimEx", At.Centre(new Vector2(0f, 60f), new Vector2(380f, 96f)), (ui.ButtonStyle("screen") with { fontSize = 36 }), UiKit.L("LOCALIZATION_KEY_CLAIM_DOUBLE", "Claim x2 (video)"), ClaimExWithVideo);
         buttonExBackground = buttonEx.gameObject;
-        _normal = MetaUi.Button(buttonsClaim, "ClaimNormal", new Vector2(0f, -70f), new Vector2(300f, 84f),
-            MetaUi.L("LOCALIZATION_KEY_CLAIM", "Claim"), MetaUi.Positive, ClaimNormal, 34);
+        _normal = ui.Button(buttonsClaim, "ClaimNormal", At.Centre(new Vector2(0f, -70f), new Vector2(300f, 84f)), (ui.ButtonStyle("screen") with { face = "positive" }), UiKit.L("LOCALIZATION_KEY_CLAIM", "Claim"), ClaimNormal);
         buttonNormal = _normal.gameObject.AddComponent<CanvasGroup>();
     }
 
     private static DailyRewardItemController Cell(GameObject panel, int day, Vector2 at, Vector2 size)
     {
-        var go = MetaUi.Node(panel, "Day" + (day + 1).ToString(CultureInfo.InvariantCulture), at, size);
+        var go = UiKit.Node(panel, "Day" + (day + 1).ToString(CultureInfo.InvariantCulture), At.Centre(at, size));
         var back = go.AddComponent<Image>();
-        back.color = MetaUi.CellColor;
+        back.color = ui.Colour("screenCell");
         back.cornerRadius = 20f;
         back.raycastTarget = false;
-        var glow = MetaUi.Picture(go, "Glow", new Vector2(0f, 5f), new Vector2(150f, 150f), MetaUi.GlowSprite(), new Color(1f, 0.85f, 0.35f, 0.9f));
-        MetaUi.Label(go, "Day", new Vector2(0f, size.Y * 0.5f - 24f), new Vector2(size.X, 40f),
-            string.Format(CultureInfo.InvariantCulture, MetaUi.L("LOCALIZATION_KEY_DAY", "Day {0}"), day + 1), 26);
-        var icon = MetaUi.Picture(go, "Icon", new Vector2(0f, 0f), new Vector2(78f, 78f), null);
-        var count = MetaUi.Label(go, "Count", new Vector2(0f, -size.Y * 0.5f + 28f), new Vector2(size.X, 44f), "", 32);
-        var tick = MetaUi.Node(go, "Tick", Vector2.Zero, size);
+        var glow = UiKit.Picture(go, "Glow", At.Centre(new Vector2(0f, 5f), new Vector2(150f, 150f)), ui.Glow(), new Color(1f, 0.85f, 0.35f, 0.9f));
+        ui.Text(go, "Day", At.Centre(new Vector2(0f, size.Y * 0.5f - 24f), new Vector2(size.X, 40f)), string.Format(CultureInfo.InvariantCulture, UiKit.L("LOCALIZATION_KEY_DAY", "Day {0}"), day + 1), 26);
+        var icon = UiKit.Picture(go, "Icon", At.Centre(new Vector2(0f, 0f), new Vector2(78f, 78f)), null);
+        var count = ui.Text(go, "Count", At.Centre(new Vector2(0f, -size.Y * 0.5f + 28f), new Vector2(size.X, 44f)), "", 32);
+        var tick = UiKit.Node(go, "Tick", At.Centre(Vector2.Zero, size));
         var shade = tick.AddComponent<Image>();
         shade.color = new Color(0f, 0f, 0f, 0.45f);
         shade.cornerRadius = 20f;
         shade.raycastTarget = false;
-        MetaUi.Label(tick, "Mark", new Vector2(0f, 0f), new Vector2(size.X, 60f), MetaUi.L("LOCALIZATION_KEY_DAY_CLAIMED", "OK"), 44, color: MetaUi.Positive);
+        ui.Text(tick, "Mark", At.Centre(new Vector2(0f, 0f), new Vector2(size.X, 60f)), UiKit.L("LOCALIZATION_KEY_DAY_CLAIMED", "OK"), 44, "positive");
         var cell = go.AddComponent<DailyRewardItemController>();
         cell.itemIcon = icon;
         cell.itemCount = count;
@@ -138,7 +136,7 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
         for (int i = 0; i < cells; i++)
         {
             bool tick = i < ticked, glow = i == today;
-            var icon = MetaUi.CurrencyIcon(rewards[i].currencyIndex);
+            var icon = ui.CurrencyIcon(rewards[i].currencyIndex);
             int count = rewards[i].count;
             if (i == cells - 1 && table!.ultraRewardFromShopItems) UltraCell(log, claimed, n, cells, ref icon, ref count);
             itemControllers[i].Setup(icon, count, glow, tick);
@@ -173,20 +171,20 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
             var history = log.ultraRewardClaimHistories;
             if (history.Count != n / cells) return; // the last day's currency
             var last = history[^1];
-            icon = MetaUi.SpriteOf(shop?.FindItem(last.shopCategoryName, last.shopItemId)?.sprite);
+            icon = ui.SpriteOf(shop?.FindItem(last.shopCategoryName, last.shopItemId)?.sprite);
             count = 1;
             return;
         }
         ultraRewardItem = shop?.FindFirstLockedItem();
         if (ultraRewardItem == null) return;
-        icon = MetaUi.SpriteOf(ultraRewardItem.sprite);
+        icon = ui.SpriteOf(ultraRewardItem.sprite);
         count = 1;
     }
 
     public void ClaimNormal()
     {
         if (_claimed || screen.closing) return;
-        MetaUi.ClickSound();
+        UiKit.ClickSound();
         Claim(doubled: false);
     }
 
@@ -216,7 +214,7 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
             item.SetEnable(true, false);
             log.ClaimUltraRewardFromShop(item.category, item.id);
             saves.SaveData(); // a claim must not be lost to a crash or a quit during the animation
-            CloseScreen(() => manager.ShowRewardScreen(MetaUi.SpriteOf(item.sprite), 1, done));
+            CloseScreen(() => manager.ShowRewardScreen(ui.SpriteOf(item.sprite), 1, done));
         }
         else
         {
@@ -234,7 +232,7 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
     public void CloseDailyReward()
     {
         if (screen.closing) return;
-        MetaUi.CloseSound();
+        UiKit.CloseSound();
         CloseScreen(callback);
     }
 

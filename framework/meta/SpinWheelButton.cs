@@ -8,7 +8,7 @@ public sealed class SpinWheelButton : Component
 {
     public void ShowSpinWheel()
     {
-        MetaUi.ClickSound();
+        UiKit.ClickSound();
         TarnixManager.instance?.ShowSpinWheel(null);
     }
 }

@@ -18,6 +18,8 @@ namespace Tarnix.UI;
 /// </summary>
 public sealed class SpinWheelController : Component, ISpinWheelScreen
 {
+    private static UiKit ui => UiKit.Framework;
+
     public const int Sectors = 8;
     public const float SpinSeconds = 5.5f;
     /// <summary>Where the wheel is put as a turn begins; sector k then rests at 157.5 − 45k degrees.</summary>
@@ -62,15 +64,15 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
     protected override void Awake()
     {
         if (wheelRoot != null) return; // a designer-made layout
-        var panel = MetaUi.Screen(gameObject, DesignSize, out var canvas);
+        var panel = ui.Frame(gameObject, DesignSize, "screen", out var canvas);
         tweeningCanvas = canvas;
-        MetaUi.Label(panel, "Title", new Vector2(0f, 430f), new Vector2(560f, 80f), MetaUi.L("LOCALIZATION_KEY_SPIN_WHEEL", "Lucky Wheel"), 50, color: MetaUi.Gold);
-        buttonClose = MetaUi.Button(panel, "Close", new Vector2(270f, 430f), new Vector2(80f, 80f), "X", MetaUi.Muted, CloseSpinWheel, 40);
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 430f), new Vector2(560f, 80f)), UiKit.L("LOCALIZATION_KEY_SPIN_WHEEL", "Lucky Wheel"), 50, "gold");
+        buttonClose = ui.Button(panel, "Close", At.Centre(new Vector2(270f, 430f), new Vector2(80f, 80f)), (ui.ButtonStyle("screen") with { face = "muted", fontSize = 40 }), "X", CloseSpinWheel);
 
         var centre = new Vector2(0f, 90f);
-        MetaUi.Box(panel, "Rim", centre, new Vector2(560f, 560f), MetaUi.Gold, 280f);
-        MetaUi.Box(panel, "Disc", centre, new Vector2(536f, 536f), new Color(0.2f, 0.12f, 0.32f, 1f), 268f);
-        var wheel = MetaUi.Node(panel, "Wheel", centre, new Vector2(10f, 10f));
+        UiKit.Box(panel, "Rim", At.Centre(centre, new Vector2(560f, 560f)), ui.Colour("gold"), 280f);
+        UiKit.Box(panel, "Disc", At.Centre(centre, new Vector2(536f, 536f)), new Color(0.2f, 0.12f, 0.32f, 1f), 268f);
+        var wheel = UiKit.Node(panel, "Wheel", At.Centre(centre, new Vector2(10f, 10f)));
         wheelRoot = wheel.transform;
         var sectors = new GameObject[Sectors];
         for (int k = 0; k < Sectors; k++)
@@ -78,26 +80,24 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
             // Sector k sits where a rest angle of 157.5 − 45k brings it under the pointer at the top.
             float angle = (45f * k - 67.5f) * Mathf.Deg2Rad;
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 185f;
-            var sector = MetaUi.Node(wheel, "Sector" + k.ToString(CultureInfo.InvariantCulture), at, new Vector2(130f, 130f));
+            var sector = UiKit.Node(wheel, "Sector" + k.ToString(CultureInfo.InvariantCulture), At.Centre(at, new Vector2(130f, 130f)));
             var back = sector.AddComponent<Image>();
             back.color = k % 2 == 0 ? new Color(0.95f, 0.42f, 0.45f, 1f) : new Color(0.35f, 0.55f, 0.95f, 1f);
             back.cornerRadius = 65f;
             back.raycastTarget = false;
-            MetaUi.Picture(sector, "Icon", new Vector2(0f, 16f), new Vector2(64f, 64f), null);
-            MetaUi.Label(sector, "Count", new Vector2(0f, -36f), new Vector2(120f, 40f), "", 30);
+            UiKit.Picture(sector, "Icon", At.Centre(new Vector2(0f, 16f), new Vector2(64f, 64f)), null);
+            ui.Text(sector, "Count", At.Centre(new Vector2(0f, -36f), new Vector2(120f, 40f)), "", 30);
             sectors[k] = sector;
         }
         items = sectors;
         SetWheel(StartAngle);
-        MetaUi.Box(panel, "Hub", centre, new Vector2(110f, 110f), MetaUi.Gold, 55f);
-        MetaUi.Label(panel, "HubText", centre, new Vector2(110f, 60f), MetaUi.L("LOCALIZATION_KEY_SPIN", "SPIN"), 28, color: new Color(0.3f, 0.15f, 0.05f, 1f));
-        MetaUi.Box(panel, "Pointer", centre + new Vector2(0f, 285f), new Vector2(36f, 70f), new Color(1f, 1f, 1f, 1f), 12f);
+        UiKit.Box(panel, "Hub", At.Centre(centre, new Vector2(110f, 110f)), ui.Colour("gold"), 55f);
+        UiKit.Tint(ui.Text(panel, "HubText", At.Centre(centre, new Vector2(110f, 60f)), UiKit.L("LOCALIZATION_KEY_SPIN", "SPIN"), 28, "text"), new Color(0.3f, 0.15f, 0.05f, 1f));
+        UiKit.Box(panel, "Pointer", At.Centre(centre + new Vector2(0f, 285f), new Vector2(36f, 70f)), new Color(1f, 1f, 1f, 1f), 12f);
 
-        ButtonWithTicket = MetaUi.Button(panel, "SpinTicket", new Vector2(0f, -290f), new Vector2(400f, 96f),
-            MetaUi.L("LOCALIZATION_KEY_SPIN_TICKET", "Spin (1 key)"), MetaUi.Accent, Spin, 36);
-        ButtonWithVideo = MetaUi.Button(panel, "SpinVideo", new Vector2(0f, -290f), new Vector2(400f, 96f),
-            MetaUi.L("LOCALIZATION_KEY_SPIN_VIDEO", "Spin (watch video)"), MetaUi.Positive, SpinWithVideo, 36);
-        CurrencyLabel.Create(panel, ticketCurrencyIndex, new Vector2(0f, -400f), new Vector2(220f, 70f));
+        ButtonWithTicket = ui.Button(panel, "SpinTicket", At.Centre(new Vector2(0f, -290f), new Vector2(400f, 96f)), (ui.ButtonStyle("screen") with { fontSize = 36 }), UiKit.L("LOCALIZATION_KEY_SPIN_TICKET", "Spin (1 key)"), Spin);
+        ButtonWithVideo = ui.Button(panel, "SpinVideo", At.Centre(new Vector2(0f, -290f), new Vector2(400f, 96f)), (ui.ButtonStyle("screen") with { face = "positive", fontSize = 36 }), UiKit.L("LOCALIZATION_KEY_SPIN_VIDEO", "Spin (watch video)"), SpinWithVideo);
+        CurrencyLabel.Build(panel, ticketCurrencyIndex, new Vector2(0f, -400f), new Vector2(220f, 70f));
     }
 
     protected override void OnEnable()
@@ -154,13 +154,13 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
                 ultraRewardItem = shop.FindFirstLockedItem();
                 if (ultraRewardItem != null)
                 {
-                    if (icon != null) icon.sprite = MetaUi.SpriteOf(ultraRewardItem.sprite);
+                    if (icon != null) icon.sprite = ui.SpriteOf(ultraRewardItem.sprite);
                     if (text != null) text.text = "1";
                     continue;
                 }
             }
             var entry = t.rewardCurrencies[i];
-            if (icon != null) icon.sprite = MetaUi.CurrencyIcon(entry.currencyIndex);
+            if (icon != null) icon.sprite = ui.CurrencyIcon(entry.currencyIndex);
             if (text != null) text.text = entry.count.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -180,7 +180,7 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
         if (manager.GetCurrency(ticketCurrencyIndex) <= 0) return;
         int index = FindItemByWeight();
         if (index < 0) { RefuseSpin(); return; }
-        MetaUi.ClickSound();
+        UiKit.ClickSound();
         manager.UpdateCurrency(-1, ticketCurrencyIndex);
         Turn(index);
     }
@@ -235,7 +235,7 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
             {
                 var item = ultraRewardItem;
                 item.SetEnable(true, false);
-                manager.ShowRewardScreen(MetaUi.SpriteOf(item.sprite), 1, SetupWheel);
+                manager.ShowRewardScreen(ui.SpriteOf(item.sprite), 1, SetupWheel);
             }
             else
             {
@@ -270,7 +270,7 @@ public sealed class SpinWheelController : Component, ISpinWheelScreen
     public void CloseSpinWheel()
     {
         if (_spinning || screen.closing) return;
-        MetaUi.CloseSound();
+        UiKit.CloseSound();
         CloseScreen();
     }
 

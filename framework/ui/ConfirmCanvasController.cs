@@ -102,12 +102,14 @@ public class ConfirmCanvasController : Component, IConfirmScreen
     /// <summary>A question with a title, a text and two buttons; the four keys are localisation keys.</summary>
     public static GameObject CreateTemplate(string name, string titleKey, string infoKey, string confirmKey, string cancelKey)
     {
-        var (root, _, panel) = ScreenLayout.Dialog(name, new Vector2(880f, 640f));
-        ScreenLayout.Label(panel, "Title", titleKey, 64, ScreenLayout.TitleColor, new Vector2(0f, 215f), new Vector2(780f, 110f));
-        ScreenLayout.Label(panel, "Info", infoKey, 50, ScreenLayout.BodyColor, new Vector2(0f, 30f), new Vector2(760f, 230f));
+        var ui = UiKit.Framework;
+        var root = UiKit.Template(name);
+        var panel = ui.Frame(root, new Vector2(880f, 640f), "dialog", out _);
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 215f), new Vector2(780f, 110f)), Caption.Key(titleKey), ui.LabelStyle("dialogTitle"));
+        ui.Text(panel, "Info", At.Centre(new Vector2(0f, 30f), new Vector2(760f, 230f)), Caption.Key(infoKey), ui.LabelStyle("dialogBody"));
         var dialog = root.AddComponent<ConfirmCanvasController>();
-        dialog.cancelButton = ScreenLayout.Button(panel, "Cancel", cancelKey, ScreenLayout.CancelColor, new Vector2(-205f, -210f));
-        dialog.confirmButton = ScreenLayout.Button(panel, "Confirm", confirmKey, ScreenLayout.ConfirmColor, new Vector2(205f, -210f));
+        dialog.cancelButton = ui.Button(panel, "Cancel", At.Centre(new Vector2(-205f, -210f), new Vector2(330f, 120f)), (ui.ButtonStyle("dialog") with { face = "cancel" }), Caption.Key(cancelKey), null);
+        dialog.confirmButton = ui.Button(panel, "Confirm", At.Centre(new Vector2(205f, -210f), new Vector2(330f, 120f)), ui.ButtonStyle("dialog"), Caption.Key(confirmKey), null);
         return root;
     }
 }

@@ -14,6 +14,8 @@ namespace Tarnix.UI;
 /// </summary>
 public class GameCanvasController : Component
 {
+    private static UiKit ui => UiKit.Framework;
+
     /// <summary>Real seconds a forward move waits for an interstitial's answer before it moves on anyway.</summary>
     public const float AdvertAnswerSeconds = 60f;
 
@@ -91,7 +93,7 @@ public class GameCanvasController : Component
                 if (winningAwardRoot != null && gameAwardPanelTemplate != null)
                 {
                     var panel = GameObject.Instantiate(gameAwardPanelTemplate, winningAwardRoot);
-                    panel.GetComponent<GameAwardPanel>()?.Setup(amount, MetaUi.CurrencyIcon(i));
+                    panel.GetComponent<GameAwardPanel>()?.Setup(amount, ui.CurrencyIcon(i));
                 }
             }
             TarnixManager.gameSaveManager?.SaveData(); // the awards are kept even if the player quits now
@@ -238,7 +240,12 @@ public class GameCanvasController : Component
         if (answered) return;
         // An advert that was not taken, or never answers, must not leave the player on the win panel.
         if (!ReferenceEquals(ads.callback, afterAdvert)) afterAdvert(false);
-        else StartCoroutine(AdvertWatchdog(() => afterAdvert(false)));
+        else StartCoroutine(AdvertWatchdog(() =>
+        {
+            if (answered) return;
+            ads.StopHoldingPage(); // the next screen must hear the player
+            afterAdvert(false);
+        }));
     }
 
     private void MoveOnWithout(string screen)

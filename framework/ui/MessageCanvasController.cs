@@ -97,12 +97,14 @@ public sealed class MessageCanvasController : Singleton<MessageCanvasController>
 
     public static GameObject CreateTemplate(string name, string closeKey)
     {
-        var (root, canvas, panel) = ScreenLayout.Dialog(name, new Vector2(880f, 620f));
+        var ui = UiKit.Framework;
+        var root = UiKit.Template(name);
+        var panel = ui.Frame(root, new Vector2(880f, 620f), "dialog", out var canvas);
         var message = root.AddComponent<MessageCanvasController>();
         message.tweeningCanvas = canvas;
-        message.titleText = ScreenLayout.Label(panel, "Title", "", 64, ScreenLayout.TitleColor, new Vector2(0f, 205f), new Vector2(780f, 110f));
-        message.infoText = ScreenLayout.Label(panel, "Info", "", 50, ScreenLayout.BodyColor, new Vector2(0f, 20f), new Vector2(760f, 240f));
-        message.closeButton = ScreenLayout.Button(panel, "Close", closeKey, ScreenLayout.ConfirmColor, new Vector2(0f, -205f));
+        message.titleText = ui.Text(panel, "Title", At.Centre(new Vector2(0f, 205f), new Vector2(780f, 110f)), "", ui.LabelStyle("dialogTitle"));
+        message.infoText = ui.Text(panel, "Info", At.Centre(new Vector2(0f, 20f), new Vector2(760f, 240f)), "", ui.LabelStyle("dialogBody"));
+        message.closeButton = ui.Button(panel, "Close", At.Centre(new Vector2(0f, -205f), new Vector2(330f, 120f)), ui.ButtonStyle("dialog"), Caption.Key(closeKey), null);
         return root;
     }
 }

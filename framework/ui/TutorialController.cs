@@ -97,19 +97,20 @@ public sealed class TutorialController : ConfirmCanvasController, ITutorialScree
     /// <summary>A tutorial whose pages each show one localised text.</summary>
     public static GameObject CreateTemplate(string name, string titleKey, IReadOnlyList<string> pageKeys, string prevKey, string nextKey, string doneKey)
     {
-        var (root, _, panel) = ScreenLayout.Dialog(name, new Vector2(880f, 760f));
-        ScreenLayout.Label(panel, "Title", titleKey, 64, ScreenLayout.TitleColor, new Vector2(0f, 275f), new Vector2(780f, 110f));
+        var ui = UiKit.Framework;
+        var root = UiKit.Template(name);
+        var panel = ui.Frame(root, new Vector2(880f, 760f), "dialog", out _);
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 275f), new Vector2(780f, 110f)), Caption.Key(titleKey), ui.LabelStyle("dialogTitle"));
         var tutorial = root.AddComponent<TutorialController>();
         for (int i = 0; i < pageKeys.Count; i++)
         {
-            var page = ScreenLayout.Node(panel, "Page" + (i + 1));
-            ScreenLayout.Place(page, new Vector2(0f, 40f), new Vector2(780f, 320f));
-            ScreenLayout.Label(page, "Text", pageKeys[i], 52, ScreenLayout.BodyColor, Vector2.Zero, new Vector2(760f, 300f));
+            var page = UiKit.Node(panel, "Page" + (i + 1), At.Centre(new Vector2(0f, 40f), new Vector2(780f, 320f)));
+            ui.Text(page, "Text", At.Centre(Vector2.Zero, new Vector2(760f, 300f)), Caption.Key(pageKeys[i]), ui.LabelStyle("dialogTitle") with { fontSize = 52, color = "body" });
             tutorial.steps.Add(page);
         }
-        tutorial.prevButton = ScreenLayout.Button(panel, "Prev", prevKey, ScreenLayout.CancelColor, new Vector2(-205f, -270f));
-        tutorial.nextButton = ScreenLayout.Button(panel, "Next", nextKey, ScreenLayout.ConfirmColor, new Vector2(205f, -270f));
-        tutorial.doneButton = ScreenLayout.Button(panel, "Done", doneKey, ScreenLayout.ConfirmColor, new Vector2(205f, -270f));
+        tutorial.prevButton = ui.Button(panel, "Prev", At.Centre(new Vector2(-205f, -270f), new Vector2(330f, 120f)), (ui.ButtonStyle("dialog") with { face = "cancel" }), Caption.Key(prevKey), null);
+        tutorial.nextButton = ui.Button(panel, "Next", At.Centre(new Vector2(205f, -270f), new Vector2(330f, 120f)), ui.ButtonStyle("dialog"), Caption.Key(nextKey), null);
+        tutorial.doneButton = ui.Button(panel, "Done", At.Centre(new Vector2(205f, -270f), new Vector2(330f, 120f)), ui.ButtonStyle("dialog"), Caption.Key(doneKey), null);
         return root;
     }
 }

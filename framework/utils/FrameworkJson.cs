@@ -33,6 +33,7 @@ namespace Tarnix.Utils;
 [JsonSerializable(typeof(ItemPurchasable))]
 [JsonSerializable(typeof(ItemUnlockable))]
 [JsonSerializable(typeof(ItemUpgradable))]
+[JsonSerializable(typeof(Tarnix.UI.Theme))]
 internal sealed partial class FrameworkJson : JsonSerializerContext
 {
     [ModuleInitializer]

@@ -1,6 +1,7 @@
 using Bounce.Game.Generation;
 using Bounce.Game.Player;
 using Bounce.Game.Ui;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Flow;
 

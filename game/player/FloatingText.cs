@@ -2,7 +2,6 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
-using Bounce.Game.Flow;
 
 namespace Bounce.Game.Player;
 
@@ -30,9 +29,9 @@ public sealed class FloatingText : Component
     public float vertDirectionCoef;
 
     /// <summary>Set while a tier text grows and settles: step and break texts are suppressed.</summary>
-    public static bool hideNormalText;
+    public static bool hideNormalText { get; set; }
     /// <summary>A tier text changed the shared look: the next text re-applies its style.</summary>
-    public static bool reinitStyle;
+    public static bool reinitStyle { get; set; }
 
     private RectTransform? _rect;
     // The float runs in Update rather than as a routine so a combo step allocates nothing.

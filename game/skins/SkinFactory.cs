@@ -4,7 +4,6 @@ using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
-using Bounce.Game.Achievements;
 using Bounce.Game.Player;
 using Bounce.Game.Presentation;
 using Bounce.Game.Store;

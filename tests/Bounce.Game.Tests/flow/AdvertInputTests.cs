@@ -22,10 +22,15 @@ public class AdvertInputTests
         g.Frames(1);
     }
 
-    private static void Click(AdsGame g, Component target)
+    private static Vector2 Centre(Component target)
     {
         var r = RectTransform.Of(target.gameObject).GetScreenRect();
-        g.rt.Input.mousePosition = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        return new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+    }
+
+    private static void Click(AdsGame g, Component target)
+    {
+        g.rt.Input.mousePosition = Centre(target);
         g.rt.Input.PressMouse(0);
         g.Frames(1);
         g.rt.Input.ReleaseMouse(0);
@@ -60,7 +65,10 @@ public class AdvertInputTests
 
         Press(g, KeyCode.Enter);
         Press(g, KeyCode.Right);
-        Click(g, videoTiles[1].background!); // under the overlay
+        // A tile under the advert's backdrop alone: the click reaches neither the page nor an advert button.
+        var backdrop = GameObject.Find(DesktopAdOverlay.ObjectName)!.GetComponent<DesktopAdOverlay>()!.fullScreen;
+        var under = page.storeElements.First(t => t != videoTiles[0] && EventSystem.current.Raycast(Centre(t.background!))?.gameObject == backdrop);
+        Click(g, under.background!);
         Assert.Same(shown, g.host.shownAd);
         Assert.Equal(1, VideoShows(g));
         Assert.Same(videoTiles[0], page.selectedStoreSkin);

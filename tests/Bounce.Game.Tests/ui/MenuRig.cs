@@ -110,6 +110,15 @@ internal sealed class MenuRig : IDisposable
         Step();
     }
 
+    /// <summary>A gamepad button pressed for a frame and let go, through the keys it stands for.</summary>
+    public void Pad(GamepadButtons button)
+    {
+        GamepadKeys.Feed(rt.Input, button, GamepadButtons.None);
+        Step();
+        GamepadKeys.Feed(rt.Input, GamepadButtons.None, button);
+        Step();
+    }
+
     /// <summary>A click in the middle of <paramref name="button"/>, where it is on screen.</summary>
     public void Click(Component? target)
     {

@@ -242,12 +242,53 @@ public sealed class PageFlowTests
         rig.Click(settings);
         rig.Seconds(0.3f);
         Assert.True(settings.isOpened);
-        Assert.Equal(SettingsButton.PanelSize(3, 1, 420, 40, 150), settings.buttonsContainer!.sizeDelta);
+        Assert.Equal(SettingsButton.PanelSize(3, 1, 420, 40, settings.lineHeight), settings.buttonsContainer!.sizeDelta);
         // A press beside the panel lands on the click catcher, not on play.
         rig.Click(rig.menus.playButton);
         rig.Seconds(0.3f);
         Assert.False(settings.isOpened);
         Assert.False(GameController.IsGameActive);
+    }
+
+    [Fact]
+    public void The_volume_sliders_set_any_level_and_keep_their_switch_in_step()
+    {
+        using var rig = new MenuRig(services: _ =>
+        {
+            // As the framework keeps it: across the game scene's load.
+            var go = new GameObject("Audio");
+            go.DontDestroyOnLoad();
+            go.SetActive(false);
+            go.AddComponent<Tarnix.Audio.AudioManager>().Configure(new Tarnix.Audio.AudioSettingsAsset { musicDefaultValue = -6f, sfxDefaultValue = 0f });
+            go.SetActive(true);
+        });
+        var audio = Tarnix.Audio.AudioManager.instance!;
+        rig.OnMainPage();
+        rig.Click(rig.menus.settingsButton);
+        rig.Seconds(0.3f);
+        var music = rig.menus.musicSlider!;
+        Assert.Equal(AudioSwitches.Level(-6f), music.value, 3);
+
+        // Half way is a quarter of the power, -12 dB; the switch stays on.
+        rig.Click(music);
+        Assert.Equal(0.5f, music.value, 2);
+        Assert.Equal(-12f, audio.musicValue, 0);
+        Assert.True(AudioSwitches.MusicOn);
+
+        // Down to nothing is off, and the switch says so; switching on restores the default, not the last level.
+        music.value = 0f;
+        Assert.Equal(Tarnix.Audio.AudioManager.MutedValue, audio.musicValue);
+        Assert.False(AudioSwitches.MusicOn);
+        rig.Click(rig.menus.musicButton);
+        Assert.Equal(-6f, audio.musicValue);
+        Assert.Equal(AudioSwitches.Level(-6f), music.value, 3);
+
+        // The sound slider is its own channel; the switch turns it off and the slider follows.
+        rig.menus.soundSlider!.value = 0.25f;
+        Assert.Equal(AudioSwitches.Decibels(0.25f), audio.sfxValue);
+        Assert.Equal(-6f, audio.musicValue);
+        rig.Click(rig.menus.soundButton);
+        Assert.Equal((Tarnix.Audio.AudioManager.MutedValue, 0f), (audio.sfxValue, rig.menus.soundSlider.value));
     }
 
     [Theory]

@@ -103,9 +103,11 @@ public class GameCanvasTests
         Assert.NotNull(r.host.shownAd);
         Assert.Empty(r.moves);
 
+        Assert.Contains(r.s.m.rt.Keys.Open, k => k.Name == "advert"); // the page waits for the answer
         r.s.Frames((int)(GameCanvasController.AdvertAnswerSeconds * 60f) + 5);
         r.Answer(false);
         Assert.Single(r.moves);
+        Assert.DoesNotContain(r.s.m.rt.Keys.Open, k => k.Name == "advert"); // and stops waiting when the move gives up on it
 
         r.host.CloseAd(); // the late answer does not move twice
         r.s.Frames(2);

@@ -1,4 +1,4 @@
-namespace Bounce.Game.Generation;
+namespace Bounce.Game.World;
 
 /// <summary>A moving group, shared by all of its pieces; the first piece placed sets <see cref="inited"/>.</summary>
 public class MovingPlatformSpawnSettings : SpecialSpawnItem

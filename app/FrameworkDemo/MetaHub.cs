@@ -2,12 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Tarnix;
+using Tarnix.UI;
 using Tarnix.Currency.UI;
 using Tarnix.Manager;
 using Tarnix.Shop;
 using Color = Bounce.Engine.Color;
 
-namespace Tarnix.UI;
+namespace Bounce.App.FrameworkDemo;
 
 /// <summary>
 /// The framework demo's hub: the balances, buttons that open the daily reward, the wheel and a
@@ -15,6 +17,8 @@ namespace Tarnix.UI;
 /// </summary>
 public class MetaHub : Component
 {
+    private static UiKit ui => UiKit.Framework;
+
     public static readonly Vector2 DesignSize = new(660f, 1040f);
     public const int GiftCoins = 25;
 
@@ -41,44 +45,41 @@ public class MetaHub : Component
 
     protected override void Awake()
     {
-        var root = MetaUi.Fill(gameObject, "Hub");
-        var back = root.AddComponent<Image>();
-        back.color = new Color(0.07f, 0.08f, 0.16f, 1f);
-        back.raycastTarget = false;
-        var panel = MetaUi.Node(root, "Panel", Vector2.Zero, DesignSize);
+        var root = UiKit.Fill(gameObject, "Hub");
+        UiKit.Paint(root, new Color(0.07f, 0.08f, 0.16f, 1f), takesPointer: false);
+        var panel = UiKit.Node(root, "Panel", At.Centre(Vector2.Zero, DesignSize));
         panel.AddComponent<ScreenFit>().margin = 0.98f;
 
-        CurrencyLabel.Create(panel, 0, new Vector2(-160f, 470f), new Vector2(240f, 72f));
-        CurrencyLabel.Create(panel, 1, new Vector2(160f, 470f), new Vector2(240f, 72f));
-        MetaUi.Label(panel, "Title", new Vector2(0f, 370f), new Vector2(620f, 90f), MetaUi.L("LOCALIZATION_KEY_DEMO_TITLE", "Tarnix demo"), 56, color: MetaUi.Gold);
+        CurrencyLabel.Build(panel, 0, new Vector2(-160f, 470f), new Vector2(240f, 72f));
+        CurrencyLabel.Build(panel, 1, new Vector2(160f, 470f), new Vector2(240f, 72f));
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 370f), new Vector2(620f, 90f)), UiKit.L("LOCALIZATION_KEY_DEMO_TITLE", "Tarnix demo"), 56, "gold");
 
-        _menu = MetaUi.Node(panel, "Menu", new Vector2(0f, -60f), new Vector2(620f, 760f));
-        var dailyMarker = MenuButton(_menu, 210f, MetaUi.L("LOCALIZATION_KEY_DAILY_REWARD", "Daily Reward"), MetaUi.Accent,
+        _menu = UiKit.Node(panel, "Menu", At.Centre(new Vector2(0f, -60f), new Vector2(620f, 760f)));
+        var dailyMarker = MenuButton(_menu, 210f, UiKit.L("LOCALIZATION_KEY_DAILY_REWARD", "Daily Reward"), "accent",
             () => TarnixManager.instance?.ShowDailyReward(null)).AddComponent<NotableMarkerDailyReward>();
         dailyMarker.marker = Dot(_menu, 210f);
         dailyMarker.UpdateMarker();
-        var wheelMarker = MenuButton(_menu, 70f, MetaUi.L("LOCALIZATION_KEY_SPIN_WHEEL", "Lucky Wheel"), new Color(0.55f, 0.35f, 0.95f, 1f),
+        var wheelMarker = MenuButton(_menu, 70f, UiKit.L("LOCALIZATION_KEY_SPIN_WHEEL", "Lucky Wheel"), "violet",
             () => TarnixManager.instance?.ShowSpinWheel(null)).AddComponent<NotableMarkerCurrency>();
         wheelMarker.currencyIndex = 1;
         wheelMarker.marker = Dot(_menu, 70f);
         wheelMarker.UpdateMarker();
-        MenuButton(_menu, -70f, MetaUi.L("LOCALIZATION_KEY_FREE_GIFT", "Free gift"), MetaUi.Positive, OpenGift);
-        MenuButton(_menu, -210f, MetaUi.L("LOCALIZATION_KEY_SHOP", "Shop"), new Color(0.25f, 0.55f, 0.95f, 1f), () => ShowShop(true));
-        MetaUi.Label(_menu, "Hint", new Vector2(0f, -330f), new Vector2(600f, 60f),
-            MetaUi.L("LOCALIZATION_KEY_DEMO_HINT", "Enter: claim / spin / OK   Esc: close"), 24, color: MetaUi.Muted);
+        MenuButton(_menu, -70f, UiKit.L("LOCALIZATION_KEY_FREE_GIFT", "Free gift"), "positive", OpenGift);
+        MenuButton(_menu, -210f, UiKit.L("LOCALIZATION_KEY_SHOP", "Shop"), "sky", () => ShowShop(true));
+        ui.Text(_menu, "Hint", At.Centre(new Vector2(0f, -330f), new Vector2(600f, 60f)), UiKit.L("LOCALIZATION_KEY_DEMO_HINT", "Enter: claim / spin / OK   Esc: close"), 24, "muted");
 
-        _shop = MetaUi.Node(panel, "Shop", new Vector2(0f, -60f), new Vector2(620f, 800f));
+        _shop = UiKit.Node(panel, "Shop", At.Centre(new Vector2(0f, -60f), new Vector2(620f, 800f)));
         BuildShop(_shop);
         _shop.SetActive(false);
     }
 
-    private static GameObject MenuButton(GameObject parent, float y, string caption, Color color, Action onClick) =>
-        MetaUi.Button(parent, caption, new Vector2(0f, y), new Vector2(440f, 108f), caption, color, onClick, 42).gameObject;
+    private static GameObject MenuButton(GameObject parent, float y, string caption, string face, Action onClick) =>
+        ui.Button(parent, caption, At.Centre(new Vector2(0f, y), new Vector2(440f, 108f)), ui.ButtonStyle("screen") with { face = face, fontSize = 42 }, caption, onClick).gameObject;
 
     /// <summary>A small red dot at the right end of a menu button.</summary>
     private static GameObject Dot(GameObject parent, float y)
     {
-        var dot = MetaUi.Box(parent, "Marker", new Vector2(205f, y + 40f), new Vector2(30f, 30f), new Color(0.95f, 0.2f, 0.25f, 1f), 15f);
+        var dot = UiKit.Box(parent, "Marker", At.Centre(new Vector2(205f, y + 40f), new Vector2(30f, 30f)), new Color(0.95f, 0.2f, 0.25f, 1f), 15f);
         return dot.gameObject;
     }
 
@@ -97,7 +98,7 @@ public class MetaHub : Component
         float y = 360f;
         foreach (var category in categories)
         {
-            MetaUi.Label(shop, category.name, new Vector2(0f, y), new Vector2(600f, 44f), MetaUi.L(category.name, category.name), 30, TextAnchor.MiddleLeft, MetaUi.Gold);
+            ui.Text(shop, category.name, At.Centre(new Vector2(0f, y), new Vector2(600f, 44f)), UiKit.L(category.name, category.name), 30, "gold", TextAnchor.MiddleLeft);
             y -= 52f;
             foreach (var item in category.items)
             {
@@ -106,22 +107,19 @@ public class MetaHub : Component
             }
             y -= 8f;
         }
-        MetaUi.Button(shop, "Back", new Vector2(0f, -360f), new Vector2(260f, 80f), MetaUi.L("LOCALIZATION_KEY_BACK", "Back"), MetaUi.Muted, () => ShowShop(false), 34);
+        ui.Button(shop, "Back", At.Centre(new Vector2(0f, -360f), new Vector2(260f, 80f)), (ui.ButtonStyle("screen") with { face = "muted" }), UiKit.L("LOCALIZATION_KEY_BACK", "Back"), () => ShowShop(false));
         Refresh();
     }
 
     private void Row(GameObject shop, Item item, float y)
     {
-        var row = MetaUi.Node(shop, item.id, new Vector2(0f, y), new Vector2(600f, 80f));
-        var back = row.AddComponent<Image>();
-        back.color = MetaUi.CellColor;
-        back.cornerRadius = 18f;
-        back.raycastTarget = false;
-        MetaUi.Picture(row, "Icon", new Vector2(-255f, 0f), new Vector2(64f, 64f), MetaUi.SpriteOf(item.sprite));
-        MetaUi.Label(row, "Name", new Vector2(-95f, 12f), new Vector2(240f, 40f), MetaUi.L(item.id, item.id), 28, TextAnchor.MiddleLeft);
-        var state = MetaUi.Label(row, "State", new Vector2(-95f, -18f), new Vector2(240f, 32f), "", 22, TextAnchor.MiddleLeft, MetaUi.Muted);
-        var action = MetaUi.Button(row, "Action", new Vector2(185f, 0f), new Vector2(210f, 62f), "", MetaUi.Positive, () => Act(item), 26);
-        var marker = MetaUi.Box(row, "Marker", new Vector2(292f, 30f), new Vector2(18f, 18f), new Color(0.95f, 0.2f, 0.25f, 1f), 9f).gameObject;
+        var row = UiKit.Node(shop, item.id, At.Centre(new Vector2(0f, y), new Vector2(600f, 80f)));
+        UiKit.Paint(row, ui.Colour("screenCell"), 18f, takesPointer: false);
+        UiKit.Picture(row, "Icon", At.Centre(new Vector2(-255f, 0f), new Vector2(64f, 64f)), ui.SpriteOf(item.sprite));
+        ui.Text(row, "Name", At.Centre(new Vector2(-95f, 12f), new Vector2(240f, 40f)), UiKit.L(item.id, item.id), 28, "text", TextAnchor.MiddleLeft);
+        var state = ui.Text(row, "State", At.Centre(new Vector2(-95f, -18f), new Vector2(240f, 32f)), "", 22, "muted", TextAnchor.MiddleLeft);
+        var action = ui.Button(row, "Action", At.Centre(new Vector2(185f, 0f), new Vector2(210f, 62f)), (ui.ButtonStyle("screen") with { face = "positive", fontSize = 26 }), "", () => Act(item));
+        var marker = UiKit.Box(row, "Marker", At.Centre(new Vector2(292f, 30f), new Vector2(18f, 18f)), new Color(0.95f, 0.2f, 0.25f, 1f), 9f).gameObject;
         _rows.Add((item, state, action, marker));
     }
 
@@ -139,30 +137,30 @@ public class MetaHub : Component
     {
         foreach (var (item, state, action, marker) in _rows)
         {
-            var caption = MetaUi.CaptionOf(action);
+            var caption = UiKit.CaptionOf(action);
             bool canAct;
             switch (item)
             {
                 case ItemUpgradable up:
-                    state.text = string.Format(CultureInfo.InvariantCulture, MetaUi.L("LOCALIZATION_KEY_LEVEL", "Level {0}"), up.level);
-                    caption.text = string.Format(CultureInfo.InvariantCulture, MetaUi.L("LOCALIZATION_KEY_UPGRADE", "Upgrade {0}"), up.cost);
+                    state.text = string.Format(CultureInfo.InvariantCulture, UiKit.L("LOCALIZATION_KEY_LEVEL", "Level {0}"), up.level);
+                    caption.text = string.Format(CultureInfo.InvariantCulture, UiKit.L("LOCALIZATION_KEY_UPGRADE", "Upgrade {0}"), up.cost);
                     canAct = up.EnoughCurrency() && up.canUpgrade;
                     break;
                 case ItemPurchasable buy when !buy.unlocked:
-                    state.text = MetaUi.L("LOCALIZATION_KEY_LOCKED", "Locked");
-                    caption.text = string.Format(CultureInfo.InvariantCulture, MetaUi.L("LOCALIZATION_KEY_BUY", "Buy {0}"), buy.cost);
+                    state.text = UiKit.L("LOCALIZATION_KEY_LOCKED", "Locked");
+                    caption.text = string.Format(CultureInfo.InvariantCulture, UiKit.L("LOCALIZATION_KEY_BUY", "Buy {0}"), buy.cost);
                     canAct = buy.EnoughCurrency();
                     break;
                 case ItemUnlockable locked when !locked.unlocked:
                     state.text = locked.type == ItemUnlockable.Type.LOGINS
-                        ? string.Format(CultureInfo.InvariantCulture, MetaUi.L("LOCALIZATION_KEY_SIGN_IN_DAYS", "Sign in on {0} days"), locked.threshold)
-                        : MetaUi.L("LOCALIZATION_KEY_LOCKED", "Locked");
-                    caption.text = MetaUi.L("LOCALIZATION_KEY_LOCKED", "Locked");
+                        ? string.Format(CultureInfo.InvariantCulture, UiKit.L("LOCALIZATION_KEY_SIGN_IN_DAYS", "Sign in on {0} days"), locked.threshold)
+                        : UiKit.L("LOCALIZATION_KEY_LOCKED", "Locked");
+                    caption.text = UiKit.L("LOCALIZATION_KEY_LOCKED", "Locked");
                     canAct = false;
                     break;
                 default:
-                    state.text = item.active ? MetaUi.L("LOCALIZATION_KEY_IN_USE", "In use") : MetaUi.L("LOCALIZATION_KEY_OWNED", "Owned");
-                    caption.text = item.active ? MetaUi.L("LOCALIZATION_KEY_IN_USE", "In use") : MetaUi.L("LOCALIZATION_KEY_USE", "Use");
+                    state.text = item.active ? UiKit.L("LOCALIZATION_KEY_IN_USE", "In use") : UiKit.L("LOCALIZATION_KEY_OWNED", "Owned");
+                    caption.text = item.active ? UiKit.L("LOCALIZATION_KEY_IN_USE", "In use") : UiKit.L("LOCALIZATION_KEY_USE", "Use");
                     canAct = !item.active;
                     break;
             }

@@ -1,4 +1,4 @@
-namespace Bounce.Game.Generation;
+namespace Bounce.Game.World;
 
 /// <summary>What a queued column carries besides its platform. One payload may be shared by several columns.</summary>
 public class SpecialSpawnItem

@@ -1,4 +1,4 @@
-namespace Bounce.Game.Generation;
+namespace Bounce.Game.World;
 
 /// <summary>A mob patrolling the next <see cref="groundPlatformsAmount"/> columns.</summary>
 public class MobSpawnSettings : SpecialSpawnItem

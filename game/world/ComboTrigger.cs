@@ -2,9 +2,8 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Game.Flow;
-using Bounce.Game.World;
 
-namespace Bounce.Game.Player;
+namespace Bounce.Game.World;
 
 /// <summary>
 /// Pooled trigger volume over a combo platform. Passing it close to its centre counts a combo hit;
@@ -62,7 +61,7 @@ public sealed class ComboTrigger : Component
         // One combo per landing: a neighbour entered while still inside the one that counted waits.
         if (collisionsCount != 0 || (counted != null && counted.collisionsCount != 0)) return;
         if (MathF.Abs(PlayerX(other) - transform.position.X) > MaxCentreDistance) return;
-        PlayerController.OnComboPlatformHitted();
+        WorldRefs.Player?.ComboPlatformHit();
         platform?.DisableComboLook(false);
         collisionsCount++;
         counted = this;
@@ -77,7 +76,7 @@ public sealed class ComboTrigger : Component
     }
 
     private static float PlayerX(Collider2D other) =>
-        PlayerController.instance != null ? PlayerController.Position.X : other.transform.position.X;
+        WorldRefs.Player is { } player ? player.position.X : other.transform.position.X;
 
     /// <summary>Whether the landing under way passed a combo trigger; a miss clears the shared count.</summary>
     public static bool IsHittedComboPlatform()

@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game.Player;
+namespace Bounce.Game.World;
 
 /// <summary>A simple particle effect as the designers describe it.</summary>
 public sealed class ParticleLook

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Tarnix;
 using Tarnix.Manager;
 using Tarnix.UI;
 using Color = Bounce.Engine.Color;
 
-namespace Tarnix;
+namespace Bounce.App.FrameworkDemo;
 
 /// <summary>
 /// A level of the demo game: tap every coin (or key) to win, tap the bomb and the level is lost.
@@ -13,6 +14,8 @@ namespace Tarnix;
 /// </summary>
 public class DemoLevel : Component
 {
+    private static UiKit ui => UiKit.Framework;
+
     public int currencyIndex;
     public int amountPerPiece = 10;
     public List<Button> pieces = new();
@@ -74,20 +77,20 @@ public class DemoLevel : Component
         var places = Places(name, count + 1);
         for (int i = 0; i < count; i++)
         {
-            var piece = UiKit.Node(root, "Piece" + i, places[i], new Vector2(170f, 170f));
+            var piece = UiKit.Node(root, "Piece" + i, At.Centre(places[i], new Vector2(170f, 170f)));
             var image = piece.AddComponent<Image>();
             image.color = new Color(1f, 1f, 1f, 0.06f);
             image.cornerRadius = 85f;
-            var picture = UiKit.Picture(piece, "Icon", Vector2.Zero, new Vector2(150f, 150f));
+            var picture = UiKit.Picture(piece, "Icon", At.Centre(Vector2.Zero, new Vector2(150f, 150f)), null);
             picture.gameObject.AddComponent<CurrencyPicture>().currencyIndex = currency;
             level.pieces.Add(piece.AddComponent<Button>());
         }
-        var bomb = UiKit.Node(root, "Bomb", places[count], new Vector2(160f, 160f));
+        var bomb = UiKit.Node(root, "Bomb", At.Centre(places[count], new Vector2(160f, 160f)));
         var body = bomb.AddComponent<Image>();
         body.color = new Color(0.12f, 0.12f, 0.16f, 1f);
         body.cornerRadius = 80f;
-        UiKit.Box(bomb, "Fuse", new Vector2(40f, 75f), new Vector2(24f, 40f), new Color(0.95f, 0.55f, 0.2f, 1f), 8f);
-        UiKit.Text(bomb, "Mark", Vector2.Zero, new Vector2(160f, 160f), "!", 90, new Color(0.95f, 0.3f, 0.3f, 1f));
+        UiKit.Box(bomb, "Fuse", At.Centre(new Vector2(40f, 75f), new Vector2(24f, 40f)), new Color(0.95f, 0.55f, 0.2f, 1f), 8f);
+        UiKit.Tint(ui.Text(bomb, "Mark", At.Centre(Vector2.Zero, new Vector2(160f, 160f)), "!", 90, "text"), new Color(0.95f, 0.3f, 0.3f, 1f));
         level.bomb = bomb.AddComponent<Button>();
         return root;
     }
