@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Tarnix.UI;
 
 namespace Tarnix.Bridge;
 
@@ -276,34 +277,15 @@ public sealed class DesktopAdOverlay : Component
         }
     }
 
-    // A child filling exactly its anchors' rectangle.
-    private static GameObject Anchored(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, worldPositionStays: false);
-        var rt = RectTransform.Of(go);
-        rt.anchorMin = anchorMin; rt.anchorMax = anchorMax;
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = Vector2.Zero;
-        return go;
-    }
+    // The overlay's own layout by anchors, built with the framework's kit.
+    private static GameObject Anchored(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax) =>
+        UiKit.Node(parent.gameObject, name, At.Span(anchorMin, anchorMax));
 
-    private static GameObject Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color)
-    {
-        var go = Anchored(name, parent, anchorMin, anchorMax);
-        go.AddComponent<Image>().color = color;
-        return go;
-    }
+    private static GameObject Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color) =>
+        UiKit.Box(parent.gameObject, name, At.Span(anchorMin, anchorMax), color, takesPointer: true).gameObject;
 
-    private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, int size, Color color, TextAnchor align)
-    {
-        var text = Anchored(name, parent, anchorMin, anchorMax).AddComponent<Text>();
-        text.fontSize = size;
-        text.alignment = align;
-        text.color = color;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = Math.Min(size, 16);
-        text.resizeTextMaxSize = size;
-        return text;
-    }
+    // One line that shrinks to fit rather than wrap.
+    private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, int size, Color color, TextAnchor align) =>
+        UiKit.Tint(UiKit.Framework.Text(parent.gameObject, name, At.Span(anchorMin, anchorMax), "",
+            new LabelStyle(size, "text", align) { wrap = false, overflow = false, bestFitMin = Math.Min(size, 16) }), color);
 }
