@@ -58,8 +58,6 @@ public sealed class FlightSimulator
     private const float PortalMoveTime = 0.5f;
     /// <summary>Mobs are given this much room: they walk by the frame and turn round by flipping.</summary>
     private const float MobClearance = 0.12f;
-    /// <summary>An energy field entered this close to a platform is not counted on.</summary>
-    private const float FieldLandingReach = 0.05f;
     private static readonly Vector2 PortalExitVelocity = new(0f, -15f), EnergyFieldPush = new(9f, 8f);
     private const int MaxTouching = 8;
     /// <summary>Room left above a column's highest top for rounding: a ball higher still touches nothing there.</summary>
@@ -67,7 +65,6 @@ public sealed class FlightSimulator
 
     // The boxes touched this step and in the step before; swapped at the end of each step.
     private int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching];
-    private readonly int[] _nearField = new int[MaxTouching];
 
     /// <summary>When set, the next flights write the ball's centre before each step (index 0: the start) into it.</summary>
     public Vector2[]? path;
@@ -215,6 +212,12 @@ public sealed class FlightSimulator
                 inside = Inside(course, s.position, rules.radius);
             }
             if (moved != Entered.Nothing) landed = null;
+            else if (landed == FlightEnd.Landed && HasField(course, nowInside))
+            {
+                // A landing inside an energy field is pushed on by it.
+                Push(ref s, rules);
+                landedState = s;
+            }
             if (landed != null) return Ended(landed.Value, k + 1, landedAt, landedBox, landedType, landedMargin, diveStep, landedState, after);
 
             if (s.position.Y < FallDeathHeight)
@@ -321,12 +324,23 @@ public sealed class FlightSimulator
                 time += PortalMoveTime;
                 return Entered.Portal;
             }
-            // Entered next to a platform, a landing may come a step after the push and undo it.
-            if (Touching(course, s.position, rules.radius + ContactSkin + FieldLandingReach, time, _nearField) > 0) continue;
-            s.velocity = new Vector2(EnergyFieldPush.X * s.inertia * rules.speed, EnergyFieldPush.Y);
+            Push(ref s, rules);
             result = Entered.Pushed;
         }
         return result;
+    }
+
+    private static void Push(ref BallState s, in BallRules rules)
+    {
+        s.velocity = new Vector2(EnergyFieldPush.X * s.inertia * rules.speed, EnergyFieldPush.Y);
+        s.state = PlayerController.State.Normal;
+    }
+
+    private static bool HasField(CourseModel course, int mask)
+    {
+        for (int i = 0; i < course.TriggerCount && i < 32; i++)
+            if ((mask & (1 << i)) != 0 && !course.Trigger(i).portal) return true;
+        return false;
     }
 
     private static int Inside(CourseModel course, Vector2 p, float r)

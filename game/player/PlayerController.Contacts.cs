@@ -55,6 +55,14 @@ public sealed partial class PlayerController
 
     protected override void OnTriggerEnter2D(Collider2D other) => OnTriggerContact(other);
 
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (ReferenceEquals(other.gameObject, _energyFieldInside)) _energyFieldInside = null;
+    }
+
+    /// <summary>The energy field the player is inside, if any: a landing in it is pushed on again.</summary>
+    private GameObject? _energyFieldInside;
+
     /// <summary>A solid contact begins with <paramref name="other"/> (the object) through <paramref name="otherCollider"/>.</summary>
     internal void OnPlatformContact(GameObject other, Collider2D otherCollider)
     {
@@ -147,10 +155,24 @@ public sealed partial class PlayerController
             }
         }
 
+        // A field reaching down to its platform pushes a landing in it on, like entering it: otherwise
+        // a ball landing under the field (or a step after its push) would hop on the spot and never leave.
+        if (!isBoosterActive && _energyFieldInside is { activeInHierarchy: true } field && gameController is not { isGameActive: false }) CollectEnergyField(field);
+        else _energyFieldInside = null;
+
         updatesAfterHit = 0;
         hitEffectController?.Play(new Vector3(p3.X, platformY + LandingEffectLift, p3.Z));
         isExtraShieldAllowed = false;
         bouncesAmount++;
+    }
+
+    private void CollectEnergyField(GameObject field)
+    {
+        SoundController.PlaySound(energyFieldSound);
+        field.GetComponent<EnergyFieldBehaviour>()?.OnPickedUp();
+        state = State.Normal;
+        ApplyEnergyFieldPush();
+        powerUpsPicked++;
     }
 
     private void CountHit(Platform platform)
@@ -227,11 +249,8 @@ public sealed partial class PlayerController
         if (isBoosterActive) return;
         if (go.CompareTag(GameTags.EnergyField))
         {
-            SoundController.PlaySound(energyFieldSound);
-            go.GetComponent<EnergyFieldBehaviour>()?.OnPickedUp();
-            state = State.Normal;
-            ApplyEnergyFieldPush();
-            powerUpsPicked++;
+            _energyFieldInside = go;
+            CollectEnergyField(go);
             return;
         }
         if (go.CompareTag(GameTags.Shield))
