@@ -333,8 +333,9 @@ public class SpawnController : Component
             switch (obj.objectType)
             {
                 case ObjectSpawnSettings.ObjectType.PowerUp:
-                    // Skipped for good while the booster runs.
-                    if (!PlayerController.IsBoosterActive && obj is PowerUpSpawnSettings powerUp)
+                    // Skipped for good while the booster runs, except an energy field: it is not
+                    // used up, and the energy-field canyon cannot be crossed without it.
+                    if (obj is PowerUpSpawnSettings powerUp && (!PlayerController.IsBoosterActive || powerUp.powerUpType == PowerUpType.EnergyField))
                         Take(PowerUpPool(powerUp.powerUpType), PoolNames.ForPowerUp(powerUp.powerUpType), position);
                     break;
                 case ObjectSpawnSettings.ObjectType.WarningSign:

@@ -55,7 +55,10 @@ public sealed partial class PlayerController
 
     protected override void OnTriggerEnter2D(Collider2D other) => OnTriggerContact(other);
 
-    protected override void OnTriggerExit2D(Collider2D other)
+    protected override void OnTriggerExit2D(Collider2D other) => OnTriggerLeft(other);
+
+    /// <summary>A trigger the player was in is left.</summary>
+    internal void OnTriggerLeft(Collider2D other)
     {
         if (ReferenceEquals(other.gameObject, _energyFieldInside)) _energyFieldInside = null;
     }
@@ -157,13 +160,23 @@ public sealed partial class PlayerController
 
         // A field reaching down to its platform pushes a landing in it on, like entering it: otherwise
         // a ball landing under the field (or a step after its push) would hop on the spot and never leave.
-        if (!isBoosterActive && _energyFieldInside is { activeInHierarchy: true } field && gameController is not { isGameActive: false }) CollectEnergyField(field);
-        else _energyFieldInside = null;
+        PushOnInsideEnergyField();
 
         updatesAfterHit = 0;
         hitEffectController?.Play(new Vector3(p3.X, platformY + LandingEffectLift, p3.Z));
         isExtraShieldAllowed = false;
         bouncesAmount++;
+    }
+
+    /// <summary>Inside an energy field (and not boosting, and still playing), the field pushes the player on.</summary>
+    internal void PushOnInsideEnergyField()
+    {
+        if (_energyFieldInside is not { activeInHierarchy: true } field)
+        {
+            _energyFieldInside = null;
+            return;
+        }
+        if (!isBoosterActive && gameController is not { isGameActive: false }) CollectEnergyField(field);
     }
 
     private void CollectEnergyField(GameObject field)
@@ -246,10 +259,11 @@ public sealed partial class PlayerController
             gameController?.RunHighscorePointerAnimation();
             return;
         }
+        // Known even while the booster ignores it: the booster may end inside it.
+        if (go.CompareTag(GameTags.EnergyField)) _energyFieldInside = go;
         if (isBoosterActive) return;
         if (go.CompareTag(GameTags.EnergyField))
         {
-            _energyFieldInside = go;
             CollectEnergyField(go);
             return;
         }

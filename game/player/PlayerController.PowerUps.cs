@@ -252,6 +252,8 @@ public sealed partial class PlayerController
             }
             p._boosterFlight = null;
             p.EndBooster();
+            // A flight that ends inside an energy field is pushed on by it, as a landing in it is.
+            p.PushOnInsideEnergyField();
             return Done();
         }
 
