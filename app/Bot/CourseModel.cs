@@ -68,6 +68,17 @@ public sealed class CourseModel
     private bool _gridDirty = true;
 
     public int BoxCount => _boxCount;
+
+    /// <summary>The right end of the furthest box read: beyond it nothing is known yet.</summary>
+    public float KnownTo
+    {
+        get
+        {
+            float to = float.NegativeInfinity;
+            for (int i = 0; i < _boxCount; i++) to = MathF.Max(to, _boxes[i].maxX);
+            return to;
+        }
+    }
     public int MobCount => _mobCount;
     public ref readonly CourseBox Box(int i) => ref _boxes[i];
     public ref readonly CourseMob Mob(int i) => ref _mobs[i];

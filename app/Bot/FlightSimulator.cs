@@ -226,6 +226,43 @@ public sealed class FlightSimulator
         return new FlightOutcome { end = FlightEnd.TimedOut, steps = maxSteps, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = time + maxSteps * dt };
     }
 
+    /// <summary>
+    /// Where a booster flight leaves the ball, from <paramref name="s"/> (boosting, its time told by its
+    /// vertical speed, which the booster alone lowers): the booster's own fall and drag, no gravity,
+    /// contacts left out (the booster flies above the course). Returns the seconds it still flies.
+    /// </summary>
+    public static float FlyBooster(ref BallState s, in BallRules rules)
+    {
+        float duration = PowerUp.boosterDuration, dt = rules.step;
+        var launch = PlayerController.BoosterLaunch;
+        float timer = Math.Clamp((launch.Y - s.velocity.Y) / PlayerController.BoosterVerticalLoss * duration, 0f, duration);
+        float fall = dt * PlayerController.BoosterVerticalLoss / duration;
+        float drag = launch.X * PlayerController.BoosterDragCoef * dt / duration;
+        float dragFrom = PlayerController.BoosterDragStart * duration;
+        float left = 0f;
+        while (timer < duration)
+        {
+            var v = s.velocity;
+            v.Y -= fall;
+            if (timer > dragFrom) v.X += drag;
+            s.velocity = v;
+            s.position += v * dt;
+            timer += dt;
+            left += dt;
+        }
+        s.state = PlayerController.State.HittedJumpPlatform;
+        s.sinceContact = float.PositiveInfinity;
+        return left;
+    }
+
+    /// <summary>The energy field the ball at <paramref name="p"/> is in pushes it on (a booster ending inside one).</summary>
+    public static bool PushIfInField(CourseModel course, ref BallState s, in BallRules rules)
+    {
+        if (!HasField(course, Inside(course, s.position, rules.radius))) return false;
+        Push(ref s, rules);
+        return true;
+    }
+
     /// <summary>The player's handling of a platform contact; null when the flight goes on.</summary>
     private static FlightEnd? OnContact(CourseModel course, int index, in BallRules rules, ref BallState s, float time, out float margin, out PlatformType type)
     {

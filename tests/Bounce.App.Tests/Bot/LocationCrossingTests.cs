@@ -123,4 +123,33 @@ public sealed class LocationCrossingTests
         }
         Assert.True(landing >= farSide - 0.5f, $"{location} from x {x}: {(float.IsNaN(landing) ? "fell" : $"landed at {landing:0.00}")}, the far side begins at {farSide - 0.5f}");
     }
+
+    /// <summary>
+    /// A booster whose flight would end over a gap is ended by a tap, in time for a dive to land on the
+    /// ground before it: the ball is still on when the booster's own flight would have fallen.
+    /// </summary>
+    [Fact]
+    public void A_booster_that_would_end_over_a_gap_is_ended_in_time()
+    {
+        // Ground, a gap the booster's flight ends over (about 76 units on), and ground beyond it.
+        using var rig = new BotRig(r =>
+        {
+            r.AddPlatform(-2, 0f, 75);
+            r.AddPlatform(100, 0f, 10);
+        }, new Vector3(0f, 1.5f, 0f));
+        rig.StartInFlight(new Vector2(0f, 1.5f), new Vector2(3f, 0f));
+        rig.player.isBoosterActive = true;
+        rig.player.InitializeBooster();
+        var bot = new Autopilot();
+        float brokeAt = float.NaN;
+        for (int i = 0; i < 300 && rig.game.isGameActive; i++)
+        {
+            rig.Frames(1, bot);
+            if (float.IsNaN(brokeAt) && !rig.player.isBoosterActive) brokeAt = rig.player.transform.position.X;
+        }
+
+        Assert.True(bot.Taps > 0, "the booster was left to run out");
+        Assert.InRange(brokeAt, 0f, 70f);
+        Assert.True(rig.game.isGameActive, $"lost at x {rig.player.transform.position.X:0.00}");
+    }
 }
