@@ -70,7 +70,16 @@ public sealed class Autopilot
     public CourseModel Course => _course;
 
     /// <summary>Set: the autopilot plays as the human model, with its reaction, timing errors, missed taps and view.</summary>
-    public HumanModel? Human { get; set; }
+    public HumanModel? Human
+    {
+        get => _human;
+        set
+        {
+            _human = value;
+            _course.AssumeGroundBeyond = value != null;
+        }
+    }
+    private HumanModel? _human;
 
     /// <summary>Units ahead of the ball the course is seen when there is no camera to ask.</summary>
     public const float DefaultView = 8.5f;
