@@ -235,6 +235,9 @@ public sealed class CourseModel
                 if (exit != null && !exit.IsDestroyed && exit.gameObject.activeInHierarchy) ReadTrigger(go, exit.transform, lo, hi);
                 continue;
             }
+            // Background columns and shield gaps hold only their looks (and at most a combo trigger):
+            // four in five of the objects the walk met, none of them ever a piece, mob or trigger.
+            if (go.CompareTag(GameTags.ShieldPlatform) || go.name == PoolNames.BackgroundPlatform) continue;
             for (int c = 0; c < t.childCount; c++)
             {
                 var child = t.GetChild(c);

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bounce.Game.Flow;
 using Bounce.Game.Player;
-using Bounce.Game.World;
 
 namespace Bounce.App.Bot;
 

@@ -1,6 +1,7 @@
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Game.Generation;
+using Tarnix;
 
 namespace Bounce.App.Game;
 
@@ -27,12 +28,19 @@ internal sealed class GameSession : IEngineSystem
     // The log's count is process-wide: the report counts this session's errors only.
     private readonly int _errorsBefore = Log.ErrorCount;
     private CourseDump? _dump;
+    private readonly Runtime _rt;
+    // The start scene only loads the next one: a session that never left it played nothing.
+    private readonly bool _startsInInit;
+    private bool _leftInit;
 
     /// <summary>Set when the report could not be written at shut-down.</summary>
     public string? OutputFailure { get; private set; }
 
-    public GameSession(Runtime rt, BotOptions? bot, string? reportPath, string? dumpCoursePath)
+    public GameSession(Runtime rt, BotOptions? bot, string? reportPath, string? dumpCoursePath, bool startsInInit = true)
     {
+        _rt = rt;
+        _startsInInit = startsInInit;
+        rt.Scenes.sceneLoaded += s => _leftInit |= s.name != TarnixStartup.InitSceneName;
         _reportPath = reportPath;
         if (reportPath != null) _recorder = new RunRecorder();
         if (bot != null)
@@ -54,6 +62,12 @@ internal sealed class GameSession : IEngineSystem
 
     public void OnShutdown()
     {
+        // Frames ran and nobody asked to stop, yet the game never began: a failure, not a run of 0 runs.
+        if (_startsInInit && !_leftInit && _rt.Clock.frameCount > 0 && !_rt.QuitRequested && OutputFailure == null)
+        {
+            OutputFailure = $"the game never started: the \"{TarnixStartup.InitSceneName}\" scene loaded no other scene in {_rt.Clock.frameCount} frames";
+            Log.Error(OutputFailure);
+        }
         if (_dump != null)
         {
             if (SpawnController.courseDump == _dump) SpawnController.courseDump = null;

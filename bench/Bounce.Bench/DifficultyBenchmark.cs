@@ -16,7 +16,7 @@ namespace Bounce.Bench;
 /// </summary>
 internal static class DifficultyBenchmark
 {
-    private static string AppDll => typeof(Bounce.App.AppMain).Assembly.Location;
+    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Bounce.App.dll");
 
     /// <summary>Levels shown one by one; deeper ones are pooled.</summary>
     public const int LevelsShown = 10;

@@ -27,6 +27,22 @@ public sealed class Text : Graphic
 
     public Text() { raycastTarget = false; }
 
+    /// <summary>What a label shows at the end of a text cut short.</summary>
+    public const string Ellipsis = "...";
+
+    /// <summary>
+    /// <paramref name="text"/> at most <paramref name="maxChars"/> characters long, cut with
+    /// <see cref="Ellipsis"/> when longer (never inside a surrogate pair). For text from outside
+    /// (a server's reply), which must not flood a label or cost a frame to lay out.
+    /// </summary>
+    public static string Cap(string? text, int maxChars)
+    {
+        if (string.IsNullOrEmpty(text) || text.Length <= maxChars) return text ?? "";
+        int keep = Math.Max(0, maxChars - Ellipsis.Length);
+        if (keep > 0 && char.IsHighSurrogate(text[keep - 1])) keep--;
+        return string.Concat(text.AsSpan(0, keep), Ellipsis);
+    }
+
     /// <summary>The measure used by every text; the backend replaces the estimate with real font metrics.</summary>
     public static ITextMeasurer measurer
     {

@@ -13,6 +13,7 @@ using Bounce.Game.Store;
 using Bounce.Game.TemplateKit;
 using Bounce.Game.Ui;
 using Bounce.Game.World;
+using Bounce.Game.Achievements;
 
 namespace Bounce.Game.Flow;
 
@@ -264,9 +265,9 @@ public sealed class GameController : Component
     }
 
     // Achievements fed at game over: the best score twice, and a run that scored nothing.
-    private const int BestScoreAchievementA = 5, BestScoreAchievementB = 6, ZeroScoreAchievement = 14;
-    private const int ReviveAchievementA = 12, ReviveAchievementB = 13;
-    private const int CompletedAchievementA = 1, CompletedAchievementB = 2;
+    private const int BestScoreAchievementA = AchievementIds.Score30, BestScoreAchievementB = AchievementIds.Score100, ZeroScoreAchievement = AchievementIds.ScoreZero;
+    private const int ReviveAchievementA = AchievementIds.Revives1, ReviveAchievementB = AchievementIds.Revives10;
+    private const int CompletedAchievementA = AchievementIds.GamesCompleted10, CompletedAchievementB = AchievementIds.GamesCompleted50;
 
     private void ReportRunResults()
     {

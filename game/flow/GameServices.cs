@@ -21,6 +21,7 @@ public static class GameServices
     public static void Install(Runtime rt, AudioSettings? audio = null, IReadOnlyList<(string path, SkinAsset asset)>? skins = null)
     {
         if (rt.HasQuit) return;
+        SaveFailureNotice.Install(rt);
         if (rt.GetService<SoundController>() == null) SoundController.Install(rt, audio != null ? new SoundController(audio) : SoundController.Create());
         if (rt.GetService<AchievementsManager>() == null) AchievementsManager.Install(rt, AchievementsManager.Create(rt.DataDirectory));
         if (rt.GetService<StoreController>() == null)

@@ -1,6 +1,7 @@
 using Bounce.Game.Generation;
 using Bounce.Game.Player;
 using Bounce.Game.Ui;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Flow;
 
@@ -15,7 +16,7 @@ public static class GameStatics
         GameController.lastAddsTime = float.MinValue;
         GameController.playedGames = 0;
         GameController.showMenu = true;
-        PausePanel.lastAdvertTime = 0f;
+        PausePanel.lastAdvertTime = float.MinValue;
         ComboTrigger.ResetCount();
         FloatingText.hideNormalText = false;
         FloatingText.reinitStyle = false;

@@ -1,5 +1,3 @@
-using Bounce.Game.World;
-
 namespace Bounce.Game.Flow;
 
 /// <summary>Object tags compared (exactly, case-sensitively) in contact handling.</summary>

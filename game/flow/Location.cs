@@ -1,5 +1,3 @@
-using Bounce.Game.World;
-
 namespace Bounce.Game.Flow;
 
 /// <summary>Special locations of the course.</summary>

@@ -1,6 +1,3 @@
-using Bounce.Game.Player;
-using Bounce.Game.World;
-
 namespace Bounce.Game.Flow;
 
 /// <summary>Names of the object pools the gameplay looks up.</summary>

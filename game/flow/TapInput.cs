@@ -11,9 +11,11 @@ public static class TapInput
 {
     public static bool WasTapped()
     {
-        if (Input.GetKeyDown(KeyCode.Space)) return true;
-        if (!Input.GetMouseButtonDown(0)) return false;
-        var events = Runtime.Current.GetService<EventSystem>();
+        var rt = Runtime.Current;
+        if (rt.Keys.Root.Pressed(KeyCode.Space)) return true;
+        // Under an advert (or one on its way) a click belongs to the advert, wherever it lands.
+        if (!Input.GetMouseButtonDown(0) || rt.Keys.PointerBlocked) return false;
+        var events = rt.GetService<EventSystem>();
         return events == null || !events.IsPointerOverUI();
     }
 }

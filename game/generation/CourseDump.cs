@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Generation;
 

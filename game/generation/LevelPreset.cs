@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Game.Flow;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Generation;
 

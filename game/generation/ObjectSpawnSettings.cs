@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Game.Player;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Generation;
 

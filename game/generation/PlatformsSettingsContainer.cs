@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Game.Flow;
-using Bounce.Game.Player;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Generation;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bounce.Game.Flow;
-using Bounce.Game.Player;
 
 namespace Bounce.Game.Generation;
 

@@ -14,14 +14,21 @@ namespace Bounce.Game.Generation;
 /// Builds the course ahead of the player one unit-wide column at a time from the spawn queue, and
 /// the background skyline behind it. Every placed object comes from a named pool.
 /// </summary>
-public class SpawnController : Component
+public class SpawnController : Component, ICourseBuilder
 {
     /// <summary>The queue is refilled whenever it holds this many columns or fewer; the combo search relies on it.</summary>
     public const int MinQueueLookahead = 15;
 
     private static readonly QueueElement[] StartPlatformsQueue = BuildStartQueue();
 
-    public static SpawnController? instance;
+    private static SpawnController? _instance;
+
+    /// <summary>The scene's spawn controller; it is also the course builder the pieces look up.</summary>
+    public static SpawnController? instance
+    {
+        get => _instance;
+        set { _instance = value; Runtime.CurrentOrNull?.SetService<ICourseBuilder>(value!); } // null clears it
+    }
 
     /// <summary>When set, every placed column is written to it as one JSON line.</summary>
     public static CourseDump? courseDump;
@@ -30,6 +37,9 @@ public class SpawnController : Component
     public Transform? rightSpawnOriginTransform;
     public Transform? bottomSpawnOriginTransform;
     public Transform? disablerTransform;
+
+    Transform? ICourseBuilder.disablerTransform => disablerTransform;
+    Zone ICourseBuilder.currentZone => SpawnSettingsHandler.CurrentZone;
 
     public SpawnSettingsHandler? currentSpawnSettings;
     public List<QueueElement> spawnQueue = new(64);

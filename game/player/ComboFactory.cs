@@ -6,6 +6,7 @@ using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 using Bounce.Game.Flow;
 using Bounce.Game.Presentation;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Player;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
-using Bounce.Game.Flow;
 
 namespace Bounce.Game.Player;
 

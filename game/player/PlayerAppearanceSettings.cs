@@ -1,4 +1,5 @@
 using Bounce.Game.Flow;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Player;
 

@@ -9,6 +9,7 @@ using Bounce.Game.Flow;
 using Bounce.Game.Presentation;
 using Bounce.Game.Store;
 using Bounce.Game.TemplateKit;
+using Bounce.Game.Achievements;
 
 namespace Bounce.Game.Player;
 
@@ -26,9 +27,9 @@ public sealed partial class PlayerController
     private const float ReviveShieldDuration = 3f;
 
     // Achievements fed by the run's counters.
-    private const int BouncesAchievementA = 3, BouncesAchievementB = 4;
-    private const int PowerUpsAchievementA = 21, PowerUpsAchievementB = 10;
-    internal const int SpikesDeathAchievement = 22;
+    private const int BouncesAchievementA = AchievementIds.Bounces200, BouncesAchievementB = AchievementIds.Bounces2000;
+    private const int PowerUpsAchievementA = AchievementIds.PowerUps50, PowerUpsAchievementB = AchievementIds.PowerUps10;
+    internal const int SpikesDeathAchievement = AchievementIds.SpikesDeath;
 
     private static readonly WaitForSeconds AppearWait = new(AppearDelay);
     private static readonly AudioClip[] NoClips = Array.Empty<AudioClip>();

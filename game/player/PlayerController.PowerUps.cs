@@ -6,6 +6,7 @@ using Bounce.Engine.Tweening;
 using Bounce.Game.Flow;
 using Bounce.Game.TemplateKit;
 using Bounce.Game.World;
+using Bounce.Game.Achievements;
 
 namespace Bounce.Game.Player;
 
@@ -31,7 +32,7 @@ public sealed partial class PlayerController
 
     public const float PortalMoveTime = 0.5f;
     public static readonly Vector2 PortalExitImpulse = new(0f, -15f);
-    private const int PortalAchievementId = 18;
+    private const int PortalAchievementId = AchievementIds.Portals10;
 
     private static readonly WaitForFixedUpdate WaitFixed = new();
 

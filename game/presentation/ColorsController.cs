@@ -5,7 +5,6 @@ using Bounce.Game.Flow;
 using Bounce.Game.Generation;
 using Bounce.Game.Player;
 using Bounce.Game.Store;
-using Bounce.Game.World;
 
 namespace Bounce.Game.Presentation;
 

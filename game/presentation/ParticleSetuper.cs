@@ -2,7 +2,6 @@ using Bounce.Engine;
 using Bounce.Engine.Rendering;
 using Bounce.Game.Flow;
 using Bounce.Game.Player;
-using Bounce.Game.World;
 
 namespace Bounce.Game.Presentation;
 

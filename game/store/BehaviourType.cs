@@ -1,5 +1,3 @@
-using Bounce.Game.Achievements;
-
 namespace Bounce.Game.Store;
 
 /// <summary>How a skin is unlocked; the values are stored in the skin assets.</summary>

@@ -22,6 +22,9 @@ public sealed class AchievementsManager : IEngineSystem
     private readonly List<Achievement> _ordered = new();
     // Stored records of achievements the definitions no longer name: written back untouched.
     private readonly List<AchievementRecord> _unknownRecords = new();
+    // What another version wrote into the file and into each record, written back as it was.
+    private Dictionary<string, System.Text.Json.JsonElement>? _otherMembers;
+    private readonly Dictionary<int, Dictionary<string, System.Text.Json.JsonElement>> _otherRecordMembers = new();
     private readonly HashSet<int> _warned = new();
     private readonly StoredSnapshot<AchievementsSave> _file;
     private bool _dirty;
@@ -119,8 +122,13 @@ public sealed class AchievementsManager : IEngineSystem
         int n = _ordered.Count;
         if (list.Count > n) list.RemoveRange(n, list.Count - n);
         while (list.Count < n) list.Add(new AchievementRecord());
-        for (int i = 0; i < n; i++) _ordered[i].SaveInto(list[i]);
+        for (int i = 0; i < n; i++)
+        {
+            _ordered[i].SaveInto(list[i]);
+            list[i].otherMembers = _otherRecordMembers.GetValueOrDefault(list[i].id);
+        }
         for (int i = 0; i < _unknownRecords.Count; i++) list.Add(_unknownRecords[i]);
+        save.otherMembers = _otherMembers;
     }
 
     /// <summary>Writes the file if something changed since the last write.</summary>
@@ -132,8 +140,10 @@ public sealed class AchievementsManager : IEngineSystem
     private void Load()
     {
         var save = StoredFile.Read<AchievementsSave>(SavePath, "achievements", AchievementsSave.Problem);
+        _otherMembers = save.otherMembers;
         foreach (var r in save.achievements)
         {
+            if (r.otherMembers != null) _otherRecordMembers[r.id] = r.otherMembers;
             if (_byId.TryGetValue(r.id, out var a)) a.LoadObject(r);
             else _unknownRecords.Add(r);
         }

@@ -6,6 +6,8 @@ namespace Bounce.Game.TemplateKit;
 public sealed class AchievementsSave
 {
     public List<AchievementRecord> achievements = new();
+    /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
+    [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 
     /// <summary>What makes a read file other than one the manager wrote, or null.</summary>
     public static string? Problem(AchievementsSave save)

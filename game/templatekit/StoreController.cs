@@ -3,6 +3,7 @@ using Bounce.Engine.Storage;
 using Bounce.Game.Flow;
 using Bounce.Game.Skins;
 using Bounce.Game.Store;
+using Bounce.Game.Achievements;
 
 namespace Bounce.Game.TemplateKit;
 
@@ -18,13 +19,14 @@ public sealed class StoreController
     /// <summary>The skin every player owns.</summary>
     public const int StartingProductId = 0;
     /// <summary>Counted achievements advanced when a skin is played for the first time.</summary>
-    public static readonly int[] FirstPlayAchievements = { 15, 16, 17 };
+    public static readonly int[] FirstPlayAchievements = { AchievementIds.SkinsPlayed2, AchievementIds.SkinsPlayed4, AchievementIds.SkinsPlayed8 };
 
     private readonly List<StoreProduct> _products = new();
     private readonly Dictionary<int, StoreProduct> _byId = new();
     private readonly HashSet<int> _bought = new();
     private readonly HashSet<int> _played = new();
     private readonly StoredSnapshot<StoreSave> _file;
+    private readonly Dictionary<string, System.Text.Json.JsonElement>? _otherMembers;
 
     /// <summary>Calls <see cref="StoreProduct.Init"/> on every product, then reads the save file.</summary>
     public StoreController(IEnumerable<StoreProduct> products, string savePath)
@@ -43,6 +45,7 @@ public sealed class StoreController
         }
 
         var save = StoredFile.Read<StoreSave>(savePath, "store", StoreSave.Problem);
+        _otherMembers = save.otherMembers;
         foreach (var id in save.bought) _bought.Add(id);
         foreach (var id in save.played) _played.Add(id);
         // A skin once bought stays unlocked; views short of an unlock carry over from the last session.
@@ -180,6 +183,7 @@ public sealed class StoreController
         save.played.Clear();
         save.played.AddRange(_played);
         save.played.Sort();
+        save.otherMembers = _otherMembers;
         save.viewsLeft ??= new();
         save.viewsLeft.Clear();
         foreach (var p in _products)

@@ -61,7 +61,7 @@ public static class WordTable
         try { return LocalizationData.Load(path); }
         catch (AssetException e)
         {
-            // A missing file is a packaging slip; a broken one (a duplicate key…) is a data error.
+            // A missing file is a packaging slip; a broken one (not a table at all) is a data error.
             if (Assets.Exists(path)) Log.Error(e.Message + " The game shows word keys instead.");
             else Log.Warning(e.Message + " The game shows word keys instead.");
             return null;

@@ -24,6 +24,7 @@ public sealed class MenuScreen : Component
     public Button? playButton, storeButton, tapToPlayZone;
     public Button? backButton;
     public Button? musicButton, soundButton, privacyButton;
+    public Slider? musicSlider, soundSlider;
     public Button? reviveButton, skipReviveButton, replayButton, homeButton, shareButton;
     public Button? resumeButton, pauseHomeButton, pauseButton;
     public Button? agreeButton, refuseButton;

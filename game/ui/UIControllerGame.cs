@@ -176,8 +176,15 @@ public sealed class UIControllerGame : Component
         PlayerPrefs.Save();
     }
 
-    /// <summary>Refusing the privacy agreement quits.</summary>
-    public void Waitoff() => Application.Quit();
+    /// <summary>
+    /// Refusing the agreement on first launch quits. Once it was accepted, the panel is only being
+    /// read again (from the settings): refusing then closes it and goes back.
+    /// </summary>
+    public void Waitoff()
+    {
+        if (PlayerPrefs.GetInt(PrivKey, 0) == 1) priv?.SetActive(false);
+        else Application.Quit();
+    }
 
     public void ShowPriv() => priv?.SetActive(PlayerPrefs.GetInt(PrivKey, 0) == 0);
 }

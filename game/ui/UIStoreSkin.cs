@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Bounce.Game.Skins;
 using Bounce.Game.Store;
 
 namespace Bounce.Game.Ui;
@@ -29,7 +30,7 @@ public sealed class UIStoreSkin : Component, IPointerClickHandler
             // Without a picture the skin shows as a disc of its colour.
             if (product.icon == null) skin.color = product.hitEffectColor;
         }
-        if (label != null) label.text = product.productName;
+        if (label != null) label.text = SkinNames.Of(product);
         if (background != null) _baseSize = background.rectTransform.sizeDelta;
     }
 

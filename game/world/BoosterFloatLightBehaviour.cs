@@ -2,7 +2,6 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Game.Flow;
-using Bounce.Game.Player;
 using Bounce.Game.Presentation;
 
 namespace Bounce.Game.World;
@@ -26,7 +25,7 @@ public sealed class BoosterFloatLightBehaviour : Component
     {
         transformRef = transform;
         cameraTransform ??= GameController.Alive(CameraController.instance)?.transform;
-        playerRigidbody ??= PlayerController.instance?.rigidbodyRef;
+        playerRigidbody ??= WorldRefs.Player?.body;
         gameObject.SetActive(false);
     }
 
@@ -34,7 +33,7 @@ public sealed class BoosterFloatLightBehaviour : Component
 
     protected override void Update()
     {
-        var body = playerRigidbody ??= PlayerController.instance?.rigidbodyRef;
+        var body = playerRigidbody ??= WorldRefs.Player?.body;
         if (body == null || body.velocity.X <= MinSpeedX)
         {
             gameObject.SetActive(false);

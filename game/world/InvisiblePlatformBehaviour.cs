@@ -3,7 +3,6 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
-using Bounce.Game.Player;
 
 namespace Bounce.Game.World;
 
@@ -53,7 +52,7 @@ public class InvisiblePlatformBehaviour : Platform
         if (!isAnimationAvailable) return;
         // The row starts at this piece, which need not carry the run's collider.
         float minX = transform.position.X - 0.5f;
-        int startIndex = (int)(PlayerController.Position.X - minX);
+        int startIndex = (int)(WorldRefs.PlayerPosition.X - minX);
         isAnimationAvailable = false;
         // The wave only changes what is drawn: unseen (headless) it is left out.
         if (!RenderRegistry.Viewed) return;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bounce.Engine;
-using Bounce.Game.Generation;
 
 namespace Bounce.Game.World;
 

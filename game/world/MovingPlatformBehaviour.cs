@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
-using Bounce.Game.Generation;
 
 namespace Bounce.Game.World;
 

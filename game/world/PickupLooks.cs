@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bounce.Game.Player;
 
 namespace Bounce.Game.World;
 

@@ -6,7 +6,6 @@ using Bounce.Engine.Storage;
 using Bounce.Game.Tests.Player;
 using Bounce.Game.Flow;
 using Bounce.Game.Player;
-using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Flow;
 

@@ -3,6 +3,7 @@ using Bounce.Engine;
 using static Bounce.Game.Tests.Generation.GenData;
 using Bounce.Game.Flow;
 using Bounce.Game.Generation;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Generation;
 

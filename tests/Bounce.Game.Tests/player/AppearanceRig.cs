@@ -3,13 +3,13 @@ using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Storage;
-using Bounce.Game.Tests.Player;
 using Bounce.Game.Achievements;
 using Bounce.Game.Flow;
 using Bounce.Game.Player;
 using Bounce.Game.Presentation;
 using Bounce.Game.Store;
 using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Player;
 

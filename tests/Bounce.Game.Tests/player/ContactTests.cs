@@ -3,7 +3,6 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using static Bounce.Game.Player.PlayerController;
 using Bounce.Game.Flow;
-using Bounce.Game.Player;
 using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Player;

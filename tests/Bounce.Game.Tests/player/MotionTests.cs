@@ -1,7 +1,6 @@
 using System.Numerics;
 using static Bounce.Game.Player.PlayerController;
 using Bounce.Game.Flow;
-using Bounce.Game.Player;
 
 namespace Bounce.Game.Tests.Player;
 

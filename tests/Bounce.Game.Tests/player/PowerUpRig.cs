@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using Bounce.Game.Tests.Player;
 using Bounce.Game.Player;
 
 namespace Bounce.Game.Tests.Player;

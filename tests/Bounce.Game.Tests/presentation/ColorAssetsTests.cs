@@ -1,7 +1,6 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
-using Bounce.Game.Tests.Presentation;
 using Bounce.Game.Generation;
 using Bounce.Game.Presentation;
 

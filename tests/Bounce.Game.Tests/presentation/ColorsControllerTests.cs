@@ -2,7 +2,6 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 using Bounce.Game.Flow;
-using Bounce.Game.Player;
 using Bounce.Game.Presentation;
 using Bounce.Game.World;
 

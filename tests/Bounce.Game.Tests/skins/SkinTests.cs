@@ -113,6 +113,7 @@ public class SkinTests : IDisposable
     [InlineData(SkinModelData.Sphere, 0, 1)]
     [InlineData(SkinModelData.Cube, 0, 1)]
     [InlineData(SkinModelData.Faceted, 0, 4)]
+    [InlineData(SkinModelData.Tiled, 0, 1)]
     [InlineData(SkinModelData.Ringed, 0, 3)]
     [InlineData(SkinModelData.Parts, 2, 2)]
     [InlineData("Faceted", 1, 5)] // kind names are not case-sensitive

@@ -20,11 +20,14 @@ public sealed class AchievementsFilePropertyTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
+    // One made-up achievement of each kind.
+    private const int CountedId = 3, BestId = 5, SingleId = 7;
+
     private static Achievement[] Definitions() => new Achievement[]
     {
-        new AchievementProgress { id = 3, requiredState = 10 },
-        new AchievementValue { id = 5, requiredState = 100 },
-        new AchievementSingle { id = 7 },
+        new AchievementProgress { id = CountedId, requiredState = 10 },
+        new AchievementValue { id = BestId, requiredState = 100 },
+        new AchievementSingle { id = SingleId },
     };
 
     private static (bool, int)[] State(AchievementsManager m) =>
@@ -47,9 +50,9 @@ public sealed class AchievementsFilePropertyTests : IDisposable
     {
         Clean();
         var first = new AchievementsManager(Definitions(), FilePath);
-        first.IncrementProgress(3, 4);
-        first.SetProgress(5, 40);
-        first.UnlockAchievement(7);
+        first.IncrementProgress(CountedId, 4);
+        first.SetProgress(BestId, 40);
+        first.UnlockAchievement(SingleId);
         Saved(first);
         var valid = File.ReadAllText(FilePath);
         var fresh = State(new AchievementsManager(Definitions(), Path.Combine(_dir, "none.json")));
@@ -62,20 +65,26 @@ public sealed class AchievementsFilePropertyTests : IDisposable
             var loaded = new AchievementsManager(Definitions(), FilePath);
 
             var kept = KeptCopies.Of(FilePath);
-            if (log.Warnings.Any())
+            Assert.True(log.Warnings.Count() <= 1);
+            if (log.Warnings.Any(w => w.Contains("is damaged")))
             {
-                Assert.Single(log.Warnings);
                 Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
                 Assert.Equal(fresh, State(loaded));
             }
-            else Assert.Empty(kept);
+            else if (kept.Count > 0)
+            {
+                // Another version's members beside missing known ones: read, with one copy as read.
+                Assert.Single(log.Warnings, w => w.Contains("does not know"));
+                Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
+                Assert.Equal(m.bytes, File.ReadAllBytes(FilePath));
+            }
             Assert.Empty(log.Errors);
 
-            loaded.IncrementProgress(3, 1);
+            loaded.IncrementProgress(CountedId, 1);
             var expected = State(Saved(loaded));
             using var again = Log.Capture();
             Assert.Equal(expected, State(new AchievementsManager(Definitions(), FilePath)));
-            Assert.Empty(again.Warnings);
+            Assert.All(again.Warnings, w => Assert.Contains("does not know", w)); // written back as they were
         }, iter: 600, threads: 1);
     }
 
@@ -86,9 +95,9 @@ public sealed class AchievementsFilePropertyTests : IDisposable
         {
             Clean();
             var m = new AchievementsManager(Definitions(), FilePath);
-            m.IncrementProgress(3, advance);
-            m.SetProgress(5, best);
-            if (unlock) m.UnlockAchievement(7);
+            m.IncrementProgress(CountedId, advance);
+            m.SetProgress(BestId, best);
+            if (unlock) m.UnlockAchievement(SingleId);
             var expected = State(Saved(m));
             using var log = Log.Capture();
             Assert.Equal(expected, State(new AchievementsManager(Definitions(), FilePath)));

@@ -26,15 +26,15 @@ public class StoreControllerTests : IDisposable
         new StoreSkinDefault { id = 0 },
         new StoreSkinAdsProduct { id = 5 },
         new StoreSkinShareProduct { id = 7 },
-        new StoreSkinProduct { id = 2, achievementID = 6 },
+        new StoreSkinProduct { id = 2, achievementID = AchievementIds.Score100 },
     };
 
     [Fact]
     public void Every_product_is_initialised_once_when_the_controller_is_made()
     {
-        f.InstallAchievements(StoreFixture.Best(6, 100));
+        f.InstallAchievements(StoreFixture.Best(AchievementIds.Score100, 100));
         var a = new Counting { id = 1 };
-        var skin = new StoreSkinProduct { id = 2, achievementID = 6 };
+        var skin = new StoreSkinProduct { id = 2, achievementID = AchievementIds.Score100 };
         f.InstallStore(a, skin);
         Assert.Equal(1, a.inits);
         Assert.NotNull(skin.achievement);
@@ -102,7 +102,7 @@ public class StoreControllerTests : IDisposable
         store.PlayProduct(0);
         store.PlayProduct(0);
         store.PlayProduct(5);
-        Assert.Equal(new[] { 2, 2, 2 }, new[] { State(15), State(16), State(17) });
+        Assert.Equal(new[] { 2, 2, 2 }, new[] { State(AchievementIds.SkinsPlayed2), State(AchievementIds.SkinsPlayed4), State(AchievementIds.SkinsPlayed8) });
 
         m.Save();
         f.Restart();
@@ -110,9 +110,9 @@ public class StoreControllerTests : IDisposable
         store = f.InstallStore(Catalogue());
         store.PlayProduct(5);
         Assert.True(store.IsPlayed(0));
-        Assert.Equal(2, State(15));
+        Assert.Equal(2, State(AchievementIds.SkinsPlayed2));
         store.PlayProduct(7);
-        Assert.Equal(new[] { 3, 3, 3 }, new[] { State(15), State(16), State(17) });
+        Assert.Equal(new[] { 3, 3, 3 }, new[] { State(AchievementIds.SkinsPlayed2), State(AchievementIds.SkinsPlayed4), State(AchievementIds.SkinsPlayed8) });
     }
 
     [Fact]
@@ -139,7 +139,6 @@ public class StoreControllerTests : IDisposable
     [InlineData("{\"bought\":null,\"played\":[0]}")]
     [InlineData("{\"bought\":[5],\"played\":null}")]
     [InlineData("{\"bought\":[null],\"played\":[0]}")]
-    [InlineData("{\"bought\":[5],\"plbyed\":[0]}")]
     [InlineData("{\"bought\":[5,5],\"played\":[0]}")]
     [InlineData("{\"bought\":[5],\"played\":[1e39]}")]
     public void A_damaged_store_file_gives_one_warning_a_kept_copy_and_a_fresh_start(string content)
@@ -153,6 +152,24 @@ public class StoreControllerTests : IDisposable
         f.Restart();
         Assert.True(f.InstallStore(Catalogue()).IsBought(0));
         Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    [Theory]
+    [InlineData("{\"bought\":[5],\"played\":[0],\"viewsLeft\":{},\"newer\":{\"a\":[1]}}", false)]
+    [InlineData("{\"bought\":[5],\"plbyed\":[0]}", true)] // a damaged name, or a member renamed: a copy as read
+    public void Members_of_another_version_are_kept_and_written_back(string content, bool copy)
+    {
+        File.WriteAllText(f.StorePath, content);
+        var store = f.InstallStore(Catalogue());
+        Assert.Single(f.log.Warnings, w => w.Contains("does not know"));
+        Assert.True(store.IsBought(5));
+        Assert.Equal(copy ? 1 : 0, KeptCopies.Of(f.StorePath).Count);
+        store.OpenProduct(0);
+        f.Restart();
+        Assert.True(f.InstallStore(Catalogue()).IsBought(0));
+        var other = content[(content.IndexOf("],\"", StringComparison.Ordinal) + 2)..^1];
+        if (!copy) other = other[(other.IndexOf("],\"", StringComparison.Ordinal) + 2)..];
+        Assert.Contains(other.Replace(" ", ""), File.ReadAllText(f.StorePath).Replace(" ", "").Replace("\n", "").Replace("\r", ""));
     }
 
     [Theory]

@@ -64,20 +64,26 @@ public sealed class StoreFilePropertyTests : IDisposable
             var loaded = new StoreController(Catalogue(), FilePath);
 
             var kept = KeptCopies.Of(FilePath);
-            if (log.Warnings.Any())
+            Assert.True(log.Warnings.Count() <= 1);
+            if (log.Warnings.Any(w => w.Contains("is damaged")))
             {
-                Assert.Single(log.Warnings);
                 Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
                 Assert.All(State(loaded), s => Assert.Equal((false, false), s));
             }
-            else Assert.Empty(kept);
+            else if (kept.Count > 0)
+            {
+                // Another version's members beside missing known ones: read, with one copy as read.
+                Assert.Single(log.Warnings, w => w.Contains("does not know"));
+                Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
+                Assert.Equal(m.bytes, File.ReadAllBytes(FilePath));
+            }
             Assert.Empty(log.Errors);
 
             loaded.OpenProduct(0);
             var expected = State(Saved(loaded));
             using var again = Log.Capture();
             Assert.Equal(expected, State(new StoreController(Catalogue(), FilePath)));
-            Assert.Empty(again.Warnings);
+            Assert.All(again.Warnings, w => Assert.Contains("does not know", w)); // written back as they were
         }, iter: 600, threads: 1);
     }
 

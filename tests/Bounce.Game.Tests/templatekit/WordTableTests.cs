@@ -45,6 +45,13 @@ public sealed class WordTableTests : IDisposable
             var achievements = JsonNode.Parse(File.ReadAllText(Assets.FullPath("game/achievements/achievements.json")),
                 documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
             wanted.AddRange(achievements["achievements"]!.AsArray().Select(a => (string)a!["description"]!));
+            // Every skin's name and the title: the store and the main page show them in either language.
+            foreach (var file in Directory.GetFiles(Assets.FullPath("game/skins"), "*.json").Where(f => Path.GetFileName(f) != "skins.json"))
+            {
+                var skin = JsonNode.Parse(File.ReadAllText(file), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+                wanted.Add(Bounce.Game.Skins.SkinNames.Key((int)skin["id"]!));
+            }
+            wanted.Add("menu.title");
         }
         Assert.Equal(Array.Empty<string>(), wanted.Where(k => !zh.ContainsKey(k)).ToArray());
         // The English table holds English: no CJK text left over from a copy of the Chinese one.
@@ -75,9 +82,35 @@ public sealed class WordTableTests : IDisposable
         Assert.Single(cap.Warnings, w => w.Contains("\"no.such.word\""));
     }
 
+    [Fact]
+    public void A_key_given_twice_in_a_word_table_keeps_its_first_word_and_every_other_with_one_warning()
+    {
+        // An extra "menu.play" in the shipped table: every label keeps its word.
+        var root = Path.Combine(Path.GetTempPath(), "bounce-words-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "game", "words"));
+        var shipped = File.ReadAllText(Path.Combine(RepoAssets.Root, "game", "words", "en.json"));
+        File.WriteAllText(Path.Combine(root, "game", "words", "en.json"), shipped.Replace("\"items\": [", "\"items\": [ { \"key\": \"menu.play\", \"value\": \"Again\" },"));
+        var old = Assets.Root;
+        try
+        {
+            Assets.Root = root;
+            WordTable.language = Language.ENGLISH;
+            using var cap = Log.Capture();
+            WordTable.Load();
+            Assert.Equal("Again", WordTable.Get("menu.play"));
+            Assert.Equal("No video is ready yet, try again soon", WordTable.Get("ads.noVideo"));
+            Assert.Empty(cap.Errors);
+            Assert.Single(cap.Warnings, w => w.Contains("\"menu.play\" appears more than once"));
+        }
+        finally
+        {
+            Assets.Root = old;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(null, LogLevel.Warning, "missing")]
-    [InlineData("{\"items\":[{\"key\":\"combo.missed\",\"value\":\"a\"},{\"key\":\"combo.missed\",\"value\":\"b\"}]}", LogLevel.Error, "\"combo.missed\" appears more than once")]
     [InlineData("{\"items\":[{\"key\":\"combo.missed\"", LogLevel.Error, "not a valid")]
     public void A_missing_or_broken_table_shows_keys_and_says_why(string? zhTable, LogLevel level, string reason)
     {

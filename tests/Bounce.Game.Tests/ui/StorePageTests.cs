@@ -5,7 +5,6 @@ using Bounce.Game.Flow;
 using Bounce.Game.Store;
 using Bounce.Game.TemplateKit;
 using Bounce.Game.Ui;
-using Bounce.Game.Tests.Store;
 
 namespace Bounce.Game.Tests.Ui;
 
@@ -138,6 +137,24 @@ public sealed class StorePageTests
         Assert.Equal(Shared, TileOrder(rig)[0]);
         Assert.Equal(Shared, page.enabledSkinID);
         Assert.True(StoreController.instance!.IsBought(Shared));
+    }
+
+    [Fact]
+    public void The_gamepad_moves_through_the_store_with_the_dpad_takes_the_offer_with_A_and_goes_back_with_B()
+    {
+        using var rig = OpenStore();
+        var page = rig.menus.storePage!;
+        rig.Pad(GamepadButtons.DpadRight);
+        rig.Pad(GamepadButtons.DpadDown);
+        rig.Pad(GamepadButtons.DpadLeft);
+        Assert.Equal(Videos, page.selectedStoreSkin!.ID);
+        rig.Pad(GamepadButtons.A);
+        Assert.Equal("2", page.skinAds!.text);
+        rig.Pad(GamepadButtons.DpadUp);
+        Assert.Equal(Classic, page.selectedStoreSkin!.ID);
+        rig.Pad(GamepadButtons.B);
+        rig.Seconds(0.5f);
+        Assert.Equal(PageType.Main, rig.menus.pageController!.CurrentPage);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
 using Bounce.Game.Flow;
-using Bounce.Game.Generation;
 using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.World;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Game.Flow;
-using Bounce.Game.Generation;
 using Bounce.Game.Player;
 using Bounce.Game.World;
 

@@ -6,7 +6,6 @@ using Bounce.Engine.Rendering;
 using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
 using Bounce.Game.Tests.Player;
-using Bounce.Game.Tests.Presentation;
 using Bounce.Game.Flow;
 using Bounce.Game.World;
 
