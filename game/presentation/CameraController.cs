@@ -3,6 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
 using Bounce.Game.Flow;
+using Bounce.Game.Generation;
 using Bounce.Game.Player;
 using Bounce.Game.World;
 
@@ -88,8 +89,6 @@ public class CameraController : Component
         transform.position = Mathf.Lerp(transform.position, destination, smooth * Time.deltaTime);
     }
 
-    private Pool? _warningSigns;
-
     /// <summary>
     /// A warning sign stands before a canyon or a portal whose far side lies well beyond the usual
     /// view: while one is on screen (and until the ball is well past it) the camera moves on and
@@ -98,22 +97,15 @@ public class CameraController : Component
     private void LeadToWarnedLocation(ref Vector3 destination)
     {
         if (cameraRef == null || target == null) return;
-        if (_warningSigns == null && !PoolManager.Instance.TryGetPool(PoolNames.WarningSign, out _warningSigns)) return;
+        var spawn = SpawnController.instance;
+        if (spawn == null || spawn.IsDestroyed) return;
         float k = MathF.Tan(cameraRef.fieldOfView * 0.5f * MathF.PI / 180f) * cameraRef.aspect;
         if (k <= 0f) return;
         float ballX = target.position.X;
         var now = transform.position;
         float rightEdge = now.X - now.Z * k;
-        float sign = float.NegativeInfinity;
-        var container = _warningSigns!.container;
-        for (int i = 0; i < container.childCount; i++)
-        {
-            var go = container.GetChild(i).gameObject;
-            if (!go.activeSelf) continue;
-            float x = go.transform.position.X;
-            if (x <= rightEdge && x >= ballX - values.warningHoldBehind && x > sign) sign = x;
-        }
-        if (float.IsNegativeInfinity(sign)) return;
+        float sign = spawn.WarningSignBetween(ballX - values.warningHoldBehind, rightEdge);
+        if (float.IsNaN(sign)) return;
         float left = ballX - values.warningBallMargin, right = sign + values.warningViewAhead;
         float half = (right - left) * 0.5f;
         float distance = MathF.Min(half, values.warningMaxHalfWidth) / k;

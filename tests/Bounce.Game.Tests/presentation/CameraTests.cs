@@ -116,8 +116,7 @@ public sealed class CameraTests : PresentationFixture
         var settings = CameraRigFactory.LoadSettings();
         rt.Input.screenWidth = w * 60;
         rt.Input.screenHeight = h * 60;
-        var template = GameObject.CreateTemplate(Bounce.Game.Flow.PoolNames.WarningSign);
-        var signs = Bounce.Engine.Pooling.PoolManager.Instance.CreatePool(Bounce.Game.Flow.PoolNames.WarningSign, template, 1);
+        var spawn = new GameObject("Spawn").AddComponent<SpawnController>();
         var rig = CameraRigFactory.Create(settings, target);
         CameraController.OnGameStarted();
         Advance(3f);
@@ -125,7 +124,7 @@ public sealed class CameraTests : PresentationFixture
         float normalZ = rig.root.transform.position.Z, normalRight = RightEdge();
 
         // The sign stands a little ahead of the ball, on screen; its location's far side lies well beyond.
-        var sign = signs.GetPooledObject(new Vector3(5f, 0f, 0f), true);
+        spawn.AddWarningSign(5f);
         target.position = new Vector3(3f, 0f, 0f);
         Advance(4f);
         Assert.True(RightEdge() >= 5f + settings.camera.warningViewAhead - 1f || rig.root.transform.position.Z <= -settings.camera.warningMaxDistance + 0.5f,
@@ -137,7 +136,6 @@ public sealed class CameraTests : PresentationFixture
         target.position = new Vector3(5f + settings.camera.warningHoldBehind + 1f, 0f, 0f);
         Advance(6f);
         Assert.Equal(normalZ, rig.root.transform.position.Z, 1);
-        sign.SetActive(false);
     }
 
     // Where the view's edge at viewport x meets the course's plane at mid height.
