@@ -12,6 +12,8 @@ internal sealed class WindowHost : IHost
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
     private bool _screenshotRequested;
+    // Whole units of frame time, so every run can be kept as a replay.
+    private readonly FrameTime _frameTime = new();
 
     public WindowHost(AppOptions options, string assetsDirectory) { _options = options; _assets = assetsDirectory; }
 
@@ -51,7 +53,8 @@ internal sealed class WindowHost : IHost
                 _renderer!.RequestScreenshot(_options.Screenshot);
                 _screenshotRequested = true;
             }
-            rt.Tick(_options.FixedSpeed ? HeadlessHost.FixedFrame : _window.FrameTime);
+            float delta = _options.FixedSpeed ? HeadlessHost.FixedFrame : FrameTime.Seconds(_frameTime.Next(_window.FrameTime));
+            rt.Tick(Bounce.Game.ReplayPlayer.Current?.FrameDelta(delta) ?? delta);
             rt.Input.EndFrame();
         }
     }

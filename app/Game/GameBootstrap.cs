@@ -29,7 +29,8 @@ public sealed class GameBootstrap : IAppBootstrap
         // The bootstraps outlive one run of the app (tests run it several times in one process):
         // every run starts from no flags.
         _bot = false;
-        _report = _dumpCourse = _script = null;
+        _report = _dumpCourse = _script = _replayPath = null;
+        _replay = null;
         _loadedScript = null;
         _session = null;
         var fresh = new TarnixOptions();
@@ -42,6 +43,7 @@ public sealed class GameBootstrap : IAppBootstrap
         cl.AddSwitch("--bot", () => _bot = true)
           .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
+          .AddOption("--replay", "FILE", CommandLine.Text(v => _replayPath = v))
           .AddOption("--dump-course", "FILE", CommandLine.Text(v => _dumpCourse = v))
           .AddOption("--host", "none|desktop", CommandLine.Choice(new[] { "none", "desktop" },
               v => _tarnix.host = v == "none" ? HostKind.None : HostKind.Desktop))
@@ -63,11 +65,38 @@ public sealed class GameBootstrap : IAppBootstrap
 
     private GameSession? _session;
     private MenuScript? _loadedScript;
+    private string? _replayPath;
+    private Replay? _replay;
 
     public string? Validate(AppOptions options) =>
         (_report != null ? OutputPath.Problem("--report", _report) : null)
         ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null)
-        ?? LoadScript();
+        ?? LoadScript()
+        ?? LoadReplay(options);
+
+    // Read with the flags: a file of another version is refused before anything starts.
+    private string? LoadReplay(AppOptions options)
+    {
+        if (_replayPath == null) return null;
+        if (_bot || _script != null) return "--replay plays alone (drop --bot and --script)";
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(_replayPath);
+            if (info.Exists && info.Length > ReplayFormat.MaxBytes) return $"--replay: {_replayPath} is larger than a replay can be";
+            bytes = File.ReadAllBytes(_replayPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--replay: cannot read {_replayPath}: {e.Message}";
+        }
+        _replay = ReplayFormat.Decode(bytes, out _, out var reason);
+        if (_replay == null) return $"--replay: {reason}";
+        // The view's width decides how far ahead the course is laid: the run needs its own window.
+        options.WindowWidth = _replay.screenWidth;
+        options.WindowHeight = _replay.screenHeight;
+        return null;
+    }
 
     // Read with the flags, so a bad script stops the start before a window opens.
     private string? LoadScript()
@@ -89,7 +118,7 @@ public sealed class GameBootstrap : IAppBootstrap
         rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));
         // Nobody is there to close the test adverts the autopilot meets on the way.
         if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
-        _session = new GameSession(rt, _bot, _report, _dumpCourse);
+        _session = new GameSession(rt, _bot, _report, _dumpCourse, _replay, _replayPath, context.HasWindow);
         rt.AddSystem(_session);
         if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }

@@ -20,10 +20,27 @@ internal sealed class GameSession : IEngineSystem
     /// <summary>Set when the report could not be written at shut-down.</summary>
     public string? OutputFailure { get; private set; }
 
-    public GameSession(Runtime rt, bool bot, string? reportPath, string? dumpCoursePath)
+    public GameSession(Runtime rt, bool bot, string? reportPath, string? dumpCoursePath, Replay? replay = null, string? replayPath = null, bool window = false)
     {
         _reportPath = reportPath;
         if (reportPath != null) _recorder = new RunRecorder();
+        // Every run is kept as a replay; one being played back is not recorded again.
+        var store = new ReplayStore(rt.DataDirectory);
+        ReplayRecorder.Install(rt).Finished += r => store.Save(r, r.personalBest);
+        if (replay != null)
+        {
+            var player = ReplayPlayer.Install(rt);
+            player.Arm(replay);
+            player.Done += outcome =>
+            {
+                if (_recorder != null) _recorder.Replay = new ReplayCheck(replayPath ?? "", outcome);
+                if (outcome.Matched) Log.Info($"Replay {replayPath} ended on score {outcome.score} at distance {outcome.distance:0.##}, as recorded.");
+                else Log.Warning($"Replay {replayPath} did not match: {outcome.Reason}.");
+                // Headless there is nothing more to see; a window shows the results a moment.
+                if (!window) rt.RequestQuit();
+                else _quitAtFrame = rt.Clock.frameCount + 180;
+            };
+        }
         if (bot)
         {
             _bot = new Autopilot();
@@ -37,7 +54,14 @@ internal sealed class GameSession : IEngineSystem
     }
 
     // The last hook of a frame: the frame's play is settled, the next scene not loaded yet.
-    public void OnRender() => _recorder?.AfterFrame(Runtime.Current);
+    private long _quitAtFrame = long.MaxValue;
+
+    public void OnRender()
+    {
+        var rt = Runtime.Current;
+        _recorder?.AfterFrame(rt);
+        if (rt.Clock.frameCount >= _quitAtFrame) rt.RequestQuit();
+    }
 
     public void OnShutdown()
     {

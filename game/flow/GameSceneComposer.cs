@@ -16,6 +16,10 @@ public static class GameSceneComposer
     /// <summary>The scene builder the app registers under "Game".</summary>
     public static void Build(Scene scene)
     {
+        // Before anything draws from the generator: a replay restores it, a recording notes it.
+        var rt = Runtime.Current;
+        ReplayPlayer.Current?.OnSceneBuilding(rt);
+        ReplayRecorder.Current?.OnSceneBuilding(rt);
         var read = GameDataPreload.Take();
         GameDataPreload.BeginNext();
         Compose(GameSceneParts.Full(), read);

@@ -11,6 +11,8 @@ public static class TapInput
 {
     public static bool WasTapped()
     {
+        // A replay's taps, not the watcher's.
+        if (ReplayPlayer.Current is { IsPlaying: true } replay) return replay.TappedNow();
         if (Input.GetKeyDown(KeyCode.Space)) return true;
         if (!Input.GetMouseButtonDown(0)) return false;
         var events = Runtime.Current.GetService<EventSystem>();

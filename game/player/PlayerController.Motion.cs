@@ -63,6 +63,7 @@ public sealed partial class PlayerController
                 if (!isFirstTapPerformed) return;
                 taped = true;
                 lastPlatfomrHitTime = -1f; // the landing after a dive is never ignored as too early
+                ReplayRecorder.Current?.Tap();
             }
             if (y < FallDeathHeight)
             {

@@ -139,7 +139,7 @@ public sealed class StoreController
     /// </summary>
     public StoreProduct? GetSelectedProduct()
     {
-        int id = PlayerPrefs.GetInt(GameKeys.LastSkinId, StartingProductId);
+        int id = ReplayPlayer.Current?.SkinId ?? PlayerPrefs.GetInt(GameKeys.LastSkinId, StartingProductId);
         var p = GetProduct(id);
         if (p != null) return p;
         var fallback = GetProduct(StartingProductId) ?? (_products.Count > 0 ? _products[0] : null);

@@ -207,6 +207,7 @@ public sealed class PageController : Component
         isBusy = false;
         menuGone = true;
         enabled = false;
+        if (!immediately) ReplayRecorder.Current?.Started(Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space));
         GameController.StartGame();
         TarnixManager.adsManager?.HideBannerAd();
     }

@@ -47,6 +47,9 @@ public sealed class PauseManager : Component
     private static void SetPauseOn(PauseManager m, bool state, bool useCustomCallbacks)
     {
         if (state == m.pauseState) return;
+        // While a replay plays only its own pauses count: a pause of the watcher's would change the run.
+        if (ReplayPlayer.Current is { IsPlaying: true, IsApplying: false }) return;
+        ReplayRecorder.Current?.Paused(state);
         if (state)
         {
             Time.timeScale = 0f;
