@@ -13,6 +13,8 @@ public sealed class Replay
     public string gameVersion = ReplayFormat.GameVersion;
     /// <summary>The generator as the run's scene was built.</summary>
     public RandomState random;
+    /// <summary>The clock as the scene was built: which frames run fixed steps, and the float times read.</summary>
+    public ClockState clock;
     /// <summary>The daily challenge's day as yyyyMMdd, or 0 for an ordinary run.</summary>
     public int day;
     /// <summary>The window the run was played in: the view's width decides how far ahead the course is laid.</summary>

@@ -41,6 +41,8 @@ public static class ReplayFormat
         {
             w.Write(r.day);
             w.Write(r.random.seed); w.Write(r.random.s0); w.Write(r.random.s1); w.Write(r.random.s2); w.Write(r.random.s3);
+            var c = r.clock;
+            w.Write(c.time); w.Write(c.unscaledTime); w.Write(c.fixedTime); w.Write(c.fixedUnscaledTime); w.Write(c.accumulator); w.Write(c.timeScale);
             w.Write7BitEncodedInt(r.screenWidth); w.Write7BitEncodedInt(r.screenHeight);
             w.Write(r.showMenu);
             w.Write(r.skinId);
@@ -135,6 +137,7 @@ public static class ReplayFormat
         var r = new Replay { gameVersion = version };
         r.day = rd.ReadInt32();
         r.random = new RandomState(rd.ReadInt32(), rd.ReadUInt32(), rd.ReadUInt32(), rd.ReadUInt32(), rd.ReadUInt32());
+        r.clock = new ClockState(rd.ReadDouble(), rd.ReadDouble(), rd.ReadDouble(), rd.ReadDouble(), rd.ReadSingle(), rd.ReadSingle());
         r.screenWidth = rd.Read7BitEncodedInt();
         r.screenHeight = rd.Read7BitEncodedInt();
         r.showMenu = rd.ReadBoolean();
@@ -143,7 +146,10 @@ public static class ReplayFormat
         r.distance = rd.ReadSingle();
         long ticks = rd.ReadInt64();
         reason = "";
+        var c = r.clock;
         if (r.day != 0 && !DailyChallenge.TryParseDay(r.day, out _)) reason = $"the day {r.day} is no calendar day";
+        else if (!(Sane(c.time) && Sane(c.unscaledTime) && Sane(c.fixedTime) && Sane(c.fixedUnscaledTime))
+            || !(c.accumulator >= 0f && c.accumulator < 1f) || !(c.timeScale >= 0f && c.timeScale <= 100f)) reason = "the clock is out of range";
         else if (r.screenWidth is < 1 or > 16384 || r.screenHeight is < 1 or > 16384) reason = "the window size is out of range";
         else if (r.score < 0 || !float.IsFinite(r.distance)) reason = "the result is out of range";
         else if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) reason = "the date is out of range";
@@ -174,6 +180,9 @@ public static class ReplayFormat
         if (body.Position != body.Length) { reason = "the replay has data after its end"; return null; }
         return r;
     }
+
+    // A year of play at most: the times are totals since the game started.
+    private static bool Sane(double t) => t >= 0 && t < 366 * 86400.0;
 
     private static string Printable(string s)
     {

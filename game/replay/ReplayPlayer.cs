@@ -66,6 +66,7 @@ public sealed class ReplayPlayer : IEngineSystem
         _playing = true;
         var r = _replay;
         GameRandom.RestoreState(r.random);
+        rt.Loop.RestoreClock(r.clock);
         rt.Input.screenWidth = r.screenWidth;
         rt.Input.screenHeight = r.screenHeight;
         GameController.showMenu = r.showMenu;

@@ -57,6 +57,7 @@ public sealed class ReplayRecorder : IEngineSystem
         _current = new Replay
         {
             random = GameRandom.CaptureState(),
+            clock = rt.Loop.CaptureClock(),
             day = day,
             screenWidth = rt.Input.screenWidth,
             screenHeight = rt.Input.screenHeight,
@@ -113,7 +114,7 @@ public sealed class ReplayRecorder : IEngineSystem
         int last = FrameNow(Runtime.Current, _startFrame);
         var copy = new Replay
         {
-            random = r.random, day = r.day, screenWidth = r.screenWidth, screenHeight = r.screenHeight,
+            random = r.random, clock = r.clock, day = r.day, screenWidth = r.screenWidth, screenHeight = r.screenHeight,
             showMenu = r.showMenu, skinId = r.skinId, score = score, distance = distance, playedAt = DateTime.UtcNow,
             personalBest = best,
             frameUnits = new List<int>(r.frameUnits.Count + 1),
