@@ -39,7 +39,11 @@ public static class ReplayVerifier
                 player.Arm(replay);
                 rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
                 rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
-                for (int i = 0; i < replay.FrameCount && player.IsPlaying; i++) rt.Tick(player.FrameDelta(1f / 60f));
+                for (int i = 0; i < replay.FrameCount && player.IsPlaying; i++)
+                {
+                    rt.Tick(player.FrameDelta(1f / 60f));
+                    rt.Input.EndFrame();
+                }
                 player.FinishIfDone();
                 var outcome = player.Outcome ?? new ReplayOutcome(replay.score, replay.distance, -1, 0f);
                 rt.Shutdown();
