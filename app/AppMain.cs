@@ -8,17 +8,30 @@ public static class AppMain
     public const string LogFileName = "bounce.log";
 
     /// <summary>Runs the app; returns the process exit status (0 fine, 1 start-up failure, 2 bad command line).</summary>
-    public static int Run(string[] args, IReadOnlyList<IAppBootstrap>? bootstraps = null, TextWriter? stderr = null)
+    public static int Run(string[] args, IReadOnlyList<IAppBootstrap>? bootstraps = null, TextWriter? stderr = null, TextWriter? stdout = null)
     {
+        CrashHandlers.Install();
         bootstraps ??= Bootstraps.Create();
         stderr ??= Console.Error;
+        stdout ??= Console.Out;
 
         var options = new AppOptions();
         var cl = AppOptions.CreateCommandLine(options);
         foreach (var b in bootstraps) b.AddFlags(cl);
+        // Asked for anywhere on the line, even beside a mistake: the person wants to read, not run.
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            stdout.Write(HelpText.Render(cl));
+            return 0;
+        }
+        if (args.Contains("--version"))
+        {
+            stdout.WriteLine($"Bounce {HelpText.Version}");
+            return 0;
+        }
         if (!cl.TryParse(args, out var error) || (error = options.Validate() ?? FirstProblem(bootstraps, options) ?? "") != "")
         {
-            stderr.WriteLine($"{cl.ProgramName}: {error}. {cl.Usage}");
+            stderr.WriteLine($"{cl.ProgramName}: {error}. {cl.Usage} (--help tells more)");
             return 2;
         }
 
@@ -85,17 +98,18 @@ public static class AppMain
     private static int RunWith(AppOptions options, IReadOnlyList<IAppBootstrap> bootstraps, string dataDir, TextWriter stderr, string program)
     {
         using var rt = new Runtime { DataDirectory = dataDir };
+        CrashHandlers.Watched = rt;
         // From the first moment: a stop signal during start-up must not kill the process either.
         using var signals = new QuitSignals(rt);
         if (options.Seed is int seed) GameRandom.InitState(seed);
         rt.Input.screenWidth = options.WindowWidth;
         rt.Input.screenHeight = options.WindowHeight;
-        Log.Info($"Bounce starting ({(options.Headless ? "headless" : "window")}, seed {GameRandom.Seed}, data in {dataDir})");
+        Log.Info($"Bounce {CrashHandlers.Version} starting ({(options.Headless ? "headless" : "window")}, seed {GameRandom.Seed}, data in {dataDir})");
         _ = new StartupLog(rt);
         StartupLog.Mark("runtime ready");
 
         var assets = Bounce.Engine.Data.Assets.Root;
-        IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets);
+        IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets, dataDir);
         try
         {
             host.Attach(rt);
@@ -134,6 +148,7 @@ public static class AppMain
         {
             rt.Shutdown();
             host.Dispose();
+            CrashHandlers.Watched = null;
         }
     }
 }

@@ -9,26 +9,63 @@ namespace Bounce.App;
 /// </summary>
 public sealed class CommandLine
 {
-    private sealed record Flag(string Name, string? ValueName, Func<string, string?> Apply);
+    private sealed record Flag(string Name, string? ValueName, string Help, FlagGroup Group, Func<string, string?> Apply, string[]? OptionalValues = null);
 
     private readonly List<Flag> _flags = new();
+    private FlagGroup _group = FlagGroup.Play;
 
     public CommandLine(string programName = "Bounce.App") { ProgramName = programName; }
 
     public string ProgramName { get; }
 
-    /// <summary>A flag without a value.</summary>
-    public CommandLine AddSwitch(string name, Action set)
+    /// <summary>The group the flags added next are listed under in the help.</summary>
+    public CommandLine InGroup(FlagGroup group)
     {
-        Add(new Flag(name, null, _ => { set(); return null; }));
+        _group = group;
+        return this;
+    }
+
+    /// <summary>A flag without a value.</summary>
+    public CommandLine AddSwitch(string name, Action set) => AddSwitch(name, "", set);
+
+    /// <summary>A flag without a value, with its one line of help.</summary>
+    public CommandLine AddSwitch(string name, string help, Action set)
+    {
+        Add(new Flag(name, null, help, _group, _ => { set(); return null; }));
+        return this;
+    }
+
+    /// <summary>
+    /// A flag that may be followed by one of <paramref name="values"/> (<c>--bot</c> or <c>--bot human</c>):
+    /// <paramref name="set"/> gets the value, or null when the next argument is not one of them.
+    /// </summary>
+    public CommandLine AddSwitch(string name, string[] values, Action<string?> set) => AddSwitch(name, values, "", set);
+
+    /// <summary>The same, with its one line of help.</summary>
+    public CommandLine AddSwitch(string name, string[] values, string help, Action<string?> set)
+    {
+        Add(new Flag(name, null, help, _group, v => { set(v.Length == 0 ? null : v); return null; }, values));
         return this;
     }
 
     /// <summary>A flag with one value; <paramref name="apply"/> returns an error text for a bad value, or null.</summary>
-    public CommandLine AddOption(string name, string valueName, Func<string, string?> apply)
+    public CommandLine AddOption(string name, string valueName, Func<string, string?> apply) => AddOption(name, valueName, "", apply);
+
+    /// <summary>A flag with one value and its one line of help.</summary>
+    public CommandLine AddOption(string name, string valueName, string help, Func<string, string?> apply)
     {
-        Add(new Flag(name, valueName, apply));
+        Add(new Flag(name, valueName, help, _group, apply));
         return this;
+    }
+
+    /// <summary>Every flag as it is written in the help ("--frames N"), with its help line and group, in the order added.</summary>
+    public IEnumerable<(string Synopsis, string Help, FlagGroup Group)> Flags
+    {
+        get
+        {
+            foreach (var f in _flags)
+                yield return (f.ValueName != null ? f.Name + " " + f.ValueName : f.OptionalValues != null ? $"{f.Name} [{string.Join('|', f.OptionalValues)}]" : f.Name, f.Help, f.Group);
+        }
     }
 
     public bool Has(string name) => Find(name) != null;
@@ -43,6 +80,7 @@ public sealed class CommandLine
             {
                 sb.Append(" [").Append(f.Name);
                 if (f.ValueName != null) sb.Append(' ').Append(f.ValueName);
+                if (f.OptionalValues != null) sb.Append(" [").Append(string.Join('|', f.OptionalValues)).Append(']');
                 sb.Append(']');
             }
             return sb.ToString();
@@ -63,7 +101,16 @@ public sealed class CommandLine
             if (flag == null) { error = $"unknown argument '{arg}'"; return false; }
 
             string value;
-            if (flag.ValueName == null)
+            if (flag.OptionalValues != null)
+            {
+                if (inline != null && Array.IndexOf(flag.OptionalValues, inline) < 0)
+                {
+                    error = $"{name}: '{inline}' is not one of {string.Join(", ", flag.OptionalValues)}";
+                    return false;
+                }
+                value = inline ?? (i + 1 < args.Count && Array.IndexOf(flag.OptionalValues, args[i + 1]) >= 0 ? args[++i] : "");
+            }
+            else if (flag.ValueName == null)
             {
                 if (inline != null) { error = $"{name} takes no value"; return false; }
                 value = "";

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Diagnostics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
@@ -39,7 +40,7 @@ internal sealed class HeadlessHost : IHost
                 delta = FrameTime.Seconds(_frameTime.Next(now - last));
                 last = now;
             }
-            rt.Tick(Bounce.Game.ReplayPlayer.Current?.FrameDelta(delta) ?? delta);
+            rt.Tick(Bounce.Game.Replays.ReplayPlayer.Current?.FrameDelta(delta) ?? delta);
             rt.Input.EndFrame();
         }
     }

@@ -13,9 +13,10 @@ internal sealed unsafe class FontFace
     private readonly Dictionary<int, float> _advance = new();
     private readonly float _fallback;
 
-    public FontFace(Raylib_cs.Font font)
+    public FontFace(Raylib_cs.Font font, Raylib_cs.Font? small = null)
     {
         Font = font;
+        Small = small;
         BaseSize = font.BaseSize > 0 ? font.BaseSize : 32;
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -34,7 +35,12 @@ internal sealed unsafe class FontFace
     }
 
     public Raylib_cs.Font Font { get; }
+    /// <summary>The same face rasterised small, for text the large atlas would draw blurred.</summary>
+    public Raylib_cs.Font? Small { get; }
     public float BaseSize { get; }
+
+    /// <summary>The atlas to draw text of <paramref name="size"/> pixels from: the small one below the size it was made for.</summary>
+    public Raylib_cs.Font AtlasFor(float size) => Small is { } small && size <= small.BaseSize * 1.25f ? small : Font;
 
     public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
 
@@ -59,6 +65,11 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     public const string CharactersAsset = "fonts/chars.txt";
     /// <summary>Glyphs are rasterised at this size and scaled; large enough for headline texts.</summary>
     public const int RasterSize = 72;
+    /// <summary>
+    /// A second atlas for small text: shrinking 72 px glyphs to 14 px loses strokes even with
+    /// mipmaps (an "I" vanished), so text up to about 40 px draws from glyphs made near its size.
+    /// </summary>
+    public const int SmallRasterSize = 32;
     /// <summary>Line height in ems (the UI model's estimate uses the same).</summary>
     public const float LineFactor = 1.15f;
 
@@ -83,7 +94,8 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         var codepoints = ReadCodepoints(assetsDirectory);
         var full = Path.Combine(assetsDirectory, DefaultFontAsset);
-        return new PreparedFont(codepoints, File.Exists(full) ? Rasterise(full, codepoints) : null);
+        if (!File.Exists(full)) return new PreparedFont(codepoints, null, null);
+        return new PreparedFont(codepoints, Rasterise(full, codepoints, RasterSize), Rasterise(full, codepoints, SmallRasterSize));
     }
 
     private static int[] ReadCodepoints(string assets)
@@ -99,15 +111,15 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>What the library's own font loading does before the texture: the glyphs, their atlas, and each glyph's image cut from it.</summary>
-    internal static unsafe RasterisedFont? Rasterise(string fullPath, int[] codepoints)
+    internal static unsafe RasterisedFont? Rasterise(string fullPath, int[] codepoints, int size = RasterSize)
     {
         byte[] data;
         try { data = File.ReadAllBytes(fullPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var font = new Raylib_cs.Font { BaseSize = RasterSize, GlyphCount = codepoints.Length };
+        var font = new Raylib_cs.Font { BaseSize = size, GlyphCount = codepoints.Length };
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
-            font.Glyphs = RL.LoadFontData(d, data.Length, RasterSize, cps, codepoints.Length, FontType.Default);
+            font.Glyphs = RL.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
         if (font.Glyphs == null) return null;
         font.GlyphPadding = GlyphPadding;
         Rectangle* recs = null;
@@ -127,18 +139,24 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     private FontFace? Finish(PreparedFont prepared)
     {
         FontFace? face = null;
-        var raster = prepared.Take();
+        var (raster, smallRaster) = prepared.Take();
+        var small = smallRaster != null ? Upload(smallRaster) : null;
         if (raster == null) Log.Error($"Font '{DefaultFontAsset}' couldn't be {(File.Exists(Path.Combine(_assets, DefaultFontAsset)) ? "loaded" : $"found in {_assets}")}.");
-        else
-        {
-            var f = raster.Font;
-            f.Texture = RL.LoadTextureFromImage(raster.Atlas);
-            RL.UnloadImage(raster.Atlas);
-            if (!RL.IsFontValid(f)) { Log.Error($"Font '{DefaultFontAsset}' couldn't be loaded."); RL.UnloadFont(f); }
-            else face = Keep(f);
-        }
+        else if (Upload(raster) is { } f) face = Keep(f, small);
+        if (face == null && small is { } orphan) { RL.UnloadFont(orphan); }
         _byPath[DefaultFontAsset] = face;
         return face;
+    }
+
+    private static Raylib_cs.Font? Upload(RasterisedFont raster)
+    {
+        var f = raster.Font;
+        f.Texture = RL.LoadTextureFromImage(raster.Atlas);
+        RL.UnloadImage(raster.Atlas);
+        if (RL.IsFontValid(f)) return f;
+        Log.Error($"Font '{DefaultFontAsset}' couldn't be loaded.");
+        RL.UnloadFont(f);
+        return null;
     }
 
     public FontFace Default { get; }
@@ -169,12 +187,22 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         return face;
     }
 
-    // A valid font is filtered for scaled text and unloaded with the library.
-    private FontFace Keep(Raylib_cs.Font f)
+    // A valid font is filtered for scaled text and unloaded with the library. Mipmaps keep text
+    // drawn well below its raster size from shimmering into smudges.
+    private FontFace Keep(Raylib_cs.Font f, Raylib_cs.Font? small = null)
     {
-        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        Filter(ref f);
         _loaded.Add(f);
-        return new FontFace(f);
+        if (small is { } s) { Filter(ref s); _loaded.Add(s); small = s; }
+        return new FontFace(f, small);
+    }
+
+    private static void Filter(ref Raylib_cs.Font f)
+    {
+        var tex = f.Texture;
+        RL.GenTextureMipmaps(ref tex);
+        f.Texture = tex;
+        RL.SetTextureFilter(f.Texture, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
     public float MeasureWidth(ReadOnlySpan<char> line, UiFont? font, int fontSize, FontStyle style)
@@ -189,14 +217,15 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     public static void DrawLine(FontFace face, string text, in TextLine line, Vector2 at, float size, Raylib_cs.Color color, bool bold)
     {
         var span = text.AsSpan(line.start, line.length);
+        var atlas = face.AtlasFor(size);
         float x = at.X;
         for (int i = 0; i < span.Length; i++)
         {
             int cp = TextLayout.CodePointAt(span, ref i);
             if (cp != ' ')
             {
-                RL.DrawTextCodepoint(face.Font, cp, new Vector2(x, at.Y), size, color);
-                if (bold) RL.DrawTextCodepoint(face.Font, cp, new Vector2(x + MathF.Max(1f, size / 28f), at.Y), size, color);
+                RL.DrawTextCodepoint(atlas, cp, new Vector2(x, at.Y), size, color);
+                if (bold) RL.DrawTextCodepoint(atlas, cp, new Vector2(x + MathF.Max(1f, size / 28f), at.Y), size, color);
             }
             x += face.Advance(cp, size);
         }
@@ -217,18 +246,32 @@ internal sealed record RasterisedFont(Raylib_cs.Font Font, Raylib_cs.Image Atlas
 public sealed class PreparedFont
 {
     private RasterisedFont? _raster;
+    private RasterisedFont? _small;
 
-    internal PreparedFont(int[] codepoints, RasterisedFont? raster) { Codepoints = codepoints; _raster = raster; }
+    internal PreparedFont(int[] codepoints, RasterisedFont? raster, RasterisedFont? small = null)
+    {
+        Codepoints = codepoints;
+        _raster = raster;
+        _small = small;
+    }
 
     internal int[] Codepoints { get; }
 
     /// <summary>The glyphs, once: whoever takes them owns their memory.</summary>
-    internal RasterisedFont? Take() => Interlocked.Exchange(ref _raster, null);
+    internal (RasterisedFont? Large, RasterisedFont? Small) Take() =>
+        (Interlocked.Exchange(ref _raster, null), Interlocked.Exchange(ref _small, null));
 
     /// <summary>Frees glyphs nobody took (the window closed before its first frame).</summary>
-    public unsafe void Discard()
+    public void Discard()
     {
-        if (Take() is not { } raster) return;
+        var (large, small) = Take();
+        Free(large);
+        Free(small);
+    }
+
+    private static unsafe void Free(RasterisedFont? raster)
+    {
+        if (raster == null) return;
         RL.UnloadImage(raster.Atlas);
         // No texture was made, and there may be no window left to unload one from.
         RL.UnloadFontData(raster.Font.Glyphs, raster.Font.GlyphCount);

@@ -245,6 +245,7 @@ public sealed partial class RaylibRenderer
         int n = _layout.Count;
         if (text.verticalOverflow == VerticalWrapMode.Truncate)
             while (n > 1 && lineH + (n - 1) * step > dest.Height + 0.5f) n--;
+        bool cut = n < _layout.Count;
         float total = lineH + (n - 1) * step;
 
         int anchor = (int)text.alignment;
@@ -255,11 +256,58 @@ public sealed partial class RaylibRenderer
         bool bold = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         var color = Colors.ToRaylib(item.color);
         var lines = _layout.Lines;
+        float rim = text.outlineWidth * ppu;
+        var rimColor = text.outlineColor;
+        rimColor.a *= item.color.a;
+        bool outlined = rim >= 0.5f && rimColor.a > 0f;
         for (int i = 0; i < n; i++)
         {
-            float w = lines[i].width;
+            var line = lines[i];
+            // The last line of a text cut short ends in an ellipsis, so the cut shows.
+            float dots = 0f;
+            if (cut && i == n - 1) line = EndWithEllipsis(face, text.text, line, size, dest.Width, out dots);
+            float w = line.width + dots;
             float x = col switch { 0 => dest.X, 1 => dest.X + (dest.Width - w) * 0.5f, _ => dest.X + dest.Width - w };
-            FontLibrary.DrawLine(face, text.text, lines[i], new Vector2(x, top + i * step), size, color, bold);
+            var at = new Vector2(x, top + i * step);
+            if (outlined) DrawRim(face, text.text, line, at, size, Colors.ToRaylib(rimColor), bold, rim);
+            FontLibrary.DrawLine(face, text.text, line, at, size, color, bold);
+            if (dots > 0f)
+            {
+                var ellipsis = new TextLine { start = 0, length = UiText.Ellipsis.Length, width = dots };
+                var after = at + new Vector2(line.width, 0f);
+                if (outlined) DrawRim(face, UiText.Ellipsis, ellipsis, after, size, Colors.ToRaylib(rimColor), bold, rim);
+                FontLibrary.DrawLine(face, UiText.Ellipsis, ellipsis, after, size, color, bold);
+            }
+        }
+    }
+
+    /// <summary>The line shortened (by whole characters) until it and the ellipsis fit <paramref name="width"/>.</summary>
+    private static TextLine EndWithEllipsis(FontFace face, string text, TextLine line, float size, float width, out float dots)
+    {
+        dots = face.Measure(UiText.Ellipsis, size);
+        while (line.length > 0 && line.width + dots > width + 0.5f)
+        {
+            line.length--;
+            if (line.length > 0 && char.IsHighSurrogate(text[line.start + line.length - 1])) line.length--;
+            line.width = face.Measure(text.AsSpan(line.start, line.length), size);
+        }
+        while (line.length > 0 && text[line.start + line.length - 1] == ' ')
+        {
+            line.length--;
+            line.width = face.Measure(text.AsSpan(line.start, line.length), size);
+        }
+        return line;
+    }
+
+    // Eight copies around the glyphs, under them: a rim that reads as an outline at display sizes.
+    private static void DrawRim(FontFace face, string text, in TextLine line, Vector2 at, float size, Raylib_cs.Color color, bool bold, float rim)
+    {
+        const float Diagonal = 0.7071f;
+        for (int k = 0; k < 8; k++)
+        {
+            float dx = k switch { 0 => 1f, 1 => Diagonal, 2 => 0f, 3 => -Diagonal, 4 => -1f, 5 => -Diagonal, 6 => 0f, _ => Diagonal };
+            float dy = k switch { 0 => 0f, 1 => Diagonal, 2 => 1f, 3 => Diagonal, 4 => 0f, 5 => -Diagonal, 6 => -1f, _ => -Diagonal };
+            FontLibrary.DrawLine(face, text, line, at + new Vector2(dx * rim, dy * rim), size, color, bold);
         }
     }
 

@@ -174,13 +174,33 @@ public sealed partial class RaylibRenderer
         _shader.SetSurface(values);
 
         bool culled = MeshLibrary.IsClosed(type) && !(r.sharedMaterial?.doubleSided ?? false);
-        if (!culled) Rlgl.DisableBackfaceCulling();
         // Mirror on both sides keeps the triangles' winding, so culling still works.
         var m = _meshes.Offset(type) * (MirrorZ * item.world * MirrorZ);
+        if (opaque && culled && r.outlineWidth > 0f) DrawHull(r, type, m, values);
+        if (!culled) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(_meshes.Mesh(type), _material, Matrix4x4.Transpose(m));
         _drawCalls++;
         if (!culled) Rlgl.EnableBackfaceCulling();
         if (textured) _material.Maps[0].Texture = default;
+    }
+
+    // The outline: the shape grown a little and drawn inside out in one flat colour, so only the
+    // band around its silhouette shows behind the shape itself.
+    private void DrawHull(MeshRenderer r, PrimitiveType type, in Matrix4x4 m, SurfaceValues values)
+    {
+        var c = Colors.ToVector(r.outlineColor);
+        values.colorHigh = values.colorLow = values.colorX = values.colorY = Vector4.One;
+        values.tint = c;
+        values.rim = Vector4.Zero;
+        values.heights = new Vector4(0f, 0f, 0f, 1f); // unlit: the emissive weight is one
+        values.surface = new Vector4(1f, 1f, 0f, 0f);
+        _shader.SetSurface(values);
+        var grown = Matrix4x4.CreateScale(1f + r.outlineWidth) * m;
+        Rlgl.SetCullFace(0); // front faces
+        RL.DrawMesh(_meshes.Mesh(type), _material, Matrix4x4.Transpose(grown));
+        Rlgl.SetCullFace(1);
+        _drawCalls++;
+        _shader.SetSurface(Surface(r, true, out _));
     }
 
     /// <summary>The shader inputs of one renderer: its overrides on top of its material.</summary>

@@ -10,6 +10,8 @@ using RL = Raylib_cs.Raylib;
 /// <summary>
 /// GPU textures for the engine's texture models: pictures loaded once by asset path, pixel arrays
 /// uploaded once, and render targets made (and remade on resize) for cameras that draw off screen.
+/// A picture outside the assets (an absolute path: a downloaded file) is decoded on a worker and
+/// only uploaded by the frame, so a large or slow one never stalls a frame; it shows once ready.
 /// </summary>
 internal sealed unsafe class TextureLibrary : IDisposable
 {
@@ -17,6 +19,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
     private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<EngineTexture2D, Texture2D> _byPixels = new();
     private readonly Dictionary<EngineRenderTexture, RenderTexture2D> _targets = new();
+    private readonly Dictionary<string, Task<Image>> _decoding = new(StringComparer.Ordinal);
 
     public TextureLibrary(string assetsDirectory)
     {
@@ -48,7 +51,8 @@ internal sealed unsafe class TextureLibrary : IDisposable
             case EngineTexture2D t2 when !string.IsNullOrEmpty(t2.assetPath):
                 if (!_byPath.TryGetValue(t2.assetPath, out var known))
                 {
-                    known = LoadFile(t2.assetPath);
+                    if (!Path.IsPathRooted(t2.assetPath)) known = LoadFile(t2.assetPath);
+                    else if (!TryDecoded(t2.assetPath, out known)) return false;
                     _byPath[t2.assetPath] = known;
                 }
                 if (known is not Texture2D k) return false;
@@ -68,6 +72,28 @@ internal sealed unsafe class TextureLibrary : IDisposable
         if (tex.Id == 0) { Log.Error($"Texture '{assetPath}' couldn't be decoded."); return null; }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
+    }
+
+    // False while the worker decodes; then the texture (or null when the file could not be decoded).
+    private bool TryDecoded(string path, out Texture2D? texture)
+    {
+        texture = null;
+        if (!_decoding.TryGetValue(path, out var task))
+        {
+            if (!File.Exists(path)) { Log.Error($"Texture '{path}' couldn't be found."); return true; }
+            _decoding[path] = Task.Run(() => RL.LoadImage(path));
+            return false;
+        }
+        if (!task.IsCompleted) return false;
+        _decoding.Remove(path);
+        var img = task.IsCompletedSuccessfully ? task.Result : default;
+        if (img.Data == null) { Log.Error($"Texture '{path}' couldn't be decoded."); return true; }
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        if (tex.Id == 0) { Log.Error($"Texture '{path}' couldn't be uploaded."); return true; }
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        texture = tex;
+        return true;
     }
 
     private static Texture2D Upload(EngineTexture2D t)
@@ -102,6 +128,12 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
     public void Dispose()
     {
+        foreach (var task in _decoding.Values)
+        {
+            try { if (task.Wait(TimeSpan.FromSeconds(5)) && task.Result.Data != null) RL.UnloadImage(task.Result); }
+            catch (AggregateException) { }
+        }
+        _decoding.Clear();
         RL.UnloadTexture(Dot);
         foreach (var t in _byPath.Values) if (t is Texture2D tex) RL.UnloadTexture(tex);
         foreach (var t in _byPixels.Values) RL.UnloadTexture(t);

@@ -7,6 +7,9 @@ namespace Bounce.Engine.Raylib;
 /// library keeps only each button's latest state, so a click whose press and release arrive
 /// together (a quick tap, a scripted click) would otherwise be lost; the raw input events of the
 /// X input extension keep every press. Unavailable (and harmless) off X11.
+/// It can also take a key away from the window library (<see cref="TakeKey"/>): the shipped
+/// library saves a screenshot of its own on F12, into the working directory, and has no switch
+/// to turn that off, so the game grabs F12 on its window and handles the press itself.
 /// </summary>
 internal sealed unsafe class X11PressWatcher : IDisposable
 {
@@ -14,8 +17,15 @@ internal sealed unsafe class X11PressWatcher : IDisposable
     private const int XI_RawButtonPress = 15, XI_RawTouchBegin = 22;
     private const int XIAllMasterDevices = 1;
 
+    private const int KeyPress = 2;
+    private const uint AnyModifier = 1 << 15;
+    private const int GrabModeAsync = 1;
+
     private nint _display;
     private int _opcode;
+    private uint _takenKeycode;
+    private int _takenPresses;
+    private static int s_grabFailed;
     private readonly int[] _presses = new int[3];
     private readonly byte[] _event = new byte[192];
 
@@ -61,6 +71,8 @@ internal sealed unsafe class X11PressWatcher : IDisposable
             while (XPending(_display) > 0)
             {
                 XNextEvent(_display, ev);
+                // A grabbed key comes to this connection, not the window's.
+                if (*(int*)ev == KeyPress && ((XKeyEvent*)ev)->keycode == _takenKeycode && _takenKeycode != 0) { _takenPresses++; continue; }
                 var cookie = (XGenericEventCookie*)ev;
                 if (cookie->type != GenericEvent || cookie->extension != _opcode) continue;
                 if (XGetEventData(_display, cookie) == 0) continue;
@@ -80,6 +92,79 @@ internal sealed unsafe class X11PressWatcher : IDisposable
 
     public int Presses(int button) => _presses[button];
 
+    /// <summary>Presses of the taken key since the last <see cref="Poll"/>'s start; reading resets it.</summary>
+    public int TakeKeyPresses()
+    {
+        int n = _takenPresses;
+        _takenPresses = 0;
+        return n;
+    }
+
+    /// <summary>
+    /// Grabs the key <paramref name="keysym"/> (with any modifiers) on this process's window, so that
+    /// its presses come here instead of to the window library. False when there is no such window
+    /// or another program holds the key.
+    /// </summary>
+    public bool TakeKey(nint keysym)
+    {
+        if (_display == 0) return false;
+        var window = FindOwnWindow();
+        if (window == 0) return false;
+        uint code = XKeysymToKeycode(_display, keysym);
+        if (code == 0) return false;
+        // A refused grab is an X error, whose default handler ends the process: catch it for this call.
+        s_grabFailed = 0;
+        var previous = XSetErrorHandler(&OnGrabError);
+        XGrabKey(_display, (int)code, AnyModifier, window, 0, GrabModeAsync, GrabModeAsync);
+        XSync(_display, 0);
+        XSetErrorHandler(previous);
+        if (s_grabFailed != 0) return false;
+        _takenKeycode = code;
+        return true;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnGrabError(nint display, nint error)
+    {
+        s_grabFailed = 1;
+        return 0;
+    }
+
+    // The top-level window carrying this process's id, as the window library marks the windows it
+    // makes; looked for under the root and, with a window manager's frames, two levels below.
+    private nint FindOwnWindow()
+    {
+        nint pidAtom = XInternAtom(_display, "_NET_WM_PID", 1);
+        if (pidAtom == 0) return 0;
+        return Search(XDefaultRootWindow(_display), pidAtom, Environment.ProcessId, 3);
+    }
+
+    private nint Search(nint window, nint pidAtom, int pid, int depth)
+    {
+        if (XQueryTree(_display, window, out _, out _, out var children, out var count) == 0) return 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (PidOf(children[i], pidAtom) == pid) return children[i];
+            if (depth > 1)
+                for (int i = 0; i < count; i++)
+                {
+                    var found = Search(children[i], pidAtom, pid, depth - 1);
+                    if (found != 0) return found;
+                }
+            return 0;
+        }
+        finally { if (children != null) XFree(children); }
+    }
+
+    private long PidOf(nint window, nint pidAtom)
+    {
+        const nint XA_CARDINAL = 6;
+        if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, XA_CARDINAL, out _, out int format, out var items, out _, out var data) != 0) return -1;
+        try { return format == 32 && items == 1 && data != null ? (long)*(nuint*)data : -1; }
+        finally { if (data != null) XFree(data); }
+    }
+
     public void Dispose()
     {
         if (_display == 0) return;
@@ -95,6 +180,13 @@ internal sealed unsafe class X11PressWatcher : IDisposable
     {
         public int type; public nuint serial; public int send_event; public nint display;
         public int extension; public int evtype; public uint cookie; public void* data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XKeyEvent
+    {
+        public int type; public nuint serial; public int send_event; public nint display;
+        public nint window, root, subwindow; public nuint time; public int x, y, x_root, y_root; public uint state, keycode;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -115,6 +207,18 @@ internal sealed unsafe class X11PressWatcher : IDisposable
     [DllImport(LibX11)] private static extern void XFreeEventData(nint display, XGenericEventCookie* cookie);
     [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false)]
     private static extern int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(LibX11)] private static extern int XSync(nint display, int discard);
+    [DllImport(LibX11)] private static extern byte XKeysymToKeycode(nint display, nint keysym);
+    [DllImport(LibX11)] private static extern int XGrabKey(nint display, int keycode, uint modifiers, nint window, int ownerEvents, int pointerMode, int keyboardMode);
+    [DllImport(LibX11)] private static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+    [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern nint XInternAtom(nint display, string name, int onlyIfExists);
+    [DllImport(LibX11)]
+    private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint* children, out uint count);
+    [DllImport(LibX11)]
+    private static extern int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, int delete, nint type,
+        out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
+    [DllImport(LibX11)] private static extern int XFree(void* data);
     [DllImport(LibXi)] private static extern int XIQueryVersion(nint display, ref int major, ref int minor);
     [DllImport(LibXi)] private static extern int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);
 }

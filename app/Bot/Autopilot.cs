@@ -1,6 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
-using Bounce.Game;
+using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Bot;
 
@@ -64,6 +68,12 @@ public sealed class Autopilot
 
     public CourseModel Course => _course;
 
+    /// <summary>Set: the autopilot plays as the human model, with its reaction, timing errors, missed taps and view.</summary>
+    public HumanModel? Human { get; set; }
+
+    /// <summary>Units ahead of the ball the course is seen when there is no camera to ask.</summary>
+    public const float DefaultView = 8.5f;
+
     public void BeforeFrame(Runtime rt)
     {
         _frame++;
@@ -100,6 +110,7 @@ public sealed class Autopilot
         var player = PlayerController.instance;
         if (player == null || player.IsDestroyed) return;
 
+        if (!game.isGameActive) Human?.Cancel();
         if (game.isGameActive && !PauseManager.PauseState)
         {
             _wasActive = true;
@@ -125,6 +136,11 @@ public sealed class Autopilot
     private void Fly(Runtime rt, PlayerController player)
     {
         if (rt.Clock.timeScale <= 0f) return;
+        if (Human != null)
+        {
+            FlyAsHuman(rt, player, Human);
+            return;
+        }
         // Moving through a portal: the body waits at the exit.
         if (player.rigidbodyRef is { simulated: false }) { _planned = false; return; }
         var view = player.GetMotionView();
@@ -158,6 +174,74 @@ public sealed class Autopilot
         _planned = false;
         Tap(rt);
         Dives++;
+    }
+
+    /// <summary>
+    /// The human model plans as the autopilot does, from the course on screen only, read afresh every
+    /// frame; a planned tap close enough to be decided is committed (with its error, or missed) and
+    /// made in its frame whatever happened meanwhile.
+    /// </summary>
+    private void FlyAsHuman(Runtime rt, PlayerController player, HumanModel human)
+    {
+        if (human.TapDue(_frame, out bool press))
+        {
+            if (press)
+            {
+                Tap(rt);
+                Dives++;
+            }
+            _planned = false;
+            return;
+        }
+        if (human.Committed) return;
+        if (player.rigidbodyRef is { simulated: false }) { _planned = false; return; }
+        var view = player.GetMotionView();
+        if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled || view.state == PlayerController.State.Accelerating)
+        {
+            _planned = false;
+            return;
+        }
+
+        float step = rt.Clock.fixedDeltaTime;
+        var rules = BallRules.From(view, player.rigidbodyRef?.drag ?? 0f, player.middleStateHits, step);
+        var now = BallState.From(view, rt.Clock.timeSinceLevelLoad);
+        long steps = rt.Clock.fixedStepCount;
+        float horizon = ViewRightEdge(view.position.X) + human.Settings.viewMargin;
+        _course.Read(rt, view.position.X, horizon);
+        int seen = _course.Signature(now.position.X - CourseModel.Behind, horizon);
+        long d = steps - _planAt;
+        if (!_planned || d < 0 || d >= _plan.steps || seen != _planCourse || !SameRules(rules, _planRules)
+            || Vector2.DistanceSquared(now.position, _planner.Path[d]) > PathTolerance * PathTolerance)
+        {
+            _plan = _planner.PlanFlight(_course, rules, now, _clock.NextFrameSteps(step), _clock.StepsPerFrame(step));
+            _planned = true;
+            _planAt = steps;
+            _planRules = rules;
+            _planCourse = seen;
+            Plans++;
+        }
+        if (_plan.tapStep < 0) return;
+        int registeredBefore = (int)(steps - _planAt) + _clock.NextFrameSteps(step);
+        float dueIn = Math.Max(0, _plan.tapStep - registeredBefore) * step;
+        if (dueIn > human.Reaction) return;
+        human.Commit(_frame, dueIn, rt.Clock.deltaTime);
+        _planned = false;
+        // A tap due in this very frame is made now.
+        if (human.TapDue(_frame, out press) && press)
+        {
+            Tap(rt);
+            Dives++;
+        }
+    }
+
+    /// <summary>Where the view's right edge meets the course's plane, at mid height; without a camera a fixed view ahead of the ball.</summary>
+    private static float ViewRightEdge(float ballX)
+    {
+        var camera = Camera.main;
+        if (camera == null || camera.IsDestroyed) return ballX + DefaultView;
+        var ray = camera.ViewportPointToRay(new Vector3(1f, 0.5f, 0f));
+        if (!ray.IntersectPlane(Vector3.Zero, Vector3.UnitZ, out float distance)) return ballX + DefaultView;
+        return ray.origin.X + ray.direction.X * distance;
     }
 
     /// <summary>

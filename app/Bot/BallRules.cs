@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Game;
+using Bounce.Game.Player;
 
 namespace Bounce.App.Bot;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.World;
 
 namespace Bounce.App.Bot;
 
@@ -12,7 +14,10 @@ public struct CourseBox
     public float minX, maxX, top, bottom;
     /// <summary>Y of the platform object, which decides whether a contact from below counts.</summary>
     public float objectY;
+    /// <summary>The kind of the box's first piece; <see cref="CourseModel.TypeAt"/> tells the piece under a point.</summary>
     public PlatformType type;
+    /// <summary>Where the kinds of the box's pieces, one a column from its left edge, start in the model's list (count 0: all <see cref="type"/>).</summary>
+    public int typesFrom, typesCount;
     /// <summary>From the spawn queue: not placed yet, so its payload (a mob) is unknown.</summary>
     public bool queued;
     // Horizontal shuttling of moving pieces: the object's x now, its speed (signed) and its range.
@@ -52,6 +57,8 @@ public sealed class CourseModel
     private CourseBox[] _boxes = new CourseBox[64];
     private CourseMob[] _mobs = new CourseMob[8];
     private CourseTrigger[] _triggers = new CourseTrigger[8];
+    private PlatformType[] _types = new PlatformType[256];
+    private int _typeCount;
     private readonly int[] _cell = new int[Cells * PerCell];
     private readonly int[] _cellCount = new int[Cells];
     // The highest top among each cell's boxes: a ball well above it touches none of them.
@@ -72,7 +79,27 @@ public sealed class CourseModel
         _boxCount = 0;
         _mobCount = 0;
         _triggerCount = 0;
+        _typeCount = 0;
         _gridDirty = true;
+    }
+
+    /// <summary>
+    /// The kind of the piece under <paramref name="x"/> (the box standing where it was read): one
+    /// collider spans a run that may mix kinds, and the game types a landing by the piece it touches.
+    /// </summary>
+    public PlatformType TypeAt(in CourseBox b, float x)
+    {
+        if (b.typesCount <= 1) return b.type;
+        int along = Math.Clamp((int)MathF.Floor(x - b.minX), 0, b.typesCount - 1);
+        return _types[b.typesFrom + along];
+    }
+
+    /// <summary>Starts the list of piece kinds for the next box added; returns where it begins.</summary>
+    private int AddType(PlatformType type)
+    {
+        if (_typeCount == _types.Length) Array.Resize(ref _types, _types.Length * 2);
+        _types[_typeCount] = type;
+        return _typeCount++;
     }
 
     /// <summary>A still box with its top at <paramref name="top"/> spanning [minX, maxX].</summary>
@@ -83,6 +110,18 @@ public sealed class CourseModel
             minX = minX, maxX = maxX, top = top, bottom = float.IsNaN(bottom) ? top - 2f : bottom,
             objectY = top, type = type, queued = queued, objectX = minX,
         });
+    }
+
+    /// <summary>A still run of one piece a column from <paramref name="minX"/>, of the kinds given, under one collider.</summary>
+    public void AddRun(float minX, float top, ReadOnlySpan<PlatformType> kinds)
+    {
+        var box = new CourseBox
+        {
+            minX = minX, maxX = minX + kinds.Length, top = top, bottom = top - 2f,
+            objectY = top, type = kinds[0], objectX = minX, typesFrom = _typeCount, typesCount = kinds.Length,
+        };
+        foreach (var kind in kinds) AddType(kind);
+        AddBox(box);
     }
 
     public void AddBox(in CourseBox box)
@@ -110,10 +149,13 @@ public sealed class CourseModel
     /// Reads the pieces and mobs of the loaded scenes around <paramref name="ballX"/>, then the columns
     /// the spawn controller still has queued.
     /// </summary>
-    public void Read(Runtime rt, float ballX)
+    public void Read(Runtime rt, float ballX) => Read(rt, ballX, float.PositiveInfinity);
+
+    /// <summary>The same, seeing nothing that begins beyond <paramref name="horizon"/> (what a person has on screen).</summary>
+    public void Read(Runtime rt, float ballX, float horizon)
     {
         Clear();
-        float lo = ballX - Behind, hi = ballX + Ahead;
+        float lo = ballX - Behind, hi = MathF.Min(ballX + Ahead, horizon);
         var scenes = rt.Scenes;
         WalkScene(scenes.activeScene, lo, hi);
         if (!ReferenceEquals(scenes.persistentScene, scenes.activeScene)) WalkScene(scenes.persistentScene, lo, hi);
@@ -165,6 +207,9 @@ public sealed class CourseModel
                 if (exit != null && !exit.IsDestroyed && exit.gameObject.activeInHierarchy) ReadTrigger(go, exit.transform, lo, hi);
                 continue;
             }
+            // Background columns and shield gaps hold only their looks (and at most a combo trigger):
+            // four in five of the objects the walk met, none of them ever a piece, mob or trigger.
+            if (go.CompareTag(GameTags.ShieldPlatform) || go.name == PoolNames.BackgroundPlatform) continue;
             for (int c = 0; c < t.childCount; c++)
             {
                 var child = t.GetChild(c);
@@ -187,6 +232,21 @@ public sealed class CourseModel
             minX = b.min.X, maxX = b.max.X, top = b.max.Y + lift, bottom = b.min.Y + lift,
             objectY = p.Y + lift, type = platform.type, objectX = p.X,
         };
+        // The kinds of the pieces the collider spans, as the game finds the piece under the ball.
+        int span = Math.Max(1, (int)MathF.Round(b.max.X - b.min.X));
+        if (span > 1)
+        {
+            cb.typesFrom = _typeCount;
+            bool mixed = false;
+            for (int c = 0; c < span; c++)
+            {
+                var kind = platform.PieceUnder(b.min.X + c + 0.5f).type;
+                mixed |= kind != platform.type;
+                AddType(kind);
+            }
+            if (mixed) cb.typesCount = span;
+            else _typeCount = cb.typesFrom;
+        }
         var moving = platform.GetComponent<MovingPlatformBehaviour>();
         if (moving != null && moving.active)
         {
@@ -228,8 +288,8 @@ public sealed class CourseModel
 
     /// <summary>
     /// Queued columns become boxes the way the spawn controller will size their colliders: a run of
-    /// same-height pieces is one box (typed by its first piece), every spiked piece its own. Columns a
-    /// placed collider already reaches over are left to it.
+    /// same-height pieces is one box (with the kind of each of its pieces), every spiked piece its own.
+    /// Columns a placed collider already reaches over are left to it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddQueued(SpawnController spawn, float hi)
@@ -248,16 +308,29 @@ public sealed class CourseModel
                 continue;
             }
             int n = 1;
+            bool mixed = false;
             if (e.platformID != (int)PlatformType.Spiked)
             {
                 while (i + n < queue.Count)
                 {
                     var q = queue[i + n];
                     if (q.IsAir || q.platformID < 0 || q.platformID == (int)PlatformType.Spiked || q.platformHeight != e.platformHeight) break;
+                    mixed |= q.platformID != e.platformID;
                     n++;
                 }
             }
-            AddBox(x - 0.5f, x + n - 0.5f, e.platformHeight, (PlatformType)e.platformID, queued: true);
+            var box = new CourseBox
+            {
+                minX = x - 0.5f, maxX = x + n - 0.5f, top = e.platformHeight, bottom = e.platformHeight - 2f,
+                objectY = e.platformHeight, type = (PlatformType)e.platformID, queued = true, objectX = x - 0.5f,
+            };
+            if (mixed)
+            {
+                box.typesFrom = _typeCount;
+                box.typesCount = n;
+                for (int c = 0; c < n; c++) AddType((PlatformType)queue[i + c].platformID);
+            }
+            AddBox(box);
             i += n;
         }
     }
@@ -295,6 +368,7 @@ public sealed class CourseModel
                 h.Add(b.minX); h.Add(b.maxX);
             }
             h.Add(b.top); h.Add(b.bottom); h.Add(b.objectY); h.Add((int)b.type); h.Add(b.queued);
+            for (int c = 0; c < b.typesCount; c++) h.Add((int)_types[b.typesFrom + c]);
         }
         for (int i = 0; i < _mobCount; i++)
         {

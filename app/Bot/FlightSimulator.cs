@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
 namespace Bounce.App.Bot;
 
@@ -73,10 +74,9 @@ public sealed class FlightSimulator
     public BallState[]? states;
     public bool[]? resumable;
 
-    private static FlightOutcome Ended(CourseModel course, FlightEnd end, int steps, Vector2 contact, int box, float margin, int diveStep, in BallState after, float endTime) => new()
+    private static FlightOutcome Ended(FlightEnd end, int steps, Vector2 contact, int box, PlatformType type, float margin, int diveStep, in BallState after, float endTime) => new()
     {
-        end = end, steps = steps, contact = contact, box = box,
-        type = box >= 0 ? course.Box(box).type : PlatformType.Normal,
+        end = end, steps = steps, contact = contact, box = box, type = type,
         margin = margin, diveStep = diveStep, after = after, endTime = endTime,
     };
 
@@ -165,6 +165,7 @@ public sealed class FlightSimulator
             FlightEnd? landed = null;
             int landedBox = -1;
             float landedMargin = 0f;
+            var landedType = PlatformType.Normal;
             for (int i = 0; i < count && landed == null; i++)
             {
                 int b = _touching[i];
@@ -172,7 +173,7 @@ public sealed class FlightSimulator
                 // Which of two boxes met at once counts first is the physics' secret: spikes among them kill.
                 int spiked = LethalSpikes(course, rules, s, count, wasCount);
                 if (spiked >= 0 && s.sinceContact >= rules.minJumpDelay) b = spiked;
-                landed = OnContact(course, b, rules, ref s, after, out landedMargin);
+                landed = OnContact(course, b, rules, ref s, after, out landedMargin, out landedType);
                 landedBox = b;
             }
             if (path != null && k + 1 < path.Length) path[k + 1] = s.position;
@@ -180,7 +181,7 @@ public sealed class FlightSimulator
             Vector2 landedAt = default;
             BallState landedState = default;
             if (landed != null) { landedAt = s.position; landedState = s; }
-            if (landed is FlightEnd.Side or FlightEnd.Spikes) return Ended(course, landed.Value, k + 1, landedAt, landedBox, landedMargin, diveStep, landedState, after);
+            if (landed is FlightEnd.Side or FlightEnd.Spikes) return Ended(landed.Value, k + 1, landedAt, landedBox, landedType, landedMargin, diveStep, landedState, after);
             (_wasTouching, _touching) = (_touching, _wasTouching);
             wasCount = count;
 
@@ -213,7 +214,7 @@ public sealed class FlightSimulator
                 inside = Inside(course, s.position, rules.radius);
             }
             if (moved != Entered.Nothing) landed = null;
-            if (landed != null) return Ended(course, landed.Value, k + 1, landedAt, landedBox, landedMargin, diveStep, landedState, after);
+            if (landed != null) return Ended(landed.Value, k + 1, landedAt, landedBox, landedType, landedMargin, diveStep, landedState, after);
 
             if (s.position.Y < FallDeathHeight)
                 return new FlightOutcome { end = FlightEnd.Fall, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = after };
@@ -222,13 +223,16 @@ public sealed class FlightSimulator
     }
 
     /// <summary>The player's handling of a platform contact; null when the flight goes on.</summary>
-    private static FlightEnd? OnContact(CourseModel course, int index, in BallRules rules, ref BallState s, float time, out float margin)
+    private static FlightEnd? OnContact(CourseModel course, int index, in BallRules rules, ref BallState s, float time, out float margin, out PlatformType type)
     {
         margin = 0f;
+        type = PlatformType.Normal;
         if (s.sinceContact < rules.minJumpDelay) return null;
         ref readonly var box = ref course.Box(index);
         float dx = CourseModel.OffsetAt(box, time);
         var p = s.position;
+        // One collider may span pieces of several kinds: the one under the ball decides, as in the game.
+        type = course.TypeAt(box, p.X - dx);
         if (p.Y < box.objectY - WellBelowPlatform) return null;
         s.sinceContact = 0f;
         float minX = box.minX + dx, maxX = box.maxX + dx;
@@ -252,7 +256,7 @@ public sealed class FlightSimulator
         // Left of the platform's edge the ball meets the corner from the side: the physics takes
         // its forward speed and it bounces straight up. Past the right edge it slides off forward.
         margin = MathF.Min(p.X - minX, maxX + RightEdgeMargin - p.X);
-        switch (box.type)
+        switch (type)
         {
             case PlatformType.Spiked:
                 if (!rules.shielded && s.combo < rules.comboToSmash) return FlightEnd.Spikes;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
-using Bounce.Game;
 using Tarnix.Bridge;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Bot;
 

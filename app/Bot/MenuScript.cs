@@ -3,7 +3,8 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Raylib;
 using Bounce.Engine.UI;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Bot;
 
@@ -12,7 +13,7 @@ namespace Bounce.App.Bot;
 /// <c>wait N</c> (frames), <c>until SCREEN [N]</c> (main, store, run, revive, results, pause,
 /// privacy, settings; at most N frames, default 1800), <c>click BUTTON</c> (a button of the menus
 /// by name, or tileN for the store's N-th tile, clicked where it is on screen), <c>key NAME</c>, <c>focus lost|back</c>,
-/// <c>shot FILE</c> (a screenshot, with a window) and <c>quit</c>. Blank lines and lines starting
+/// <c>shot FILE</c> (a screenshot, with a window), <c>audit NAME</c> (the layout audit of the screen as it stands, logged) and <c>quit</c>. Blank lines and lines starting
 /// with # are skipped. A screen that never comes is logged as an error and the script ends.
 /// </summary>
 public sealed class MenuScript
@@ -63,6 +64,7 @@ public sealed class MenuScript
                 "key" => words.Length == 2 && Enum.TryParse<KeyCode>(words[1], out _),
                 "focus" => words.Length == 2 && words[1] is "lost" or "back",
                 "shot" => words.Length == 2,
+                "audit" => words.Length == 2,
                 "quit" => words.Length == 1,
                 _ => false,
             };
@@ -136,6 +138,9 @@ public sealed class MenuScript
                     if (renderer != null) renderer.RequestScreenshot(words[1]);
                     else Log.Info($"Script: no window, no screenshot {words[1]}.");
                     break;
+                case "audit":
+                    Audit(words[1]);
+                    break;
                 case "quit":
                     rt.RequestQuit();
                     break;
@@ -143,6 +148,29 @@ public sealed class MenuScript
             _at++;
         }
     }
+
+    /// <summary>Checks the screen as it stands and logs each fault as a warning naming the screen and the view.</summary>
+    private static void Audit(string screen)
+    {
+        var overlay = GameObject.FindObjectOfType<Tarnix.Bridge.DesktopAdOverlay>();
+        Rect? band = overlay?.bannerStrip is { activeInHierarchy: true } strip ? RectTransform.Of(strip).GetScreenRect() : null;
+        var rules = new LayoutRules
+        {
+            reserved = band,
+            ownsReserved = c => overlay != null && c.gameObject == overlay.gameObject,
+            // The smallest window is where text is smallest: nothing under 14 px there.
+            minTextPixels = Math.Min(Screen.width, Screen.height) <= 360 ? 14f : 0f,
+            isRawKey = LooksLikeKey,
+        };
+        var found = LayoutAudit.Check(rules);
+        string where = $"{screen} {Screen.width}x{Screen.height}";
+        foreach (var b in found) Log.Warning($"Layout audit {where}: {b}");
+        Log.Info($"Layout audit {where}: {found.Count} breaches.");
+    }
+
+    // The word tables' keys: "menu.play", "ACH_BOUNCES_200".
+    private static bool LooksLikeKey(string text) =>
+        System.Text.RegularExpressions.Regex.IsMatch(text, @"^([a-z]+(\.[A-Za-z0-9_]+)+|[A-Z][A-Z0-9]*(_[A-Z0-9]+)+)$");
 
     private static bool IsShown(string screen)
     {

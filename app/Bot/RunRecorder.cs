@@ -1,9 +1,12 @@
+using Bounce.Game.Replays;
 using System.Text;
 using System.Text.Json;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Storage;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
 
 namespace Bounce.App.Bot;
 
@@ -20,6 +23,17 @@ public sealed class RunRecord
     /// <summary>The level the ball was in: 1 plus the level borders it passed.</summary>
     public int levelNumber = 1;
     public int maxCombo = 1;
+    /// <summary>Seconds of play (game time while the run was on, revives included).</summary>
+    public double seconds;
+    public int revives;
+    /// <summary>Where the ball was when the run (last) ended; NaN while it is on.</summary>
+    public float deathX = float.NaN, deathY = float.NaN;
+    /// <summary>Where the ball last landed on top of a platform; NaN before the first landing.</summary>
+    public float lastLandingX = float.NaN;
+    /// <summary>What built the stretch the ball (last) died in; null while the run is on or when not known.</summary>
+    public StretchKind? deathStretch;
+    /// <summary>Stretches the ball reached, by kind (the start and revive stretches included).</summary>
+    public readonly Dictionary<StretchKind, int> stretchesReached = new();
 }
 
 /// <summary>
@@ -33,6 +47,7 @@ public sealed class RunRecorder
     private RunRecord? _current;
     private GameController? _game;
     private float _lastBorderX;
+    private int _stretchStartX = int.MinValue, _bounces = -1;
 
     public long Frames { get; private set; }
     /// <summary>The played-back replay's check, when one was played.</summary>
@@ -61,16 +76,33 @@ public sealed class RunRecorder
                 _current = new RunRecord();
                 _runs.Add(_current);
                 _lastBorderX = float.NegativeInfinity;
+                _stretchStartX = int.MinValue;
+                _bounces = -1;
                 if (player != null) _lastBorderX = player.transform.position.X;
             }
-            // Back from a revive.
-            _current.deathReason = null;
+            if (_current.deathReason != null)
+            {
+                // Back from a revive.
+                _current.deathReason = null;
+                _current.deathStretch = null;
+                _current.deathX = _current.deathY = float.NaN;
+                _current.revives++;
+            }
+            _current.seconds += rt.Clock.deltaTime;
             Update(_current, game, player);
         }
         else if (_current != null && _current.deathReason == null)
         {
             Update(_current, game, player);
             _current.deathReason = game.lastDeathReson;
+            if (player != null && !player.IsDestroyed)
+            {
+                var p = player.transform.position;
+                _current.deathX = p.X;
+                _current.deathY = p.Y;
+                var spawn = SpawnController.instance;
+                if (spawn != null && !spawn.IsDestroyed && spawn.TryGetStretchAt(p.X, out var kind, out _)) _current.deathStretch = kind;
+            }
         }
     }
 
@@ -82,6 +114,16 @@ public sealed class RunRecorder
         if (x > run.maxX) run.maxX = x;
         if (player.combo > run.maxCombo) run.maxCombo = player.combo;
         run.levelNumber += BordersPassed(x);
+        // The count is cleared when it is reported at game over: only a rise is a landing.
+        if (_bounces >= 0 && player.bouncesAmount > _bounces) run.lastLandingX = x;
+        _bounces = player.bouncesAmount;
+        var spawn = SpawnController.instance;
+        if (spawn != null && !spawn.IsDestroyed && spawn.TryGetStretchAt(x, out var kind, out _, out int startX) && startX != _stretchStartX)
+        {
+            // Backwards only through a revive, onto the revive stretch: counted like any other.
+            _stretchStartX = startX;
+            run.stretchesReached[kind] = run.stretchesReached.GetValueOrDefault(kind) + 1;
+        }
     }
 
     // Level borders are pooled triggers standing where a level begins.
@@ -123,6 +165,17 @@ public sealed class RunRecorder
                 else w.WriteNull("deathReason");
                 w.WriteNumber("levelNumber", run.levelNumber);
                 w.WriteNumber("maxCombo", run.maxCombo);
+                w.WriteNumber("seconds", Math.Round(run.seconds, 3));
+                w.WriteNumber("revives", run.revives);
+                Number(w, "deathX", run.deathX);
+                Number(w, "deathY", run.deathY);
+                Number(w, "lastLandingX", run.lastLandingX);
+                if (run.deathStretch is StretchKind died) w.WriteString("deathStretch", died.ToString());
+                else w.WriteNull("deathStretch");
+                w.WriteStartObject("stretchesReached");
+                foreach (var kind in Enum.GetValues<StretchKind>())
+                    if (run.stretchesReached.TryGetValue(kind, out int n)) w.WriteNumber(kind.ToString(), n);
+                w.WriteEndObject();
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -143,6 +196,12 @@ public sealed class RunRecorder
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void Number(Utf8JsonWriter w, string name, float value)
+    {
+        if (float.IsNaN(value)) w.WriteNull(name);
+        else w.WriteNumber(name, MathF.Round(value, 2));
     }
 
     /// <summary>Writes the report to <paramref name="path"/> in one piece (a crash leaves the old one or none).</summary>

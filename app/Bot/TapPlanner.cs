@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
 namespace Bounce.App.Bot;
 

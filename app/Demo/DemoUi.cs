@@ -2,6 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Tarnix.UI;
 
 namespace Bounce.App.Demo;
 
@@ -23,47 +24,29 @@ public static class DemoUi
         scaler.referenceResolution = Reference;
         scaler.matchWidthOrHeight = 0f;
 
-        var panel = Child(canvasGo, "Panel", new Vector2(60f, 1620f), new Vector2(1020f, 1840f));
-        var bg = panel.AddComponent<Image>();
-        bg.color = PanelColor;
-        bg.cornerRadius = 36f;
+        // The kit over the framework's theme: the demo shows what the screens are built with.
+        var ui = UiKit.Framework;
+        UiKit.Box(canvasGo, "Panel", Corners(new Vector2(60f, 1620f), new Vector2(1020f, 1840f)), PanelColor, 36f, takesPointer: true);
+        UiKit.Tint(ui.Text(canvasGo, "Caption", Corners(CaptionMin, CaptionMax), DemoScene.Caption, 84), CaptionColor);
+        ui.Button(canvasGo, "Button", Corners(new Vector2(340f, 180f), new Vector2(740f, 320f)), ui.ButtonStyle("sheet") with { face = "confirm", fontSize = 64, cornerRadius = 70f },
+            "开始 Play", () => Log.Info("Demo button clicked"));
 
-        var caption = Child(canvasGo, "Caption", CaptionMin, CaptionMax);
-        var text = caption.AddComponent<Text>();
-        text.text = DemoScene.Caption;
-        text.fontSize = 84;
-        text.color = CaptionColor;
-        text.alignment = TextAnchor.MiddleCenter;
-
-        var buttonGo = Child(canvasGo, "Button", new Vector2(340f, 180f), new Vector2(740f, 320f));
-        var buttonImage = buttonGo.AddComponent<Image>();
-        buttonImage.color = new Color(1f, 0.55f, 0.1f);
-        buttonImage.cornerRadius = 70f;
-        var button = buttonGo.AddComponent<Button>();
-        button.onClick.AddListener(() => Log.Info("Demo button clicked"));
-        var label = Child(buttonGo, "Label", Vector2.Zero, Vector2.Zero, stretch: true);
-        var labelText = label.AddComponent<Text>();
-        labelText.text = "开始 Play";
-        labelText.fontSize = 64;
-        labelText.alignment = TextAnchor.MiddleCenter;
-        labelText.color = Color.White;
-
-        var barBack = Child(canvasGo, "Bar", new Vector2(240f, 1560f), new Vector2(840f, 1590f));
+        var barBack = UiKit.Node(canvasGo, "Bar", Corners(new Vector2(240f, 1560f), new Vector2(840f, 1590f)));
         var back = barBack.AddComponent<Image>();
         back.color = new Color(0f, 0f, 0f, 0.4f);
-        var fill = Child(barBack, "Fill", Vector2.Zero, Vector2.Zero, stretch: true).AddComponent<Image>();
+        var fill = UiKit.Fill(barBack, "Fill").AddComponent<Image>();
         fill.color = new Color(0.3f, 1f, 0.6f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0.65f;
 
         // A picture made in code (a coin), and what a second camera sees through a render texture.
-        var coin = Child(canvasGo, "Coin", new Vector2(60f, 1380f), new Vector2(180f, 1500f)).AddComponent<Image>();
+        var coin = UiKit.Node(canvasGo, "Coin", Corners(new Vector2(60f, 1380f), new Vector2(180f, 1500f))).AddComponent<Image>();
         coin.sprite = new Sprite(CoinTexture());
-        var view = Child(canvasGo, "Ball View", new Vector2(40f, 140f), new Vector2(300f, 400f)).AddComponent<RawImage>();
+        var view = UiKit.Node(canvasGo, "Ball View", Corners(new Vector2(40f, 140f), new Vector2(300f, 400f))).AddComponent<RawImage>();
         view.texture = ballView;
 
-        var ring = Child(canvasGo, "Ring", new Vector2(900f, 180f), new Vector2(1040f, 320f)).AddComponent<Image>();
+        var ring = UiKit.Node(canvasGo, "Ring", Corners(new Vector2(900f, 180f), new Vector2(1040f, 320f))).AddComponent<Image>();
         ring.color = new Color(1f, 1f, 1f, 0.85f);
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
@@ -86,17 +69,6 @@ public static class DemoUi
         return t;
     }
 
-    /// <summary>A child placed by its corners in the parent (anchored at the parent's bottom left), or stretched over it.</summary>
-    private static GameObject Child(GameObject parent, string name, Vector2 min, Vector2 max, bool stretch = false)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        var rt = RectTransform.Of(go);
-        if (stretch) { rt.Stretch(); return go; }
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = min;
-        rt.sizeDelta = max - min;
-        return go;
-    }
+    /// <summary>A box placed by its corners from the parent's bottom left.</summary>
+    private static At Corners(Vector2 min, Vector2 max) => At.Anchored(Vector2.Zero, min, max - min, Vector2.Zero);
 }

@@ -41,11 +41,13 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
         _tour = null;
         _tarnix.settings = null;
         _tarnix.firstScene = null;
-        cl.AddSwitch("--framework-demo", () => _on = true)
-          .AddSwitch("--levels", () => _levels = true)
-          .AddOption("--levels-tour", string.Join('|', LevelTour.Stops), CommandLine.Choice(LevelTour.Stops, v => _tour = v))
-          .AddOption("--open", string.Join('|', MetaHub.StartActions), CommandLine.Choice(MetaHub.StartActions, v => _open = v))
-          .AddOption("--today", "yyyy-MM-dd", v =>
+        cl.InGroup(FlagGroup.FrameworkDemo)
+          .AddSwitch("--framework-demo", "start the framework's own demo instead of the game (settings `assets/tarnix-demo/`): a hub with the balances, the daily reward, the spin wheel, a gift through the reward screen and the shop", () => _on = true)
+          .AddSwitch("--levels", "with `--framework-demo`: the framework's level-based demo game: loading screen, chapters, level list, shop, levels with win and lose, rewards, adverts and the promoted app", () => _levels = true)
+          .AddOption("--levels-tour", string.Join('|', LevelTour.Stops), "with `--levels`: walk the demo to one screen, for screenshots", CommandLine.Choice(LevelTour.Stops, v => _tour = v))
+          .AddOption("--open", string.Join('|', MetaHub.StartActions), "with `--framework-demo`: the hub opens that screen at once (`claim` also claims, `spin` spins as a watched video would), for screenshots",
+              CommandLine.Choice(MetaHub.StartActions, v => _open = v))
+          .AddOption("--today", "yyyy-MM-dd", "with `--framework-demo`: run on that calendar day (the clock moves on from it), to try the daily reward across days", v =>
           {
               if (!DateTime.TryParseExact(v, PlayerLog.DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
                   return "--today must be a date written yyyy-MM-dd";

@@ -41,7 +41,7 @@ public static class LevelDemoScenes
         });
         scenes.Register(MainScene, MainIndex, _ =>
         {
-            Build(DemoCanvases.Main(), new Color(0.07f, 0.08f, 0.16f));
+            Build(DemoCanvases.MainCanvas(), new Color(0.07f, 0.08f, 0.16f));
             new GameObject("DummyMain").AddComponent<DummyMain>();
         });
         scenes.Register(LevelScene, LevelIndex, _ => Build(DemoCanvases.Game(), new Color(0.05f, 0.12f, 0.1f)));

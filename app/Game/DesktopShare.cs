@@ -1,7 +1,6 @@
-using Bounce.Game.Localization;
 using Bounce.Engine;
-using Bounce.Game;
 using Tarnix.Manager;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.App.Game;
 

@@ -1,13 +1,14 @@
+using Bounce.Game.Replays;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Data;
-using Bounce.Game;
-using Bounce.Game.Localization;
 using Tarnix;
 using Tarnix.Bridge;
 using Tarnix.Localization;
 using Tarnix.Manager;
 using Tarnix.Utils;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.App.Game;
 
@@ -21,15 +22,20 @@ public sealed class GameBootstrap : IAppBootstrap
 
     /// <summary>The framework options its flags fill; the framework demo starts with the same ones.</summary>
     public TarnixOptions Tarnix => _tarnix;
-    private bool _bot;
-    private string? _report, _dumpCourse, _script;
+    private bool _bot, _human, _noRevive, _noLeave;
+    private string? _report, _dumpCourse, _script, _humanFile;
+    private long? _humanSeed;
+    private HumanSettings? _humanSettings;
 
     public void AddFlags(CommandLine cl)
     {
         // The bootstraps outlive one run of the app (tests run it several times in one process):
         // every run starts from no flags.
-        _bot = false;
-        _report = _dumpCourse = _script = _replayPath = null;
+        _bot = _human = _noRevive = _noLeave = false;
+        _report = _dumpCourse = _script = _humanFile = null;
+        _humanSeed = null;
+        _humanSettings = null;
+        _replayPath = null;
         _replay = null;
         _loadedScript = null;
         _session = null;
@@ -40,27 +46,43 @@ public sealed class GameBootstrap : IAppBootstrap
         _tarnix.autoCloseAdvertsSeconds = fresh.autoCloseAdvertsSeconds;
         _tarnix.language = fresh.language;
         _tarnix.firstScene = fresh.firstScene;
-        cl.AddSwitch("--bot", () => _bot = true)
-          .AddOption("--script", "FILE", CommandLine.Text(v => _script = v))
-          .AddOption("--report", "FILE", CommandLine.Text(v => _report = v))
-          .AddOption("--replay", "FILE", CommandLine.Text(v => _replayPath = v))
-          .AddOption("--dump-course", "FILE", CommandLine.Text(v => _dumpCourse = v))
-          .AddOption("--host", "none|desktop", CommandLine.Choice(new[] { "none", "desktop" },
-              v => _tarnix.host = v == "none" ? HostKind.None : HostKind.Desktop))
-          .AddOption("--makers-server", "URL", v =>
+        cl.InGroup(FlagGroup.Play)
+          .AddOption("--language", "zh|en", "the texts' language for this run (default: the setting in `assets/tarnix/localization.json`, else the system language)",
+              CommandLine.Choice(new[] { "zh", "en" }, v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH))
+          .InGroup(FlagGroup.Tools)
+          .AddSwitch("--bot", new[] { "human" }, "the autopilot plays through the same input a person has: it clicks through the screens (privacy, play, the revive offer: taken every second time, replay) and taps to dive; a run still going after 150 s is left through the pause panel's Home. `--bot human`: the human-model player instead: each tap decided 180–250 ms ahead, made with a timing error (sd 40 ms), 3 % of taps never made, the course seen only up to the view's right edge; its draws come from its own generator (seeded from `--seed`, or `--human-seed N`), never the course's",
+              v => { _bot = true; _human = v == "human"; })
+          .AddOption("--human", "FILE", "with `--bot human`: its settings as JSON (`reactionMin`, `reactionMax`, `timingError` in seconds, `missedTaps` 0..1, `viewMargin` in units, `seed`); missing fields keep the defaults", CommandLine.Text(v => _humanFile = v))
+          .AddOption("--human-seed", "N", "with `--bot human`: the seed of the human model's own generator", v =>
           {
-              if (!GameSettings.TryNormaliseServer(v, out var server)) return "--makers-server must be an http(s) address of a host, such as http://127.0.0.1:8080";
-              _tarnix.makersServer = server;
+              if (!long.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long seed)) return $"'{v}' is not a whole number";
+              _humanSeed = seed;
               return null;
           })
-          .AddOption("--device-id", "ID", v =>
+          .AddSwitch("--no-revive", "with `--bot`: never take the revive offer (for measuring)", () => _noRevive = true)
+          .AddSwitch("--no-leave", "with `--bot`: never leave a long run (for measuring)", () => _noLeave = true)
+          .AddOption("--script", "FILE", "plays a person's actions from a file, one a line: `wait N`, `until SCREEN [N]`, `click BUTTON`, `key NAME`, `focus lost|back`, `shot FILE`, `quit` (see `app/Bot/MenuScript.cs`)",
+              CommandLine.Text(v => _script = v))
+          .AddOption("--report", "FILE", "at exit, a JSON summary: `frames`, `simulatedSeconds`, `runs` (score, maxX, deathReason, levelNumber, maxCombo, seconds of play, revives, deathX and deathY, lastLandingX, deathStretch: the kind of stretch the ball died in, stretchesReached: stretches reached by kind), `errors`",
+              CommandLine.Text(v => _report = v))
+          .AddOption("--replay", "FILE", "plays a kept replay back (window or headless) and ends on its score and distance; with `--report` the report's `replay` says whether it matched. A replay of another game version is refused in one line; the window takes the replay's size",
+              CommandLine.Text(v => _replayPath = v))
+          .AddOption("--dump-course", "FILE", "every placed column as one JSON line, in placement order", CommandLine.Text(v => _dumpCourse = v))
+          .AddOption("--device-id", "ID", "the identifier the save file is enciphered with (tests and tools)", v =>
           {
               if (!DeviceIdentity.IsUsable(v)) return "--device-id must be 1 to 128 printable ASCII characters without spaces";
               _tarnix.deviceId = v;
               return null;
           })
-          .AddOption("--language", "zh|en", CommandLine.Choice(new[] { "zh", "en" },
-              v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH));
+          .InGroup(FlagGroup.Server)
+          .AddOption("--host", "none|desktop", "the host plug-in: none, or the desktop stand-in with test adverts (default)", CommandLine.Choice(new[] { "none", "desktop" },
+              v => _tarnix.host = v == "none" ? HostKind.None : HostKind.Desktop))
+          .AddOption("--makers-server", "URL", "scheme and host of the makers' server (configuration and promotions), such as the stand-in `dotnet run --project server` on http://127.0.0.1:47800", v =>
+          {
+              if (!GameSettings.TryNormaliseServer(v, out var server)) return "--makers-server must be an http(s) address of a host, such as http://127.0.0.1:8080";
+              _tarnix.makersServer = server;
+              return null;
+          });
     }
 
     private GameSession? _session;
@@ -71,6 +93,7 @@ public sealed class GameBootstrap : IAppBootstrap
     public string? Validate(AppOptions options) =>
         (_report != null ? OutputPath.Problem("--report", _report) : null)
         ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null)
+        ?? LoadHuman()
         ?? LoadScript()
         ?? LoadReplay(options);
 
@@ -98,6 +121,21 @@ public sealed class GameBootstrap : IAppBootstrap
         return null;
     }
 
+    private string? LoadHuman()
+    {
+        if ((_humanFile != null || _humanSeed != null) && !_human) return "--human and --human-seed need --bot human";
+        if ((_noRevive || _noLeave) && !_bot) return "--no-revive and --no-leave need --bot";
+        if (!_human) return null;
+        if (_humanFile == null) _humanSettings = new HumanSettings();
+        else
+        {
+            _humanSettings = HumanSettings.Load(_humanFile, out var error);
+            if (_humanSettings == null) return $"--human {_humanFile}: {error}";
+        }
+        if (_humanSeed != null) _humanSettings.seed = _humanSeed;
+        return null;
+    }
+
     // Read with the flags, so a bad script stops the start before a window opens.
     private string? LoadScript()
     {
@@ -118,7 +156,17 @@ public sealed class GameBootstrap : IAppBootstrap
         rt.SetService<IShareFacade>(new DesktopShare(!context.Options.Headless));
         // Nobody is there to close the test adverts the autopilot meets on the way.
         if (_bot) _tarnix.autoCloseAdvertsSeconds = 2f;
-        _session = new GameSession(rt, _bot, _report, _dumpCourse, _replay, _replayPath, context.HasWindow);
+        BotOptions? bot = null;
+        if (_bot)
+        {
+            bot = new BotOptions
+            {
+                human = _humanSettings != null ? new HumanModel(_humanSettings, context.Options.Seed ?? 0) : null,
+                revive = !_noRevive,
+                leave = !_noLeave,
+            };
+        }
+        _session = new GameSession(rt, bot, _report, _dumpCourse, startsInInit: !context.Options.Demo, _replay, _replayPath, context.HasWindow);
         rt.AddSystem(_session);
         if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }

@@ -1,8 +1,21 @@
+using Bounce.Game.Replays;
 using Bounce.App.Bot;
 using Bounce.Engine;
-using Bounce.Game;
+using Bounce.Game.Generation;
+using Tarnix;
 
 namespace Bounce.App.Game;
+
+/// <summary>Who the autopilot plays as, and which of its session rules apply.</summary>
+internal sealed class BotOptions
+{
+    /// <summary>Null: the perfect autopilot.</summary>
+    public HumanModel? human;
+    /// <summary>The revive offer is taken every second time; off: never.</summary>
+    public bool revive = true;
+    /// <summary>A run still going after 150 s is left through the pause panel; off: never.</summary>
+    public bool leave = true;
+}
 
 /// <summary>
 /// What lives for the whole process around the reloaded game scenes: the course dump, the
@@ -16,12 +29,19 @@ internal sealed class GameSession : IEngineSystem
     // The log's count is process-wide: the report counts this session's errors only.
     private readonly int _errorsBefore = Log.ErrorCount;
     private CourseDump? _dump;
+    private readonly Runtime _rt;
+    // The start scene only loads the next one: a session that never left it played nothing.
+    private readonly bool _startsInInit;
+    private bool _leftInit;
 
     /// <summary>Set when the report could not be written at shut-down.</summary>
     public string? OutputFailure { get; private set; }
 
-    public GameSession(Runtime rt, bool bot, string? reportPath, string? dumpCoursePath, Replay? replay = null, string? replayPath = null, bool window = false)
+    public GameSession(Runtime rt, BotOptions? bot, string? reportPath, string? dumpCoursePath, bool startsInInit = true, Replay? replay = null, string? replayPath = null, bool window = false)
     {
+        _rt = rt;
+        _startsInInit = startsInInit;
+        rt.Scenes.sceneLoaded += s => _leftInit |= s.name != TarnixStartup.InitSceneName;
         _reportPath = reportPath;
         if (reportPath != null) _recorder = new RunRecorder();
         // Every run is kept as a replay; one being played back is not recorded again.
@@ -41,9 +61,11 @@ internal sealed class GameSession : IEngineSystem
                 else _quitAtFrame = rt.Clock.frameCount + 180;
             };
         }
-        if (bot)
+        if (bot != null)
         {
-            _bot = new Autopilot();
+            _bot = new Autopilot { Human = bot.human };
+            if (!bot.revive) _bot.Menus.TakeReviveEvery = 0;
+            if (!bot.leave) _bot.MaxRunSeconds = 0f;
             rt.BeforeFrame += _bot.BeforeFrame;
         }
         if (dumpCoursePath != null)
@@ -65,6 +87,12 @@ internal sealed class GameSession : IEngineSystem
 
     public void OnShutdown()
     {
+        // Frames ran and nobody asked to stop, yet the game never began: a failure, not a run of 0 runs.
+        if (_startsInInit && !_leftInit && _rt.Clock.frameCount > 0 && !_rt.QuitRequested && OutputFailure == null)
+        {
+            OutputFailure = $"the game never started: the \"{TarnixStartup.InitSceneName}\" scene loaded no other scene in {_rt.Clock.frameCount} frames";
+            Log.Error(OutputFailure);
+        }
         if (_dump != null)
         {
             if (SpawnController.courseDump == _dump) SpawnController.courseDump = null;

@@ -4,9 +4,9 @@ using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
-using Bounce.Game;
 using Tarnix;
 using Tarnix.Bridge;
+using Bounce.Game.Flow;
 
 namespace Bounce.Bench;
 
@@ -76,6 +76,8 @@ internal static class GameBenchmark
         public string Runs = "";
         public Dictionary<string, (int peak, int warmUp)> Pools = new();
         public int RoutineStates, RoutineStatesAhead, RoutinePeak;
+        /// <summary>Frames that loaded a scene after the first: the game scene's reloads.</summary>
+        public readonly List<(double micros, long bytes)> Reloads = new();
     }
 
     /// <summary>One run of <paramref name="frames"/> frames, driven by <paramref name="bot"/> or by <paramref name="replay"/>.</summary>
@@ -128,6 +130,7 @@ internal static class GameBenchmark
                 rt.Input.EndFrame();
 
                 bool played = loads == loadsBefore;
+                if (!played && loads > 2) result.Reloads.Add((gameMicros, a2 - a1));
                 Add(result.Bot, frame, botMicros, played);
                 Add(result.Game, frame, gameMicros, played);
                 Add(result.Frame, frame, botMicros + gameMicros, played);
@@ -197,6 +200,14 @@ internal static class GameBenchmark
         Report.Line(g, "collections gen1", r.Gen1);
         Report.Line(g, "collections gen2", r.Gen2);
         Report.Line(g, "scene loads", r.Loads);
+        if (r.Reloads.Count > 0)
+        {
+            var ms = r.Reloads.Select(x => x.micros / 1000).OrderBy(x => x).ToArray();
+            var kb = r.Reloads.Select(x => x.bytes / 1024.0).OrderBy(x => x).ToArray();
+            Report.Line(g, "reload frame (ms, median)", ms[ms.Length / 2]);
+            Report.Line(g, "reload frame (ms, max)", ms[^1]);
+            Report.Line(g, "reload allocated (KB, median)", kb[kb.Length / 2]);
+        }
         Report.Line(g, "errors logged", r.Errors);
     }
 

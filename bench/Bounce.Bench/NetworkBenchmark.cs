@@ -4,11 +4,11 @@ using System.Net.Sockets;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Data;
-using Bounce.Game;
 using Bounce.Server;
 using Tarnix;
 using Tarnix.Bridge;
 using Tarnix.Manager;
+using Bounce.Game.Flow;
 
 namespace Bounce.Bench;
 

@@ -4,9 +4,11 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
-using Bounce.Game;
 using Tarnix.GameSave;
 using Tarnix.Utils;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.Bench;
 
@@ -16,14 +18,16 @@ namespace Bounce.Bench;
 /// seed, then one process for the given minutes of wall time (stopped with SIGTERM), and reports
 /// peak memory, memory over time and errors; <c>kill [kills] [appKills]</c> ends a writer process
 /// and the real app with SIGKILL at random moments and checks that every file reads back whole, as
-/// the content before or after the write that was under way.
+/// the content before or after the write that was under way; <c>full-disk [runs] [fullSeconds]
+/// [roomSeconds] [rounds]</c> plays while every write fails with ENOSPC for a while, then succeeds.
 /// </summary>
 internal static class Reliability
 {
     private const string DeviceId = "reliability-bench-device";
 
-    private static string AppDll => typeof(Bounce.App.AppMain).Assembly.Location;
-    private static string BenchDll => typeof(Reliability).Assembly.Location;
+    // Both run under dotnet: the reliability tools start the JIT build beside this bench.
+    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Bounce.App.dll");
+    private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Bounce.Bench.dll");
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
@@ -414,6 +418,138 @@ internal static class Reliability
         Console.WriteLine($"kill: {kills} app stops, {filesChecked} files checked after them, {failures} damaged or unreadable; files present at the end: {string.Join(", ", FileNames.Where(n => File.Exists(Path.Combine(dir, n))))}");
         Directory.Delete(dir, recursive: true);
         return failures;
+    }
+
+    // ---- full disk ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The game with the autopilot in this process while the disk fills and empties: for
+    /// <c>fullSeconds</c> every file write fails with ENOSPC (the writer's seam throws it, the log
+    /// writes to /dev/full), then for <c>roomSeconds</c> writes succeed, <c>rounds</c> times, and
+    /// the run ends with room. Passes when nothing crashed, no write is left waiting, and the state
+    /// the game ended with (its high score, its save) is what the disk holds.
+    /// </summary>
+    public static int FullDisk(string[] args)
+    {
+        int runs = Arg(args, 0, 3), fullSeconds = Arg(args, 1, 8), roomSeconds = Arg(args, 2, 4), rounds = Arg(args, 3, 2);
+        Console.WriteLine($"full-disk: {runs} runs of autopilot play, each {rounds} x ({fullSeconds} s of writes failing with ENOSPC, then {roomSeconds} s with room)");
+        var seam = typeof(AtomicFile).GetField("BeforeStep", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var logSeam = typeof(Log).GetField("openFile", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var openLog = (Func<string, Stream>)logSeam.GetValue(null)!;
+        bool full = false;
+        seam.SetValue(null, (Action<WriteStep, string>)((step, _) =>
+        {
+            if (Volatile.Read(ref full) && step == WriteStep.Write) throw new IOException("No space left on device", 28);
+        }));
+        var isFull = () => Volatile.Read(ref full);
+        // The open log file fills too: its writes fail while the disk is full.
+        logSeam.SetValue(null, (Func<string, Stream>)(path => new FillingStream(openLog(path), isFull)));
+        Log.ConsoleLevel = LogLevel.Error;
+        int failures = 0;
+        var times = new List<double>();
+        for (int run = 1; run <= runs; run++)
+        {
+            var dir = Scratch("full-disk");
+            var report = Path.Combine(dir, "report.json");
+            long failedBefore = BackgroundWriter.Shared.Failed;
+            long droppedMax = 0;
+            var toggler = new Thread(() =>
+            {
+                while (Runtime.CurrentOrNull == null) Thread.Sleep(10);
+                Thread.Sleep(2000); // the first files are written with room
+                for (int r = 0; r < rounds; r++)
+                {
+                    Volatile.Write(ref full, true);
+                    for (int i = 0; i < fullSeconds * 10; i++) { Thread.Sleep(100); droppedMax = Math.Max(droppedMax, Log.DroppedLines); }
+                    Volatile.Write(ref full, false);
+                    Thread.Sleep(roomSeconds * 1000);
+                }
+                Runtime.CurrentOrNull?.RequestQuit();
+            }) { IsBackground = true };
+            toggler.Start();
+            var watch = Stopwatch.StartNew();
+            int exit;
+            try { exit = Bounce.App.AppMain.Run(new[] { "--headless", "--fixed-speed", "--bot", "--seed", run.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--report", report, "--device-id", DeviceId }, null, TextWriter.Null); }
+            catch (Exception e) { Console.WriteLine($"run {run}: crashed: {e.GetType().Name}: {e.Message}"); exit = -1; }
+            toggler.Join();
+            double lastRoom = watch.Elapsed.TotalSeconds;
+            var r = ReadReportScores(report);
+            var (highScore, saveReads) = ReadState(dir);
+            var logText = File.ReadAllText(Path.Combine(dir, "bounce.log"));
+            bool droppedSaid = droppedMax == 0 || logText.Contains("log line(s) were dropped", StringComparison.Ordinal);
+            bool ok = exit == 0 && BackgroundWriter.Shared.Retrying == 0 && highScore == r.best && saveReads && droppedSaid;
+            if (!ok) failures++;
+            times.Add(lastRoom);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"run {run}: exit {exit}, {r.runs} runs, best {r.best}, on disk {highScore}, save reads {saveReads}, writes failed {BackgroundWriter.Shared.Failed - failedBefore}, log lines dropped {droppedMax} (said so: {droppedSaid}), left waiting {BackgroundWriter.Shared.Retrying}, {lastRoom:0.0} s"));
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        seam.SetValue(null, null);
+        logSeam.SetValue(null, openLog);
+        Console.WriteLine($"full-disk: {runs} runs, {failures} failing (a crash, a write left waiting, or the disk not holding the final state)");
+
+        // The real app with its log planted as a link to a device that is always full.
+        var linked = Scratch("full-disk-link");
+        File.CreateSymbolicLink(Path.Combine(linked, "bounce.log"), "/dev/full");
+        var (linkExit, _) = RunApp(linked, 1, 60, Path.Combine(linked, "report.json"), stopAfter: null);
+        bool replaced = new FileInfo(Path.Combine(linked, "bounce.log")).LinkTarget == null;
+        Console.WriteLine($"full-disk: the app with bounce.log linked to /dev/full: exit {linkExit}, the link replaced by a plain file: {replaced}");
+        if (linkExit != 0 || !replaced) failures++;
+        Directory.Delete(linked, recursive: true);
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>A file stream whose writes fail with ENOSPC while <c>full</c> says so.</summary>
+    private sealed class FillingStream(Stream inner, Func<bool> full) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (full()) throw new IOException("No space left on device", 28);
+            inner.Write(buffer);
+        }
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
+    private static (int runs, int best) ReadReportScores(string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var list = doc.RootElement.GetProperty("runs");
+            int best = 0;
+            // A run still going at the quit has no game over, so its score was never a high score.
+            foreach (var run in list.EnumerateArray())
+                if (run.GetProperty("deathReason").ValueKind != JsonValueKind.Null) best = Math.Max(best, run.GetProperty("score").GetInt32());
+            return (list.GetArrayLength(), best);
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException) { return (0, -1); }
+    }
+
+    private static (int highScore, bool saveReads) ReadState(string dir)
+    {
+        using var log = Log.Capture();
+        using var rt = new Runtime { DataDirectory = dir };
+        DeviceIdentity.SetOverride(DeviceId);
+        int high = new PreferenceStore(dir).GetInt(GameKeys.HighScore, 0);
+        bool reads;
+        try { reads = new EncryptedJsonSaver().Load(new GameSave()); }
+        catch (Exception) { reads = false; }
+        rt.Shutdown();
+        return (high, reads);
     }
 
     // ---- helpers ------------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Bounce.Engine.Physics;
 
 namespace Bounce.Engine;
@@ -7,8 +8,15 @@ namespace Bounce.Engine;
 /// activation) → OnEnable → Start (once, before the first step or update) → FixedUpdate / Update /
 /// LateUpdate → OnDisable → OnDestroy.
 /// </summary>
+// Every component keeps its methods and fields through trimming: the frame loop asks which hooks a
+// kind overrides, messages are found by name, and copies re-point their fields.
+[DynamicallyAccessedMembers(Members)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool _enabled = true;
 
     public GameObject gameObject { get; internal set; } = null!;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Bounce.Engine;
@@ -124,7 +125,7 @@ public sealed class FrameLoop
     private readonly struct UpdateCall : IPass { public void Call(Component c) { if (c.started) c.Update(); } }
     private readonly struct LateCall : IPass { public void Call(Component c) { if (c.started) c.LateUpdate(); } }
 
-    private static Hooks HooksOf(Type t)
+    private static Hooks HooksOf([DynamicallyAccessedMembers(Component.Members)] Type t)
     {
         lock (HookCache)
         {
@@ -139,7 +140,7 @@ public sealed class FrameLoop
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Members)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);

@@ -259,7 +259,10 @@ public sealed class GameObject
         for (var t = transform; t != null; t = t.parent) t.gameObject.SendMessage(method, argument);
     }
 
-    private static MethodInfo? FindMessage(Type type, string method)
+    // The walk up the base types reads kinds the annotation on Component keeps too: every base of a
+    // component short of object is a component.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Base types of a component are components, whose methods are kept.")]
+    private static MethodInfo? FindMessage([DynamicallyAccessedMembers(Component.Members)] Type type, string method)
     {
         lock (MessageCache)
         {
@@ -478,6 +481,10 @@ internal static class ObjectCloner
         return declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>);
     }
 
+    // Lists of any element kind are copied: List<T>'s capacity and sized constructor are part of
+    // every instantiation the program makes, and a native build that lacked one would fail at the
+    // first copy of a piece (the native runs are compared with the JIT ones in CI).
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "List<T> keeps its public constructors and properties.")]
     private static (PropertyInfo capacity, ConstructorInfo make) ListMembers(Type listType)
     {
         lock (Lists)
@@ -489,7 +496,8 @@ internal static class ObjectCloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Base types of a component are components, whose fields are kept.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Members)] Type type)
     {
         lock (Fields)
         {

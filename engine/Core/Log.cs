@@ -12,6 +12,7 @@ public static class Log
     private static readonly List<Action<LogEntry>> Sinks = new();
     private static StreamWriter? _file;
     private static int _errors, _warnings;
+    private static long _dropped;
 
     /// <summary>Write lines to standard error as well (off in tests).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -33,13 +34,63 @@ public static class Log
         {
             if (level == LogLevel.Error) _errors++;
             else if (level == LogLevel.Warning) _warnings++;
-            if (_file != null) { _file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {Tag(level)} {message}"); _file.Flush(); }
+            if (_path != null) WriteToFile(level, message);
             sinks = Sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : Sinks.ToArray();
         }
         if (ToConsole && level >= ConsoleLevel) Console.Error.WriteLine($"{Tag(level)} {message}");
         var entry = new LogEntry(level, message);
         foreach (var s in sinks) s(entry);
     }
+
+    /// <summary>Lines the log file could not take since it was opened (a full disk).</summary>
+    public static long DroppedLines { get { lock (Gate) return _dropped; } }
+
+    // One log spans many starts: every line carries the whole date. A line the disk cannot take is
+    // dropped, never thrown at the caller (a full disk must not end the game); once the disk takes
+    // lines again the log says how many were lost.
+    private static void WriteToFile(LogLevel level, string message)
+    {
+        try
+        {
+            _file ??= TryOpen(_path!) ?? throw new IOException("the log file cannot be opened");
+            if (_dropped > 0)
+            {
+                _file!.WriteLine($"{Stamp()} {Tag(LogLevel.Warning)} {_dropped} log line(s) were dropped: the disk was full or failing.");
+                _file.Flush();
+                _dropped = 0;
+            }
+            _file!.WriteLine($"{Stamp()} {Tag(level)} {message}");
+            _file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _dropped++;
+            DiscardBuffered();
+        }
+    }
+
+    // A failed flush leaves the line in the writer's buffer, where it would come out after the
+    // count that says it was lost: the writer is dropped unflushed, and the next line opens the file again.
+    private static void DiscardBuffered()
+    {
+        var old = _file;
+        _file = null;
+        try { old?.BaseStream.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    private static string? _path;
+
+    /// <summary>Test seam: opens the log file to append (a test hands out a failing stream).</summary>
+    internal static Func<string, Stream> openFile = static path => Storage.DataLinks.OpenAppend(path);
+
+    private static StreamWriter? TryOpen(string path)
+    {
+        try { return new StreamWriter(openFile(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A log file past this size is moved aside when it is opened again.</summary>
     public const long MaxFileBytes = 1 << 20;
@@ -49,11 +100,20 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose(); _file = null;
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _file = null;
+            _path = null;
+            _dropped = 0;
             if (path == null) return;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // A link in place of the log is removed here, so its warning lands in the new file.
+            bool wasLink = Storage.DataLinks.IsLink(path);
+            if (wasLink) File.Delete(path);
             MoveAsideIfLarge(path, MaxFileBytes);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read));
+            _file = new StreamWriter(openFile(path));
+            _path = path;
+            if (wasLink) Write(LogLevel.Warning, $"{path} was a link; it is replaced by a plain file instead of being written through.");
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class Runtime : IDisposable
         Loop = new FrameLoop(this);
         Scenes = new SceneManager();
         Input = new InputState();
+        Keys = new KeyRouter(Input, Clock);
     }
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created.");
@@ -29,6 +30,8 @@ public sealed class Runtime : IDisposable
     public FrameLoop Loop { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; }
+    /// <summary>Which open screen hears each key press (and, under an advert, the pointer).</summary>
+    public KeyRouter Keys { get; }
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     /// <summary>Where preferences, saves and logs live.</summary>

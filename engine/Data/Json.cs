@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Bounce.Engine.Data;
 
@@ -36,18 +37,24 @@ public static class Json
         return o;
     }
 
+    /// <summary>
+    /// The compiled member list of <typeparamref name="T"/> under these options. A type no assembly
+    /// listed in its context throws <see cref="NotSupportedException"/> naming it.
+    /// </summary>
+    public static JsonTypeInfo<T> Info<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+
     public static string Serialize<T>(T value, bool indented = false) =>
-        JsonSerializer.Serialize(value, indented ? WriteIndentedOptions : WriteOptions);
+        JsonSerializer.Serialize(value, Info<T>(indented ? WriteIndentedOptions : WriteOptions));
 
     public static byte[] SerializeToUtf8Bytes<T>(T value, bool indented = false) =>
-        JsonSerializer.SerializeToUtf8Bytes(value, indented ? WriteIndentedOptions : WriteOptions);
+        JsonSerializer.SerializeToUtf8Bytes(value, Info<T>(indented ? WriteIndentedOptions : WriteOptions));
 
     /// <summary>Reads a record; throws <see cref="JsonException"/> on malformed text (a literal null gives a fresh record).</summary>
-    public static T Deserialize<T>(string json) where T : new() => JsonSerializer.Deserialize<T>(json, ReadOptions) ?? new T();
+    public static T Deserialize<T>(string json) where T : new() => JsonSerializer.Deserialize(json, Info<T>(ReadOptions)) ?? new T();
 
-    public static T Deserialize<T>(ReadOnlySpan<byte> utf8) where T : new() => JsonSerializer.Deserialize<T>(utf8, ReadOptions) ?? new T();
+    public static T Deserialize<T>(ReadOnlySpan<byte> utf8) where T : new() => JsonSerializer.Deserialize(utf8, Info<T>(ReadOptions)) ?? new T();
 
-    public static object? Deserialize(string json, Type type) => JsonSerializer.Deserialize(json, type, ReadOptions);
+    public static object? Deserialize(string json, Type type) => JsonSerializer.Deserialize(json, ReadOptions.GetTypeInfo(type));
 
     /// <summary>Like <see cref="Deserialize{T}(string)"/> but never throws: false and a one-line reason instead.</summary>
     public static bool TryDeserialize<T>(string json, out T value, [NotNullWhen(false)] out string? error) where T : new()

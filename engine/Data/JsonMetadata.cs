@@ -4,14 +4,14 @@ using System.Text.Json.Serialization.Metadata;
 namespace Bounce.Engine.Data;
 
 /// <summary>
-/// Where the JSON readers and writers get their member lists: first from the compiled contexts the
-/// assemblies register for their own records (no reflection, nothing emitted at run time, so a cold
-/// start reads its files far sooner), then by reflection for any other type. The answer is the same
-/// either way; only the cost differs.
+/// Where the JSON readers and writers get their member lists: the compiled contexts the assemblies
+/// register for their own records. Nothing is worked out by reflection or emitted at run time, so
+/// the trimmed native build reads every file as the JIT build does, and a record no context lists
+/// fails the same way in both (<see cref="NotSupportedException"/> naming the type).
 /// </summary>
 public static class JsonMetadata
 {
-    private static readonly DefaultJsonTypeInfoResolver Reflection = new();
+    private static readonly object Gate = new();
     private static volatile IJsonTypeInfoResolver[] _compiled = Array.Empty<IJsonTypeInfoResolver>();
 
     /// <summary>The resolver every options instance of the engine uses.</summary>
@@ -19,11 +19,11 @@ public static class JsonMetadata
 
     /// <summary>
     /// Adds an assembly's compiled context. Call it from that assembly's module initializer, so it is in
-    /// place before the assembly reads its first file; a type read before that is read by reflection.
+    /// place before the assembly reads its first file.
     /// </summary>
     public static void Register(IJsonTypeInfoResolver compiled)
     {
-        lock (Reflection)
+        lock (Gate)
         {
             if (Array.IndexOf(_compiled, compiled) >= 0) return;
             var next = new IJsonTypeInfoResolver[_compiled.Length + 1];
@@ -39,7 +39,7 @@ public static class JsonMetadata
         {
             foreach (var compiled in _compiled)
                 if (compiled.GetTypeInfo(type, options) is { } info) return info;
-            return Reflection.GetTypeInfo(type, options);
+            return null;
         }
     }
 }

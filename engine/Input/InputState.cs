@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Bounce.Engine;
 
 /// <summary>Names of the keys the game reads.</summary>
-public enum KeyCode { None, Space, Escape, Enter, G, P, M, R, S, Left, Right, Up, Down, Backspace, Tab }
+public enum KeyCode { None, Space, Escape, Enter, G, P, M, R, S, Left, Right, Up, Down, Backspace, Tab, F11, F12 }
 
 /// <summary>
 /// This frame's input, fed by the window backend (or a test, or the autopilot) before the frame

@@ -16,7 +16,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 size
     {
         get => _size;
-        set { if (_size == value) return; _size = value; shapeDirty = true; }
+        set { if (_size == value) return; _size = value; binding.shapeDirty = true; }
     }
 
     private Vector3 Corner(int i)

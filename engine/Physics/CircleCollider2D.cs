@@ -13,7 +13,7 @@ public sealed class CircleCollider2D : Collider2D
     public float radius
     {
         get => _radius;
-        set { if (_radius == value) return; _radius = value; shapeDirty = true; }
+        set { if (_radius == value) return; _radius = value; binding.shapeDirty = true; }
     }
 
     internal override bool TurnsWithTransform => false;

@@ -19,37 +19,21 @@ public abstract class Collider2D : Component
     /// <summary>Creation order; contacts are delivered sorted by it.</summary>
     internal int serial = Interlocked.Increment(ref _serials);
 
-    internal PhysicsWorld2D? world;
-    internal int worldIndex = -1;
-    /// <summary>Bumped on every enable and disable; a contact remembered under another value is stale.</summary>
-    internal int generation;
-    internal Body? host;
-    internal Rigidbody2D? hostRigidbody;
-    internal Fixture? fixture;
-    internal Body? ownBody;
-    internal bool shapeDirty = true;
-    internal bool built;
-    internal int builtLayer = -1, builtMatrixVersion = -1;
-    internal Vector3 builtScale;
-    internal Vector3 builtLocalPosition;
-    internal Quaternion builtLocalRotation;
-    internal Vector3 ownPosition;
-    /// <summary>The transform's change count when this static collider was last found in place.</summary>
-    internal int preparedChange = -1;
-    internal Quaternion ownRotation;
+    /// <summary>The physics world's bookkeeping of this collider; see <see cref="ColliderBinding"/>.</summary>
+    internal ColliderBinding binding = ColliderBinding.Unbound;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool isTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; shapeDirty = true; }
+        set { if (_isTrigger == value) return; _isTrigger = value; binding.shapeDirty = true; }
     }
 
     /// <summary>Shape centre in the object's local space.</summary>
     public Vector2 offset
     {
         get => _offset;
-        set { if (_offset == value) return; _offset = value; shapeDirty = true; }
+        set { if (_offset == value) return; _offset = value; binding.shapeDirty = true; }
     }
 
     /// <summary>Friction and bounciness; null means friction 0.4 and no bounce.</summary>
@@ -75,7 +59,7 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point) => ContainsWorldPoint(point);
 
     /// <summary>Whether this collider touches <paramref name="other"/> after the last step.</summary>
-    public bool IsTouching(Collider2D other) => world != null && world.AreTouching(this, other);
+    public bool IsTouching(Collider2D other) => binding.world is { } world && world.AreTouching(this, other);
 
     internal int Layer { get { int l = gameObject.layer; return (uint)l < 32u ? l : 0; } }
 
@@ -108,15 +92,13 @@ public abstract class Collider2D : Component
     private int _rigidbodyVersion = -1;
 
     protected internal sealed override void OnEnable() => PhysicsWorld2D.Current.Register(this);
-    protected internal sealed override void OnDisable() => world?.Unregister(this);
-    protected internal sealed override void OnDestroy() => world?.Release(this);
+    protected internal sealed override void OnDisable() => binding.world?.Unregister(this);
+    protected internal sealed override void OnDestroy() => binding.world?.Release(this);
 
     protected internal sealed override void OnCloned(Component original)
     {
         serial = Interlocked.Increment(ref _serials);
-        world = null; worldIndex = -1; generation = 0;
-        host = null; hostRigidbody = null; fixture = null; ownBody = null;
-        shapeDirty = true; built = false; builtLayer = -1; builtMatrixVersion = -1;
-        _rigidbody = null; _rigidbodyVersion = -1; preparedChange = -1;
+        binding = ColliderBinding.Unbound;
+        _rigidbody = null; _rigidbodyVersion = -1;
     }
 }

@@ -123,9 +123,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         // Its colliders lose their fixtures with the body; they find a new home before the next step.
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.host != body) continue;
-            c.host = null; c.hostRigidbody = null; c.fixture = null; c.built = false;
+            ref var b = ref _colliders[i].binding;
+            if (b.host == body) b.LoseHost();
         }
         _world.Remove(body);
         rb.body = null;
@@ -148,39 +147,41 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     internal void Register(Collider2D c)
     {
-        if (c.worldIndex >= 0) return;
-        c.world = this;
-        c.generation++;
-        c.worldIndex = _colliders.Count;
+        ref var b = ref c.binding;
+        if (b.worldIndex >= 0) return;
+        b.world = this;
+        b.generation++;
+        b.worldIndex = _colliders.Count;
         _colliders.Add(c);
     }
 
     internal void Unregister(Collider2D c)
     {
-        if (c.worldIndex < 0) return;
-        c.generation++;
-        RemoveAt(_colliders, c.worldIndex, static (x, i) => x.worldIndex = i);
-        c.worldIndex = -1;
-        if (c.fixture != null && c.host != null && c.host != c.ownBody)
+        ref var b = ref c.binding;
+        if (b.worldIndex < 0) return;
+        b.generation++;
+        RemoveAt(_colliders, b.worldIndex, static (x, i) => x.binding.worldIndex = i);
+        b.worldIndex = -1;
+        if (b.fixture != null && b.host != null && b.host != b.ownBody)
         {
-            c.host.Remove(c.fixture);
-            c.fixture = null; c.built = false;
-            if (c.hostRigidbody != null) c.hostRigidbody.massDirty = true;
-            c.host = null; c.hostRigidbody = null;
+            b.host.Remove(b.fixture);
+            if (b.hostRigidbody != null) b.hostRigidbody.massDirty = true;
+            b.LoseHost();
         }
         // A static collider keeps its body and shape, switched off and out of the library's world, for
         // when it comes back from a pool: the library's step walks every body it holds, and a game
         // scene's pools hold several times more pieces than are in play.
-        if (c.ownBody != null) Park(c.ownBody);
+        if (b.ownBody != null) Park(b.ownBody);
     }
 
     internal void Release(Collider2D c)
     {
         Unregister(c);
-        if (c.ownBody == null) return;
-        if (c.host == c.ownBody) { c.fixture = null; c.built = false; c.host = null; }
-        if (c.ownBody.World != null) _world.Remove(c.ownBody);
-        c.ownBody = null;
+        ref var b = ref c.binding;
+        if (b.ownBody == null) return;
+        if (b.host == b.ownBody) b.LoseHost();
+        if (b.ownBody.World != null) _world.Remove(b.ownBody);
+        b.ownBody = null;
     }
 
     private void ReleaseSpare()
@@ -235,9 +236,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
         for (int i = 0; i < found.Count; i++)
         {
             var c = found[i];
-            if (c.FindRigidbody() != null || (c.world != null && c.world != this)) continue;
+            if (c.FindRigidbody() != null || (c.binding.world != null && c.binding.world != this)) continue;
             // A collider switched off until its piece is placed is built too, and left off.
-            bool off = c.worldIndex < 0;
+            bool off = c.binding.worldIndex < 0;
             if (off) Register(c);
             Prepare(c);
             if (off) Unregister(c);
@@ -278,104 +279,132 @@ public sealed class PhysicsWorld2D : IEngineSystem
         rb.syncedPosition = p; rb.syncedRotation = r; rb.syncedAngle = angle; rb.synced = true;
     }
 
+    /// <summary>Brings the collider's library shape up to date with its transform, size, layer and material.</summary>
     private void Prepare(Collider2D c)
     {
+        ref var b = ref c.binding;
         var rb = c.FindRigidbody();
         var t = c.transform;
-        // A static collider whose transform, shape and layer are as they were last step: only its material may have changed.
-        if (rb == null && c.preparedChange == t.changeCount && c.built && !c.shapeDirty && c.ownBody is { Enabled: true } own
-            && c.host == own && c.fixture is { } placed && c.Layer == c.builtLayer && _matrixVersion == c.builtMatrixVersion)
+        if (rb == null && StaticInPlace(c, ref b, t))
         {
-            ApplyMaterial(c, placed);
+            ApplyMaterial(c, b.fixture!);
             return;
         }
-        Body target;
-        if (rb != null)
-        {
-            target = rb.body!;
-            if (c.ownBody != null && c.ownBody.Enabled) c.ownBody.Enabled = false;
-        }
-        else
-        {
-            var p = t.position; var r = t.rotation;
-            if (c.ownBody == null)
-            {
-                c.ownBody = new Body { BodyType = BodyType.Static, Tag = c };
-                _world.Add(c.ownBody);
-                c.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
-                c.ownPosition = p; c.ownRotation = r;
-            }
-            else
-            {
-                // Enable first: placing an enabled body also looks for its new contacts at once.
-                bool woke = !c.ownBody.Enabled;
-                if (woke) Unpark(c.ownBody);
-                if (woke || p != c.ownPosition || r != c.ownRotation)
-                {
-                    c.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
-                    c.ownPosition = p; c.ownRotation = r;
-                }
-            }
-            target = c.ownBody;
-        }
-
+        var target = rb != null ? BodyOfRigidbody(ref b, rb) : PlaceOwnBody(c, ref b, t);
         var scale = t.lossyScale;
-        bool rebuild = !c.built || c.shapeDirty || c.host != target || scale != c.builtScale;
-        Vector3 localPos = default; Quaternion localRot = default;
+        bool rebuild = NeedsShape(c, ref b, rb, target, scale, out var localPos, out var localRot);
+        if (rebuild && ResizedInPlace(c, ref b, target, scale)) rebuild = false;
+        if (rebuild) BuildShape(c, ref b, rb, target, scale, localPos, localRot);
+        var fx = b.fixture;
+        if (fx == null) return;
+        ApplyFilter(c, ref b, fx);
+        ApplyMaterial(c, fx);
+        if (rb == null) b.preparedChange = t.changeCount;
+    }
+
+    /// <summary>A static collider whose transform, shape and layer are as they were last step: only its material may have changed.</summary>
+    private bool StaticInPlace(Collider2D c, ref ColliderBinding b, Transform t) =>
+        b.preparedChange == t.changeCount && b.built && !b.shapeDirty && b.ownBody is { Enabled: true } own
+        && b.host == own && b.fixture != null && c.Layer == b.builtLayer && _matrixVersion == b.builtMatrixVersion;
+
+    /// <summary>A collider on a rigidbody moves with the body; its own static body, if it had one, goes quiet.</summary>
+    private static Body BodyOfRigidbody(ref ColliderBinding b, Rigidbody2D rb)
+    {
+        if (b.ownBody != null && b.ownBody.Enabled) b.ownBody.Enabled = false;
+        return rb.body!;
+    }
+
+    /// <summary>A static collider's own body, made on first use, switched back on and moved to the transform.</summary>
+    private Body PlaceOwnBody(Collider2D c, ref ColliderBinding b, Transform t)
+    {
+        var p = t.position; var r = t.rotation;
+        if (b.ownBody == null)
+        {
+            b.ownBody = new Body { BodyType = BodyType.Static, Tag = c };
+            _world.Add(b.ownBody);
+            b.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
+            b.ownPosition = p; b.ownRotation = r;
+            return b.ownBody;
+        }
+        // Enable first: placing an enabled body also looks for its new contacts at once.
+        bool woke = !b.ownBody.Enabled;
+        if (woke) Unpark(b.ownBody);
+        if (woke || p != b.ownPosition || r != b.ownRotation)
+        {
+            b.ownBody.SetTransform(new AVector2(p.X, p.Y), AetherMath.AngleZ(r));
+            b.ownPosition = p; b.ownRotation = r;
+        }
+        return b.ownBody;
+    }
+
+    /// <summary>Whether the shape must be made again: never built, changed, moved to another body, rescaled, or moved on its rigidbody.</summary>
+    private static bool NeedsShape(Collider2D c, ref ColliderBinding b, Rigidbody2D? rb, Body target, Vector3 scale,
+        out Vector3 localPos, out Quaternion localRot)
+    {
+        bool rebuild = !b.built || b.shapeDirty || b.host != target || scale != b.builtScale;
+        localPos = default; localRot = default;
         if (rb != null && rb.gameObject != c.gameObject)
         {
+            var t = c.transform;
             var rt = rb.transform;
             localPos = rt.InverseTransformPoint(t.position);
             localRot = Quaternion.Inverse(rt.rotation) * t.rotation;
-            if (localPos != c.builtLocalPosition || (c.TurnsWithTransform && localRot != c.builtLocalRotation)) rebuild = true;
+            if (localPos != b.builtLocalPosition || (c.TurnsWithTransform && localRot != b.builtLocalRotation)) rebuild = true;
         }
-        if (rebuild && c.built && c.host == target && target == c.ownBody && c is BoxCollider2D box
-            && c.fixture is { } current && current.IsSensor == c.isTrigger
-            && current.Shape is PolygonShape polygon && box.TryResizeInPlace(polygon, target))
+        return rebuild;
+    }
+
+    /// <summary>A static box that only changed size moves its corners instead of making a new fixture.</summary>
+    private static bool ResizedInPlace(Collider2D c, ref ColliderBinding b, Body target, Vector3 scale)
+    {
+        if (!b.built || b.host != target || target != b.ownBody || c is not BoxCollider2D box
+            || b.fixture is not { } current || current.IsSensor != c.isTrigger
+            || current.Shape is not PolygonShape polygon || !box.TryResizeInPlace(polygon, target))
+            return false;
+        // Placing the body again refreshes the broad phase from the moved corners.
+        target.SetTransform(target.Position, target.Rotation);
+        b.shapeDirty = false;
+        b.builtScale = scale;
+        return true;
+    }
+
+    /// <summary>Replaces the collider's fixture with a new one on <paramref name="target"/> (none when the shape has no area).</summary>
+    private static void BuildShape(Collider2D c, ref ColliderBinding b, Rigidbody2D? rb, Body target, Vector3 scale,
+        Vector3 localPos, Quaternion localRot)
+    {
+        if (b.fixture != null && b.host != null)
         {
-            // Placing the body again refreshes the broad phase from the moved corners.
-            target.SetTransform(target.Position, target.Rotation);
-            c.shapeDirty = false;
-            c.builtScale = scale;
-            rebuild = false;
+            b.host.Remove(b.fixture);
+            if (b.hostRigidbody != null) b.hostRigidbody.massDirty = true;
         }
-        if (rebuild)
+        b.fixture = null;
+        var shape = c.CreateShape(target);
+        if (shape != null)
         {
-            if (c.fixture != null && c.host != null)
-            {
-                c.host.Remove(c.fixture);
-                if (c.hostRigidbody != null) c.hostRigidbody.massDirty = true;
-            }
-            c.fixture = null;
-            var shape = c.CreateShape(target);
-            if (shape != null)
-            {
-                var f = target.CreateFixture(shape);
-                f.Tag = c;
-                f.IsSensor = c.isTrigger;
-                c.fixture = f;
-                c.builtLayer = -1;
-            }
-            c.host = target;
-            c.hostRigidbody = rb;
-            if (rb != null) rb.massDirty = true;
-            c.built = true;
-            c.shapeDirty = false;
-            c.builtScale = scale;
-            c.builtLocalPosition = localPos; c.builtLocalRotation = localRot;
+            var f = target.CreateFixture(shape);
+            f.Tag = c;
+            f.IsSensor = c.isTrigger;
+            b.fixture = f;
+            b.builtLayer = -1;
         }
-        var fx = c.fixture;
-        if (fx == null) return;
+        b.host = target;
+        b.hostRigidbody = rb;
+        if (rb != null) rb.massDirty = true;
+        b.built = true;
+        b.shapeDirty = false;
+        b.builtScale = scale;
+        b.builtLocalPosition = localPos; b.builtLocalRotation = localRot;
+    }
+
+    /// <summary>The fixture's collision categories from the collider's layer and the layer matrix.</summary>
+    private void ApplyFilter(Collider2D c, ref ColliderBinding b, Fixture fx)
+    {
         int layer = c.Layer;
-        if (layer != c.builtLayer || _matrixVersion != c.builtMatrixVersion)
-        {
-            // Triggers are found by overlap queries, never by the solver.
-            fx.CollisionCategories = (Category)(int)(1u << layer);
-            fx.CollidesWith = c.isTrigger ? Category.None : (Category)(int)_collidesWith[layer];
-            c.builtLayer = layer; c.builtMatrixVersion = _matrixVersion;
-        }
-        ApplyMaterial(c, fx);
-        if (rb == null) c.preparedChange = t.changeCount;
+        if (layer == b.builtLayer && _matrixVersion == b.builtMatrixVersion) return;
+        // Triggers are found by overlap queries, never by the solver.
+        fx.CollisionCategories = (Category)(int)(1u << layer);
+        fx.CollidesWith = c.isTrigger ? Category.None : (Category)(int)_collidesWith[layer];
+        b.builtLayer = layer; b.builtMatrixVersion = _matrixVersion;
     }
 
     private static void ApplyMaterial(Collider2D c, Fixture fx)
@@ -473,7 +502,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     private void CollectTriggers(Fixture f)
     {
-        if (f.Tag is not Collider2D c || c.worldIndex < 0) return;
+        if (f.Tag is not Collider2D c || c.binding.worldIndex < 0) return;
         f.Body.GetTransform(out ATransform xf);
         f.Shape.ComputeAABB(out AABB box, ref xf, 0);
         _found.Clear();
@@ -481,7 +510,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         for (int i = 0; i < _found.Count; i++)
         {
             var of = _found[i];
-            if (of.Tag is not Collider2D o || o == c || of.Body == f.Body || o.worldIndex < 0) continue;
+            if (of.Tag is not Collider2D o || o == c || of.Body == f.Body || o.binding.worldIndex < 0) continue;
             if (!c.isTrigger && !o.isTrigger) continue;
             // Two moving bodies find each other twice: the pass of the lower serial reports the pair.
             if (of.Body.BodyType != BodyType.Static && o.serial < c.serial) continue;
@@ -524,9 +553,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     private static void Stamp(ref PairRecord rec)
     {
-        rec.genA = rec.a.generation; rec.genB = rec.b.generation;
-        var va = rec.a.hostRigidbody?.preStepVelocity ?? Vector2.Zero;
-        var vb = rec.b.hostRigidbody?.preStepVelocity ?? Vector2.Zero;
+        rec.genA = rec.a.binding.generation; rec.genB = rec.b.binding.generation;
+        var va = rec.a.binding.hostRigidbody?.preStepVelocity ?? Vector2.Zero;
+        var vb = rec.b.binding.hostRigidbody?.preStepVelocity ?? Vector2.Zero;
         rec.relativeVelocity = vb - va;
     }
 
@@ -573,7 +602,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
     }
 
     private static bool Live(ref PairRecord r) =>
-        r.a.worldIndex >= 0 && r.b.worldIndex >= 0 && r.a.generation == r.genA && r.b.generation == r.genB;
+        r.a.binding.worldIndex >= 0 && r.b.binding.worldIndex >= 0 && r.a.binding.generation == r.genA && r.b.binding.generation == r.genB;
 
     /// <summary>Delivers one event to one side (<paramref name="sideA"/>: the pair's first collider).</summary>
     private void Send(ref PairRecord r, Kind kind, bool sideA)
@@ -583,7 +612,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var other = sideA ? r.b : r.a;
         var go = own.gameObject;
         SendTo(go, ref r, kind, own, other, sideA);
-        var rbGo = own.hostRigidbody?.gameObject;
+        var rbGo = own.binding.hostRigidbody?.gameObject;
         if (rbGo != null && rbGo != go && Live(ref r)) SendTo(rbGo, ref r, kind, own, other, sideA);
     }
 
@@ -622,7 +651,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
     {
         var c = _collision;
         c.collider = other; c.otherCollider = own;
-        c.rigidbody = other.hostRigidbody; c.otherRigidbody = own.hostRigidbody;
+        c.rigidbody = other.binding.hostRigidbody; c.otherRigidbody = own.binding.hostRigidbody;
         c.relativeVelocity = sideA ? r.relativeVelocity : -r.relativeVelocity;
         // The pair's normal points from a to b; each side sees it pointing at itself.
         var n = sideA ? -r.normal : r.normal;
@@ -646,7 +675,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private bool Reportable(Fixture f, int layerMask, out Collider2D c)
     {
         c = (f.Tag as Collider2D)!;
-        if (c == null || c.worldIndex < 0) return false;
+        if (c == null || c.binding.worldIndex < 0) return false;
         if (c.isTrigger && !queriesHitTriggers) return false;
         return (layerMask & (1 << c.Layer)) != 0;
     }

@@ -4,6 +4,12 @@ namespace Bounce.Engine.Rendering;
 public sealed class MeshRenderer : Renderer
 {
     public PrimitiveMesh? mesh;
+    /// <summary>
+    /// A dark rim drawn behind the shape, as a fraction of its size (0: none): what keeps the ball
+    /// apart from columns of its own colour.
+    /// </summary>
+    public float outlineWidth;
+    public Color outlineColor = new(0.06f, 0.07f, 0.1f, 1f);
 
     public override Bounds bounds => mesh == null
         ? new Bounds(transform.position, System.Numerics.Vector3.Zero)

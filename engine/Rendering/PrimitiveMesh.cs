@@ -5,7 +5,8 @@ namespace Bounce.Engine.Rendering;
 /// <summary>
 /// A built-in shape the backend knows how to draw, centred on the origin: a unit box, a sphere of
 /// diameter 1, a cylinder and a cone of diameter 1 and height 1 along y (the cone's tip up), and a
-/// unit quad in the x-y plane facing −z. Scale the transform for other sizes.
+/// unit quad in the x-y plane facing −z, and a sphere of diameter 1 covered in flat tiles (a mirror
+/// ball). Scale the transform for other sizes.
 /// </summary>
 public sealed class PrimitiveMesh
 {
@@ -14,6 +15,7 @@ public sealed class PrimitiveMesh
     public static readonly PrimitiveMesh Cylinder = new(PrimitiveType.Cylinder, new Vector3(1, 1, 1));
     public static readonly PrimitiveMesh Cone = new(PrimitiveType.Cone, new Vector3(1, 1, 1));
     public static readonly PrimitiveMesh Quad = new(PrimitiveType.Quad, new Vector3(1, 1, 0));
+    public static readonly PrimitiveMesh TiledSphere = new(PrimitiveType.TiledSphere, new Vector3(1, 1, 1));
 
     private PrimitiveMesh(PrimitiveType type, Vector3 size)
     {
@@ -31,6 +33,7 @@ public sealed class PrimitiveMesh
         PrimitiveType.Sphere => Sphere,
         PrimitiveType.Cylinder => Cylinder,
         PrimitiveType.Cone => Cone,
+        PrimitiveType.TiledSphere => TiledSphere,
         _ => Quad,
     };
 

@@ -1,3 +1,4 @@
 namespace Bounce.Engine.Rendering;
 
-public enum PrimitiveType { Box, Sphere, Cylinder, Cone, Quad }
+/// <summary>The built-in shapes; new ones go at the end, since designer data stores the numbers.</summary>
+public enum PrimitiveType { Box, Sphere, Cylinder, Cone, Quad, TiledSphere }

@@ -18,7 +18,7 @@ public static class AtomicFile
     /// <summary>Test seam: runs before each step of a write; what it throws fails the write at that step.</summary>
     internal static Action<WriteStep, string>? BeforeStep;
 
-    /// <summary>The temporary file used for <paramref name="path"/>; a leftover one is stale and overwritten.</summary>
+    /// <summary>The temporary file used for <paramref name="path"/>; a leftover one is stale and removed.</summary>
     public static string TempPathFor(string path) => path + ".tmp";
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
@@ -32,9 +32,14 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = TempPathFor(full);
+        // A leftover temporary file (or a link planted under its name) is removed, and the new one
+        // is created exclusively, so nothing is ever written through a link; a link in place of
+        // the file itself is replaced by the rename, which never follows it.
+        TryDelete(temp);
+        if (DataLinks.IsLink(full)) Log.Warning($"{full} was a link; it is replaced by a plain file instead of being written through.");
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 BeforeStep?.Invoke(WriteStep.Write, temp);
                 fs.Write(bytes);

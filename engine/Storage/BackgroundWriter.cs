@@ -6,6 +6,9 @@ namespace Bounce.Engine.Storage;
 /// that is still waiting replaces the older one (the older is never needed), and files are written
 /// in the order they were first handed over. <see cref="Drain"/> waits until everything handed over
 /// is on the disk: the runtime calls it when it shuts down, so nothing is lost at quit.
+/// A write that fails (a full disk) keeps the file's newest snapshot and tries again after a pause
+/// that doubles up to <see cref="MaxRetryPause"/>; the first failure of a file is told to the
+/// callers and to <see cref="WriteFailing"/> once, and the file's recovery is logged once.
 /// </summary>
 public sealed class BackgroundWriter
 {
@@ -18,13 +21,22 @@ public sealed class BackgroundWriter
         public string path = "";
         public Func<byte[]> content = null!;
         public readonly List<Action<Exception?>> done = new(2);
+        public int failures;
+        public DateTime retryAt;
     }
+
+    public static readonly TimeSpan FirstRetryPause = TimeSpan.FromMilliseconds(250);
+    public static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(8);
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Job> _waiting = new(StringComparer.Ordinal);
     private readonly Queue<string> _order = new();
     private readonly Stack<Job> _freeJobs = new();
     private readonly Dictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
+    // Files whose last write failed, waiting for their next try (also in _waiting, not in _order).
+    private readonly HashSet<string> _retrying = new(StringComparer.Ordinal);
+    // Failure counts of files whose write is failing, kept across newer snapshots.
+    private readonly Dictionary<string, int> _failing = new(StringComparer.Ordinal);
     private Thread? _thread;
     private int _writing;
     private long _written, _failed;
@@ -35,8 +47,14 @@ public sealed class BackgroundWriter
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Drain(TimeSpan.FromSeconds(5));
     }
 
-    /// <summary>Writes handed over and not yet finished.</summary>
-    public int Pending { get { lock (_gate) return _order.Count + _writing; } }
+    /// <summary>Writes handed over and not yet finished (those waiting to be tried again included).</summary>
+    public int Pending { get { lock (_gate) return _order.Count + _writing + _retrying.Count; } }
+
+    /// <summary>Files whose newest snapshot could not be written yet and waits for another try.</summary>
+    public int Retrying { get { lock (_gate) return _retrying.Count; } }
+
+    /// <summary>Raised on the writer thread when a file starts failing to be written (once per failing spell).</summary>
+    public event Action<string, Exception>? WriteFailing;
 
     /// <summary>Files written and writes failed since the process started.</summary>
     public long Written { get { lock (_gate) return _written; } }
@@ -88,27 +106,36 @@ public sealed class BackgroundWriter
         return _fullPaths[path] = Path.GetFullPath(path);
     }
 
-    /// <summary>Waits until every file handed over so far is written; false when the time ran out.</summary>
+    /// <summary>
+    /// Waits until every file handed over so far is written or has failed its latest try; false
+    /// when the time ran out. A file waiting for another try gets it now, once: a disk that is
+    /// still full must not hold the caller (a quit) for the length of the pauses; <see cref="Retrying"/>
+    /// then says how many files are not on the disk.
+    /// </summary>
     public bool Drain(TimeSpan timeout)
     {
         if (Thread.CurrentThread == _thread) return Pending == 0; // a completion callback cannot wait for itself
         var end = DateTime.UtcNow + timeout;
         lock (_gate)
         {
+            foreach (var path in _retrying) _order.Enqueue(path);
+            _retrying.Clear();
+            Monitor.PulseAll(_gate);
             while (_order.Count > 0 || _writing > 0)
             {
                 var left = end - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) return false;
                 Monitor.Wait(_gate, left);
             }
+            return true;
         }
-        return true;
     }
 
-    /// <summary>Waits as long as the disk takes; an error is logged if that is more than a minute.</summary>
+    /// <summary>Waits as long as the disk takes; an error is logged if that is more than a minute or a file could not be written.</summary>
     public void Drain()
     {
         if (!Drain(TimeSpan.FromMinutes(1))) Log.Error($"Files are still being written after a minute ({Pending} left).");
+        else if (Retrying is int n and > 0) Log.Error($"{n} file(s) could not be written (the disk is full or failing); their newest state is not on the disk.");
     }
 
     private void Run()
@@ -118,7 +145,20 @@ public sealed class BackgroundWriter
             Job job;
             lock (_gate)
             {
-                while (_order.Count == 0) Monitor.Wait(_gate);
+                while (_order.Count == 0)
+                {
+                    if (_retrying.Count == 0) { Monitor.Wait(_gate); continue; }
+                    var next = DateTime.MaxValue;
+                    var now = DateTime.UtcNow;
+                    foreach (var p in _retrying) if (_waiting[p].retryAt < next) next = _waiting[p].retryAt;
+                    if (next <= now)
+                    {
+                        foreach (var p in _retrying) if (_waiting[p].retryAt <= now) _order.Enqueue(p);
+                        foreach (var p in _order) _retrying.Remove(p);
+                        continue;
+                    }
+                    Monitor.Wait(_gate, next - now);
+                }
                 var path = _order.Dequeue();
                 job = _waiting[path];
                 _waiting.Remove(path);
@@ -139,20 +179,78 @@ public sealed class BackgroundWriter
 
     private void Finish(Job job, Exception? error)
     {
-        if (job.done.Count == 0 && error != null) Log.Error($"The file {job.path} could not be written: {error.Message}");
-        foreach (var done in job.done)
+        if (error == null)
         {
-            try { done(error); }
+            foreach (var done in job.done)
+            {
+                try { done(null); }
+                catch (Exception e) { Log.Exception(e, "file writer"); }
+            }
+            int recoveredAfter = 0;
+            lock (_gate)
+                if (_failing.Count > 0 && _failing.Remove(job.path, out var n)) recoveredAfter = n;
+            if (recoveredAfter > 0) Log.Info($"The file {job.path} is written again after {recoveredAfter} failed tries.");
+            lock (_gate)
+            {
+                _writing--;
+                _written++;
+                Recycle(job);
+                Monitor.PulseAll(_gate);
+            }
+            return;
+        }
+        List<Action<Exception?>>? tell = null;
+        bool firstFailure;
+        lock (_gate)
+        {
+            _failed++;
+            _failing.TryGetValue(job.path, out var n);
+            firstFailure = n == 0;
+            _failing[job.path] = ++n;
+            // Callers hear of the first failure of a spell; later snapshots wait for the recovery.
+            if (firstFailure) { tell = new List<Action<Exception?>>(job.done); job.done.Clear(); }
+            if (_waiting.TryGetValue(job.path, out var newer))
+            {
+                // A newer snapshot was handed over meanwhile: it replaces this one, and inherits its callers.
+                foreach (var d in job.done) if (!newer.done.Contains(d)) newer.done.Add(d);
+                Recycle(job);
+            }
+            else
+            {
+                job.failures = n;
+                var pause = TimeSpan.FromTicks(Math.Min(MaxRetryPause.Ticks, FirstRetryPause.Ticks << Math.Min(n - 1, 16)));
+                job.retryAt = DateTime.UtcNow + pause;
+                _waiting[job.path] = job;
+                _retrying.Add(job.path);
+            }
+        }
+        if (firstFailure)
+        {
+            if (tell!.Count == 0) Log.Error($"The file {job.path} could not be written: {error!.Message}; it is tried again.");
+            try { WriteFailing?.Invoke(job.path, error!); }
             catch (Exception e) { Log.Exception(e, "file writer"); }
         }
+        if (tell != null)
+        {
+            foreach (var done in tell)
+            {
+                try { done(error); }
+                catch (Exception e) { Log.Exception(e, "file writer"); }
+            }
+        }
+        // Only now: a drain returns after the callers have heard.
         lock (_gate)
         {
             _writing--;
-            if (error == null) _written++; else _failed++;
-            job.done.Clear();
-            job.content = null!;
-            _freeJobs.Push(job);
             Monitor.PulseAll(_gate);
         }
+    }
+
+    private void Recycle(Job job)
+    {
+        job.done.Clear();
+        job.content = null!;
+        job.failures = 0;
+        _freeJobs.Push(job);
     }
 }

@@ -19,7 +19,15 @@ public static class KeptCopies
     /// Moves <paramref name="path"/> aside; the kept copy's path, or null when the file could not
     /// be moved (<paramref name="error"/> says why) or does not exist.
     /// </summary>
-    public static string? KeepAside(string path, out string? error)
+    public static string? KeepAside(string path, out string? error) => PutAside(path, move: true, out error);
+
+    /// <summary>
+    /// Copies <paramref name="path"/> aside, leaving it in place (a file read with a doubt, whose
+    /// next write may drop something); the copy's path, or null with <paramref name="error"/>.
+    /// </summary>
+    public static string? KeepCopy(string path, out string? error) => PutAside(path, move: false, out error);
+
+    private static string? PutAside(string path, bool move, out string? error)
     {
         error = null;
         if (!File.Exists(path)) return null;
@@ -30,7 +38,8 @@ public static class KeptCopies
             if (File.Exists(aside)) continue;
             try
             {
-                File.Move(path, aside, overwrite: false);
+                if (move) File.Move(path, aside, overwrite: false);
+                else File.Copy(path, aside, overwrite: false);
             }
             catch (IOException) when (File.Exists(aside))
             {

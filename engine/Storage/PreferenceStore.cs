@@ -15,6 +15,8 @@ public sealed class PreferenceStore : IEngineSystem
 
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // Sections another version wrote: kept as they were and written back.
+    private readonly Dictionary<string, JsonElement> _otherSections = new(StringComparer.Ordinal);
     private readonly string? _fixedDirectory;
     private string? _path;
     private bool _loaded;
@@ -111,7 +113,7 @@ public sealed class PreferenceStore : IEngineSystem
     /// <summary>Drops what is in memory so the next read loads the file again (tests, a changed data directory).</summary>
     public void Reload()
     {
-        lock (_gate) { _values.Clear(); _loaded = false; _dirty = false; _path = null; }
+        lock (_gate) { _values.Clear(); _otherSections.Clear(); _loaded = false; _dirty = false; _path = null; }
     }
 
     public void OnUpdate(float deltaTime, float unscaledDeltaTime)
@@ -135,8 +137,9 @@ public sealed class PreferenceStore : IEngineSystem
         try
         {
             // Into a separate dictionary: a damaged file leaves nothing half-loaded.
-            var read = Deserialize(File.ReadAllBytes(path));
+            var read = Deserialize(File.ReadAllBytes(path), _otherSections, _sectionsRead);
             foreach (var (k, v) in read) _values[k] = v;
+            if (_otherSections.Count > 0) NoteOtherSections(path);
             return;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
@@ -148,12 +151,27 @@ public sealed class PreferenceStore : IEngineSystem
         {
             reason = "it could not be read: " + e.Message;
         }
+        _otherSections.Clear();
         // Kept aside, or the next save would overwrite what the player had.
         var aside = KeptCopies.KeepAside(path, out var error);
         Log.Warning(aside != null
             ? $"Preferences file {path} is unreadable ({reason}); starting empty, the old file is kept as {Path.GetFileName(aside)}."
             : $"Preferences file {path} is unreadable ({reason}); starting empty, and it could not be kept aside ({error}).");
     }
+
+    private void NoteOtherSections(string path)
+    {
+        var text = $"Preferences file {path} holds sections this version does not know ({string.Join(", ", _otherSections.Keys.Select(static k => $"\"{k}\""))}); they are kept and written back";
+        // A known section missing beside an unknown one may be a damaged name: a copy as read keeps its values.
+        if (!(_sectionsRead.Contains("ints") && _sectionsRead.Contains("floats") && _sectionsRead.Contains("strings")))
+        {
+            var copy = KeptCopies.KeepCopy(path, out var error);
+            text += copy != null ? $"; a known section is missing, so the file as read is kept as {Path.GetFileName(copy)}" : $"; a known section is missing and a copy could not be kept ({error})";
+        }
+        Log.Warning(text + ".");
+    }
+
+    private readonly HashSet<string> _sectionsRead = new(StringComparer.Ordinal);
 
     // File layout: { "ints": { key: n }, "floats": { key: x }, "strings": { key: s } }.
     private byte[] Serialize()
@@ -173,24 +191,41 @@ public sealed class PreferenceStore : IEngineSystem
         var root = new JsonObject { ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
         // Straight through a writer: the serializer would build its options and metadata for every save.
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            if (_otherSections.Count == 0) root.WriteTo(writer);
+            else
+            {
+                writer.WriteStartObject();
+                foreach (var (name, section) in root) { writer.WritePropertyName(name); section!.WriteTo(writer); }
+                foreach (var (name, section) in _otherSections) { writer.WritePropertyName(name); section.WriteTo(writer); }
+                writer.WriteEndObject();
+            }
+        }
         return buffer.WrittenSpan.ToArray();
     }
 
     private static readonly string[] NonFinite = { "NaN", "Infinity", "-Infinity" };
 
-    /// <summary>Only what <see cref="Serialize"/> writes: the three sections (a missing one is empty), each value of its section's type.</summary>
-    private static Dictionary<string, object> Deserialize(byte[] bytes)
+    /// <summary>
+    /// Only what <see cref="Serialize"/> writes: the three sections (a missing one is empty), each
+    /// value of its section's type. A section of another name (another version's) goes to <paramref name="other"/>.
+    /// </summary>
+    private static Dictionary<string, object> Deserialize(byte[] bytes, Dictionary<string, JsonElement> other, HashSet<string> sections)
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        var sections = new HashSet<string>(StringComparer.Ordinal);
+        sections.Clear();
         foreach (var section in root.EnumerateObject())
         {
             if (!sections.Add(section.Name)) throw new FormatException($"\"{section.Name}\" is given twice");
-            if (section.Name is not ("ints" or "floats" or "strings")) throw new FormatException($"unknown member \"{section.Name}\"");
+            if (section.Name is not ("ints" or "floats" or "strings"))
+            {
+                other[section.Name] = section.Value.Clone();
+                continue;
+            }
             if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{section.Name}\" is not an object");
             foreach (var entry in section.Value.EnumerateObject())
             {

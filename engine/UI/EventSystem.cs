@@ -55,10 +55,13 @@ public sealed class EventSystem : IEngineSystem
     public Graphic? HitTest(Vector2 screen, out Canvas? canvas)
     {
         var list = RenderRegistry.Current.canvases;
+        var keys = Runtime.Current.Keys;
+        bool filtered = keys.PointerBlocked;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var c = list[i];
             if (!c.isActiveAndEnabled) continue;
+            if (filtered && !keys.PointerReaches(c.gameObject)) continue;
             if (!Canvas.ScreenToCanvas(c, screen, out var cp)) continue;
             var rt = RectTransform.Of(c.gameObject);
             rt.ComputeLayout(out var rect, out var m);

@@ -9,7 +9,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// along the slider's rectangle. The fill and handle rectangles follow the value. Whether the
 /// minimum means "off" is up to the listener (compare with <see cref="minValue"/>).
 /// </summary>
-public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeginDragHandler
+public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeginDragHandler, IPointerClickHandler
 {
     private float _min, _max = 1f, _value;
 
@@ -78,6 +78,8 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeg
     public void OnPointerDown(PointerEventData e) { if (IsInteractable()) SetFromPointer(e.position); }
     public void OnBeginDrag(PointerEventData e) { if (IsInteractable()) SetFromPointer(e.position); }
     public void OnDrag(PointerEventData e) { if (IsInteractable()) SetFromPointer(e.position); }
+    // A click on the slider is the slider's: it does not reach a button the slider sits on.
+    public void OnPointerClick(PointerEventData e) { }
 
     /// <summary>Sets the value from a screen point along the slider's rectangle.</summary>
     public void SetFromPointer(Vector2 screen)

@@ -21,8 +21,27 @@ public sealed class Text : Graphic
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10, resizeTextMaxSize = 40;
+    /// <summary>A rim drawn around each glyph, in canvas units (0: none): keeps text readable over any sky.</summary>
+    public float outlineWidth;
+    public Color outlineColor = new(0f, 0f, 0f, 0.5f);
 
     public Text() { raycastTarget = false; }
+
+    /// <summary>What a label shows at the end of a text cut short.</summary>
+    public const string Ellipsis = "...";
+
+    /// <summary>
+    /// <paramref name="text"/> at most <paramref name="maxChars"/> characters long, cut with
+    /// <see cref="Ellipsis"/> when longer (never inside a surrogate pair). For text from outside
+    /// (a server's reply), which must not flood a label or cost a frame to lay out.
+    /// </summary>
+    public static string Cap(string? text, int maxChars)
+    {
+        if (string.IsNullOrEmpty(text) || text.Length <= maxChars) return text ?? "";
+        int keep = Math.Max(0, maxChars - Ellipsis.Length);
+        if (keep > 0 && char.IsHighSurrogate(text[keep - 1])) keep--;
+        return string.Concat(text.AsSpan(0, keep), Ellipsis);
+    }
 
     /// <summary>The measure used by every text; the backend replaces the estimate with real font metrics.</summary>
     public static ITextMeasurer measurer

@@ -10,7 +10,7 @@ namespace Tarnix.Analytics;
 /// Forwards mission (level) events and named custom events to the host plug-in. Without a host
 /// every call does nothing.
 /// </summary>
-public class AnalyticsManager : Component, IAnalyticsService
+public sealed class AnalyticsManager : Component, IAnalyticsService
 {
     [ModuleInitializer]
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "Services register themselves when the framework loads.")]

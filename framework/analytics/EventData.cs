@@ -2,7 +2,7 @@ namespace Tarnix.Analytics;
 
 /// <summary>The data of a custom event as the host receives it: {"eventData":[{"key":…,"value":…}]}.</summary>
 [Serializable]
-public class EventData
+public sealed class EventData
 {
     public EventDataPair[] eventData = Array.Empty<EventDataPair>();
 
@@ -19,7 +19,7 @@ public class EventData
 }
 
 [Serializable]
-public class EventDataPair
+public sealed class EventDataPair
 {
     public string key = "";
     public string value = "";

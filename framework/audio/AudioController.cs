@@ -1,6 +1,8 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
+using Tarnix.UI;
 
 namespace Tarnix.Audio;
 
@@ -8,7 +10,7 @@ namespace Tarnix.Audio;
 /// The settings widget: a music and a sound slider (their minimum means off), each with an icon
 /// that shows on or off, and a toggle per slider.
 /// </summary>
-public class AudioController : Component
+public sealed class AudioController : Component
 {
     public Slider? musicSlider, sfxSlider;
     public Image? musicImage, sfxImage;
@@ -49,6 +51,8 @@ public class AudioController : Component
         float on = AudioManager.instance?.musicDefaultValue ?? musicSlider.maxValue;
         musicSlider.SetValueWithoutNotify(musicSlider.value > musicSlider.minValue ? musicSlider.minValue : on);
         OnMusicChanged(musicSlider.value);
+        // A switch is one deliberate change: written at once (only slider drags wait for the store's second).
+        PlayerPrefs.Save();
     }
 
     public void ToggleSFX()
@@ -57,6 +61,7 @@ public class AudioController : Component
         float on = AudioManager.instance?.sfxDefaultValue ?? sfxSlider.maxValue;
         sfxSlider.SetValueWithoutNotify(sfxSlider.value > sfxSlider.minValue ? sfxSlider.minValue : on);
         OnSFXChanged(sfxSlider.value);
+        PlayerPrefs.Save();
     }
 
     public void OnMusicChanged(float value)
@@ -87,12 +92,8 @@ public class AudioController : Component
     /// </summary>
     public static GameObject CreateTemplate(AudioSettingsAsset settings, string name = "AudioSettings")
     {
-        var root = GameObject.CreateTemplate(name);
-        var rect = RectTransform.Of(root);
-        rect.sizeDelta = new Vector2(820f, 300f);
-        var back = root.AddComponent<Image>();
-        back.color = new Color(0.14f, 0.12f, 0.24f, 0.97f);
-        back.cornerRadius = 40f;
+        var root = UiKit.Template(name, At.Centre(Vector2.Zero, new Vector2(820f, 300f)));
+        UiKit.Paint(root, UiKit.Framework.Colour("dialogPanel"), 40f);
         var widget = root.AddComponent<AudioController>();
         (widget.musicOn, widget.musicOff, widget.sfxOn, widget.sfxOff) = (AudioIcons.MusicOn, AudioIcons.MusicOff, AudioIcons.SoundOn, AudioIcons.SoundOff);
         (widget.musicImage, widget.musicSlider) = Row(root, "Music", 70f, settings, widget.musicOn, isMusic: true);
@@ -102,27 +103,25 @@ public class AudioController : Component
 
     private static (Image icon, Slider slider) Row(GameObject root, string name, float y, AudioSettingsAsset settings, Sprite? icon, bool isMusic)
     {
-        var iconGo = Node(root, name + "Icon", new Vector2(-310f, y), new Vector2(110f, 110f));
+        var iconGo = UiKit.Node(root, name + "Icon", At.Centre(new Vector2(-310f, y), new Vector2(110f, 110f)));
         var image = iconGo.AddComponent<Image>();
         image.sprite = icon;
         image.preserveAspect = true;
         iconGo.AddComponent<ToggleOnClick>().music = isMusic;
         iconGo.AddComponent<Button>();
 
-        var sliderGo = Node(root, name + "Slider", new Vector2(70f, y), new Vector2(560f, 44f));
+        var sliderGo = UiKit.Node(root, name + "Slider", At.Centre(new Vector2(70f, y), new Vector2(560f, 44f)));
         var track = sliderGo.AddComponent<Image>();
         track.color = new Color(0.06f, 0.06f, 0.12f, 1f);
         track.cornerRadius = 22f;
         var slider = sliderGo.AddComponent<Slider>();
-        var fill = Node(sliderGo, "Fill", Vector2.Zero, Vector2.Zero);
+        var fill = UiKit.Fill(sliderGo, "Fill");
         var fillImage = fill.AddComponent<Image>();
         fillImage.color = new Color(1f, 0.55f, 0.12f);
         fillImage.cornerRadius = 22f;
         fillImage.raycastTarget = false;
         var fillRect = RectTransform.Of(fill);
-        fillRect.anchorMin = Vector2.Zero;
-        fillRect.anchorMax = Vector2.One;
-        var handle = Node(sliderGo, "Handle", Vector2.Zero, new Vector2(70f, 70f));
+        var handle = UiKit.Node(sliderGo, "Handle", At.Centre(Vector2.Zero, new Vector2(70f, 70f)));
         var handleImage = handle.AddComponent<Image>();
         handleImage.color = Color.White;
         handleImage.cornerRadius = 35f;
@@ -133,17 +132,6 @@ public class AudioController : Component
         slider.maxValue = settings.sliderMaxValue;
         slider.SetValueWithoutNotify(settings.sliderMaxValue);
         return (image, slider);
-    }
-
-    private static GameObject Node(GameObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var go = GameObject.CreateTemplate(name);
-        go.transform.SetParent(parent.transform, false);
-        var rt = RectTransform.Of(go);
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return go;
     }
 
     /// <summary>Lets a click on an icon toggle its channel (the widget wires it when it wakes).</summary>

@@ -11,7 +11,7 @@ namespace Tarnix.Audio;
 /// The mixer may arrive after the start (the game scene brings the one it plays through); the
 /// current volumes are applied to it as soon as it is set.
 /// </summary>
-public class AudioManager : Singleton<AudioManager>
+public sealed class AudioManager : Singleton<AudioManager>
 {
     public const float MutedValue = AudioMixer.SilenceDb;
 

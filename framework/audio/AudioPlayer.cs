@@ -9,7 +9,7 @@ namespace Tarnix.Audio;
 /// Plays the framework's background music and button sounds on a small pool of sources, routed
 /// through the audio manager's mixer so the music and sound switches govern them.
 /// </summary>
-public class AudioPlayer : Singleton<AudioPlayer>
+public sealed class AudioPlayer : Singleton<AudioPlayer>
 {
     public AudioSource? musicAudioSource;
     public AudioSource[] sfxAudioSourcePool = Array.Empty<AudioSource>();

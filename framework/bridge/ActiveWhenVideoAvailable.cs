@@ -4,7 +4,7 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>Shows <see cref="target"/> only while a rewarded video is ready (checked each time this is enabled).</summary>
-public class ActiveWhenVideoAvailable : Component
+public sealed class ActiveWhenVideoAvailable : Component
 {
     public GameObject? target;
     public int index;

@@ -10,7 +10,7 @@ namespace Tarnix.Bridge;
 /// three go through <see cref="TryParse"/>.
 /// </summary>
 [Serializable]
-public class AdsConfig
+public sealed class AdsConfig
 {
     /// <summary>A server copy replaces the one in use only when its version is greater.</summary>
     public int version;
@@ -21,8 +21,9 @@ public class AdsConfig
 
     /// <summary>
     /// Reads and checks a configuration. It is usable when it parses, no weight is negative, every
-    /// source has a key and at least one source has a placement of some advert type; missing
-    /// records and lists read as empty. Otherwise false with a one-line reason.
+    /// source has a key and at least one source has a placement of some advert type, or when it
+    /// has an empty "adsDatas" list (the server switching adverts off); missing records and lists
+    /// inside a source read as empty. Otherwise false with a one-line reason.
     /// </summary>
     public static bool TryParse(string? text, [NotNullWhen(true)] out AdsConfig? config, [NotNullWhen(false)] out string? error)
     {
@@ -33,7 +34,13 @@ public class AdsConfig
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "the text is not a JSON object"; return false; }
-            parsed = doc.RootElement.Deserialize<AdsConfig>(Json.ReadOptions) ?? new AdsConfig();
+            parsed = doc.RootElement.Deserialize(Json.Info<AdsConfig>(Json.ReadOptions)) ?? new AdsConfig();
+            // Adverts are switched off only by a list that is there and empty, never by a list lost to a damaged name.
+            if (!doc.RootElement.TryGetProperty("adsDatas", out var sources) || sources.ValueKind != JsonValueKind.Array)
+            {
+                error = "it has no \"adsDatas\" list";
+                return false;
+            }
         }
         catch (JsonException e) { error = Json.Describe(e); return false; }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { error = e.Message; return false; }
@@ -69,6 +76,7 @@ public class AdsConfig
             }
             anyPlacement |= d.bannerAds.hasPlacements || d.interstitialAds.hasPlacements || d.rewardedVideoAds.hasPlacements || d.nativeAds.hasPlacements;
         }
-        return anyPlacement ? null : "no source has any placement";
+        // No source at all is how the server switches adverts off; sources without a placement are a mistake.
+        return anyPlacement || adsDatas.Length == 0 ? null : "no source has any placement";
     }
 }

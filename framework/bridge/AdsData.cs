@@ -2,7 +2,7 @@ namespace Tarnix.Bridge;
 
 /// <summary>One advert source of the configuration; <see cref="key"/> is passed to every host call.</summary>
 [Serializable]
-public class AdsData
+public sealed class AdsData
 {
     public string key = "";
     /// <summary>The source's application id, read by the host only.</summary>

@@ -2,7 +2,7 @@ namespace Tarnix.Bridge;
 
 /// <summary>One advert type of one source: its weight among the sources and its placement ids.</summary>
 [Serializable]
-public class AdsIds
+public sealed class AdsIds
 {
     /// <summary>Relative weight of the source for this advert type (never negative).</summary>
     public int weight;

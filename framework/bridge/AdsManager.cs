@@ -37,6 +37,13 @@ public class AdsManager : Component
     /// <summary>"initAds" has been sent (once per run).</summary>
     public bool initAdsSent { get; private set; }
 
+    // Open while a full-screen advert is asked for and not yet answered: the page under it hears
+    // no key and takes no click (a second show would replace the waiting callback).
+    private FocusScope? _viewPending;
+
+    /// <summary>A full-screen advert was asked of the host and has not been answered.</summary>
+    public bool viewPending => _viewPending is { IsOpen: true };
+
     private readonly List<AdsIds> _candidates = new(4);
     private readonly List<int> _candidateSources = new(4);
 
@@ -134,23 +141,23 @@ public class AdsManager : Component
     /// <summary>The index of the entry chosen by weight among those with placements, or -1.</summary>
     public int GetAdsByWeight(IReadOnlyList<AdsIds> entries)
     {
-        int total = TotalWeight(entries);
-        return ChooseByWeight(entries, total > 0 ? random.Next(total) : 0);
+        long total = TotalWeight(entries);
+        return ChooseByWeight(entries, total > 0 ? random.NextInt64(total) : 0);
     }
 
-    /// <summary>Sum of the weights of the entries that have placements.</summary>
-    public static int TotalWeight(IReadOnlyList<AdsIds> entries)
+    /// <summary>Sum of the weights of the entries that have placements (in 64 bits: two large int weights must not wrap).</summary>
+    public static long TotalWeight(IReadOnlyList<AdsIds> entries)
     {
-        int total = 0;
+        long total = 0;
         for (int i = 0; i < entries.Count; i++)
             if (entries[i].hasPlacements) total += Math.Max(0, entries[i].weight);
         return total;
     }
 
     /// <summary>The first entry with placements whose running weight sum exceeds <paramref name="r"/>; -1 when none does.</summary>
-    public static int ChooseByWeight(IReadOnlyList<AdsIds> entries, int r)
+    public static int ChooseByWeight(IReadOnlyList<AdsIds> entries, long r)
     {
-        int sum = 0;
+        long sum = 0;
         for (int i = 0; i < entries.Count; i++)
         {
             if (!entries[i].hasPlacements) continue;
@@ -213,6 +220,7 @@ public class AdsManager : Component
         if (!HostCalls.hasHost) return;
         var source = ChooseSource(AdKind.Interstitial, key => HostCalls.IsInterstitialAdReady(key, index));
         if (source == null) { NotShown(AdKind.Interstitial, index); return; }
+        HoldPage();
         HostCalls.ShowInterstitialAd(source, index);
     }
 
@@ -230,6 +238,7 @@ public class AdsManager : Component
         if (!HostCalls.hasHost) return;
         var source = ChooseSource(AdKind.RewardedVideo, key => HostCalls.IsRewardedVideoAdReady(key, index));
         if (source == null) { NotShown(AdKind.RewardedVideo, index); return; }
+        HoldPage();
         HostCalls.ShowRewardedVideoAd(source, index);
     }
 
@@ -261,12 +270,31 @@ public class AdsManager : Component
 
     public void HideNativeAd(int index) => HostCalls.HideNativeAd(index);
 
+    /// <summary>
+    /// The page stops waiting for the host's answer (a caller that gave up on it moves on): it takes
+    /// keys and clicks again; a late answer still reaches the callback.
+    /// </summary>
+    public void StopHoldingPage()
+    {
+        _viewPending?.Close();
+        _viewPending = null;
+    }
+
+    protected override void OnDestroy() => StopHoldingPage();
+
+    private void HoldPage()
+    {
+        StopHoldingPage();
+        _viewPending = Runtime.Current.Keys.Push("advert", blocksPointer: true);
+    }
+
     private static void RecordShow(string adType) =>
         TarnixManager.analyticsManager?.CustomEvent("adsShow", new Dictionary<string, string> { ["adType"] = adType });
 
     /// <summary>Hands <paramref name="result"/> to the pending callback and forgets it, so no advert pays twice.</summary>
     private void Complete(bool result)
     {
+        StopHoldingPage();
         var pending = callback;
         callback = null;
         pending?.Invoke(result);

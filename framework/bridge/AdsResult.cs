@@ -2,7 +2,7 @@ namespace Tarnix.Bridge;
 
 /// <summary>The message of the host's <c>OnAdsDismissed</c> callback.</summary>
 [Serializable]
-public class AdsResult
+public sealed class AdsResult
 {
     public bool clicked;
     public bool rewarded;

@@ -2,13 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Tarnix.UI;
 
 namespace Tarnix.Bridge;
 
 /// <summary>
-/// The desktop host's picture of its test adverts, drawn with the engine's UI above everything:
-/// a full-screen labelled advert with a click area, a close button and (for rewarded videos) a
-/// countdown; a labelled strip for the banner and for native adverts.
+/// The desktop host's picture of its test adverts, drawn with the engine's UI above everything and
+/// shaped like the placements they stand for: a banner with the promoted app's icon and name, an
+/// "Ad" badge and a call to action; a native card with a close mark; a full-screen card with a
+/// click area, a close button and, for rewarded videos, a progress bar and a countdown. Every one
+/// says it is a test advert and which source showed it.
 /// </summary>
 public sealed class DesktopAdOverlay : Component
 {
@@ -24,6 +27,8 @@ public sealed class DesktopAdOverlay : Component
     private int _shownSeconds = -1;
     private string? _bannerFor;
     private int _nativeCount = -1;
+    // Open while the full-screen advert shows: it owns the keys and the pointer like any dialog.
+    private FocusScope? _scope;
 
     /// <summary>Closes the advert; on a rewarded video before its end it reads "Close early" and skips the reward.</summary>
     public Button? closeButton => _close;
@@ -31,6 +36,12 @@ public sealed class DesktopAdOverlay : Component
     public Button? watchToEndButton => _watch;
     public Button? clickArea => _clickArea;
     public GameObject? fullScreen => _fullScreen;
+    /// <summary>The banner's share of the screen's height, at the bottom, in every shape of window.</summary>
+    public const float BannerHeight = 0.07f;
+
+    // A source's key comes from the server's configuration: at most this much of it fits the labels.
+    private const int SourceChars = 24;
+
     public GameObject? bannerStrip => _banner;
     public GameObject? nativeStrip => _native;
     /// <summary>Closes the native advert, as the close mark of a real one does.</summary>
@@ -50,6 +61,18 @@ public sealed class DesktopAdOverlay : Component
         return overlay;
     }
 
+    // The look of the placements they stand for, in neutral colours, always marked as test adverts.
+    private static readonly Color Sheet = new(0.97f, 0.97f, 0.98f, 1f);
+    private static readonly Color Ink = new(0.12f, 0.13f, 0.18f, 1f);
+    private static readonly Color Muted = new(0.42f, 0.44f, 0.5f, 1f);
+    private static readonly Color Action = new(0.16f, 0.46f, 0.95f, 1f);
+    private static readonly Color Badge = new(1f, 0.78f, 0.16f, 1f);
+
+    private Text? _bannerName, _nativeName, _cardName;
+    private Image? _bannerIcon, _nativeIcon, _cardPicture, _progress;
+    private GameObject? _progressTrack;
+    private RectTransform? _card;
+
     protected override void Awake()
     {
         var canvas = gameObject.AddComponent<Canvas>();
@@ -57,37 +80,109 @@ public sealed class DesktopAdOverlay : Component
         gameObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
 
         // The strips first: a full-screen advert covers them.
-        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, 0.07f), new Color(0.95f, 0.8f, 0.2f, 0.95f));
-        _bannerText = Label("Label", _banner.transform, Vector2.Zero, Vector2.One, 36);
-        _bannerText.color = new Color(0.15f, 0.12f, 0.05f, 1f); // dark on the yellow strip
-        _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), new Color(0.6f, 0.85f, 0.6f, 0.95f));
-        _nativeText = Label("Label", _native.transform, Vector2.Zero, Vector2.One, 36);
-        _nativeText.color = new Color(0.05f, 0.15f, 0.05f, 1f);
-        var nativeClose = Panel("Close", _native.transform, new Vector2(0.88f, 0.62f), new Vector2(0.99f, 0.97f), new Color(0.3f, 0.4f, 0.3f, 1f));
-        Label("Label", nativeClose.transform, Vector2.Zero, Vector2.One, 32).text = "X";
+        _banner = Panel("TestBanner", transform, new Vector2(0, 0), new Vector2(1, BannerHeight), Sheet);
+        Panel("Edge", _banner.transform, new Vector2(0, 0.97f), Vector2.One, new Color(0f, 0f, 0f, 0.12f));
+        // A banner keeps its phone width in the middle of a wide window, as a real one does.
+        var strip = Anchored("Content", _banner.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f));
+        RectTransform.Of(strip).sizeDelta = new Vector2(1080f, 0f);
+        _bannerIcon = Picture("Icon", strip.transform, new Vector2(0.02f, 0.12f), new Vector2(0.13f, 0.88f));
+        AdBadge(strip.transform, new Vector2(0.15f, 0.56f), new Vector2(0.21f, 0.86f));
+        _bannerName = Label("Name", strip.transform, new Vector2(0.23f, 0.5f), new Vector2(0.72f, 0.92f), 38, Ink, TextAnchor.MiddleLeft);
+        _bannerText = Label("Label", strip.transform, new Vector2(0.15f, 0.08f), new Vector2(0.72f, 0.48f), 30, Muted, TextAnchor.MiddleLeft);
+        CallToAction(strip.transform, new Vector2(0.75f, 0.2f), new Vector2(0.97f, 0.8f), "Open");
+
+        _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), Sheet);
+        _native.GetComponent<Image>()!.cornerRadius = 28f;
+        _nativeIcon = Picture("Icon", _native.transform, new Vector2(0.04f, 0.18f), new Vector2(0.22f, 0.82f));
+        AdBadge(_native.transform, new Vector2(0.26f, 0.62f), new Vector2(0.33f, 0.84f));
+        _nativeName = Label("Name", _native.transform, new Vector2(0.35f, 0.56f), new Vector2(0.84f, 0.9f), 40, Ink, TextAnchor.MiddleLeft);
+        _nativeText = Label("Label", _native.transform, new Vector2(0.26f, 0.12f), new Vector2(0.7f, 0.5f), 30, Muted, TextAnchor.MiddleLeft);
+        CallToAction(_native.transform, new Vector2(0.72f, 0.14f), new Vector2(0.96f, 0.5f), "Install");
+        var nativeClose = Panel("Close", _native.transform, new Vector2(0.88f, 0.62f), new Vector2(0.99f, 0.97f), new Color(0f, 0f, 0f, 0.08f));
+        nativeClose.GetComponent<Image>()!.cornerRadius = 40f;
+        Label("Label", nativeClose.transform, Vector2.Zero, Vector2.One, 40, Ink, TextAnchor.MiddleCenter).text = "X";
         _nativeClose = nativeClose.AddComponent<Button>();
         _nativeClose.onClick.AddListener(OnCloseNative);
 
-        _fullScreen = Panel("TestAdvert", transform, new Vector2(0, 0), new Vector2(1, 1), new Color(0.08f, 0.08f, 0.12f, 0.96f));
-        _title = Label("Title", _fullScreen.transform, new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.9f), 56);
-        _countdown = Label("Countdown", _fullScreen.transform, new Vector2(0.05f, 0.18f), new Vector2(0.95f, 0.27f), 44);
-        var click = Panel("ClickArea", _fullScreen.transform, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.68f), new Color(0.25f, 0.45f, 0.75f, 1f));
-        Label("Label", click.transform, Vector2.Zero, Vector2.One, 44).text = "TEST ADVERT\nclick area";
+        _fullScreen = Panel("TestAdvert", transform, new Vector2(0, 0), new Vector2(1, 1), new Color(0.04f, 0.04f, 0.07f, 0.94f));
+        var card = Panel("Card", _fullScreen.transform, new Vector2(0.5f, 0.52f), new Vector2(0.5f, 0.52f), Sheet);
+        _card = RectTransform.Of(card);
+        card.GetComponent<Image>()!.cornerRadius = 40f;
+        AdBadge(card.transform, new Vector2(0.05f, 0.925f), new Vector2(0.14f, 0.97f));
+        _title = Label("Title", card.transform, new Vector2(0.16f, 0.905f), new Vector2(0.8f, 0.99f), 34, Muted, TextAnchor.MiddleLeft);
+        var click = Panel("ClickArea", card.transform, new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.89f), new Color(0.2f, 0.36f, 0.62f, 1f));
+        click.GetComponent<Image>()!.cornerRadius = 28f;
+        _cardPicture = Picture("Picture", click.transform, new Vector2(0.3f, 0.34f), new Vector2(0.7f, 0.9f));
+        _cardName = Label("Name", click.transform, new Vector2(0.05f, 0.14f), new Vector2(0.95f, 0.3f), 52, Color.White, TextAnchor.MiddleCenter);
+        Label("Label", click.transform, new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.14f), 34, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleCenter).text = "Tap to open (test advert)";
         _clickArea = click.AddComponent<Button>();
         _clickArea.onClick.AddListener(OnClickArea);
-        var close = Panel("Close", _fullScreen.transform, new Vector2(0.72f, 0.92f), new Vector2(0.97f, 0.98f), new Color(0.85f, 0.2f, 0.2f, 1f));
-        _closeLabel = Label("Label", close.transform, Vector2.Zero, Vector2.One, 40);
+        // The video's progress under its picture; only rewarded videos show it.
+        _progressTrack = Panel("Progress", card.transform, new Vector2(0.05f, 0.265f), new Vector2(0.95f, 0.28f), new Color(0f, 0f, 0f, 0.1f));
+        _progress = Panel("Fill", _progressTrack.transform, Vector2.Zero, Vector2.One, Action).GetComponent<Image>()!;
+        _progress.type = ImageType.Filled;
+        _progress.fillMethod = FillMethod.Horizontal;
+        _countdown = Label("Countdown", card.transform, new Vector2(0.05f, 0.16f), new Vector2(0.95f, 0.25f), 38, Ink, TextAnchor.MiddleCenter);
+        var close = Panel("Close", card.transform, new Vector2(0.7f, 1.02f), new Vector2(1f, 1.1f), new Color(1f, 1f, 1f, 0.16f));
+        close.GetComponent<Image>()!.cornerRadius = 40f;
+        _closeLabel = Label("Label", close.transform, Vector2.Zero, Vector2.One, 38, Color.White, TextAnchor.MiddleCenter);
         _closeLabel.text = "Close";
         _close = close.AddComponent<Button>();
         _close.onClick.AddListener(OnClose);
-        var watch = Panel("WatchToEnd", _fullScreen.transform, new Vector2(0.2f, 0.06f), new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f));
-        Label("Label", watch.transform, Vector2.Zero, Vector2.One, 40).text = "Watch to the end";
+        var watch = Panel("WatchToEnd", card.transform, new Vector2(0.2f, 0.04f), new Vector2(0.8f, 0.13f), Action);
+        watch.GetComponent<Image>()!.cornerRadius = 40f;
+        Label("Label", watch.transform, Vector2.Zero, Vector2.One, 40, Color.White, TextAnchor.MiddleCenter).text = "Watch to the end";
         _watch = watch.AddComponent<Button>();
         _watch.onClick.AddListener(OnWatchToEnd);
 
         _fullScreen.SetActive(false);
         _banner.SetActive(false);
         _native.SetActive(false);
+    }
+
+    // A phone-shaped card: most of the height, and no wider than three quarters of it.
+    private void FitCard()
+    {
+        if (_card == null) return;
+        var size = gameObject.GetComponent<Canvas>()!.size;
+        float h = size.Y * 0.62f;
+        _card.sizeDelta = new Vector2(MathF.Min(size.X * 0.86f, h * 0.75f), h);
+    }
+
+    private static void AdBadge(Transform parent, Vector2 min, Vector2 max)
+    {
+        var badge = Panel("AdBadge", parent, min, max, Badge);
+        badge.GetComponent<Image>()!.cornerRadius = 10f;
+        Label("Label", badge.transform, Vector2.Zero, Vector2.One, 28, Ink, TextAnchor.MiddleCenter).text = "Ad";
+    }
+
+    private static void CallToAction(Transform parent, Vector2 min, Vector2 max, string caption)
+    {
+        var go = Panel("Action", parent, min, max, Action);
+        go.GetComponent<Image>()!.cornerRadius = 40f;
+        Label("Label", go.transform, Vector2.Zero, Vector2.One, 36, Color.White, TextAnchor.MiddleCenter).text = caption;
+    }
+
+    private static Image Picture(string name, Transform parent, Vector2 min, Vector2 max)
+    {
+        var img = Panel(name, parent, min, max, new Color(0.75f, 0.8f, 0.9f, 1f)).GetComponent<Image>()!;
+        img.cornerRadius = 18f;
+        img.preserveAspect = true;
+        return img;
+    }
+
+    // The promoted app stands in for the advertiser when the makers' server named one.
+    private void ShowPromoted()
+    {
+        var spread = Tarnix.Spread.SpreadManager.current;
+        var config = spread?.spreadConfig;
+        bool chinese = Tarnix.Manager.TarnixManager.localizationManager?.isChinese ?? false;
+        string name = config == null ? "" : chinese && config.zhName.Length > 0 ? config.zhName : config.enName;
+        if (name.Length == 0) name = "Sample app";
+        var icon = spread?.GetAppIcon();
+        foreach (var label in new[] { _bannerName, _nativeName, _cardName }) if (label != null) label.text = name;
+        foreach (var img in new[] { _bannerIcon, _nativeIcon, _cardPicture })
+            if (img != null) { img.sprite = icon; img.color = icon != null ? Color.White : new Color(0.75f, 0.8f, 0.9f, 1f); }
     }
 
     protected override void LateUpdate() => Refresh();
@@ -102,12 +197,24 @@ public sealed class DesktopAdOverlay : Component
             _shownFor = ad;
             _shownSeconds = -1;
             _fullScreen.SetActive(ad != null);
+            if (ad != null) _scope ??= Runtime.Current.Keys.Push(ObjectName, blocksPointer: true, pointerRoot: gameObject);
+            else { _scope?.Close(); _scope = null; }
             if (ad != null)
+            {
+                FitCard();
+                ShowPromoted();
                 _title!.text = (ad.kind == AdKind.RewardedVideo ? "TEST REWARDED VIDEO" : "TEST INTERSTITIAL") +
-                               $"\nsource \"{ad.source}\", placement {ad.index.ToString(CultureInfo.InvariantCulture)}";
+                               $" - source \"{Text.Cap(ad.source, SourceChars)}\", placement {ad.index.ToString(CultureInfo.InvariantCulture)}";
+                _progressTrack!.SetActive(ad.kind == AdKind.RewardedVideo);
+            }
         }
         if (ad != null)
         {
+            if (ad.kind == AdKind.RewardedVideo)
+            {
+                float total = host.settings.rewardedVideoSeconds;
+                _progress!.fillAmount = ad.rewarded || total <= 0f ? 1f : 1f - host.rewardSecondsLeft / total;
+            }
             int seconds = ad.kind != AdKind.RewardedVideo ? -2 : ad.rewarded ? 0 : (int)MathF.Ceiling(host.rewardSecondsLeft);
             if (seconds != _shownSeconds)
             {
@@ -129,7 +236,11 @@ public sealed class DesktopAdOverlay : Component
         {
             _bannerFor = banner;
             _banner!.SetActive(banner != null);
-            if (banner != null) _bannerText!.text = $"TEST BANNER - source \"{banner}\"";
+            if (banner != null)
+            {
+                ShowPromoted();
+                _bannerText!.text = $"Test banner - source \"{Text.Cap(banner, SourceChars)}\"";
+            }
         }
 
         var natives = host.nativeAds;
@@ -139,10 +250,17 @@ public sealed class DesktopAdOverlay : Component
             _native!.SetActive(natives.Count > 0);
             foreach (var (index, source) in natives)
             {
-                _nativeText!.text = $"TEST NATIVE ADVERT - source \"{source}\", placement {index.ToString(CultureInfo.InvariantCulture)}";
+                ShowPromoted();
+                _nativeText!.text = $"Test native advert - source \"{Text.Cap(source, SourceChars)}\", placement {index.ToString(CultureInfo.InvariantCulture)}";
                 break;
             }
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        _scope?.Close();
+        _scope = null;
     }
 
     private void OnClickArea() => host?.ClickAd();
@@ -159,30 +277,15 @@ public sealed class DesktopAdOverlay : Component
         }
     }
 
-    // A child filling exactly its anchors' rectangle.
-    private static GameObject Anchored(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, worldPositionStays: false);
-        var rt = RectTransform.Of(go);
-        rt.anchorMin = anchorMin; rt.anchorMax = anchorMax;
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = Vector2.Zero;
-        return go;
-    }
+    // The overlay's own layout by anchors, built with the framework's kit.
+    private static GameObject Anchored(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax) =>
+        UiKit.Node(parent.gameObject, name, At.Span(anchorMin, anchorMax));
 
-    private static GameObject Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color)
-    {
-        var go = Anchored(name, parent, anchorMin, anchorMax);
-        go.AddComponent<Image>().color = color;
-        return go;
-    }
+    private static GameObject Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color) =>
+        UiKit.Box(parent.gameObject, name, At.Span(anchorMin, anchorMax), color, takesPointer: true).gameObject;
 
-    private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, int size)
-    {
-        var text = Anchored(name, parent, anchorMin, anchorMax).AddComponent<Text>();
-        text.fontSize = size;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.White;
-        return text;
-    }
+    // One line that shrinks to fit rather than wrap.
+    private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, int size, Color color, TextAnchor align) =>
+        UiKit.Tint(UiKit.Framework.Text(parent.gameObject, name, At.Span(anchorMin, anchorMax), "",
+            new LabelStyle(size, "text", align) { wrap = false, overflow = false, bestFitMin = Math.Min(size, 16) }), color);
 }

@@ -22,6 +22,8 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
     private float _now;
     private bool _detached;
     private bool _analyticsFailed;
+    // Bytes in the analytics file as far as this host knows: -1 until it has looked.
+    private long _analyticsBytes = -1;
     private DesktopAdOverlay? _overlay;
 
     public DesktopHost(DesktopHostSettings settings) { this.settings = settings; }
@@ -255,7 +257,16 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(analyticsPath)!);
-            File.AppendAllText(analyticsPath, line.ToString());
+            // Like the log, but while running too: a long session writes more than a megabyte.
+            if (_analyticsBytes < 0) _analyticsBytes = File.Exists(analyticsPath) ? new FileInfo(analyticsPath).Length : 0;
+            if (_analyticsBytes > Log.MaxFileBytes)
+            {
+                Log.MoveAsideIfLarge(analyticsPath, Log.MaxFileBytes);
+                _analyticsBytes = File.Exists(analyticsPath) ? new FileInfo(analyticsPath).Length : 0;
+            }
+            var text = line.ToString();
+            Bounce.Engine.Storage.DataLinks.AppendAllText(analyticsPath, text);
+            _analyticsBytes += Encoding.UTF8.GetByteCount(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,7 +2,7 @@ namespace Tarnix.Bridge;
 
 /// <summary>Timings of the desktop stand-in host; tests run them at zero.</summary>
 [Serializable]
-public class DesktopHostSettings
+public sealed class DesktopHostSettings
 {
     /// <summary>Seconds a placement takes to load before it reports ready.</summary>
     public float adLoadSeconds = 1f;

@@ -11,7 +11,7 @@ namespace Tarnix.UI;
 /// reward. Without a ready video it hides (or shows <see cref="objectWhenNoValid"/> instead), and a
 /// press says so in a toast.
 /// </summary>
-public class RewardVideoButton : Component
+public sealed class RewardVideoButton : Component
 {
     public bool invisibleWhenNoValid = true;
     /// <summary>The button; its clicks play the video (the button on this object when not set).</summary>

@@ -1,3 +1,4 @@
+using Bounce.Engine;
 using Bounce.Engine.Data;
 
 namespace Tarnix.Localization;
@@ -12,8 +13,9 @@ public sealed class LocalizationData
 
     /// <summary>
     /// Reads the table at <paramref name="assetPath"/> into a key → text map in file order. Throws
-    /// <see cref="AssetException"/> when the file is missing or not a table, when an item has no key
-    /// or no value, or when a key appears twice (naming it, since a silent winner hides a typo).
+    /// <see cref="AssetException"/> when the file is missing or not a table. One slip in an item
+    /// does not cost the other texts: a key given twice keeps its first text, an item without a key
+    /// is left out, a key without a value shows the key; each gives one warning naming it.
     /// </summary>
     public static Dictionary<string, string> Load(string assetPath)
     {
@@ -24,11 +26,17 @@ public sealed class LocalizationData
         {
             var item = data.items[i];
             if (item == null || string.IsNullOrEmpty(item.key))
-                throw new AssetException(assetPath, $"Text table {assetPath}: item {i} has no key.");
-            if (item.value == null)
-                throw new AssetException(assetPath, $"Text table {assetPath}: key \"{item.key}\" has no value.");
-            if (!map.TryAdd(item.key, item.value))
-                throw new AssetException(assetPath, $"Text table {assetPath}: key \"{item.key}\" appears more than once.");
+            {
+                Log.Warning($"Text table {assetPath}: item {i} has no key; it is left out.");
+                continue;
+            }
+            if (map.ContainsKey(item.key))
+            {
+                Log.Warning($"Text table {assetPath}: key \"{item.key}\" appears more than once; the first text is kept.");
+                continue;
+            }
+            if (item.value == null) Log.Warning($"Text table {assetPath}: key \"{item.key}\" has no value; the key shows instead.");
+            map.Add(item.key, item.value ?? item.key);
         }
         return map;
     }

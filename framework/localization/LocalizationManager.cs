@@ -10,7 +10,7 @@ namespace Tarnix.Localization;
 /// answers lookups. It lives below the framework manager, which publishes it as
 /// <see cref="TarnixManager.localizationManager"/>.
 /// </summary>
-public class LocalizationManager : Component, ILocalizationService
+public sealed class LocalizationManager : Component, ILocalizationService
 {
     public Language defaultyLanguage = Language.NONE;
     /// <summary>Table asset paths.</summary>
@@ -67,7 +67,7 @@ public class LocalizationManager : Component, ILocalizationService
             }
             catch (AssetException e)
             {
-                // A missing file is a packaging slip; a broken one (a duplicate key…) is a data error.
+                // A missing file is a packaging slip; a broken one (not a table at all) is a data error.
                 if (Assets.Exists(path)) Log.Error(e.Message + " Texts show their keys.");
                 else Log.Warning(e.Message + " Texts show their keys.");
             }

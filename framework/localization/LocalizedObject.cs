@@ -4,7 +4,7 @@ using Tarnix.Manager;
 namespace Tarnix.Localization;
 
 /// <summary>Shows one of two objects by language: <see cref="cnObject"/> for Chinese, <see cref="enObject"/> otherwise.</summary>
-public class LocalizedObject : Component
+public sealed class LocalizedObject : Component
 {
     public GameObject? enObject, cnObject;
 

@@ -5,7 +5,7 @@ using Tarnix.Manager;
 namespace Tarnix.Localization;
 
 /// <summary>Sets its object's text to the chosen language's text of <see cref="key"/> when it is enabled and when it starts.</summary>
-public class LocalizedText : Component
+public sealed class LocalizedText : Component
 {
     public string key = "";
 

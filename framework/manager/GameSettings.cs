@@ -13,7 +13,7 @@ namespace Tarnix.Manager;
 /// to read, and the makers' server is one base address from which the four service addresses follow.
 /// </summary>
 [Serializable]
-public class GameSettings
+public sealed class GameSettings
 {
     public const string AssetPath = "tarnix/GameSettings.json";
     public const string AdsPath = "/ads/update.php";

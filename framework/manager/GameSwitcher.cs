@@ -3,7 +3,7 @@ using Bounce.Engine;
 namespace Tarnix.Manager;
 
 /// <summary>Shows its object only while a feature is on; without a manager it is left as it is.</summary>
-public class GameSwitcher : Component
+public sealed class GameSwitcher : Component
 {
     public SwitcherType type;
 

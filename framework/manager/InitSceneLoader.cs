@@ -3,7 +3,7 @@ using Bounce.Engine;
 namespace Tarnix.Manager;
 
 /// <summary>Loads the game scene once the start scene has run its first frame.</summary>
-public class InitSceneLoader : Component
+public sealed class InitSceneLoader : Component
 {
     public string sceneName = "Game";
 

@@ -13,7 +13,7 @@ namespace Tarnix.Manager;
 /// switches, keeps the current category and level, keeps balances and level results in the save,
 /// grants no-ads time and opens the framework's screens one kind at a time under its canvas.
 /// </summary>
-public class TarnixManager : Singleton<TarnixManager>
+public sealed class TarnixManager : Singleton<TarnixManager>
 {
     public GameSettings? gameSettings;
     public Canvas? UICanvas;
@@ -300,17 +300,20 @@ public class TarnixManager : Singleton<TarnixManager>
 
     // ---- screens ----------------------------------------------------------------------------
 
-    public void ConfirmSpinWheel(Action<bool>? callback) =>
+    // The Show… and Confirm… operations answer whether a screen opened, so that a caller waiting
+    // for its callback (the forward rules) can move on instead of waiting for one that never comes.
+
+    public bool ConfirmSpinWheel(Action<bool>? callback) =>
         OpenConfirmation(gameSettings?.confirmSpinWheelScreenTemplate, null, callback);
 
-    public void ConfirmUnlockLevel(Action<bool>? callback) =>
+    public bool ConfirmUnlockLevel(Action<bool>? callback) =>
         OpenConfirmation(gameSettings?.confirmUnlockLevelScreenTemplate, confirmed =>
         {
             var counter = GetUnlockProgress();
             if (confirmed && counter != null) counter.value += 1f;
         }, callback);
 
-    public void ConfirmRemoveAds(Action<bool>? callback) =>
+    public bool ConfirmRemoveAds(Action<bool>? callback) =>
         OpenConfirmation(gameSettings?.confirmRemoveAdsScreenTemplate, confirmed =>
         {
             if (!confirmed) return;
@@ -318,18 +321,19 @@ public class TarnixManager : Singleton<TarnixManager>
             noAdsTimer += Constants.NoAdsWithVideoDuration;
         }, callback);
 
-    private void OpenConfirmation(string? template, Action<bool>? onAnswer, Action<bool>? callback)
+    private bool OpenConfirmation(string? template, Action<bool>? onAnswer, Action<bool>? callback)
     {
-        if (isConfirmScreenShowing) return;
+        if (isConfirmScreenShowing) return false;
         isConfirmScreenShowing = true;
         var screen = CreateScreen<IConfirmScreen>(template);
-        if (screen == null) return;
+        if (screen == null) return false;
         screen.Setup(confirmed =>
         {
             onAnswer?.Invoke(confirmed);
             callback?.Invoke(confirmed);
             isConfirmScreenShowing = false;
         });
+        return true;
     }
 
     public void ShowTutorial(Action<bool>? callback)
@@ -342,18 +346,22 @@ public class TarnixManager : Singleton<TarnixManager>
         PlayerPrefs.SetInt(Constants.PREF_KEY_TUTORIAL_SHOWN, 1);
     }
 
-    public void ShowDailyReward(Action? callback)
+    public bool ShowDailyReward(Action? callback)
     {
-        if (isDailyRewardShowing) return;
+        if (isDailyRewardShowing) return false;
         isDailyRewardShowing = true;
-        CreateScreen<IDailyRewardScreen>(gameSettings?.dailyRewardScreenTemplate)?.Open(callback);
+        var screen = CreateScreen<IDailyRewardScreen>(gameSettings?.dailyRewardScreenTemplate);
+        screen?.Open(callback);
+        return screen != null;
     }
 
-    public void ShowSpinWheel(Action? callback)
+    public bool ShowSpinWheel(Action? callback)
     {
-        if (isSpinWheelShowing) return;
+        if (isSpinWheelShowing) return false;
         isSpinWheelShowing = true;
-        CreateScreen<ISpinWheelScreen>(gameSettings?.spinWheelScreenTemplate)?.Open(callback);
+        var screen = CreateScreen<ISpinWheelScreen>(gameSettings?.spinWheelScreenTemplate);
+        screen?.Open(callback);
+        return screen != null;
     }
 
     public void ShowRewardScreen(Sprite? awardIcon, int awardCount, Action? callback)

@@ -12,8 +12,10 @@ namespace Tarnix.Currency.UI;
 /// A currency's icon and balance. It follows the balance while enabled and pulses (shrinks, shows
 /// the latest amount, grows back) in real time whenever the balance changes.
 /// </summary>
-public class CurrencyLabel : Component
+public sealed class CurrencyLabel : Component
 {
+    private static UiKit ui => UiKit.Framework;
+
     public int currencyIndex;
     public string currencyFormat = "{0:F0}";
     public float animationDuration = 0.05f;
@@ -24,19 +26,22 @@ public class CurrencyLabel : Component
     private int _latest;
     private Action<int, int>? _onCurrencyUpdated;
 
-    /// <summary>A label object for <paramref name="currencyIndex"/>: icon on the left, balance on the right.</summary>
-    public static CurrencyLabel Create(GameObject parent, int currencyIndex, Vector2 centre, Vector2 size, int fontSize = 40)
+    /// <summary>
+    /// A label for <paramref name="currencyIndex"/> under <paramref name="parent"/> (a template under
+    /// a template): icon on the left, balance on the right.
+    /// </summary>
+    public static CurrencyLabel Build(GameObject parent, int currencyIndex, Vector2 centre, Vector2 size, int fontSize = 40)
     {
-        var go = MetaUi.Node(parent, "CurrencyLabel", centre, size);
+        var go = UiKit.Node(parent, "Currency" + currencyIndex.ToString(CultureInfo.InvariantCulture), At.Centre(centre, size));
         var back = go.AddComponent<Image>();
         back.color = new Color(0f, 0f, 0f, 0.35f);
         back.cornerRadius = size.Y * 0.5f;
         back.raycastTarget = false;
-        MetaUi.Picture(go, "Icon", new Vector2(-size.X * 0.5f + size.Y * 0.55f, 0f), new Vector2(size.Y * 0.9f, size.Y * 0.9f), null);
-        MetaUi.Label(go, "Amount", new Vector2(size.Y * 0.5f, 0f), new Vector2(size.X - size.Y * 1.4f, size.Y), "0", fontSize, TextAnchor.MiddleLeft);
+        UiKit.Picture(go, "Icon", At.Centre(new Vector2(-size.X * 0.5f + size.Y * 0.55f, 0f), new Vector2(size.Y * 0.9f, size.Y * 0.9f)), null);
+        UiKit.Framework.Text(go, "Amount", At.Centre(new Vector2(size.Y * 0.5f, 0f), new Vector2(size.X - size.Y * 1.4f, size.Y)), "0", fontSize, "text", TextAnchor.MiddleLeft);
         var label = go.AddComponent<CurrencyLabel>();
         label.currencyIndex = currencyIndex;
-        label.Setup();
+        if (!go.isTemplate) label.Setup();
         return label;
     }
 
@@ -79,7 +84,7 @@ public class CurrencyLabel : Component
     {
         var manager = TarnixManager.instance;
         if (manager == null || !IsValidIndex()) return;
-        if (currencyIcon != null) currencyIcon.sprite = MetaUi.CurrencyIcon(currencyIndex);
+        if (currencyIcon != null) currencyIcon.sprite = ui.CurrencyIcon(currencyIndex);
         _latest = manager.GetCurrency(currencyIndex);
         UpdateLabel(_latest);
     }

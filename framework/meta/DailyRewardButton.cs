@@ -4,11 +4,11 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>A menu button that opens the daily reward.</summary>
-public class DailyRewardButton : Component
+public sealed class DailyRewardButton : Component
 {
     public void ShowDailyReward()
     {
-        MetaUi.ClickSound();
+        UiKit.ClickSound();
         TarnixManager.instance?.ShowDailyReward(null);
     }
 }

@@ -15,8 +15,10 @@ namespace Tarnix.UI;
 /// once (a second click does nothing), is written to the save at once and then shows the reward
 /// screen. The day comes from the player log, so skipped days lose nothing.
 /// </summary>
-public class DailyRewardController : Component, IDailyRewardScreen
+public sealed class DailyRewardController : Component, IDailyRewardScreen
 {
+    private static UiKit ui => UiKit.Framework;
+
     public const int CycleDays = 7;
     public static readonly Vector2 DesignSize = new(660f, 940f);
 
@@ -33,11 +35,10 @@ public class DailyRewardController : Component, IDailyRewardScreen
     private int currentIndex;
     private Action? callback;
     private Item? ultraRewardItem;
-    private bool _claimed, _closing;
+    private bool _claimed;
     private Button? _normal;
-    private int _openedFrame = -1;
-    /// <summary>A rewarded video is on screen: its own overlay takes the keys until it answers.</summary>
-    private bool _watchingVideo;
+    private ModalScreen? _screen;
+    private ModalScreen screen => _screen ??= new ModalScreen(this);
 
     public static GameObject CreateTemplate(string name)
     {
@@ -55,10 +56,10 @@ public class DailyRewardController : Component, IDailyRewardScreen
     protected override void Awake()
     {
         if (itemControllers.Length > 0) return; // a designer-made layout
-        var panel = MetaUi.Screen(gameObject, DesignSize, out var canvas);
+        var panel = ui.Frame(gameObject, DesignSize, "screen", out var canvas);
         tweeningCanvas = canvas;
-        MetaUi.Label(panel, "Title", new Vector2(0f, 400f), new Vector2(560f, 80f), MetaUi.L("LOCALIZATION_KEY_DAILY_REWARD", "Daily Reward"), 50, color: MetaUi.Gold);
-        buttonClose = MetaUi.Button(panel, "Close", new Vector2(270f, 400f), new Vector2(80f, 80f), "X", MetaUi.Muted, CloseDailyReward, 40);
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 400f), new Vector2(560f, 80f)), UiKit.L("LOCALIZATION_KEY_DAILY_REWARD", "Daily Reward"), 50, "gold");
+        buttonClose = ui.Button(panel, "Close", At.Centre(new Vector2(270f, 400f), new Vector2(80f, 80f)), (ui.ButtonStyle("screen") with { face = "muted", fontSize = 40 }), "X", CloseDailyReward);
 
         var cells = new DailyRewardItemController[CycleDays];
         for (int i = 0; i < CycleDays; i++)
@@ -69,36 +70,32 @@ public class DailyRewardController : Component, IDailyRewardScreen
         }
         itemControllers = cells;
 
-        labelClaimed = MetaUi.Label(panel, "Claimed", new Vector2(0f, -220f), new Vector2(600f, 120f),
-            MetaUi.L("LOCALIZATION_KEY_DAILY_CLAIMED", "Claimed today.\nCome back tomorrow!"), 38, color: MetaUi.Positive).gameObject;
+        labelClaimed = ui.Text(panel, "Claimed", At.Centre(new Vector2(0f, -220f), new Vector2(600f, 120f)), UiKit.L("LOCALIZATION_KEY_DAILY_CLAIMED", "Claimed today.\nCome back tomorrow!"), 38, "positive").gameObject;
 
-        buttonsClaim = MetaUi.Node(panel, "Claim", new Vector2(0f, -250f), new Vector2(600f, 300f));
-        buttonEx = MetaUi.Button(buttonsClaim, "ClaimEx", new Vector2(0f, 60f), new Vector2(380f, 96f),
-            MetaUi.L("LOCALIZATION_KEY_CLAIM_DOUBLE", "Claim x2 (video)"), MetaUi.Accent, ClaimExWithVideo, 36);
+        buttonsClaim = UiKit.Node(panel, "Claim", At.Centre(new Vector2(0f, -250f), new Vector2(600f, 300f)));
+        buttonEx = ui.Button(buttonsClaim, "ClaimEx", At.Centre(new Vector2(0f, 60f), new Vector2(380f, 96f)), (ui.ButtonStyle("screen") with { fontSize = 36 }), UiKit.L("LOCALIZATION_KEY_CLAIM_DOUBLE", "Claim x2 (video)"), ClaimExWithVideo);
         buttonExBackground = buttonEx.gameObject;
-        _normal = MetaUi.Button(buttonsClaim, "ClaimNormal", new Vector2(0f, -70f), new Vector2(300f, 84f),
-            MetaUi.L("LOCALIZATION_KEY_CLAIM", "Claim"), MetaUi.Positive, ClaimNormal, 34);
+        _normal = ui.Button(buttonsClaim, "ClaimNormal", At.Centre(new Vector2(0f, -70f), new Vector2(300f, 84f)), (ui.ButtonStyle("screen") with { face = "positive" }), UiKit.L("LOCALIZATION_KEY_CLAIM", "Claim"), ClaimNormal);
         buttonNormal = _normal.gameObject.AddComponent<CanvasGroup>();
     }
 
     private static DailyRewardItemController Cell(GameObject panel, int day, Vector2 at, Vector2 size)
     {
-        var go = MetaUi.Node(panel, "Day" + (day + 1).ToString(CultureInfo.InvariantCulture), at, size);
+        var go = UiKit.Node(panel, "Day" + (day + 1).ToString(CultureInfo.InvariantCulture), At.Centre(at, size));
         var back = go.AddComponent<Image>();
-        back.color = MetaUi.CellColor;
+        back.color = ui.Colour("screenCell");
         back.cornerRadius = 20f;
         back.raycastTarget = false;
-        var glow = MetaUi.Picture(go, "Glow", new Vector2(0f, 5f), new Vector2(150f, 150f), MetaUi.GlowSprite(), new Color(1f, 0.85f, 0.35f, 0.9f));
-        MetaUi.Label(go, "Day", new Vector2(0f, size.Y * 0.5f - 24f), new Vector2(size.X, 40f),
-            string.Format(CultureInfo.InvariantCulture, MetaUi.L("LOCALIZATION_KEY_DAY", "Day {0}"), day + 1), 26);
-        var icon = MetaUi.Picture(go, "Icon", new Vector2(0f, 0f), new Vector2(78f, 78f), null);
-        var count = MetaUi.Label(go, "Count", new Vector2(0f, -size.Y * 0.5f + 28f), new Vector2(size.X, 44f), "", 32);
-        var tick = MetaUi.Node(go, "Tick", Vector2.Zero, size);
+        var glow = UiKit.Picture(go, "Glow", At.Centre(new Vector2(0f, 5f), new Vector2(150f, 150f)), ui.Glow(), new Color(1f, 0.85f, 0.35f, 0.9f));
+        ui.Text(go, "Day", At.Centre(new Vector2(0f, size.Y * 0.5f - 24f), new Vector2(size.X, 40f)), string.Format(CultureInfo.InvariantCulture, UiKit.L("LOCALIZATION_KEY_DAY", "Day {0}"), day + 1), 26);
+        var icon = UiKit.Picture(go, "Icon", At.Centre(new Vector2(0f, 0f), new Vector2(78f, 78f)), null);
+        var count = ui.Text(go, "Count", At.Centre(new Vector2(0f, -size.Y * 0.5f + 28f), new Vector2(size.X, 44f)), "", 32);
+        var tick = UiKit.Node(go, "Tick", At.Centre(Vector2.Zero, size));
         var shade = tick.AddComponent<Image>();
         shade.color = new Color(0f, 0f, 0f, 0.45f);
         shade.cornerRadius = 20f;
         shade.raycastTarget = false;
-        MetaUi.Label(tick, "Mark", new Vector2(0f, 0f), new Vector2(size.X, 60f), MetaUi.L("LOCALIZATION_KEY_DAY_CLAIMED", "OK"), 44, color: MetaUi.Positive);
+        ui.Text(tick, "Mark", At.Centre(new Vector2(0f, 0f), new Vector2(size.X, 60f)), UiKit.L("LOCALIZATION_KEY_DAY_CLAIMED", "OK"), 44, "positive");
         var cell = go.AddComponent<DailyRewardItemController>();
         cell.itemIcon = icon;
         cell.itemCount = count;
@@ -109,9 +106,8 @@ public class DailyRewardController : Component, IDailyRewardScreen
 
     protected override void Update()
     {
-        if (_closing || _watchingVideo || _openedFrame < 0) return;
-        if (ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) CloseDailyReward();
-        else if (buttonsClaim is { activeSelf: true } && normalClaimReady && ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame)) ClaimNormal();
+        if (screen.Take(KeyCode.Escape)) CloseDailyReward();
+        else if (buttonsClaim is { activeSelf: true } && normalClaimReady && screen.Take(KeyCode.Enter)) ClaimNormal();
     }
 
     private static DailyReward? table => TarnixManager.instance?.gameSettings?.dailyRewardSetting;
@@ -120,8 +116,7 @@ public class DailyRewardController : Component, IDailyRewardScreen
     public void Open(Action? callback)
     {
         this.callback = callback;
-        _openedFrame = Time.frameCount;
-        DialogStack.Push(this);
+        screen.Open();
         var manager = TarnixManager.instance;
         var log = TarnixManager.gameSaveManager?.GetPlayerLog();
         int cells = itemControllers.Length;
@@ -135,18 +130,13 @@ public class DailyRewardController : Component, IDailyRewardScreen
 
         bool claimed = log.hasClaimed;
         int n = log.claimTimes;
+        var (today, ticked) = DailyClaimRule.Days(claimed, n, CycleDays);
+        if (today >= 0) currentIndex = today;
         ultraRewardItem = null;
         for (int i = 0; i < cells; i++)
         {
-            bool tick, glow = false;
-            if (claimed) tick = i <= (n - 1) % CycleDays;
-            else
-            {
-                int c = n % CycleDays;
-                tick = i < c;
-                if (i == c) { glow = true; currentIndex = c; }
-            }
-            var icon = MetaUi.CurrencyIcon(rewards[i].currencyIndex);
+            bool tick = i < ticked, glow = i == today;
+            var icon = ui.CurrencyIcon(rewards[i].currencyIndex);
             int count = rewards[i].count;
             if (i == cells - 1 && table!.ultraRewardFromShopItems) UltraCell(log, claimed, n, cells, ref icon, ref count);
             itemControllers[i].Setup(icon, count, glow, tick);
@@ -176,66 +166,60 @@ public class DailyRewardController : Component, IDailyRewardScreen
     private void UltraCell(Tarnix.GameSave.PlayerLog log, bool claimed, int n, int cells, ref Sprite? icon, ref int count)
     {
         var shop = ShopManager.instance;
-        bool completedCycle = claimed && n > 0 && n % cells == 0;
-        if (completedCycle)
+        if (DailyClaimRule.CycleJustCompleted(claimed, n, cells))
         {
             var history = log.ultraRewardClaimHistories;
             if (history.Count != n / cells) return; // the last day's currency
             var last = history[^1];
-            icon = MetaUi.SpriteOf(shop?.FindItem(last.shopCategoryName, last.shopItemId)?.sprite);
+            icon = ui.SpriteOf(shop?.FindItem(last.shopCategoryName, last.shopItemId)?.sprite);
             count = 1;
             return;
         }
         ultraRewardItem = shop?.FindFirstLockedItem();
         if (ultraRewardItem == null) return;
-        icon = MetaUi.SpriteOf(ultraRewardItem.sprite);
+        icon = ui.SpriteOf(ultraRewardItem.sprite);
         count = 1;
     }
 
     public void ClaimNormal()
     {
-        if (_claimed || _closing) return;
-        MetaUi.ClickSound();
-        Claim(1);
+        if (_claimed || screen.closing) return;
+        UiKit.ClickSound();
+        Claim(doubled: false);
     }
 
-    public void ClaimEx() => Claim(2);
+    public void ClaimEx() => Claim(doubled: true);
 
     /// <summary>The doubled claim's button: a rewarded video first.</summary>
     private void ClaimExWithVideo()
     {
-        if (_claimed || _closing) return;
-        _watchingVideo = RewardedVideo.Show(earned =>
-        {
-            _watchingVideo = false;
-            if (earned) ClaimEx();
-        });
+        if (_claimed) return;
+        screen.WatchVideo(earned => { if (earned) ClaimEx(); });
     }
 
-    private void Claim(int rate)
+    private void Claim(bool doubled)
     {
         var manager = TarnixManager.instance;
         var saves = TarnixManager.gameSaveManager;
         var rewards = table?.rewardCurrencies;
-        if (_claimed || _closing || manager == null || saves == null || rewards == null || currentIndex >= rewards.Length) return;
+        if (_claimed || screen.closing || manager == null || saves == null || rewards == null || currentIndex >= rewards.Length) return;
         var log = saves.GetPlayerLog();
         if (log.hasClaimed) return;
         _claimed = true;
         int day = currentIndex;
         var done = callback;
 
-        if (day == itemControllers.Length - 1 && table!.ultraRewardFromShopItems && ultraRewardItem != null)
+        if (DailyClaimRule.GivesShopItem(day, itemControllers.Length, table!.ultraRewardFromShopItems, ultraRewardItem != null) && ultraRewardItem is { } item)
         {
-            var item = ultraRewardItem;
             item.SetEnable(true, false);
             log.ClaimUltraRewardFromShop(item.category, item.id);
             saves.SaveData(); // a claim must not be lost to a crash or a quit during the animation
-            CloseScreen(() => manager.ShowRewardScreen(MetaUi.SpriteOf(item.sprite), 1, done));
+            CloseScreen(() => manager.ShowRewardScreen(ui.SpriteOf(item.sprite), 1, done));
         }
         else
         {
             var entry = rewards[day];
-            int amount = entry.count * rate;
+            int amount = DailyClaimRule.Amount(entry.count, doubled);
             manager.UpdateCurrency(amount, entry.currencyIndex);
             log.Claim();
             saves.SaveData();
@@ -247,33 +231,14 @@ public class DailyRewardController : Component, IDailyRewardScreen
 
     public void CloseDailyReward()
     {
-        if (_closing) return;
-        MetaUi.CloseSound();
+        if (screen.closing) return;
+        UiKit.CloseSound();
         CloseScreen(callback);
     }
 
-    /// <summary>
-    /// Plays the panel's closing animation, then tells the manager the screen went away, removes it
-    /// and runs <paramref name="then"/>. Without a tweened canvas it goes at once: a screen that can
-    /// never close would leave its guard set for the whole run.
-    /// </summary>
-    private void CloseScreen(Action? then)
-    {
-        if (_closing) return;
-        _closing = true;
-        Tweens.Kill(this);
-        DialogStack.Remove(this);
-        void Finish()
-        {
-            gameObject.SendMessageUpwards("ScreenDismissed", this);
-            gameObject.Destroy();
-            then?.Invoke();
-        }
-        if (tweeningCanvas != null) tweeningCanvas.Close(Finish);
-        else Finish();
-    }
+    private void CloseScreen(Action? then) => screen.Close(tweeningCanvas, then);
 
-    protected override void OnDestroy() => DialogStack.Remove(this);
+    protected override void OnDestroy() => screen.Release();
 
     protected override void OnDisable()
     {

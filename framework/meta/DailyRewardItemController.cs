@@ -7,7 +7,7 @@ using Bounce.Engine.UI;
 namespace Tarnix.UI;
 
 /// <summary>One day of the daily reward: its reward, a tick once claimed, a turning glow on the day a claim gives.</summary>
-public class DailyRewardItemController : Component
+public sealed class DailyRewardItemController : Component
 {
     public Image? itemIcon;
     public Text? itemCount;

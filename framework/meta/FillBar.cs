@@ -4,7 +4,7 @@ using Bounce.Engine.UI;
 namespace Tarnix.UI;
 
 /// <summary>A bar whose image fill shows a value from 0 (empty) to 1 (full).</summary>
-public class FillBar : Component
+public sealed class FillBar : Component
 {
     public Image? fill;
 

@@ -5,7 +5,7 @@ using Bounce.Engine.UI;
 namespace Tarnix.UI;
 
 /// <summary>A static award: the first picture shows the sprite, the first text "+" and the count.</summary>
-public class GameAwardPanel : Component
+public sealed class GameAwardPanel : Component
 {
     public int count;
     public Sprite? sprite;

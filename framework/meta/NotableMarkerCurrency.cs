@@ -3,7 +3,7 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>Marks a button while the player has some of a currency (keys for the wheel).</summary>
-public class NotableMarkerCurrency : NotableMarker
+public sealed class NotableMarkerCurrency : NotableMarker
 {
     public int currencyIndex;
 

@@ -3,7 +3,7 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>Marks a button while today's reward is still unclaimed.</summary>
-public class NotableMarkerDailyReward : NotableMarker
+public sealed class NotableMarkerDailyReward : NotableMarker
 {
     private Action<int>? _onClaimed;
 

@@ -14,8 +14,10 @@ namespace Tarnix.UI;
 /// reward then shows the new balance. It animates in real time, so it works while the game is
 /// paused, and closes only through <see cref="Close"/> (its button, Enter or Escape).
 /// </summary>
-public class RewardScreenController : Component, IRewardScreen
+public sealed class RewardScreenController : Component, IRewardScreen
 {
+    private static UiKit ui => UiKit.Framework;
+
     public static readonly Vector2 DesignSize = new(620f, 820f);
 
     public Transform? boxClose;
@@ -31,9 +33,10 @@ public class RewardScreenController : Component, IRewardScreen
     public Bounce.Engine.Audio.AudioClip? rewardClip;
 
     private Action? callback;
-    private bool _closed;
     private Action? _continuation;
-    private int _openedFrame = -1;
+    private ModalScreen? _screen;
+    private ModalScreen screen => _screen ??= new ModalScreen(this);
+    private bool _closed => screen.closing;
 
     /// <summary>The balance label added after a currency reward (tests).</summary>
     public CurrencyLabel? balanceLabel { get; private set; }
@@ -49,51 +52,49 @@ public class RewardScreenController : Component, IRewardScreen
     protected override void Awake()
     {
         if (boxClose != null) return; // a designer-made layout
-        var panel = MetaUi.Screen(gameObject, DesignSize, out var canvas);
+        var panel = ui.Frame(gameObject, DesignSize, "screen", out var canvas);
         tweeningCanvas = canvas;
-        MetaUi.Label(panel, "Title", new Vector2(0f, 350f), new Vector2(560f, 70f), MetaUi.L("LOCALIZATION_KEY_REWARD_TITLE", "Reward!"), 46, color: MetaUi.Gold);
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 350f), new Vector2(560f, 70f)), UiKit.L("LOCALIZATION_KEY_REWARD_TITLE", "Reward!"), 46, "gold");
 
-        gradient = MetaUi.Picture(panel, "Glow", new Vector2(0f, 100f), new Vector2(480f, 480f), MetaUi.GlowSprite(), new Color(1f, 0.85f, 0.4f, 0f));
+        gradient = UiKit.Picture(panel, "Glow", At.Centre(new Vector2(0f, 100f), new Vector2(480f, 480f)), ui.Glow(), new Color(1f, 0.85f, 0.4f, 0f));
         boxClose = GiftBox(panel, "BoxClose", open: false).transform;
         var opened = GiftBox(panel, "BoxOpen", open: true);
         opened.SetActive(false);
         boxOpen = opened.transform;
 
-        var reward = MetaUi.Node(panel, "Reward", new Vector2(0f, 20f), new Vector2(400f, 120f));
+        var reward = UiKit.Node(panel, "Reward", At.Centre(new Vector2(0f, 20f), new Vector2(400f, 120f)));
         rewardObject = reward.AddComponent<CanvasGroup>();
         rewardObject.alpha = 0f;
-        rewardPreview = MetaUi.Picture(panel, "Preview", new Vector2(0f, 200f), new Vector2(200f, 200f), null);
+        rewardPreview = UiKit.Picture(panel, "Preview", At.Centre(new Vector2(0f, 200f), new Vector2(200f, 200f)), null);
         rewardPreview.gameObject.SetActive(false);
-        rewardIcon = MetaUi.Picture(reward, "Icon", new Vector2(-70f, 0f), new Vector2(100f, 100f), null);
-        rewardCount = MetaUi.Label(reward, "Count", new Vector2(60f, 0f), new Vector2(160f, 100f), "", 56, TextAnchor.MiddleLeft);
+        rewardIcon = UiKit.Picture(reward, "Icon", At.Centre(new Vector2(-70f, 0f), new Vector2(100f, 100f)), null);
+        rewardCount = ui.Text(reward, "Count", At.Centre(new Vector2(60f, 0f), new Vector2(160f, 100f)), "", 56, "text", TextAnchor.MiddleLeft);
 
-        closeButton = MetaUi.Button(panel, "Close", new Vector2(0f, -330f), new Vector2(300f, 90f), MetaUi.L("LOCALIZATION_KEY_OK", "OK"), MetaUi.Positive, Close);
+        closeButton = ui.Button(panel, "Close", At.Centre(new Vector2(0f, -330f), new Vector2(300f, 90f)), (ui.ButtonStyle("screen") with { face = "positive" }), UiKit.L("LOCALIZATION_KEY_OK", "OK"), Close);
     }
 
     private static GameObject GiftBox(GameObject panel, string name, bool open)
     {
-        var box = MetaUi.Node(panel, name, new Vector2(0f, -60f), new Vector2(220f, 220f));
+        var box = UiKit.Node(panel, name, At.Centre(new Vector2(0f, -60f), new Vector2(220f, 220f)));
         var red = new Color(0.86f, 0.2f, 0.3f, 1f);
-        MetaUi.Box(box, "Body", new Vector2(0f, -30f), new Vector2(180f, 140f), red, 10f);
-        MetaUi.Box(box, "Ribbon", new Vector2(0f, -30f), new Vector2(34f, 140f), MetaUi.Gold);
+        UiKit.Box(box, "Body", At.Centre(new Vector2(0f, -30f), new Vector2(180f, 140f)), red, 10f);
+        UiKit.Box(box, "Ribbon", At.Centre(new Vector2(0f, -30f), new Vector2(34f, 140f)), ui.Colour("gold"));
         var lidAt = open ? new Vector2(-30f, 95f) : new Vector2(0f, 55f);
-        MetaUi.Box(box, "Lid", lidAt, new Vector2(205f, 44f), new Color(0.95f, 0.3f, 0.38f, 1f), 8f);
-        MetaUi.Box(box, "LidRibbon", lidAt, new Vector2(34f, 44f), MetaUi.Gold);
-        if (open) MetaUi.Box(box, "Sparkle", new Vector2(0f, 40f), new Vector2(120f, 24f), new Color(1f, 0.95f, 0.6f, 0.9f), 12f);
+        UiKit.Box(box, "Lid", At.Centre(lidAt, new Vector2(205f, 44f)), new Color(0.95f, 0.3f, 0.38f, 1f), 8f);
+        UiKit.Box(box, "LidRibbon", At.Centre(lidAt, new Vector2(34f, 44f)), ui.Colour("gold"));
+        if (open) UiKit.Box(box, "Sparkle", At.Centre(new Vector2(0f, 40f), new Vector2(120f, 24f)), new Color(1f, 0.95f, 0.6f, 0.9f), 12f);
         return box;
     }
 
     protected override void Update()
     {
-        if (_closed || _openedFrame < 0) return;
-        if (ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame) || ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) Close();
+        if (screen.Take(KeyCode.Enter) || screen.Take(KeyCode.Escape)) Close();
     }
 
     /// <summary>On top of the dialogs, its panel opening.</summary>
     private void Begin()
     {
-        _openedFrame = Time.frameCount;
-        DialogStack.Push(this);
+        screen.Open();
         tweeningCanvas?.Open();
     }
 
@@ -111,12 +112,12 @@ public class RewardScreenController : Component, IRewardScreen
     {
         this.callback = callback;
         if (rewardCount != null) rewardCount.text = "+" + count.ToString(CultureInfo.InvariantCulture);
-        if (rewardIcon != null) rewardIcon.sprite = MetaUi.CurrencyIcon(currencyIndex);
+        if (rewardIcon != null) rewardIcon.sprite = ui.CurrencyIcon(currencyIndex);
         Begin();
         Animate(() =>
         {
             var parent = rewardObject != null ? rewardObject.transform.parent!.gameObject : gameObject;
-            balanceLabel = CurrencyLabel.Create(parent, currencyIndex, new Vector2(0f, -235f), new Vector2(260f, 70f));
+            balanceLabel = CurrencyLabel.Build(parent, currencyIndex, new Vector2(0f, -235f), new Vector2(260f, 70f));
         });
     }
 
@@ -171,20 +172,16 @@ public class RewardScreenController : Component, IRewardScreen
     public void Close()
     {
         if (_closed) return;
-        _closed = true;
-        MetaUi.ClickSound();
-        Tweens.Kill(this);
-        DialogStack.Remove(this);
-        gameObject.SendMessageUpwards("ScreenDismissed", this);
+        UiKit.ClickSound();
         var c = callback;
         callback = null;
-        c?.Invoke();
-        gameObject.Destroy();
+        // No closing animation: the reward was the show.
+        screen.Close(null, c);
     }
 
     protected override void OnDestroy()
     {
         Tweens.Kill(this);
-        DialogStack.Remove(this);
+        screen.Release();
     }
 }

@@ -4,11 +4,11 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>A menu button that opens the spin wheel.</summary>
-public class SpinWheelButton : Component
+public sealed class SpinWheelButton : Component
 {
     public void ShowSpinWheel()
     {
-        MetaUi.ClickSound();
+        UiKit.ClickSound();
         TarnixManager.instance?.ShowSpinWheel(null);
     }
 }

@@ -16,8 +16,10 @@ namespace Tarnix.UI;
 /// sector to the pointer, then its reward. A spin costs a ticket or a rewarded video; while the
 /// wheel turns neither spin nor close reacts.
 /// </summary>
-public class SpinWheelController : Component, ISpinWheelScreen
+public sealed class SpinWheelController : Component, ISpinWheelScreen
 {
+    private static UiKit ui => UiKit.Framework;
+
     public const int Sectors = 8;
     public const float SpinSeconds = 5.5f;
     /// <summary>Where the wheel is put as a turn begins; sector k then rests at 157.5 − 45k degrees.</summary>
@@ -36,11 +38,10 @@ public class SpinWheelController : Component, ISpinWheelScreen
 
     private Action? callback;
     private Item? ultraRewardItem;
-    private bool _spinning, _closing;
+    private bool _spinning;
     private Action<int, int>? _onCurrencyUpdated;
-    private int _openedFrame = -1;
-    /// <summary>A rewarded video is on screen: its own overlay takes the keys until it answers.</summary>
-    private bool _watchingVideo;
+    private ModalScreen? _screen;
+    private ModalScreen screen => _screen ??= new ModalScreen(this);
 
     /// <summary>Draws 0 ≤ r &lt; max; tests replace it.</summary>
     internal Func<long, long> nextRandom = static max => Random.Shared.NextInt64(max);
@@ -63,15 +64,15 @@ public class SpinWheelController : Component, ISpinWheelScreen
     protected override void Awake()
     {
         if (wheelRoot != null) return; // a designer-made layout
-        var panel = MetaUi.Screen(gameObject, DesignSize, out var canvas);
+        var panel = ui.Frame(gameObject, DesignSize, "screen", out var canvas);
         tweeningCanvas = canvas;
-        MetaUi.Label(panel, "Title", new Vector2(0f, 430f), new Vector2(560f, 80f), MetaUi.L("LOCALIZATION_KEY_SPIN_WHEEL", "Lucky Wheel"), 50, color: MetaUi.Gold);
-        buttonClose = MetaUi.Button(panel, "Close", new Vector2(270f, 430f), new Vector2(80f, 80f), "X", MetaUi.Muted, CloseSpinWheel, 40);
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 430f), new Vector2(560f, 80f)), UiKit.L("LOCALIZATION_KEY_SPIN_WHEEL", "Lucky Wheel"), 50, "gold");
+        buttonClose = ui.Button(panel, "Close", At.Centre(new Vector2(270f, 430f), new Vector2(80f, 80f)), (ui.ButtonStyle("screen") with { face = "muted", fontSize = 40 }), "X", CloseSpinWheel);
 
         var centre = new Vector2(0f, 90f);
-        MetaUi.Box(panel, "Rim", centre, new Vector2(560f, 560f), MetaUi.Gold, 280f);
-        MetaUi.Box(panel, "Disc", centre, new Vector2(536f, 536f), new Color(0.2f, 0.12f, 0.32f, 1f), 268f);
-        var wheel = MetaUi.Node(panel, "Wheel", centre, new Vector2(10f, 10f));
+        UiKit.Box(panel, "Rim", At.Centre(centre, new Vector2(560f, 560f)), ui.Colour("gold"), 280f);
+        UiKit.Box(panel, "Disc", At.Centre(centre, new Vector2(536f, 536f)), new Color(0.2f, 0.12f, 0.32f, 1f), 268f);
+        var wheel = UiKit.Node(panel, "Wheel", At.Centre(centre, new Vector2(10f, 10f)));
         wheelRoot = wheel.transform;
         var sectors = new GameObject[Sectors];
         for (int k = 0; k < Sectors; k++)
@@ -79,26 +80,24 @@ public class SpinWheelController : Component, ISpinWheelScreen
             // Sector k sits where a rest angle of 157.5 − 45k brings it under the pointer at the top.
             float angle = (45f * k - 67.5f) * Mathf.Deg2Rad;
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 185f;
-            var sector = MetaUi.Node(wheel, "Sector" + k.ToString(CultureInfo.InvariantCulture), at, new Vector2(130f, 130f));
+            var sector = UiKit.Node(wheel, "Sector" + k.ToString(CultureInfo.InvariantCulture), At.Centre(at, new Vector2(130f, 130f)));
             var back = sector.AddComponent<Image>();
             back.color = k % 2 == 0 ? new Color(0.95f, 0.42f, 0.45f, 1f) : new Color(0.35f, 0.55f, 0.95f, 1f);
             back.cornerRadius = 65f;
             back.raycastTarget = false;
-            MetaUi.Picture(sector, "Icon", new Vector2(0f, 16f), new Vector2(64f, 64f), null);
-            MetaUi.Label(sector, "Count", new Vector2(0f, -36f), new Vector2(120f, 40f), "", 30);
+            UiKit.Picture(sector, "Icon", At.Centre(new Vector2(0f, 16f), new Vector2(64f, 64f)), null);
+            ui.Text(sector, "Count", At.Centre(new Vector2(0f, -36f), new Vector2(120f, 40f)), "", 30);
             sectors[k] = sector;
         }
         items = sectors;
         SetWheel(StartAngle);
-        MetaUi.Box(panel, "Hub", centre, new Vector2(110f, 110f), MetaUi.Gold, 55f);
-        MetaUi.Label(panel, "HubText", centre, new Vector2(110f, 60f), MetaUi.L("LOCALIZATION_KEY_SPIN", "SPIN"), 28, color: new Color(0.3f, 0.15f, 0.05f, 1f));
-        MetaUi.Box(panel, "Pointer", centre + new Vector2(0f, 285f), new Vector2(36f, 70f), new Color(1f, 1f, 1f, 1f), 12f);
+        UiKit.Box(panel, "Hub", At.Centre(centre, new Vector2(110f, 110f)), ui.Colour("gold"), 55f);
+        UiKit.Tint(ui.Text(panel, "HubText", At.Centre(centre, new Vector2(110f, 60f)), UiKit.L("LOCALIZATION_KEY_SPIN", "SPIN"), 28, "text"), new Color(0.3f, 0.15f, 0.05f, 1f));
+        UiKit.Box(panel, "Pointer", At.Centre(centre + new Vector2(0f, 285f), new Vector2(36f, 70f)), new Color(1f, 1f, 1f, 1f), 12f);
 
-        ButtonWithTicket = MetaUi.Button(panel, "SpinTicket", new Vector2(0f, -290f), new Vector2(400f, 96f),
-            MetaUi.L("LOCALIZATION_KEY_SPIN_TICKET", "Spin (1 key)"), MetaUi.Accent, Spin, 36);
-        ButtonWithVideo = MetaUi.Button(panel, "SpinVideo", new Vector2(0f, -290f), new Vector2(400f, 96f),
-            MetaUi.L("LOCALIZATION_KEY_SPIN_VIDEO", "Spin (watch video)"), MetaUi.Positive, SpinWithVideo, 36);
-        CurrencyLabel.Create(panel, ticketCurrencyIndex, new Vector2(0f, -400f), new Vector2(220f, 70f));
+        ButtonWithTicket = ui.Button(panel, "SpinTicket", At.Centre(new Vector2(0f, -290f), new Vector2(400f, 96f)), (ui.ButtonStyle("screen") with { fontSize = 36 }), UiKit.L("LOCALIZATION_KEY_SPIN_TICKET", "Spin (1 key)"), Spin);
+        ButtonWithVideo = ui.Button(panel, "SpinVideo", At.Centre(new Vector2(0f, -290f), new Vector2(400f, 96f)), (ui.ButtonStyle("screen") with { face = "positive", fontSize = 36 }), UiKit.L("LOCALIZATION_KEY_SPIN_VIDEO", "Spin (watch video)"), SpinWithVideo);
+        CurrencyLabel.Build(panel, ticketCurrencyIndex, new Vector2(0f, -400f), new Vector2(220f, 70f));
     }
 
     protected override void OnEnable()
@@ -112,9 +111,9 @@ public class SpinWheelController : Component, ISpinWheelScreen
 
     protected override void Update()
     {
-        if (_closing || _spinning || _watchingVideo || _openedFrame < 0) return;
-        if (ScreenKeys.Pressed(this, KeyCode.Escape, _openedFrame)) CloseSpinWheel();
-        else if (ScreenKeys.Pressed(this, KeyCode.Enter, _openedFrame))
+        if (_spinning) return;
+        if (screen.Take(KeyCode.Escape)) CloseSpinWheel();
+        else if (screen.Take(KeyCode.Enter))
         {
             if (ButtonWithTicket is { isActiveAndEnabled: true } && ButtonWithTicket.IsInteractable()) Spin();
             else if (ButtonWithVideo is { isActiveAndEnabled: true } && ButtonWithVideo.IsInteractable()) SpinWithVideo();
@@ -129,8 +128,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
     public void Open(Action? callback)
     {
         this.callback = callback;
-        _openedFrame = Time.frameCount;
-        DialogStack.Push(this);
+        screen.Open();
         if (!TableFits())
         {
             Log.Error($"Spin wheel: the reward table has {table?.rewardCurrencies?.Length ?? 0} sectors but the wheel has {items.Length}; the wheel closes.");
@@ -156,13 +154,13 @@ public class SpinWheelController : Component, ISpinWheelScreen
                 ultraRewardItem = shop.FindFirstLockedItem();
                 if (ultraRewardItem != null)
                 {
-                    if (icon != null) icon.sprite = MetaUi.SpriteOf(ultraRewardItem.sprite);
+                    if (icon != null) icon.sprite = ui.SpriteOf(ultraRewardItem.sprite);
                     if (text != null) text.text = "1";
                     continue;
                 }
             }
             var entry = t.rewardCurrencies[i];
-            if (icon != null) icon.sprite = MetaUi.CurrencyIcon(entry.currencyIndex);
+            if (icon != null) icon.sprite = ui.CurrencyIcon(entry.currencyIndex);
             if (text != null) text.text = entry.count.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -171,29 +169,18 @@ public class SpinWheelController : Component, ISpinWheelScreen
     public int FindItemByWeight()
     {
         var entries = table?.rewardCurrencies;
-        if (entries == null) return -1;
-        long total = 0;
-        foreach (var e in entries) total += Math.Max(0, e.weight);
-        if (total <= 0) return -1;
-        long r = nextRandom(total);
-        long sum = 0;
-        for (int i = 0; i < entries.Length; i++)
-        {
-            sum += Math.Max(0, entries[i].weight);
-            if (sum > r) return i;
-        }
-        return -1;
+        return entries == null ? -1 : WheelDraw.Pick(entries, nextRandom);
     }
 
     /// <summary>Spins for one ticket; nothing is spent when there is no ticket or nothing can be drawn.</summary>
     public void Spin()
     {
         var manager = TarnixManager.instance;
-        if (_spinning || _closing || manager == null || !TableFits()) return;
+        if (_spinning || screen.closing || manager == null || !TableFits()) return;
         if (manager.GetCurrency(ticketCurrencyIndex) <= 0) return;
         int index = FindItemByWeight();
         if (index < 0) { RefuseSpin(); return; }
-        MetaUi.ClickSound();
+        UiKit.ClickSound();
         manager.UpdateCurrency(-1, ticketCurrencyIndex);
         Turn(index);
     }
@@ -201,7 +188,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
     /// <summary>Spins without paying (the video button's reward).</summary>
     public void DoSpin()
     {
-        if (_spinning || _closing || TarnixManager.instance == null || !TableFits()) return;
+        if (_spinning || screen.closing || TarnixManager.instance == null || !TableFits()) return;
         int index = FindItemByWeight();
         if (index < 0) { RefuseSpin(); return; }
         Turn(index);
@@ -212,12 +199,8 @@ public class SpinWheelController : Component, ISpinWheelScreen
 
     private void SpinWithVideo()
     {
-        if (_spinning || _closing) return;
-        _watchingVideo = RewardedVideo.Show(earned =>
-        {
-            _watchingVideo = false;
-            if (earned) DoSpin();
-        });
+        if (_spinning) return;
+        screen.WatchVideo(earned => { if (earned) DoSpin(); });
     }
 
     private void Turn(int index)
@@ -252,7 +235,7 @@ public class SpinWheelController : Component, ISpinWheelScreen
             {
                 var item = ultraRewardItem;
                 item.SetEnable(true, false);
-                manager.ShowRewardScreen(MetaUi.SpriteOf(item.sprite), 1, SetupWheel);
+                manager.ShowRewardScreen(ui.SpriteOf(item.sprite), 1, SetupWheel);
             }
             else
             {
@@ -286,29 +269,18 @@ public class SpinWheelController : Component, ISpinWheelScreen
     /// <summary>Closes the screen; not while the wheel turns, so a spin always pays out.</summary>
     public void CloseSpinWheel()
     {
-        if (_spinning || _closing) return;
-        MetaUi.CloseSound();
+        if (_spinning || screen.closing) return;
+        UiKit.CloseSound();
         CloseScreen();
     }
 
-    /// <summary>The panel's closing animation, then the opener's callback, "ScreenDismissed" and the screen's removal.</summary>
+    /// <summary>The panel's closing animation, "ScreenDismissed", the screen's removal, then the opener's callback.</summary>
     private void CloseScreen()
     {
-        if (_closing) return;
-        _closing = true;
-        Tweens.Kill(this);
-        DialogStack.Remove(this);
-        void Finish()
-        {
-            var c = callback;
-            callback = null;
-            c?.Invoke();
-            gameObject.SendMessageUpwards("ScreenDismissed", this);
-            gameObject.Destroy();
-        }
-        if (tweeningCanvas != null) tweeningCanvas.Close(Finish);
-        else Finish(); // a wheel that can never close would keep its guard set for the run
+        var c = callback;
+        callback = null;
+        screen.Close(tweeningCanvas, c);
     }
 
-    protected override void OnDestroy() => DialogStack.Remove(this);
+    protected override void OnDestroy() => screen.Release();
 }

@@ -2,7 +2,7 @@ namespace Tarnix.GameSave;
 
 /// <summary>The stored state of one achievement.</summary>
 [Serializable]
-public class AchievementSave
+public sealed class AchievementSave
 {
     public string id = "";
     public int progress;
@@ -11,4 +11,7 @@ public class AchievementSave
 
     public AchievementSave() { }
     public AchievementSave(string id) { this.id = id; }
+
+    /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
+    [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 }

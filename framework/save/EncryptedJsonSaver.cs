@@ -8,7 +8,7 @@ namespace Tarnix.GameSave;
 /// The save file bound to the device: a fresh 16-byte vector in the clear, then the JSON under
 /// AES-256-CBC with PKCS#7, keyed by PBKDF2-HMAC-SHA1 (1000 rounds) of the device identifier.
 /// </summary>
-public class EncryptedJsonSaver : JsonSaver
+public sealed class EncryptedJsonSaver : JsonSaver
 {
     private const int VectorLength = 16;
     private const int KeyLength = 32;

@@ -8,7 +8,7 @@ namespace Tarnix.GameSave;
 /// carry it through the JSON while a file is written or read.
 /// </summary>
 [Serializable]
-public class GameSave : IJsonOnSerializing, IJsonOnSerialized, IJsonOnDeserialized
+public sealed class GameSave : IJsonOnSerializing, IJsonOnSerialized, IJsonOnDeserialized
 {
     public string _playerId = "";
     public bool _noAds;
@@ -125,10 +125,61 @@ public class GameSave : IJsonOnSerializing, IJsonOnSerialized, IJsonOnDeserializ
         return dict;
     }
 
+    // Counts and balances are whole numbers from 0 up that fit an int; a level result is -1 or more.
+    private const float CountLimit = 2147483648f;
+
+    /// <summary>
+    /// Puts every known member whose value no write of this program makes (a negative count, a
+    /// balance past the int range, a day that is not a day) back to its default, and says which.
+    /// Runs after a read; the rest of the save is kept.
+    /// </summary>
+    public List<string> MendMembers()
+    {
+        var mended = new List<string>();
+        var log = _playerLog;
+        if (log.logTimes < 0) { mended.Add($"logTimes {log.logTimes}"); log.logTimes = 0; }
+        if (log.claimTimes < 0) { mended.Add($"claimTimes {log.claimTimes}"); log.claimTimes = 0; }
+        if (log.logDate.Length > 0 && PlayerLog.ParseDay(log.logDate) == null) { mended.Add($"logDate \"{log.logDate}\""); log.logDate = ""; }
+        if (log.claimDate.Length > 0 && PlayerLog.ParseDay(log.claimDate) == null) { mended.Add($"claimDate \"{log.claimDate}\""); log.claimDate = ""; }
+        foreach (var h in log.ultraRewardClaimHistories)
+            if (h.customizeItemIndex < -1) { mended.Add($"customizeItemIndex {h.customizeItemIndex}"); h.customizeItemIndex = -1; }
+
+        List<string>? drop = null;
+        foreach (var (key, pref) in prefDictionary)
+        {
+            float v = pref.value;
+            bool count = key.StartsWith("currency-", StringComparison.Ordinal) || key.StartsWith("category-", StringComparison.Ordinal);
+            bool level = key.StartsWith("level-", StringComparison.Ordinal);
+            if ((count && !(v >= 0f && v < CountLimit)) || (level && !(v >= -1f && v < CountLimit)))
+                (drop ??= new()).Add(key);
+        }
+        if (drop != null)
+            foreach (var key in drop)
+            {
+                mended.Add($"{key} {prefDictionary[key].value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+                prefDictionary.Remove(key); // the reader's default applies again
+            }
+
+        foreach (var item in itemDictionary.Values)
+            if (item.level < 0) { mended.Add($"item {item.id} level {item.level}"); item.level = 1; }
+        foreach (var a in achievementDictionary.Values)
+            if (a.progress < 0 || a.unlocks < 0 || a.claims < 0)
+            {
+                mended.Add($"achievement {a.id}");
+                a.progress = Math.Max(0, a.progress);
+                a.unlocks = Math.Max(0, a.unlocks);
+                a.claims = Math.Max(0, a.claims);
+            }
+        return mended;
+    }
+
     void IJsonOnSerializing.OnSerializing() => LevelDataSerialize();
 
     // The transfer lists are only needed while the text is being built.
     void IJsonOnSerialized.OnSerialized() { prefs = null; items = null; achievements = null; }
 
     void IJsonOnDeserialized.OnDeserialized() => LevelDataDeserialize();
+
+    /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
+    [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 }

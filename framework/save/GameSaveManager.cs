@@ -10,7 +10,7 @@ namespace Tarnix.GameSave;
 /// at once and goes to disk on the writer thread; <see cref="OnDataSaved"/> follows on the main
 /// thread, in the next frame (or before the component is gone, at the end).
 /// </summary>
-public class GameSaveManager : Component
+public sealed class GameSaveManager : Component
 {
     public GameSave gameSave = new();
     public IDataSaver dataSaver = new EncryptedJsonSaver();
@@ -35,7 +35,7 @@ public class GameSaveManager : Component
         dataSaver = new EncryptedJsonSaver();
         try
         {
-            dataSaver.Load(gameSave);
+            if (!dataSaver.Load(gameSave)) return;
         }
         catch (Exception e)
         {
@@ -43,8 +43,18 @@ public class GameSaveManager : Component
             // Kept aside, never overwritten: it may open again on its own device, or be mended by hand.
             var aside = KeptCopies.KeepAside(JsonSaver.GetSaveFilename(), out var error);
             var kept = aside != null ? $"the file is kept as {Path.GetFileName(aside)}" : $"the file could not be kept aside ({error})";
-            Log.Error($"The save file \"{JsonSaver.s_Filename}\" could not be read ({e.GetType().Name}: {e.Message}); starting with a fresh save, {kept}.");
+            Log.Warning($"The save file \"{JsonSaver.s_Filename}\" could not be read ({e.GetType().Name}: {e.Message}); starting with a fresh save, {kept}.");
+            return;
         }
+        var path = JsonSaver.GetSaveFilename();
+        bool copied = dataSaver is JsonSaver json && StoredFile.Note(path, "save", json.LastShape);
+        var mended = gameSave.MendMembers();
+        if (mended.Count == 0) return;
+        // Only those members take their defaults; the file as read is kept (once) so nothing is lost.
+        string? copy = null, copyError = null;
+        if (!copied) copy = KeptCopies.KeepCopy(path, out copyError);
+        Log.Warning($"The save file \"{JsonSaver.s_Filename}\" holds values out of range ({string.Join("; ", mended)}); they take their defaults"
+            + (copied ? "." : copy != null ? $", the file as read is kept as {Path.GetFileName(copy)}." : $", and the file could not be copied ({copyError})."));
     }
 
     private int _writesDone;

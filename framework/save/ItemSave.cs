@@ -2,7 +2,7 @@ namespace Tarnix.GameSave;
 
 /// <summary>The stored state of one shop item.</summary>
 [Serializable]
-public class ItemSave
+public sealed class ItemSave
 {
     public string id = "";
     public bool active;
@@ -12,4 +12,7 @@ public class ItemSave
 
     public ItemSave() { }
     public ItemSave(string id) { this.id = id; }
+
+    /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
+    [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 }

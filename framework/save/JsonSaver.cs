@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Bounce.Engine;
+using Bounce.Engine.Data;
 using Bounce.Engine.Storage;
 
 namespace Tarnix.GameSave;
@@ -29,6 +30,9 @@ public class JsonSaver : IDataSaver
         TypeInfoResolver = Bounce.Engine.Data.JsonMetadata.Resolver,
     };
 
+    /// <summary>What the last <see cref="Load"/> found beside the known members (another version's members).</summary>
+    public StoredShape LastShape { get; private set; } = new();
+
     public static string GetSaveFilename() => Path.Combine(Application.persistentDataPath, s_Filename);
 
     /// <summary>
@@ -40,7 +44,7 @@ public class JsonSaver : IDataSaver
     /// <summary>The JSON text inside the file's bytes; throws when they cannot be read.</summary>
     protected virtual byte[] Decode(byte[] file) => file;
 
-    public static string ToJson(GameSave save) => JsonSerializer.Serialize(save, JsonOptions);
+    public static string ToJson(GameSave save) => JsonSerializer.Serialize(save, Bounce.Engine.Data.Json.Info<GameSave>(JsonOptions));
 
     public void Save(GameSave save)
     {
@@ -65,7 +69,9 @@ public class JsonSaver : IDataSaver
         var json = Decode(File.ReadAllBytes(path));
         _ = Utf8.GetString(json); // invalid UTF-8 is damage too
         // Read into a separate object so a damaged file leaves the caller's save untouched.
-        var loaded = Bounce.Engine.Data.StoredJson.Deserialize<GameSave>(json, JsonOptions);
+        var loaded = Bounce.Engine.Data.StoredJson.Deserialize<GameSave>(json, out var shape, JsonOptions);
+        LastShape = shape;
+        save.otherMembers = loaded.otherMembers;
         save._playerId = loaded._playerId;
         save._noAds = loaded._noAds;
         save._playerLog = loaded._playerLog;

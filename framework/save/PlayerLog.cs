@@ -5,7 +5,7 @@ namespace Tarnix.GameSave;
 
 /// <summary>Daily sign-ins and daily-reward claims.</summary>
 [Serializable]
-public class PlayerLog
+public sealed class PlayerLog
 {
     public string logDate = "";
     public int logTimes;
@@ -26,10 +26,21 @@ public class PlayerLog
     [JsonIgnore] public string today => now().ToString(DayFormat, CultureInfo.InvariantCulture);
 
     // A stored day on or after today counts: a clock set back must not reopen a sign-in or a claim.
-    [JsonIgnore] public bool hasSigned => IsTodayOrLater(logDate);
-    [JsonIgnore] public bool hasClaimed => IsTodayOrLater(claimDate);
+    // A day more than one day ahead was written by a clock set wrong (a day ahead is only a time
+    // zone): it would lock the player out until that date comes, so it counts as yesterday.
+    [JsonIgnore] public bool hasSigned => IsTodayOrLater(ref logDate, nameof(logDate));
+    [JsonIgnore] public bool hasClaimed => IsTodayOrLater(ref claimDate, nameof(claimDate));
 
-    private static bool IsTodayOrLater(string stored) => ParseDay(stored) is DateTime day && day >= now().Date;
+    private static bool IsTodayOrLater(ref string stored, string name)
+    {
+        if (ParseDay(stored) is not DateTime day) return false;
+        var todayDate = now().Date;
+        if (day <= todayDate.AddDays(1)) return day >= todayDate;
+        var yesterday = todayDate.AddDays(-1).ToString(DayFormat, CultureInfo.InvariantCulture);
+        Bounce.Engine.Log.Warning($"The save's {name} {stored} is more than a day after today ({todayDate.ToString(DayFormat, CultureInfo.InvariantCulture)}): the clock was wrong, so it counts as {yesterday}.");
+        stored = yesterday;
+        return false;
+    }
 
     /// <summary>
     /// A stored day: the invariant form, or the short date of the current culture that older saves
@@ -68,4 +79,7 @@ public class PlayerLog
         Claim();
         ultraRewardClaimHistories.Add(new UltraRewardClaimHistory { isShopItem = false, customizeItemIndex = index });
     }
+
+    /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
+    [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 }

@@ -2,7 +2,7 @@ namespace Tarnix.Shop;
 
 /// <summary>One bar of an item's preview.</summary>
 [Serializable]
-public class Attribute
+public sealed class Attribute
 {
     /// <summary>Asset path of the attribute's icon.</summary>
     public string sprite = "";

@@ -4,7 +4,7 @@ namespace Tarnix.Shop;
 
 /// <summary>A named group of shop items in display order; exactly one of them is meant to be in use.</summary>
 [Serializable]
-public class ItemCategory
+public sealed class ItemCategory
 {
     /// <summary>Unique within the shop; also the text key shown for it.</summary>
     public string name = "";

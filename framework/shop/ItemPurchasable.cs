@@ -5,7 +5,7 @@ namespace Tarnix.Shop;
 
 /// <summary>An item bought once with a currency.</summary>
 [Serializable]
-public class ItemPurchasable : Item
+public sealed class ItemPurchasable : Item
 {
     public int currencyIndex;
     public int cost;

@@ -5,7 +5,7 @@ namespace Tarnix.Shop;
 
 /// <summary>An item that unlocks itself once a condition is reached; its save's unlock flag plays no part.</summary>
 [Serializable]
-public class ItemUnlockable : Item
+public sealed class ItemUnlockable : Item
 {
     public enum Type
     {

@@ -30,7 +30,7 @@ public static class ShopCatalog
             for (int c = 0; c < (shopItems?.Count ?? 0); c++)
             {
                 if (shopItems![c] is not JsonObject node) { error = $"Shop: category {c} is not an object."; return false; }
-                var category = node.Deserialize<ItemCategory>(Json.ReadOptions) ?? new ItemCategory();
+                var category = node.Deserialize(Json.Info<ItemCategory>(Json.ReadOptions)) ?? new ItemCategory();
                 category.name ??= "";
                 if (!names.Add(category.name)) { error = $"Shop: the category \"{category.name}\" is listed twice."; return false; }
                 var items = new List<Item>();
@@ -41,7 +41,8 @@ public static class ShopCatalog
                         if (itemNodes[i] is not JsonObject itemNode) { error = $"Shop: item {i} of \"{category.name}\" is not an object."; return false; }
                         string kind = itemNode["kind"] is JsonValue k && k.TryGetValue<string>(out var s) ? s : "item";
                         if (!Kinds.TryGetValue(kind, out var type)) { error = $"Shop: item {i} of \"{category.name}\" has the unknown kind \"{kind}\"."; return false; }
-                        var item = (Item)(itemNode.Deserialize(type, Json.ReadOptions) ?? Activator.CreateInstance(type)!);
+                        var info = Json.ReadOptions.GetTypeInfo(type);
+                        var item = (Item)(itemNode.Deserialize(info) ?? info.CreateObject!());
                         if (string.IsNullOrEmpty(item.id)) { error = $"Shop: item {i} of \"{category.name}\" has no id."; return false; }
                         items.Add(item);
                     }

@@ -9,7 +9,7 @@ namespace Tarnix.Shop;
 /// Links every shop item to its save at start-up, switches on each category's default item when
 /// none is in use, and answers the screens' questions about the items.
 /// </summary>
-public class ShopManager : Singleton<ShopManager>
+public sealed class ShopManager : Singleton<ShopManager>
 {
     [ModuleInitializer]
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "Services register themselves when the framework loads.")]

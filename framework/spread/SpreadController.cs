@@ -10,7 +10,7 @@ namespace Tarnix.Spread;
 /// A self-contained promotion panel: the bouncing icon and, on request, the cover in the panel
 /// itself (no promotion screen, no viewing guard).
 /// </summary>
-public class SpreadController : Component
+public sealed class SpreadController : Component
 {
     public RectTransform? spreadIconRoot;
     public Image? spreadIcon;

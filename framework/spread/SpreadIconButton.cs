@@ -5,7 +5,7 @@ using Bounce.Engine.UI;
 namespace Tarnix.Spread;
 
 /// <summary>A spread button showing the promoted app's bouncing icon, refreshed when a new app arrives.</summary>
-public class SpreadIconButton : SpreadButton
+public sealed class SpreadIconButton : SpreadButton
 {
     public RectTransform? spreadIconRoot;
     public Image? spreadIcon;

@@ -19,7 +19,7 @@ namespace Tarnix.Spread;
 /// data directory's <see cref="SpreadPictures.FolderName"/> folder), the promotion screen and the
 /// tap through to the store, which asks the server for the next app.
 /// </summary>
-public class SpreadManager : Component
+public sealed class SpreadManager : Component
 {
     public const string PREF_KEY_SPREAD_CONFIG = "PREF_KEY_SPREAD_CONFIG";
     /// <summary>Built-in pictures are assets in this folder.</summary>
@@ -163,10 +163,12 @@ public class SpreadManager : Component
                 Log.Info($"Spread: picture {url} answered {result.responseCode}; not stored.");
                 return;
             }
-            var ext = SpreadPictures.ExtensionOf(result.data);
+            int maxSide = url == spreadConfig?.iconUrl ? SpreadPictures.MaxIconSide : SpreadPictures.MaxCoverSide;
+            var ext = SpreadPictures.ExtensionOf(result.data, maxSide);
             if (ext == null)
             {
-                Log.Warning($"Spread: picture {url} is not a PNG or JPEG of at most {SpreadPictures.MaxBytes} bytes; not stored.");
+                string size = SpreadPictures.TryReadSize(result.data, out int w, out int h) ? $" ({w}x{h})" : "";
+                Log.Warning($"Spread: picture {url}{size} is not a PNG or JPEG of at most {SpreadPictures.MaxBytes} bytes and {maxSide}x{maxSide} pixels; not stored.");
                 return;
             }
             // A reply for a promotion that has since been replaced is not kept.
@@ -276,6 +278,8 @@ public class SpreadManager : Component
         }
         catch (JsonException e) { error = Json.Describe(e); return false; }
         if (!Json.TryDeserialize<SpreadConfig>(text, out var value, out error)) return false;
+        var capped = value.Cap();
+        if (capped.Count > 0) Log.Warning($"Spread: the promotion's texts are too long for their labels: {string.Join(", ", capped)}; cut.");
         config = value;
         return true;
     }

@@ -12,8 +12,10 @@ namespace Tarnix.Spread;
 /// The promotion screen: the cover grows in, then the controls fade in and only then take taps
 /// (0.35 s + 1.5 s), and the store button pulses. Closing reports "ScreenDismissed" and goes.
 /// </summary>
-public class SpreadViewController : Component, ISpreadViewScreen
+public sealed class SpreadViewController : Component, ISpreadViewScreen
 {
+    private static UiKit ui => UiKit.Framework;
+
     public const float CoverSeconds = 0.35f, FadeSeconds = 1.5f;
 
     public CanvasGroup? interfaceCanvasGroup;
@@ -25,7 +27,9 @@ public class SpreadViewController : Component, ISpreadViewScreen
     internal Tween? tween;
 
     private Action? _onSpread, _onClose;
-    private bool _closing;
+    private ModalScreen? _screen;
+    private ModalScreen screen => _screen ??= new ModalScreen(this);
+    private bool _closing => screen.closing;
 
     protected override void Awake()
     {
@@ -37,6 +41,7 @@ public class SpreadViewController : Component, ISpreadViewScreen
 
     public void Setup(Sprite? cover)
     {
+        screen.Open();
         if (spreadCover != null) spreadCover.sprite = cover;
         if (appNameLabel != null) appNameLabel.text = SpreadManager.current?.GetAppName() ?? "";
     }
@@ -79,6 +84,15 @@ public class SpreadViewController : Component, ISpreadViewScreen
         tween = Tweens.Scale(t, 1f, 0.35f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetTarget(this);
     }
 
+    /// <summary>Escape closes it as its button does, once the controls take taps.</summary>
+    protected override void Update()
+    {
+        if (interfaceCanvasGroup is { interactable: false }) return;
+        if (screen.Take(KeyCode.Escape)) Close();
+    }
+
+    protected override void OnDestroy() => screen.Release();
+
     protected override void OnDisable()
     {
         if (tween is { isActive: true }) tween.Kill();
@@ -102,16 +116,14 @@ public class SpreadViewController : Component, ISpreadViewScreen
 
     private void Dismiss()
     {
-        _closing = true;
-        gameObject.SendMessageUpwards("ScreenDismissed", this);
-        gameObject.Destroy();
+        screen.Close(null, null);
     }
 
     protected override void OnCloned(Component original)
     {
         _onSpread = _onClose = null;
         tween = null;
-        _closing = false;
+        _screen = null;
     }
 
     /// <summary>A full-screen backdrop with the cover, a button to the store and a close button.</summary>
@@ -121,26 +133,23 @@ public class SpreadViewController : Component, ISpreadViewScreen
         RectTransform.Of(root).Stretch();
         var backdrop = root.AddComponent<Image>();
         backdrop.color = new Color(0f, 0f, 0f, 0.7f); // takes the clicks beside the panel
-        var panel = ScreenLayout.Node(root, "Panel");
-        ScreenLayout.Place(panel, Vector2.Zero, new Vector2(940f, 1040f));
+        var panel = UiKit.Node(root, "Panel", At.Centre(Vector2.Zero, new Vector2(940f, 1040f)));
         panel.AddComponent<ScreenFit>().designSize = new Vector2(940f, 1040f);
         var panelImage = panel.AddComponent<Image>();
-        panelImage.color = ScreenLayout.PanelColor;
+        panelImage.color = ui.Colour("dialogPanel");
         panelImage.cornerRadius = 48f;
 
-        var coverNode = ScreenLayout.Node(panel, "Cover");
-        ScreenLayout.Place(coverNode, new Vector2(0f, 60f), new Vector2(860f, 430f));
+        var coverNode = UiKit.Node(panel, "Cover", At.Centre(new Vector2(0f, 60f), new Vector2(860f, 430f)));
         var cover = coverNode.AddComponent<Image>();
         cover.preserveAspect = true;
         cover.raycastTarget = false;
 
-        var controls = ScreenLayout.Node(panel, "Controls");
-        RectTransform.Of(controls).Stretch();
+        var controls = UiKit.Fill(panel, "Controls");
         var group = controls.AddComponent<CanvasGroup>();
-        ScreenLayout.Label(controls, "Title", "TARNIX_SPREAD_TITLE", 48, ScreenLayout.BodyColor, new Vector2(0f, 450f), new Vector2(860f, 70f));
-        var appName = ScreenLayout.Label(panel, "Name", "", 64, Color.White, new Vector2(0f, 360f), new Vector2(860f, 100f));
-        var go = ScreenLayout.Button(controls, "Spread", "TARNIX_SPREAD_GET", ScreenLayout.ConfirmColor, new Vector2(0f, -270f), new Vector2(460f, 130f));
-        var close = ScreenLayout.Button(controls, "Close", "TARNIX_BUTTON_CLOSE", ScreenLayout.CancelColor, new Vector2(0f, -420f), new Vector2(300f, 100f));
+        ui.Text(controls, "Title", At.Centre(new Vector2(0f, 450f), new Vector2(860f, 70f)), Caption.Key("TARNIX_SPREAD_TITLE"), ui.LabelStyle("dialogTitle") with { fontSize = 48, color = "body" });
+        var appName = ui.Text(panel, "Name", At.Centre(new Vector2(0f, 360f), new Vector2(860f, 100f)), "", ui.LabelStyle("dialogTitle"));
+        var go = ui.Button(controls, "Spread", At.Centre(new Vector2(0f, -270f), new Vector2(460f, 130f)), ui.ButtonStyle("dialog"), Caption.Key("TARNIX_SPREAD_GET"), null);
+        var close = ui.Button(controls, "Close", At.Centre(new Vector2(0f, -420f), new Vector2(300f, 100f)), (ui.ButtonStyle("dialog") with { face = "cancel" }), Caption.Key("TARNIX_BUTTON_CLOSE"), null);
 
         var view = root.AddComponent<SpreadViewController>();
         view.interfaceCanvasGroup = group;

@@ -6,7 +6,7 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>A category of the main canvas's list; pressing it sends "SelectCategory" up with its index.</summary>
-public class CategoryButtonController : Component
+public sealed class CategoryButtonController : Component
 {
     public Text? categoryNameText;
     public Button? button;

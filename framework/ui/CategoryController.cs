@@ -4,7 +4,7 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>The category list of the main canvas: one button per category of the settings.</summary>
-public class CategoryController : Component
+public sealed class CategoryController : Component
 {
     public Transform? categoryRoot;
     public GameObject? categoryButtonTemplate;

@@ -7,7 +7,7 @@ namespace Tarnix.UI;
 /// Makes its button send <see cref="message"/> up the hierarchy when clicked, so a canvas built as
 /// a template reaches its controller's operation by name (a copied button keeps no listeners).
 /// </summary>
-public class ClickMessage : Component
+public sealed class ClickMessage : Component
 {
     public string message = "";
     /// <summary>Sent as the message's argument when <see cref="hasArgument"/> is set.</summary>

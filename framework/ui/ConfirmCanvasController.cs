@@ -18,7 +18,10 @@ public class ConfirmCanvasController : Component, IConfirmScreen
     public Button? confirmButton, cancelButton;
 
     private Action? _onConfirm, _onCancel;
-    private int _openedFrame = -1;
+    private FocusScope? _scope;
+
+    /// <summary>The dialog's claim on the keys while it waits for its answer.</summary>
+    public FocusScope? focusScope => _scope;
 
     /// <summary>Set by the first answer; later clicks and keys find the dialog already answering.</summary>
     public bool answered { get; private set; }
@@ -34,19 +37,17 @@ public class ConfirmCanvasController : Component, IConfirmScreen
     protected override void Start()
     {
         tweeningCanvas = GetComponentInChildren<TweeningCanvas>(includeInactive: true);
-        _openedFrame = Time.frameCount;
-        DialogStack.Push(this);
+        _scope ??= Runtime.Current.Keys.Push(gameObject.name);
         tweeningCanvas?.Open();
     }
 
-    /// <summary>Not yet answered, and not in the frame it opened: the key that opened it is no answer.</summary>
-    protected bool takesKeys => !answered && _openedFrame >= 0 && Time.frameCount != _openedFrame;
+    /// <summary>This frame's press of <paramref name="key"/> for the dialog, until it is answered.</summary>
+    protected bool TakeKey(KeyCode key) => !answered && _scope != null && _scope.Take(key);
 
     protected override void Update()
     {
-        if (!takesKeys) return;
-        if (DialogStack.KeyDown(this, KeyCode.Escape)) Cancel();
-        else if (DialogStack.KeyDown(this, KeyCode.Enter)) Confirm();
+        if (TakeKey(KeyCode.Escape)) Cancel();
+        else if (TakeKey(KeyCode.Enter)) Confirm();
     }
 
     public virtual void Setup(Action<bool> callback) => this.callback = callback;
@@ -68,7 +69,7 @@ public class ConfirmCanvasController : Component, IConfirmScreen
     private void Answer(bool value)
     {
         answered = true;
-        DialogStack.Remove(this);
+        _scope?.Close();
         if (tweeningCanvas == null)
         {
             // No panel to animate: answer and go at once rather than leave the question on screen.
@@ -88,24 +89,27 @@ public class ConfirmCanvasController : Component, IConfirmScreen
 
     public void CloseEnd() => gameObject.Destroy();
 
-    protected override void OnDestroy() => DialogStack.Remove(this);
+    protected override void OnDestroy() => _scope?.Close();
 
     protected override void OnCloned(Component original)
     {
         _onConfirm = _onCancel = null;
         callback = null;
         answered = false;
+        _scope = null;
     }
 
     /// <summary>A question with a title, a text and two buttons; the four keys are localisation keys.</summary>
     public static GameObject CreateTemplate(string name, string titleKey, string infoKey, string confirmKey, string cancelKey)
     {
-        var (root, _, panel) = ScreenLayout.Dialog(name, new Vector2(880f, 640f));
-        ScreenLayout.Label(panel, "Title", titleKey, 64, ScreenLayout.TitleColor, new Vector2(0f, 215f), new Vector2(780f, 110f));
-        ScreenLayout.Label(panel, "Info", infoKey, 50, ScreenLayout.BodyColor, new Vector2(0f, 30f), new Vector2(760f, 230f));
+        var ui = UiKit.Framework;
+        var root = UiKit.Template(name);
+        var panel = ui.Frame(root, new Vector2(880f, 640f), "dialog", out _);
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 215f), new Vector2(780f, 110f)), Caption.Key(titleKey), ui.LabelStyle("dialogTitle"));
+        ui.Text(panel, "Info", At.Centre(new Vector2(0f, 30f), new Vector2(760f, 230f)), Caption.Key(infoKey), ui.LabelStyle("dialogBody"));
         var dialog = root.AddComponent<ConfirmCanvasController>();
-        dialog.cancelButton = ScreenLayout.Button(panel, "Cancel", cancelKey, ScreenLayout.CancelColor, new Vector2(-205f, -210f));
-        dialog.confirmButton = ScreenLayout.Button(panel, "Confirm", confirmKey, ScreenLayout.ConfirmColor, new Vector2(205f, -210f));
+        dialog.cancelButton = ui.Button(panel, "Cancel", At.Centre(new Vector2(-205f, -210f), new Vector2(330f, 120f)), (ui.ButtonStyle("dialog") with { face = "cancel" }), Caption.Key(cancelKey), null);
+        dialog.confirmButton = ui.Button(panel, "Confirm", At.Centre(new Vector2(205f, -210f), new Vector2(330f, 120f)), ui.ButtonStyle("dialog"), Caption.Key(confirmKey), null);
         return root;
     }
 }

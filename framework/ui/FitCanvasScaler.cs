@@ -7,7 +7,7 @@ namespace Tarnix.UI;
 /// Keeps the whole reference area of its canvas scaler on screen: matched to the width on tall
 /// windows and to the height on wide ones, so a dialog laid out for portrait still fits a landscape window.
 /// </summary>
-public class FitCanvasScaler : Component
+public sealed class FitCanvasScaler : Component
 {
     private CanvasScaler? _scaler;
 

@@ -14,6 +14,8 @@ namespace Tarnix.UI;
 /// </summary>
 public class GameCanvasController : Component
 {
+    private static UiKit ui => UiKit.Framework;
+
     /// <summary>Real seconds a forward move waits for an interstitial's answer before it moves on anyway.</summary>
     public const float AdvertAnswerSeconds = 60f;
 
@@ -22,7 +24,7 @@ public class GameCanvasController : Component
     public Transform? winningAwardRoot;
     public GameObject? gameAwardPanelTemplate;
     public GameObject? dailyRewardButton, spinWheelButton;
-    public int[] ExtraBonusRate = { 2 };
+    public int ExtraBonusRate = 2;
     public AudioClip? winningClip, losingClip;
     public TweeningCanvasController? tweeningCanvasController;
     public int[] currencyCollected = Array.Empty<int>();
@@ -91,7 +93,7 @@ public class GameCanvasController : Component
                 if (winningAwardRoot != null && gameAwardPanelTemplate != null)
                 {
                     var panel = GameObject.Instantiate(gameAwardPanelTemplate, winningAwardRoot);
-                    panel.GetComponent<GameAwardPanel>()?.Setup(amount, MetaUi.CurrencyIcon(i));
+                    panel.GetComponent<GameAwardPanel>()?.Setup(amount, ui.CurrencyIcon(i));
                 }
             }
             TarnixManager.gameSaveManager?.SaveData(); // the awards are kept even if the player quits now
@@ -167,7 +169,7 @@ public class GameCanvasController : Component
         var manager = TarnixManager.instance;
         if (manager != null)
         {
-            int rate = ExtraBonusRate.Length > 0 ? ExtraBonusRate[0] : 1;
+            int rate = ExtraBonusRate;
             for (int i = 0; i < currencyCollected.Length; i++)
                 if (currencyCollected[i] > 0) manager.UpdateCurrency(currencyCollected[i] * rate, i);
             TarnixManager.gameSaveManager?.SaveData();
@@ -202,18 +204,21 @@ public class GameCanvasController : Component
             MoveToNextLevel();
             return;
         }
+        // Each step waits for its screen's callback; a screen that does not open (one of its kind is
+        // still showing, its template is missing) must not leave the player on the win panel.
         if (manager.IsOn(SwitcherType.DAILY_REWARD) && manager.canNotifyDailyReward)
         {
-            manager.ShowDailyReward(MoveToNextLevel);
+            if (!manager.ShowDailyReward(MoveToNextLevel)) MoveOnWithout("daily reward");
             return;
         }
         if (manager.IsOn(SwitcherType.SPIN_WHEEL) && manager.canNotifySpinWheel)
         {
-            manager.ConfirmSpinWheel(yes =>
+            bool asked = manager.ConfirmSpinWheel(yes =>
             {
-                if (yes) manager.ShowSpinWheel(MoveToNextLevel);
-                else MoveToNextLevel();
+                if (!yes) MoveToNextLevel();
+                else if (!manager.ShowSpinWheel(MoveToNextLevel)) MoveOnWithout("spin wheel");
             });
+            if (!asked) MoveOnWithout("spin wheel confirmation");
             return;
         }
         var ads = TarnixManager.adsManager;
@@ -229,13 +234,24 @@ public class GameCanvasController : Component
             if (answered) return;
             answered = true;
             if (manager.noAds || manager.noAdsTimer > 0f || !manager.canNotifyRemoveAds) MoveToNextLevel();
-            else manager.ConfirmRemoveAds(_ => MoveToNextLevel());
+            else if (!manager.ConfirmRemoveAds(_ => MoveToNextLevel())) MoveOnWithout("remove-ads confirmation");
         };
         ads.ShowInterstitialAd(afterAdvert, 0);
         if (answered) return;
         // An advert that was not taken, or never answers, must not leave the player on the win panel.
         if (!ReferenceEquals(ads.callback, afterAdvert)) afterAdvert(false);
-        else StartCoroutine(AdvertWatchdog(() => afterAdvert(false)));
+        else StartCoroutine(AdvertWatchdog(() =>
+        {
+            if (answered) return;
+            ads.StopHoldingPage(); // the next screen must hear the player
+            afterAdvert(false);
+        }));
+    }
+
+    private void MoveOnWithout(string screen)
+    {
+        Log.Warning($"The {screen} screen did not open; moving on to the next level without it.");
+        MoveToNextLevel();
     }
 
     private static System.Collections.IEnumerator AdvertWatchdog(Action giveUp)

@@ -9,7 +9,7 @@ namespace Tarnix.UI;
 /// down in child order, each row centred (a short last row too): lists built at run time (levels,
 /// shop items) need no positions.
 /// </summary>
-public class GridPlacement : Component
+public sealed class GridPlacement : Component
 {
     public int columns = 1;
     public Vector2 cellSize = new(200f, 200f);

@@ -6,7 +6,7 @@ using Tarnix.Manager;
 namespace Tarnix.UI;
 
 /// <summary>A level of the list: its number when playable, a lock otherwise, a video marker on locked gates.</summary>
-public class LevelButtonController : Component
+public sealed class LevelButtonController : Component
 {
     public GameObject? currentLevelBg, lockObject, videoObject;
     public Text? levelNameText;

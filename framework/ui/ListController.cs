@@ -8,7 +8,7 @@ namespace Tarnix.UI;
 /// The level list of the current category: every level with a result is playable, plus the first
 /// one after them without; gates every unlock step carry a video marker until they are unlocked.
 /// </summary>
-public class ListController : Component
+public sealed class ListController : Component
 {
     public Transform? listRoot;
     public GameObject? levelButtonTemplate;

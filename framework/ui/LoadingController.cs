@@ -12,7 +12,7 @@ namespace Tarnix.Loading;
 /// The loading screen: the promoted app's cover grows in, the top and the progress bar slide into
 /// place, and the bar fills over <see cref="maxDuration"/> seconds before the game's main scene loads.
 /// </summary>
-public class LoadingController : Component
+public sealed class LoadingController : Component
 {
     public RectTransform? topObject;
     public Image? coverImage;

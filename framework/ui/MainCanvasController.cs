@@ -9,7 +9,7 @@ namespace Tarnix.UI;
 /// The main menu of a level-based game: the main panel, categories, the level list, the shop and
 /// the settings, one panel at a time; starting a level goes through <see cref="GameEvent.GameStarted"/>.
 /// </summary>
-public class MainCanvasController : Component
+public sealed class MainCanvasController : Component
 {
     public TweeningCanvasController? tweeningCanvasController;
     public string mainCanvasName = "Main", settingCanvasName = "Setting", categoryCanvasName = "Category", listCanvasName = "List", shopCanvasName = "Shop";

@@ -13,7 +13,7 @@ namespace Tarnix.UI;
 /// <see cref="PopMessage"/>, closed by its button, Enter or Escape. One instance lives under the
 /// framework's canvas for the whole run.
 /// </summary>
-public class MessageCanvasController : Singleton<MessageCanvasController>
+public sealed class MessageCanvasController : Singleton<MessageCanvasController>
 {
     public TweeningCanvas? tweeningCanvas;
     public Text? titleText, infoText;
@@ -21,7 +21,7 @@ public class MessageCanvasController : Singleton<MessageCanvasController>
 
     private Action<string, string>? _onMessage;
     private Action? _onClose;
-    private int _shownFrame = -1;
+    private FocusScope? _scope;
 
     public bool isShowing { get; private set; }
 
@@ -57,8 +57,8 @@ public class MessageCanvasController : Singleton<MessageCanvasController>
 
     protected override void Update()
     {
-        if (!isShowing || Time.frameCount == _shownFrame) return;
-        if (DialogStack.KeyDown(this, KeyCode.Escape) || DialogStack.KeyDown(this, KeyCode.Enter)) HideMessage();
+        if (_scope == null) return;
+        if (_scope.Take(KeyCode.Escape) || _scope.Take(KeyCode.Enter)) HideMessage();
     }
 
     public void PopMessage(string title, string info)
@@ -66,8 +66,8 @@ public class MessageCanvasController : Singleton<MessageCanvasController>
         if (titleText != null) titleText.text = title;
         if (infoText != null) infoText.text = info;
         isShowing = true;
-        _shownFrame = Time.frameCount;
-        DialogStack.Push(this);
+        // A second message while one shows takes the box over; its keys stay where they were.
+        _scope ??= Runtime.Current.Keys.Push(gameObject.name);
         tweeningCanvas?.Open();
     }
 
@@ -75,7 +75,8 @@ public class MessageCanvasController : Singleton<MessageCanvasController>
     {
         if (!isShowing) return;
         isShowing = false;
-        DialogStack.Remove(this);
+        _scope?.Close();
+        _scope = null;
         AudioPlayer.instance?.PlaySFX(1f);
         tweeningCanvas?.Close();
     }
@@ -83,7 +84,7 @@ public class MessageCanvasController : Singleton<MessageCanvasController>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        DialogStack.Remove(this);
+        _scope?.Close();
     }
 
     protected override void OnCloned(Component original)
@@ -91,16 +92,19 @@ public class MessageCanvasController : Singleton<MessageCanvasController>
         _onMessage = null;
         _onClose = null;
         isShowing = false;
+        _scope = null;
     }
 
     public static GameObject CreateTemplate(string name, string closeKey)
     {
-        var (root, canvas, panel) = ScreenLayout.Dialog(name, new Vector2(880f, 620f));
+        var ui = UiKit.Framework;
+        var root = UiKit.Template(name);
+        var panel = ui.Frame(root, new Vector2(880f, 620f), "dialog", out var canvas);
         var message = root.AddComponent<MessageCanvasController>();
         message.tweeningCanvas = canvas;
-        message.titleText = ScreenLayout.Label(panel, "Title", "", 64, ScreenLayout.TitleColor, new Vector2(0f, 205f), new Vector2(780f, 110f));
-        message.infoText = ScreenLayout.Label(panel, "Info", "", 50, ScreenLayout.BodyColor, new Vector2(0f, 20f), new Vector2(760f, 240f));
-        message.closeButton = ScreenLayout.Button(panel, "Close", closeKey, ScreenLayout.ConfirmColor, new Vector2(0f, -205f));
+        message.titleText = ui.Text(panel, "Title", At.Centre(new Vector2(0f, 205f), new Vector2(780f, 110f)), "", ui.LabelStyle("dialogTitle"));
+        message.infoText = ui.Text(panel, "Info", At.Centre(new Vector2(0f, 20f), new Vector2(760f, 240f)), "", ui.LabelStyle("dialogBody"));
+        message.closeButton = ui.Button(panel, "Close", At.Centre(new Vector2(0f, -205f), new Vector2(330f, 120f)), ui.ButtonStyle("dialog"), Caption.Key(closeKey), null);
         return root;
     }
 }

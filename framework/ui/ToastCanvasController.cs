@@ -13,8 +13,10 @@ namespace Tarnix.UI;
 /// One shows at a time (a toast sent meanwhile is dropped); it hides after
 /// <see cref="showSeconds"/> of real time, so a paused game does not keep it up. It never takes the pointer.
 /// </summary>
-public class ToastCanvasController : Singleton<ToastCanvasController>
+public sealed class ToastCanvasController : Singleton<ToastCanvasController>
 {
+    private static UiKit ui => UiKit.Framework;
+
     public TweeningCanvas? tweeningCanvas;
     public Text? toastText;
     public bool isToasting;
@@ -79,30 +81,20 @@ public class ToastCanvasController : Singleton<ToastCanvasController>
 
     public static GameObject CreateTemplate(string name)
     {
-        var root = GameObject.CreateTemplate(name);
-        RectTransform.Of(root).Stretch();
-        var content = ScreenLayout.Node(root, "Content");
-        RectTransform.Of(content).Stretch();
+        var root = UiKit.Template(name, At.Fill);
+        var content = UiKit.Fill(root, "Content");
         var group = content.AddComponent<CanvasGroup>();
-        var pill = ScreenLayout.Node(content, "Pill");
-        ScreenLayout.Place(pill, new Vector2(0f, 300f), new Vector2(860f, 130f), anchor: new Vector2(0.5f, 0f));
+        var pill = UiKit.Box(content, "Pill", At.Anchored(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(860f, 130f)), ui.Colour("toast"), 65f).gameObject;
         var pillGroup = pill.AddComponent<CanvasGroup>();
-        var image = pill.AddComponent<Image>();
-        image.color = new Color(0.08f, 0.08f, 0.12f, 0.88f);
-        image.cornerRadius = 65f;
-        image.raycastTarget = false;
 
         var toast = root.AddComponent<ToastCanvasController>();
-        toast.toastText = ScreenLayout.Label(pill, "Text", "", 48, Color.White, Vector2.Zero, new Vector2(800f, 110f));
+        toast.toastText = ui.Text(pill, "Text", At.Centre(Vector2.Zero, new Vector2(800f, 110f)), "", ui.LabelStyle("dialogTitle") with { fontSize = 48, color = "text" });
 
         var canvas = root.AddComponent<TweeningCanvas>();
         canvas.key = name;
         canvas.contentGroup = group;
         canvas.animatingGroup = pillGroup;
-        canvas.openAnimationType = TweeningCanvas.AnimationType.AnchorPosY;
-        (canvas.openStartValue, canvas.openEndValue, canvas.openDuration, canvas.openEase) = (220f, 300f, 0.25f, Ease.OutQuad);
-        canvas.closeAnimationType = TweeningCanvas.AnimationType.FADE;
-        (canvas.closeStartValue, canvas.closeEndValue, canvas.closeDuration) = (1f, 1f, 0f);
+        ui.theme.Motion("toast").ApplyTo(canvas);
         toast.tweeningCanvas = canvas;
         return root;
     }

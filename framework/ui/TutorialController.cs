@@ -10,7 +10,7 @@ namespace Tarnix.UI;
 /// A confirmation dialog with pages. Arrow keys turn the pages, Enter turns to the next one or
 /// finishes on the last, Escape skips. Finishing or skipping tells the manager the screen is gone.
 /// </summary>
-public class TutorialController : ConfirmCanvasController, ITutorialScreen
+public sealed class TutorialController : ConfirmCanvasController, ITutorialScreen
 {
     public List<GameObject> steps = new();
     public int currentIndex;
@@ -38,15 +38,14 @@ public class TutorialController : ConfirmCanvasController, ITutorialScreen
 
     protected override void Update()
     {
-        if (!takesKeys) return;
-        if (DialogStack.KeyDown(this, KeyCode.Left)) PrevStep();
-        else if (DialogStack.KeyDown(this, KeyCode.Right)) NextStep();
-        else if (DialogStack.KeyDown(this, KeyCode.Enter))
+        if (TakeKey(KeyCode.Left)) PrevStep();
+        else if (TakeKey(KeyCode.Right)) NextStep();
+        else if (TakeKey(KeyCode.Enter))
         {
             if (currentIndex < steps.Count - 1) NextStep();
             else ComplateTutorial();
         }
-        else if (DialogStack.KeyDown(this, KeyCode.Escape)) Cancel();
+        else if (TakeKey(KeyCode.Escape)) Cancel();
     }
 
     public void PrevStep()
@@ -98,19 +97,20 @@ public class TutorialController : ConfirmCanvasController, ITutorialScreen
     /// <summary>A tutorial whose pages each show one localised text.</summary>
     public static GameObject CreateTemplate(string name, string titleKey, IReadOnlyList<string> pageKeys, string prevKey, string nextKey, string doneKey)
     {
-        var (root, _, panel) = ScreenLayout.Dialog(name, new Vector2(880f, 760f));
-        ScreenLayout.Label(panel, "Title", titleKey, 64, ScreenLayout.TitleColor, new Vector2(0f, 275f), new Vector2(780f, 110f));
+        var ui = UiKit.Framework;
+        var root = UiKit.Template(name);
+        var panel = ui.Frame(root, new Vector2(880f, 760f), "dialog", out _);
+        ui.Text(panel, "Title", At.Centre(new Vector2(0f, 275f), new Vector2(780f, 110f)), Caption.Key(titleKey), ui.LabelStyle("dialogTitle"));
         var tutorial = root.AddComponent<TutorialController>();
         for (int i = 0; i < pageKeys.Count; i++)
         {
-            var page = ScreenLayout.Node(panel, "Page" + (i + 1));
-            ScreenLayout.Place(page, new Vector2(0f, 40f), new Vector2(780f, 320f));
-            ScreenLayout.Label(page, "Text", pageKeys[i], 52, ScreenLayout.BodyColor, Vector2.Zero, new Vector2(760f, 300f));
+            var page = UiKit.Node(panel, "Page" + (i + 1), At.Centre(new Vector2(0f, 40f), new Vector2(780f, 320f)));
+            ui.Text(page, "Text", At.Centre(Vector2.Zero, new Vector2(760f, 300f)), Caption.Key(pageKeys[i]), ui.LabelStyle("dialogTitle") with { fontSize = 52, color = "body" });
             tutorial.steps.Add(page);
         }
-        tutorial.prevButton = ScreenLayout.Button(panel, "Prev", prevKey, ScreenLayout.CancelColor, new Vector2(-205f, -270f));
-        tutorial.nextButton = ScreenLayout.Button(panel, "Next", nextKey, ScreenLayout.ConfirmColor, new Vector2(205f, -270f));
-        tutorial.doneButton = ScreenLayout.Button(panel, "Done", doneKey, ScreenLayout.ConfirmColor, new Vector2(205f, -270f));
+        tutorial.prevButton = ui.Button(panel, "Prev", At.Centre(new Vector2(-205f, -270f), new Vector2(330f, 120f)), (ui.ButtonStyle("dialog") with { face = "cancel" }), Caption.Key(prevKey), null);
+        tutorial.nextButton = ui.Button(panel, "Next", At.Centre(new Vector2(205f, -270f), new Vector2(330f, 120f)), ui.ButtonStyle("dialog"), Caption.Key(nextKey), null);
+        tutorial.doneButton = ui.Button(panel, "Done", At.Centre(new Vector2(205f, -270f), new Vector2(330f, 120f)), ui.ButtonStyle("dialog"), Caption.Key(doneKey), null);
         return root;
     }
 }

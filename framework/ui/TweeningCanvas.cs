@@ -10,7 +10,7 @@ namespace Tarnix.UI;
 /// closing plays the inner close animation first, then fades the content out. Everything runs in
 /// real time, so pausing the game does not stop it, and input is held off while it animates.
 /// </summary>
-public class TweeningCanvas : Component
+public sealed class TweeningCanvas : Component
 {
     /// <summary>The content's own fade, in and out.</summary>
     public const float ContentFadeDuration = 0.25f;

@@ -3,7 +3,7 @@ using Bounce.Engine;
 namespace Tarnix.Utils;
 
 /// <summary>Shows <see cref="black"/> or <see cref="white"/> by the services facade's IsBlack answer.</summary>
-public class BlackSwitcher : Component
+public sealed class BlackSwitcher : Component
 {
     /// <summary>The services facade's IsBlack, set by the facade when it exists; without one the answer is false.</summary>
     public static Func<bool>? isBlack;

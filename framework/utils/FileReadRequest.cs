@@ -3,7 +3,7 @@ namespace Tarnix.Utils;
 public enum FileReadType { Text, Bytes }
 
 /// <summary>One queued read of a local file.</summary>
-public class FileReadRequest
+public sealed class FileReadRequest
 {
     public string parentPath = "";
     public string fileName = "";

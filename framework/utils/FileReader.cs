@@ -4,7 +4,7 @@ using Bounce.Engine;
 namespace Tarnix.Utils;
 
 /// <summary>Reads queued local files one at a time, one start per frame.</summary>
-public class FileReader : Singleton<FileReader>
+public sealed class FileReader : Singleton<FileReader>
 {
     public static readonly List<FileReadRequest?> requests = new();
 

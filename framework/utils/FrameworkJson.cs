@@ -26,12 +26,14 @@ namespace Tarnix.Utils;
 [JsonSerializable(typeof(AdsConfig))]
 [JsonSerializable(typeof(AdsResult))]
 [JsonSerializable(typeof(SpreadConfig))]
+[JsonSerializable(typeof(MarketInfo))]
 [JsonSerializable(typeof(EventData))]
 [JsonSerializable(typeof(ItemCategory))]
 [JsonSerializable(typeof(Item))]
 [JsonSerializable(typeof(ItemPurchasable))]
 [JsonSerializable(typeof(ItemUnlockable))]
 [JsonSerializable(typeof(ItemUpgradable))]
+[JsonSerializable(typeof(Tarnix.UI.Theme))]
 internal sealed partial class FrameworkJson : JsonSerializerContext
 {
     [ModuleInitializer]

@@ -3,7 +3,7 @@ using Bounce.Engine.Storage;
 namespace Tarnix.Utils;
 
 /// <summary>The engine's preference store with every change flushed to disk at once.</summary>
-public class PlayerPrefsManager : Singleton<PlayerPrefsManager>
+public sealed class PlayerPrefsManager : Singleton<PlayerPrefsManager>
 {
     public void SetInt(string key, int value) { PlayerPrefs.SetInt(key, value); PlayerPrefs.Save(); }
     public int GetInt(string key, int defaultValue) => PlayerPrefs.GetInt(key, defaultValue);

@@ -9,7 +9,7 @@ namespace Tarnix.Utils;
 /// Feeds an off-screen camera into a raw image at the image's pixel size, rebuilding the texture
 /// when enabled and whenever the image's rectangle changes size.
 /// </summary>
-public class RenderTextureConsumer : Component
+public sealed class RenderTextureConsumer : Component
 {
     public Camera? m_OffscreenCam;
     /// <summary>The texture in use; each consumer owns its own.</summary>

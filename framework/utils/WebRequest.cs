@@ -9,7 +9,7 @@ namespace Tarnix.Utils;
 /// than the call: with the reply (whatever its status), or with null when the request failed at the
 /// network level, timed out or sent more than <see cref="maxResponseBytes"/>.
 /// </summary>
-public class WebRequest : Component
+public sealed class WebRequest : Component
 {
     /// <summary>Seconds a request may take in all; set from the settings.</summary>
     public float timeoutSeconds = 10f;

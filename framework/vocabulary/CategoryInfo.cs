@@ -2,7 +2,7 @@ namespace Tarnix.Manager;
 
 /// <summary>A category of levels in the settings asset.</summary>
 [Serializable]
-public class CategoryInfo
+public sealed class CategoryInfo
 {
     public string categoryName = "";
     /// <summary>Names of the designers' level templates; the length is the number of levels.</summary>

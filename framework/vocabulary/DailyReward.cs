@@ -2,7 +2,7 @@ namespace Tarnix.Manager;
 
 /// <summary>The daily reward cycle: one entry per day, in day order.</summary>
 [Serializable]
-public class DailyReward
+public sealed class DailyReward
 {
     public RewardCurrency[] rewardCurrencies = Array.Empty<RewardCurrency>();
     public bool ultraRewardFromShopItems;

@@ -2,7 +2,7 @@ namespace Tarnix.Manager;
 
 /// <summary>A wheel sector's reward with its relative chance.</summary>
 [Serializable]
-public class SpinRewardCurrency : RewardCurrency
+public sealed class SpinRewardCurrency : RewardCurrency
 {
     public int weight;
 }

@@ -2,7 +2,7 @@ namespace Tarnix.Manager;
 
 /// <summary>The spin wheel table: one entry per sector, in sector order.</summary>
 [Serializable]
-public class SpinWheel
+public sealed class SpinWheel
 {
     public SpinRewardCurrency[] rewardCurrencies = Array.Empty<SpinRewardCurrency>();
     public bool ultraRewardFromShopItems;

@@ -2,7 +2,7 @@ namespace Tarnix.Manager;
 
 /// <summary>One feature switch of the settings asset.</summary>
 [Serializable]
-public class Switcher
+public sealed class Switcher
 {
     public SwitcherType type;
     public bool value;

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Achievements;
 
 /// <summary>
 /// Base record of every achievement: id, a word key describing it, an icon, its kind and whether it

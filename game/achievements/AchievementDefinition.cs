@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Achievements;
 
 /// <summary>One achievement as the designers define it.</summary>
 public sealed class AchievementDefinition

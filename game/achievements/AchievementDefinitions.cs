@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Achievements;
 
 /// <summary>The designers' achievement list ("game/achievements/achievements.json").</summary>
 public sealed class AchievementDefinitions

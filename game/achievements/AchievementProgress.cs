@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Achievements;
 
 /// <summary>A counted achievement: advances add up until the goal is reached.</summary>
 public sealed class AchievementProgress : AchievementWithState

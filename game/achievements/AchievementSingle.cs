@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Achievements;
 
 /// <summary>An achievement that is simply unlocked once.</summary>
 public sealed class AchievementSingle : Achievement

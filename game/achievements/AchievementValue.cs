@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Achievements;
 
 /// <summary>A best-value achievement: it keeps the highest value offered.</summary>
 public sealed class AchievementValue : AchievementWithState

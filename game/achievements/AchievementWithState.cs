@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Achievements;
 
 /// <summary>An achievement with a number that moves toward <see cref="RequiredState"/>.</summary>
 public abstract class AchievementWithState : Achievement

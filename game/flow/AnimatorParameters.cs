@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Animator parameter names; owners convert them to ids once when created.</summary>
 public static class AnimatorParameters

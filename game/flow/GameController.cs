@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Collections;
 using System.Numerics;
 using Bounce.Engine;
@@ -6,8 +7,16 @@ using Bounce.Engine.Pooling;
 using Bounce.Engine.Storage;
 using Bounce.Engine.Tweening;
 using Tarnix.Manager;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
+using Bounce.Game.World;
+using Bounce.Game.Achievements;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// Owns the life of a run: prepares the scene, starts the run, adds score, ends it with a reason,
@@ -88,7 +97,7 @@ public sealed class GameController : Component
 
     private void StartMusic()
     {
-        var audio = AudioController.instance;
+        var audio = SoundController.instance;
         var mixer = referenceController?.musicEffectsMixer ?? audio?.mixer;
         mixer?.SetFloat(GameKeys.LowpassParam, LowpassOpenHz);
         var clips = audio?.settings.musicClips;
@@ -97,7 +106,7 @@ public sealed class GameController : Component
         customMusicCases[0] = music;
         if (music == null) return;
         // The low-pass sits on the music group, so the music goes there rather than straight to "Master".
-        music.source.outputAudioMixerGroup = AudioController.FindMusicGroup(mixer);
+        music.source.outputAudioMixerGroup = SoundController.FindMusicGroup(mixer);
         music.source.clip = clips[GameRandom.Range(0, clips.Length)];
         music.source.volume = audio.settings.musicVolume;
         music.source.loop = audio.settings.loopMusic;
@@ -123,7 +132,7 @@ public sealed class GameController : Component
         CopyReferences();
         RegisterPauseCheck();
         TarnixManager.adsManager?.ShowBannerAd(0);
-        gameOverSound = AudioController.instance?.sounds.gameOverSound;
+        gameOverSound = SoundController.instance?.sounds.gameOverSound;
         DressPlayer();
         playedGames++;
         spawnController?.LaunchOnInfiniteMode();
@@ -228,7 +237,7 @@ public sealed class GameController : Component
 
     public void GameOver(DeathReason reason)
     {
-        var audio = AudioController.instance;
+        var audio = SoundController.instance;
         var sound = GameRandom.value <= wilhelmScreamChance ? audio?.sounds.wilhelmScream : gameOverSound;
         audio?.Play(sound);
         lastDeathReson = reason;
@@ -262,9 +271,9 @@ public sealed class GameController : Component
     }
 
     // Achievements fed at game over: the best score twice, and a run that scored nothing.
-    private const int BestScoreAchievementA = 5, BestScoreAchievementB = 6, ZeroScoreAchievement = 14;
-    private const int ReviveAchievementA = 12, ReviveAchievementB = 13;
-    private const int CompletedAchievementA = 1, CompletedAchievementB = 2;
+    private const int BestScoreAchievementA = AchievementIds.Score30, BestScoreAchievementB = AchievementIds.Score100, ZeroScoreAchievement = AchievementIds.ScoreZero;
+    private const int ReviveAchievementA = AchievementIds.Revives1, ReviveAchievementB = AchievementIds.Revives10;
+    private const int CompletedAchievementA = AchievementIds.GamesCompleted10, CompletedAchievementB = AchievementIds.GamesCompleted50;
 
     private void ReportRunResults()
     {
@@ -390,7 +399,7 @@ public sealed class GameController : Component
     private static void LoadNextRun()
     {
         _restartPending = false;
-        AudioController.ReleaseStreams();
+        SoundController.ReleaseStreams();
         // The fade comes with the scene loader.
         Runtime.Current.Scenes.LoadScene(GameKeys.GameScene);
     }
@@ -415,7 +424,7 @@ public sealed class GameController : Component
         _lowpassTween = Tweens.Float(from, to, LowpassTweenTime, _writeLowpass).SetUpdate(true);
     }
 
-    private AudioMixer? MusicMixer => referenceController?.musicEffectsMixer ?? AudioController.instance?.mixer;
+    private AudioMixer? MusicMixer => referenceController?.musicEffectsMixer ?? SoundController.instance?.mixer;
 
     public void RunHighscorePointerAnimation() => playerHighscorePointer?.GetComponent<ScorePointer>()?.RunPassedAnimation();
 

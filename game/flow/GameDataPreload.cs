@@ -1,6 +1,11 @@
 using Bounce.Engine.Data;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Skins;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// Reads the game scene's designer data and menus (and, the first time, its sounds and skins) on worker threads, so a

@@ -1,6 +1,6 @@
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Builds the game flow objects of the game scene.</summary>
 public static class GameFlowFactory

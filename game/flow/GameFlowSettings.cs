@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Designer values of the game flow: interstitial cadence and the revive distance.</summary>
 public sealed class GameFlowSettings

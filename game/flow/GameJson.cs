@@ -2,8 +2,16 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using Bounce.Engine.Data;
+using Bounce.Game.Achievements;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Skins;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// Compiled member lists of the game's designer files and saves: they are read at every start and
@@ -14,7 +22,7 @@ namespace Bounce.Game;
 [JsonSerializable(typeof(PlayerSettings))]
 [JsonSerializable(typeof(ComboSettings))]
 [JsonSerializable(typeof(PlayerAppearanceSettings))]
-[JsonSerializable(typeof(AudioSettingsAsset))]
+[JsonSerializable(typeof(SoundSettingsAsset))]
 [JsonSerializable(typeof(SoundSetAsset))]
 [JsonSerializable(typeof(ColorsPreset))]
 [JsonSerializable(typeof(ColorsSettings))]

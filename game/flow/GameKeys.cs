@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Stored keys, shader and mixer names and the scene name fixed by the game.</summary>
 public static class GameKeys

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Physics layer names looked up at run time.</summary>
 public static class GameLayers

@@ -1,10 +1,17 @@
+using Bounce.Game.Replays;
 using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// Composes the scene "Game" from the designers' data: the registry first, then the pools, the
@@ -55,7 +62,7 @@ public static class GameSceneComposer
         var course = parts.course ? read?.course ?? CourseData.Load() : null;
 
         // One mixer for the whole process: the sound output keeps every mixer it has mixed.
-        registry.musicEffectsMixer = AudioController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
+        registry.musicEffectsMixer = SoundController.instance?.sharedMixer ?? AudioMixer.CreateDefault();
         // The framework's music and sound switches act on this mixer.
         if (Tarnix.Audio.AudioManager.instance is { } frameworkAudio) frameworkAudio.audioMixer = registry.musicEffectsMixer;
         if (course != null)

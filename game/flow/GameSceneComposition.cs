@@ -1,6 +1,11 @@
 using Bounce.Engine.UI;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Ui;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>What <see cref="GameSceneComposer"/> built; the parts switched off are null.</summary>
 public sealed class GameSceneComposition

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// What <see cref="GameSceneComposer"/> builds. The game turns every part on and reads every setting

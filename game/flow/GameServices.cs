@@ -1,6 +1,9 @@
 using Bounce.Engine;
+using Bounce.Game.Player;
+using Bounce.Game.Skins;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// The services the game keeps across scene loads: audio, achievements and the skin store. The
@@ -18,7 +21,8 @@ public static class GameServices
     public static void Install(Runtime rt, AudioSettings? audio = null, IReadOnlyList<(string path, SkinAsset asset)>? skins = null)
     {
         if (rt.HasQuit) return;
-        if (rt.GetService<AudioController>() == null) AudioController.Install(rt, audio != null ? new AudioController(audio) : AudioController.Create());
+        SaveFailureNotice.Install(rt);
+        if (rt.GetService<SoundController>() == null) SoundController.Install(rt, audio != null ? new SoundController(audio) : SoundController.Create());
         if (rt.GetService<AchievementsManager>() == null) AchievementsManager.Install(rt, AchievementsManager.Create(rt.DataDirectory));
         if (rt.GetService<StoreController>() == null)
         {

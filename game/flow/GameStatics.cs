@@ -1,4 +1,9 @@
-namespace Bounce.Game;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
+using Bounce.Game.World;
+
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// The state the game keeps in statics across scene reloads. A process that starts the game more than
@@ -11,7 +16,7 @@ public static class GameStatics
         GameController.lastAddsTime = float.MinValue;
         GameController.playedGames = 0;
         GameController.showMenu = true;
-        PausePanel.lastAdvertTime = 0f;
+        PausePanel.lastAdvertTime = float.MinValue;
         ComboTrigger.ResetCount();
         FloatingText.hideNormalText = false;
         FloatingText.reinitStyle = false;

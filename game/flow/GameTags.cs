@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Object tags compared (exactly, case-sensitively) in contact handling.</summary>
 public static class GameTags

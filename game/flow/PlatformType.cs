@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Kind of a course platform. Values are stored in designer data.</summary>
 public enum PlatformType

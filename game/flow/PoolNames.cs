@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Names of the object pools the gameplay looks up.</summary>
 public static class PoolNames

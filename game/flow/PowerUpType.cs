@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Pickable power-ups. Any value other than Shield and Booster shows as the coins magnet.</summary>
 public enum PowerUpType

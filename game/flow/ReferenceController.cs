@@ -1,8 +1,11 @@
 using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>
 /// Registry of the game scene's main objects, shared effects and materials. It publishes itself

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>The game's scenes by build index (there is no scene 1).</summary>
 public enum Scenes

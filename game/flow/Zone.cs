@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Flow;
 
 /// <summary>Zone kinds named in the designers' zone settings; the generator reports <see cref="None"/>.</summary>
 public enum Zone

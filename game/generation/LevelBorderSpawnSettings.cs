@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>The level-border trigger on the first column of a new level.</summary>
 public class LevelBorderSpawnSettings : ObjectSpawnSettings

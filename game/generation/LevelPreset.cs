@@ -1,6 +1,8 @@
 using System.Numerics;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>One level: how many stretches it lasts, its stretch kinds, its planned special locations and its colours.</summary>
 public class LevelPreset
@@ -26,7 +28,7 @@ public class LevelPreset
 
     public QueueElement[] GetRandomSpawnQueue(float platformHeight) => platformsSpawnSettings.GetRandomPlatformSpawnQueue(platformHeight);
 
-    public void AppendRandomSpawnQueue(List<QueueElement> into, float platformHeight) => platformsSpawnSettings.AppendRandomPlatformSpawnQueue(into, platformHeight);
+    public PlatformType AppendRandomSpawnQueue(List<QueueElement> into, float platformHeight) => platformsSpawnSettings.AppendRandomPlatformSpawnQueue(into, platformHeight);
 
     public QueueElement[] GetLocationQueue(Location location, float locationHeight) => GetLocationSpawnQueue(LocationID(location), locationHeight);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>A payload object placed at an offset from its column's platform top.</summary>
 public class ObjectSpawnSettings : SpecialSpawnItem

@@ -1,6 +1,7 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>One weighted stretch kind: the block's platform type and its length ranges.</summary>
 public class PlatformSpawnSettings

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// How the ordinary stretches of a level are built: a weighted choice of a stretch kind, then one
@@ -30,8 +32,8 @@ public class PlatformsSettingsContainer
         return stretch.ToArray();
     }
 
-    /// <summary>Appends the next ordinary stretch to <paramref name="into"/>, so the course queue grows without a copy per stretch.</summary>
-    public void AppendRandomPlatformSpawnQueue(List<QueueElement> into, float platformHeight)
+    /// <summary>Appends the next ordinary stretch to <paramref name="into"/>, so the course queue grows without a copy per stretch; returns the kind of its block.</summary>
+    public PlatformType AppendRandomPlatformSpawnQueue(List<QueueElement> into, float platformHeight)
     {
         var settings = GetRandomPlatformSettings();
         switch (settings.basicPlatformType)
@@ -41,6 +43,7 @@ public class PlatformsSettingsContainer
             case PlatformType.Mob: AppendMobPlatformSpawnQueue(into, settings, platformHeight); break;
             default: AppendStandartPlatformSpawnQueue(into, settings, platformHeight); break;
         }
+        return settings.basicPlatformType;
     }
 
     internal PlatformSpawnSettings GetRandomPlatformSettings()

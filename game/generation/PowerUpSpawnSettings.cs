@@ -1,6 +1,7 @@
 using System.Numerics;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>A power-up pickup placed on a column.</summary>
 public class PowerUpSpawnSettings : ObjectSpawnSettings

@@ -1,4 +1,6 @@
-namespace Bounce.Game;
+using Bounce.Game.Flow;
+
+namespace Bounce.Game.Generation;
 
 /// <summary>One entry of the weighted power-up table.</summary>
 public class PowerupSpawnChance

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// One queued course column: the platform type id, the platform top's height, the combo mark and

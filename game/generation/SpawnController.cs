@@ -3,21 +3,32 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// Builds the course ahead of the player one unit-wide column at a time from the spawn queue, and
 /// the background skyline behind it. Every placed object comes from a named pool.
 /// </summary>
-public class SpawnController : Component
+public class SpawnController : Component, ICourseBuilder
 {
     /// <summary>The queue is refilled whenever it holds this many columns or fewer; the combo search relies on it.</summary>
     public const int MinQueueLookahead = 15;
 
     private static readonly QueueElement[] StartPlatformsQueue = BuildStartQueue();
 
-    public static SpawnController? instance;
+    private static SpawnController? _instance;
+
+    /// <summary>The scene's spawn controller; it is also the course builder the pieces look up.</summary>
+    public static SpawnController? instance
+    {
+        get => _instance;
+        set { _instance = value; Runtime.CurrentOrNull?.SetService<ICourseBuilder>(value!); } // null clears it
+    }
 
     /// <summary>When set, every placed column is written to it as one JSON line.</summary>
     public static CourseDump? courseDump;
@@ -26,6 +37,9 @@ public class SpawnController : Component
     public Transform? rightSpawnOriginTransform;
     public Transform? bottomSpawnOriginTransform;
     public Transform? disablerTransform;
+
+    Transform? ICourseBuilder.disablerTransform => disablerTransform;
+    Zone ICourseBuilder.currentZone => SpawnSettingsHandler.CurrentZone;
 
     public SpawnSettingsHandler? currentSpawnSettings;
     public List<QueueElement> spawnQueue = new(64);
@@ -62,6 +76,36 @@ public class SpawnController : Component
     {
         public int levelNumber;
         public bool stretchStart;
+        public StretchKind kind;
+    }
+
+    /// <summary>The placed stretches, newest last, as far back as the view reaches: where each begins and what built it.</summary>
+    private readonly (int x, StretchKind kind, int level)[] _placedStretches = new (int, StretchKind, int)[PlacedStretchesKept];
+    private int _placedStretchCount;
+    private const int PlacedStretchesKept = 64;
+
+    /// <summary>What built the placed column at <paramref name="x"/> (the stretch it belongs to), and its level; false when it is not known.</summary>
+    public bool TryGetStretchAt(float x, out StretchKind kind, out int level) => TryGetStretchAt(x, out kind, out level, out _);
+
+    /// <summary>The same, with the x of the stretch's first column.</summary>
+    public bool TryGetStretchAt(float x, out StretchKind kind, out int level, out int startX)
+    {
+        int n = Math.Min(_placedStretchCount, PlacedStretchesKept);
+        for (int i = 0; i < n; i++)
+        {
+            var s = _placedStretches[(_placedStretchCount - 1 - i) % PlacedStretchesKept];
+            if (s.x - 0.5f <= x)
+            {
+                kind = s.kind;
+                level = s.level;
+                startX = s.x;
+                return true;
+            }
+        }
+        kind = StretchKind.Start;
+        level = 0;
+        startX = int.MinValue;
+        return false;
     }
 
     public bool Active
@@ -127,7 +171,7 @@ public class SpawnController : Component
     {
         spawnQueue.Clear();
         _origins.Clear();
-        Append(SpawnSettingsHandler.ReviveSpawnQueue);
+        Append(SpawnSettingsHandler.ReviveSpawnQueue, StretchKind.Revive);
         return nextLinePositionX + 3;
     }
 
@@ -146,7 +190,8 @@ public class SpawnController : Component
     {
         spawnQueue.Clear();
         _origins.Clear();
-        Append(StartPlatformsQueue);
+        _placedStretchCount = 0;
+        Append(StartPlatformsQueue, StretchKind.Start);
         distToNextComboPlatform = StartPlatformsQueue.Length;
         // The visible course is filled in one go.
         while (RightEdgeX + 1f > nextLinePositionX && isActive)
@@ -166,7 +211,7 @@ public class SpawnController : Component
             {
                 spawnQueue.Clear();
                 _origins.Clear();
-                Append(SpawnSettingsHandler.ChalangeFinishSpawnQueue);
+                Append(SpawnSettingsHandler.ChalangeFinishSpawnQueue, StretchKind.Finish);
             }
             yield return _nextLineWait;
             GenerateLine();
@@ -181,20 +226,20 @@ public class SpawnController : Component
     internal void GenerateLine()
     {
         if (spawnQueue.Count <= MinQueueLookahead && currentSpawnSettings != null)
-            AddOrigins(currentSpawnSettings.AppendNextSpawnQueue(spawnQueue));
+            AddOrigins(currentSpawnSettings.AppendNextSpawnQueue(spawnQueue), currentSpawnSettings.lastStretchKind);
     }
 
-    private void Append(QueueElement[] stretch)
+    private void Append(QueueElement[] stretch, StretchKind kind)
     {
         spawnQueue.AddRange(stretch);
-        AddOrigins(stretch.Length);
+        AddOrigins(stretch.Length, kind);
     }
 
     // The level is read after the stretch is built: a stretch that opens a level belongs to it.
-    private void AddOrigins(int columns)
+    private void AddOrigins(int columns, StretchKind kind)
     {
         int level = currentSpawnSettings?.currentLevelNumber ?? 0;
-        for (int i = 0; i < columns; i++) _origins.Add(new ColumnOrigin { levelNumber = level, stretchStart = i == 0 });
+        for (int i = 0; i < columns; i++) _origins.Add(new ColumnOrigin { levelNumber = level, stretchStart = i == 0, kind = kind });
     }
 
     // ---- one column -----------------------------------------------------------------------
@@ -263,7 +308,12 @@ public class SpawnController : Component
         if (courseDump != null) WriteDump(x, e, enabledCollider);
 
         spawnQueue.RemoveAt(0);
-        if (_origins.Count > 0) _origins.RemoveAt(0);
+        if (_origins.Count > 0)
+        {
+            var origin = _origins[0];
+            if (origin.stretchStart) _placedStretches[_placedStretchCount++ % PlacedStretchesKept] = (x, origin.kind, origin.levelNumber);
+            _origins.RemoveAt(0);
+        }
         SpawnBGLine(x);
         nextLinePositionX++;
         distToNextComboPlatform--;

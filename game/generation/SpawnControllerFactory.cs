@@ -1,8 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>Puts the spawn controller, its two markers and its pools into the game scene.</summary>
 public static class SpawnControllerFactory

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// Marker offsets and warm-up counts for a spawn controller composed without the game scene's

@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>The spawn settings' plain designer values, read from the file and kept by the handler alike.</summary>
 public abstract class SpawnDesignerValues

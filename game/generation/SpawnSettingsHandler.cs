@@ -1,7 +1,8 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Generation;
 
 /// <summary>
 /// The spawn settings asset and the level progression. One instance serves every run; <see cref="Init"/>
@@ -43,6 +44,8 @@ public class SpawnSettingsHandler : SpawnDesignerValues
     public int currentLevelPlatformsSpawned;
     public int currentLevelNumber;
     public int locationsSpawned;
+    /// <summary>What built the stretch handed out last.</summary>
+    public StretchKind lastStretchKind = StretchKind.Start;
 
     public static Zone CurrentZone => instance?.currentZone ?? Zone.None;
 
@@ -150,6 +153,7 @@ public class SpawnSettingsHandler : SpawnDesignerValues
         if (currentLevel == null)
         {
             into.AddRange(chalangeFinishQueue);
+            lastStretchKind = StretchKind.Finish;
             return chalangeFinishQueue.Length;
         }
         AdvanceLevel();
@@ -161,13 +165,28 @@ public class SpawnSettingsHandler : SpawnDesignerValues
         if (locationsSpawned < slots.Length && slots[locationsSpawned] == currentLevelPlatformsSpawned)
         {
             float h = GetRandomPlatformHeightOffset();
-            currentLevel.AppendLocationQueue(into, currentLevel.locationsSpawnSettings[locationsSpawned], h);
+            var location = currentLevel.locationsSpawnSettings[locationsSpawned];
+            currentLevel.AppendLocationQueue(into, location, h);
+            lastStretchKind = location switch
+            {
+                Location.JumpCanyon => StretchKind.JumpCanyon,
+                Location.EnergyFieldCanyon => StretchKind.EnergyFieldCanyon,
+                _ => StretchKind.Portal,
+            };
             locationsSpawned++;
         }
         else
         {
             float h = GetRandomPlatformHeightOffset();
-            currentLevel.AppendRandomSpawnQueue(into, h);
+            lastStretchKind = currentLevel.AppendRandomSpawnQueue(into, h) switch
+            {
+                PlatformType.Jump => StretchKind.Jump,
+                PlatformType.Spiked => StretchKind.Spiked,
+                PlatformType.Mob => StretchKind.Mob,
+                PlatformType.Moving => StretchKind.Moving,
+                PlatformType.Invisible => StretchKind.Invisible,
+                _ => StretchKind.Plain,
+            };
         }
 
         // An empty stretch cannot carry the border; the next one will.

@@ -1,4 +1,6 @@
-namespace Bounce.Game;
+using Bounce.Game.Flow;
+
+namespace Bounce.Game.Generation;
 
 /// <summary>Zone data kept for the designers' files; the generator never selects a zone.</summary>
 public class ZoneSpawnSettings

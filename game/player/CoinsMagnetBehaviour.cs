@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// A trigger volume that rides with the player for a while and draws the coins entering it to the

@@ -4,8 +4,11 @@ using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>The combo system's scene objects, as handed to the player.</summary>
 public sealed class ComboSceneObjects

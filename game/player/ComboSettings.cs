@@ -1,4 +1,7 @@
-namespace Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
+
+namespace Bounce.Game.Player;
 
 /// <summary>The designers' combo values, colours, texts and trigger look ("game/player/combo.json").</summary>
 public sealed class ComboSettings

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Bounce.Game.Localization;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// The combo texts from the word table, built once per number and language so showing one

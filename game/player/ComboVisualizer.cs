@@ -1,8 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>Tier particles that follow the player, and the colours of the tiers.</summary>
 public sealed class ComboVisualizer : Component

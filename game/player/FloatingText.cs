@@ -3,7 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// A combo text on the game canvas. Step and break texts float up and fade; tier texts pop in,

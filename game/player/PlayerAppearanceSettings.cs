@@ -1,4 +1,7 @@
-namespace Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
+
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// The player's shared effects ("game/player/appearance.json"): the landing effect skins without

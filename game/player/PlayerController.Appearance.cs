@@ -5,8 +5,13 @@ using Bounce.Engine.Audio;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Achievements;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 // Appearance: dressing the player in a skin, the appearing animation at scene start, the death
 // animation on spikes and mobs, the revive move, and the counters reported at game over.
@@ -22,9 +27,9 @@ public sealed partial class PlayerController
     private const float ReviveShieldDuration = 3f;
 
     // Achievements fed by the run's counters.
-    private const int BouncesAchievementA = 3, BouncesAchievementB = 4;
-    private const int PowerUpsAchievementA = 21, PowerUpsAchievementB = 10;
-    internal const int SpikesDeathAchievement = 22;
+    private const int BouncesAchievementA = AchievementIds.Bounces200, BouncesAchievementB = AchievementIds.Bounces2000;
+    private const int PowerUpsAchievementA = AchievementIds.PowerUps50, PowerUpsAchievementB = AchievementIds.PowerUps10;
+    internal const int SpikesDeathAchievement = AchievementIds.SpikesDeath;
 
     private static readonly WaitForSeconds AppearWait = new(AppearDelay);
     private static readonly AudioClip[] NoClips = Array.Empty<AudioClip>();
@@ -69,7 +74,7 @@ public sealed partial class PlayerController
 
         rotationMode = skin.rotationMode;
         // Without sounds of its own a skin lands with the sound set's default.
-        defaultHitSounds = skin.hitSounds is { Length: > 0 } ? skin.hitSounds : AudioController.instance?.sounds.defaultHitSounds ?? NoClips;
+        defaultHitSounds = skin.hitSounds is { Length: > 0 } ? skin.hitSounds : SoundController.instance?.sounds.defaultHitSounds ?? NoClips;
 
         DressHitEffect(skin);
         DressTrail(skin);

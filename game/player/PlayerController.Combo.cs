@@ -1,7 +1,11 @@
 using System.Collections;
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Achievements;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 // Combo: consecutive combo-platform hits raise the combo through three tiers that speed the run up;
 // any other scoring landing breaks it. A combo landing scores the new combo value.
@@ -14,7 +18,7 @@ public sealed partial class PlayerController
     // Trail particle emission per tier: none, basic, middle, ultra.
     private const float TrailRateNone = 0f, TrailRateBasic = 10f, TrailRateMiddle = 25f, TrailRateUltra = 50f;
     // Best-combo achievements (combo 10, 20, 30).
-    private const int ComboAchievementA = 7, ComboAchievementB = 8, ComboAchievementC = 9;
+    private const int ComboAchievementA = AchievementIds.Combo10, ComboAchievementB = AchievementIds.Combo20, ComboAchievementC = AchievementIds.Combo30;
 
     /// <summary>A combo hit on the player (from the combo trigger or an edge or side contact).</summary>
     public static void OnComboPlatformHitted()

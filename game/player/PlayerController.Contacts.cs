@@ -1,8 +1,12 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 // Contacts: landings on and bumps into platforms, resting on one, and the triggers (shield
 // platforms, level borders, mobs, pickups, portals, the high-score pointer).
@@ -102,8 +106,8 @@ public sealed partial class PlayerController
         }
 
         // Top landing.
-        if (platform.type == PlatformType.Invisible) AudioController.PlaySound(invisiblePlatformSound);
-        else if (platform.type == PlatformType.Jump) AudioController.PlaySound(jumpPlatformSound);
+        if (platform.type == PlatformType.Invisible) SoundController.PlaySound(invisiblePlatformSound);
+        else if (platform.type == PlatformType.Jump) SoundController.PlaySound(jumpPlatformSound);
         else PlayHitSound();
         if (rotationMode == RotationMode.Velocity) animatorRef?.SetTrigger(onHitParameter);
 
@@ -163,7 +167,7 @@ public sealed partial class PlayerController
     {
         var clips = defaultHitSounds;
         if (clips.Length == 0) return;
-        AudioController.PlaySound(clips[GameRandom.Range(0, clips.Length)]);
+        SoundController.PlaySound(clips[GameRandom.Range(0, clips.Length)]);
     }
 
     /// <summary>Trigger dispatch, first matching tag wins.</summary>
@@ -183,7 +187,7 @@ public sealed partial class PlayerController
             }
             isExtraShieldAllowed = false;
             lastPlatfomrHitTime = Now;
-            AudioController.PlaySound(invisiblePlatformSound);
+            SoundController.PlaySound(invisiblePlatformSound);
             ApplyShieldPlatformBounce();
             go.GetComponent<ShieldPlaformBehaviour>()?.OnHit();
             return;
@@ -223,7 +227,7 @@ public sealed partial class PlayerController
         if (isBoosterActive) return;
         if (go.CompareTag(GameTags.EnergyField))
         {
-            AudioController.PlaySound(energyFieldSound);
+            SoundController.PlaySound(energyFieldSound);
             go.GetComponent<EnergyFieldBehaviour>()?.OnPickedUp();
             state = State.Normal;
             ApplyEnergyFieldPush();
@@ -248,7 +252,7 @@ public sealed partial class PlayerController
 
     private void SpendPickup(GameObject pickup)
     {
-        AudioController.PlaySound(powerUpPickUp);
+        SoundController.PlaySound(powerUpPickUp);
         pickup.SetActive(false);
         powerUpsPickUpEffectPool?.GetPooledObject(pickup.transform.position, true);
     }

@@ -1,8 +1,11 @@
+using Bounce.Game.Replays;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
+using Bounce.Game.Flow;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 // Motion and input: the tap, the falling death, the dive, the model's rotation and the catalogue of
 // velocity changes the contacts, combo and power-ups apply. Every change is an impulse; for a body

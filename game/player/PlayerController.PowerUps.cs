@@ -3,8 +3,12 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Tweening;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
+using Bounce.Game.Achievements;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 // Power-ups: the shield (protection, fall rescue, shield-platform bounces), the booster (a fixed
 // fast flight), the power-up disabler and the portal jump.
@@ -28,7 +32,7 @@ public sealed partial class PlayerController
 
     public const float PortalMoveTime = 0.5f;
     public static readonly Vector2 PortalExitImpulse = new(0f, -15f);
-    private const int PortalAchievementId = 18;
+    private const int PortalAchievementId = AchievementIds.Portals10;
 
     private static readonly WaitForFixedUpdate WaitFixed = new();
 
@@ -303,7 +307,7 @@ public sealed partial class PlayerController
             Log.Warning($"Portal '{portalObject.name}' has no exit; the player passes it by.");
             return;
         }
-        AudioController.PlaySound(portalSound);
+        SoundController.PlaySound(portalSound);
         if (rigidbodyRef != null) rigidbodyRef.simulated = false;
         ModelHolder?.SetActive(false);
         trailTransform?.gameObject.SetActive(false);

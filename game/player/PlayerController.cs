@@ -5,20 +5,31 @@ using Bounce.Engine.Audio;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// The bouncing player, one per game scene. The class is split by concern: this file holds its data
 /// and lifecycle, the others the motion and input (.Motion), the contacts (.Contacts), the combo
 /// (.Combo), the power-ups (.PowerUps) and the skins, appearing, death and revive (.Appearance).
 /// </summary>
-public sealed partial class PlayerController : Component
+public sealed partial class PlayerController : Component, ICoursePlayer
 {
     public enum State { Normal = 0, Accelerating = 1, HittedJumpPlatform = 2 }
     public enum RotationMode { Physics = 0, Velocity = 1 }
 
-    public static PlayerController? instance { get; private set; }
+    private static PlayerController? _instance;
+
+    /// <summary>The scene's player; it is also the ball the course pieces look up.</summary>
+    public static PlayerController? instance
+    {
+        get => _instance;
+        private set { _instance = value; Runtime.CurrentOrNull?.SetService<ICoursePlayer>(value!); } // null clears it
+    }
 
     // ---- designer values ------------------------------------------------------------------
     /// <summary>Base bounce target: x forward speed, y upward speed.</summary>
@@ -96,8 +107,12 @@ public sealed partial class PlayerController : Component
     public float SpeedCoef => spawnSpeedCoef * comboSpeedAddition;
 
     public static Vector3 Position => instance?.transformRef?.position ?? Vector3.Zero;
+
+    Vector3 ICoursePlayer.position => transformRef?.position ?? Vector3.Zero;
+    Rigidbody2D? ICoursePlayer.body => rigidbodyRef;
+    void ICoursePlayer.ComboPlatformHit() => OnComboPlatformHitted();
     public static Vector2 Velocity => instance?.rigidbodyRef?.velocity ?? Vector2.Zero;
-    public static ComboState ComboState => instance?.comboState ?? Game.ComboState.None;
+    public static ComboState ComboState => instance?.comboState ?? Flow.ComboState.None;
     public static bool IsBoosterActive => instance != null && instance.isBoosterActive;
     public static bool IsTapsDisabled
     {
@@ -143,7 +158,7 @@ public sealed partial class PlayerController : Component
 
     private void LoadSounds()
     {
-        var set = AudioController.instance?.sounds;
+        var set = SoundController.instance?.sounds;
         if (set == null) return;
         defaultHitSounds = set.defaultHitSounds;
         portalSound = set.portalSound;

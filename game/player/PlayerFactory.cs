@@ -3,8 +3,11 @@ using Bounce.Engine;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>Builds the player object of the game scene.</summary>
 public static class PlayerFactory

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// A read-only picture of what decides the player's next bounce: its forces, its state and where it

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>The designers' player: its forces, its body and its default look ("game/player/player.json").</summary>
 public sealed class PlayerSettings

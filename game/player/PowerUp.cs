@@ -1,6 +1,7 @@
 using System.Numerics;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>Constants shared by the power-ups.</summary>
 public static class PowerUp

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Player;
 
 /// <summary>
 /// Shows the running power-ups around the player: the shield, the booster and the coins magnet,

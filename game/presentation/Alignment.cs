@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>Pins an object to an edge (or the centre) of the main camera's view on its first frame.</summary>
 public class Alignment : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>Screen-shape codes by the camera's aspect, to two decimals.</summary>
 public static class AspectRatio

@@ -1,7 +1,8 @@
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>
 /// Bobs the registered background platforms every physics step, and recycles the background pieces

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>Bobbing state of one background skyline platform.</summary>
 public class BackgroundPlatformData : Component

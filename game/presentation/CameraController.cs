@@ -1,8 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>Trails the player sideways and pulls back with speed; adapts to the screen shape.</summary>
 public class CameraController : Component

@@ -3,8 +3,9 @@ using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>The objects of the camera rig, for wiring into the scene.</summary>
 public sealed class CameraRig

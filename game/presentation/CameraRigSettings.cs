@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>Scene values of the camera rig (assets/game/presentation/camera.json).</summary>
 public sealed class CameraRigSettings

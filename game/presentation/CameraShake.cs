@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>Perlin-noise shake of the camera's local transform (a child of the moving rig).</summary>
 public class CameraShake : Component

@@ -1,8 +1,12 @@
 using System.Collections;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Store;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>
 /// Owns the look of the course. Every piece shares a few materials, so writing a preset into them

@@ -1,8 +1,10 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Generation;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>Builds the colour controller over the course's shared materials and the game camera.</summary>
 public static class ColorsFactory

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>
 /// One look of the course: the shared materials' gradients and colours, the sky and the fog.

@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>
 /// The colour presets by name: every JSON file of the presets folder, named after its file.

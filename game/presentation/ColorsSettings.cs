@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>The colour controller's designer values (assets/game/presentation/colors/controller.json); presets by name.</summary>
 public sealed class ColorsSettings

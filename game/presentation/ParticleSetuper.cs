@@ -1,7 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>Colours a particle effect from the colour theme or the combo state.</summary>
 public class ParticleSetuper : Component

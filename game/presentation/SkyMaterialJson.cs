@@ -1,9 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Bounce.Engine;
+using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>
 /// Reads a preset's sky material from its designer form: an optional shader name and the
@@ -18,7 +20,7 @@ public sealed class SkyMaterialJson : JsonConverter<Material?>
     public override Material? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
-        var look = JsonSerializer.Deserialize<MaterialLook>(ref reader, options);
+        var look = JsonSerializer.Deserialize(ref reader, Json.Info<MaterialLook>(options));
         if (look == null) return null;
         var m = new Material(Shader.Find(string.IsNullOrEmpty(look.shader) ? DefaultShader : look.shader)) { name = "Sky" };
         foreach (var (p, c) in look.colors) m.SetColor(p, c);
@@ -32,7 +34,7 @@ public sealed class SkyMaterialJson : JsonConverter<Material?>
         var look = new MaterialLook { shader = value.shader.name };
         look.colors[RenderSettingsNames.ColorHigh] = value.GetColor(RenderSettings.ColorHighId);
         look.colors[RenderSettingsNames.ColorLow] = value.GetColor(RenderSettings.ColorLowId);
-        JsonSerializer.Serialize(writer, look, options);
+        JsonSerializer.Serialize(writer, look, Json.Info<MaterialLook>(options));
     }
 
     private static class RenderSettingsNames

@@ -3,7 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Presentation;
 
 /// <summary>
 /// A light streak that sweeps across a UI panel now and then. Timed in real seconds, so it keeps

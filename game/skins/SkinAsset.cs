@@ -1,4 +1,7 @@
-namespace Bounce.Game;
+using Bounce.Game.Player;
+using Bounce.Game.Store;
+
+namespace Bounce.Game.Skins;
 
 /// <summary>
 /// One skin as the designers write it ("game/skins/&lt;name&gt;.json"): the product's fields, with

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>The store's skins in authored order ("game/skins/skins.json"): file names next to it.</summary>
 public sealed class SkinCatalog

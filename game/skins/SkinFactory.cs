@@ -4,8 +4,11 @@ using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Store;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>
 /// Turns the skin assets into store products: the product of the asset's kind with its model,
@@ -152,7 +155,12 @@ public static class SkinFactory
                 material = CreateMaterial(part.material, $"{name} {part.name}", source);
                 materials[part.material] = material;
             }
-            composite.AddPart(part.name, part.mesh, material, part.position, part.scale, part.rotation);
+            var renderer = composite.AddPart(part.name, part.mesh, material, part.position, part.scale, part.rotation);
+            if (part.name == "Body" && model.outlineWidth > 0f)
+            {
+                renderer.outlineWidth = model.outlineWidth;
+                renderer.outlineColor = ParseColor(model.outlineColor, source, "skinTemplate.outlineColor");
+            }
         }
         return root;
     }

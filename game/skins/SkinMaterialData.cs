@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>A material as a skin asset describes it: shader, main colour and further named properties.</summary>
 public sealed class SkinMaterialData

@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>One laid-out part of a skin model.</summary>
 public readonly record struct SkinPart(string name, PrimitiveMesh mesh, SkinMaterialData material, Vector3 position, Vector3 scale, Quaternion rotation);
@@ -39,13 +39,16 @@ public static class SkinModels
             case SkinModelData.Faceted:
                 AddFacets(parts, model, body, size, source);
                 break;
+            case SkinModelData.Tiled:
+                parts.Add(new SkinPart("Body", PrimitiveMesh.TiledSphere, body, Vector3.Zero, new Vector3(size), Quaternion.Identity));
+                break;
             case SkinModelData.Ringed:
                 AddRings(parts, model, body, size, source);
                 break;
             case SkinModelData.Parts:
                 break;
             default:
-                Log.Error($"{source}: unknown model kind \"{model.kind}\" (sphere, cube, faceted, ringed or parts); a sphere is drawn.");
+                Log.Error($"{source}: unknown model kind \"{model.kind}\" (sphere, cube, faceted, tiled, ringed or parts); a sphere is drawn.");
                 parts.Add(new SkinPart("Body", PrimitiveMesh.Sphere, body, Vector3.Zero, new Vector3(size), Quaternion.Identity));
                 break;
         }
@@ -56,7 +59,7 @@ public static class SkinModels
             if (p == null) continue;
             if (!TryMesh(p.mesh, out var mesh))
             {
-                Log.Error($"{source}: part {i} has an unknown mesh \"{p.mesh}\" (Box, Sphere, Cylinder, Cone or Quad); it is left out.");
+                Log.Error($"{source}: part {i} has an unknown mesh \"{p.mesh}\" (Box, Sphere, Cylinder, Cone, Quad or TiledSphere); it is left out.");
                 continue;
             }
             parts.Add(new SkinPart($"Part{i}", mesh, p.material ?? body, p.offset, p.size, Euler(p.rotation)));

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>One primitive part of a skin model, placed relative to the model's centre.</summary>
 public sealed class SkinPartData

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>A particle effect of a skin (its own hit effect, trail sparks).</summary>
 public sealed class SkinParticleData

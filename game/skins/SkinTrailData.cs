@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Skins;
 
 /// <summary>A skin's own trail.</summary>
 public sealed class SkinTrailData

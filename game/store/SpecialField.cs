@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Store;
 
 public partial class StoreProduct
 {

@@ -3,13 +3,14 @@ using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.Game.Player;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Store;
 
 /// <summary>
 /// A skin: what the player wears (model, trail, hit effect and sounds, rotation mode) and how it
 /// is unlocked, which each kind decides. Products are built from the skin assets by
-/// <see cref="SkinFactory"/>; special fields live in memory with the product.
+/// the skins' <c>SkinFactory</c>; special fields live in memory with the product.
 /// </summary>
 public partial class StoreProduct
 {

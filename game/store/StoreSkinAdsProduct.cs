@@ -1,7 +1,8 @@
 using System.Globalization;
 using Bounce.Engine;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Store;
 
 /// <summary>A skin unlocked by watching a number of rewarded videos.</summary>
 public sealed class StoreSkinAdsProduct : StoreProduct

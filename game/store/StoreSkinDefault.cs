@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Store;
 
 /// <summary>A skin that is always available.</summary>
 public sealed class StoreSkinDefault : StoreProduct

@@ -1,4 +1,7 @@
-namespace Bounce.Game;
+using Bounce.Game.Achievements;
+using Bounce.Game.TemplateKit;
+
+namespace Bounce.Game.Store;
 
 /// <summary>A skin unlocked by an achievement.</summary>
 public sealed class StoreSkinProduct : StoreProduct

@@ -1,6 +1,7 @@
 using Bounce.Engine;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Store;
 
 /// <summary>A skin unlocked by sharing the game.</summary>
 public sealed class StoreSkinShareProduct : StoreProduct

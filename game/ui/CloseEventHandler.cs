@@ -1,6 +1,6 @@
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>Relay on a window page: tells the page controller that its animation opened or closed it.</summary>
 public sealed class CloseEventHandler : Component

@@ -1,6 +1,6 @@
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>Relay on the main pages' animator: reports a main page opened or closed.</summary>
 public sealed class CloseEventMainHandler : Component

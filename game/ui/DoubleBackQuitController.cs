@@ -3,7 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The back key (Escape) while the menu is up: on another page it goes back; on the default page
@@ -22,8 +22,8 @@ public sealed class DoubleBackQuitController : Component
 
     public bool IsArmed => clickedBefore;
 
-    /// <summary>The back key, as the desktop maps it; a press that a framework dialog or screen owns is theirs.</summary>
-    public static bool BackPressed() => Input.GetKeyDown(KeyCode.Escape) && !Tarnix.UI.DialogStack.ownsBackKey;
+    /// <summary>The back key, as the desktop maps it, when no open screen above the pages wants it (taken once).</summary>
+    public static bool BackPressed() => Runtime.Current.Keys.Root.Take(KeyCode.Escape);
 
     protected override void Update()
     {
@@ -34,7 +34,12 @@ public sealed class DoubleBackQuitController : Component
             pc.BackButton();
             return;
         }
-        if (clickedBefore) return;
+        if (clickedBefore)
+        {
+            Log.Info("Back pressed twice: quitting.");
+            Application.Quit();
+            return;
+        }
         if (quitTween is { isActive: true }) quitTween.Kill();
         clickedBefore = true;
         if (quitMessageObject != null)
@@ -47,18 +52,13 @@ public sealed class DoubleBackQuitController : Component
         StartCoroutine(QuitWindow());
     }
 
+    // A press in a later frame of the window quits (Update takes it: one press is taken once).
     private IEnumerator QuitWindow()
     {
         yield return null;
         float counter = 0f;
         while (counter < quitWindow)
         {
-            if (BackPressed() && pageController is { isActiveAndEnabled: true })
-            {
-                Log.Info("Back pressed twice: quitting.");
-                Application.Quit();
-                yield break;
-            }
             counter += Time.unscaledDeltaTime;
             yield return null;
         }

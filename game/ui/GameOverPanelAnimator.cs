@@ -2,7 +2,7 @@ using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The game-over panel's looks for its three triggers: the revive offer, the results, and the

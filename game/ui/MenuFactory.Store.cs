@@ -3,15 +3,17 @@ using Bounce.Engine;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+using Tarnix.UI;
+
+namespace Bounce.Game.Ui;
 
 public static partial class MenuFactory
 {
-    private static PageStore BuildStorePage(Transform parent, MenuScreen screen, MenuSettings settings, Color accent, Color secondary, Color dim, Color ink)
+    private static PageStore BuildStorePage(Transform parent, MenuScreen screen, MenuSettings settings, UiKit kit)
     {
-        var go = UiKit.Stretched(parent, "Store Page");
+        var go = UiKit.Fill(parent.gameObject, "Store Page");
         go.AddComponent<CanvasGroup>();
-        UiKit.Panel(go, new Color(dim.r, dim.g, dim.b, dim.a * 0.6f));
+        UiKit.Paint(go, kit.Colour("storeDim"), 0f);
         var page = go.AddComponent<PageStore>();
         page.pageType = PageType.Store;
         page.columns = Math.Max(1, settings.storeColumns);
@@ -21,75 +23,72 @@ public static partial class MenuFactory
         page.progressDefaultColor = MenuSettings.ColorOf(settings.progressDefaultColor, page.progressDefaultColor);
         page.lockedSkinColor = MenuSettings.ColorOf(settings.lockedSkinColor, page.lockedSkinColor);
 
-        screen.backButton = UiKit.Button(go.transform, "Back Button", TopLeft, new Vector2(160f, -110f), new Vector2(250f, 120f), secondary, "store.back", 52, ink, page.BackToMainButton);
-        UiKit.Word(UiKit.Placed(go.transform, "Title", Top, new Vector2(0f, -110f), new Vector2(500f, 120f)), "store.title", 72, ink);
+        screen.backButton = kit.Button(go, "Back Button", At.Anchored(TopLeft, new Vector2(160f, -110f), new Vector2(250f, 120f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("store.back"), page.BackToMainButton);
+        Word(kit, UiKit.Node(go, "Title", At.Anchored(Top, new Vector2(0f, -110f), new Vector2(500f, 120f))), "store.title", 72);
 
         // The live preview: the real renderer draws the skin on a stand into a texture.
-        var view = UiKit.Placed(go.transform, "Preview", Top, new Vector2(0f, -200f), new Vector2(540f, 540f), new Vector2(0.5f, 1f));
+        var view = UiKit.Node(go, "Preview", At.Anchored(Top, new Vector2(0f, -200f), new Vector2(540f, 540f), new Vector2(0.5f, 1f)));
         var raw = view.AddComponent<RawImage>();
         raw.raycastTarget = false;
         page.preview = CreatePreviewStand(raw);
-        page.previewName = UiKit.Label(UiKit.Placed(go.transform, "Preview Name", Top, new Vector2(0f, -790f), new Vector2(900f, 90f)), "", 60, ink);
+        page.previewName = kit.Write(UiKit.Node(go, "Preview Name", At.Anchored(Top, new Vector2(0f, -790f), new Vector2(900f, 90f))), "", new LabelStyle(60, "text"));
 
-        var offer = UiKit.Placed(go.transform, "Offer", Top, new Vector2(0f, -930f), new Vector2(1000f, 170f));
-        var description = UiKit.Stretched(offer.transform, "Description Panel");
-        UiKit.Panel(description, secondary, 40f, raycast: false);
-        var descriptionText = UiKit.Label(UiKit.Stretched(description.transform, "Text"), "", 46, ink);
+        var offer = UiKit.Node(go, "Offer", At.Anchored(Top, new Vector2(0f, -930f), new Vector2(1000f, 170f)));
+        var description = UiKit.Fill(offer, "Description Panel");
+        UiKit.Paint(description, kit.Colour("secondary"), 40f, takesPointer: false);
+        var descriptionText = kit.Write(UiKit.Fill(description, "Text"), "", new LabelStyle(46, "text"));
         RectTransform.Of(descriptionText.gameObject).offsetMin = new Vector2(30f, 0f);
         RectTransform.Of(descriptionText.gameObject).offsetMax = new Vector2(-30f, 0f);
         page.skinDescriptionPanel = description;
         page.skinDescription = descriptionText;
 
-        var ads = UiKit.Stretched(offer.transform, "Ads Panel");
-        page.skinAdsButton = UiKit.Button(ads.transform, "Watch Button", new Vector2(0f, 0.5f), new Vector2(330f, 0f), new Vector2(640f, 150f), accent, "store.watch", 54, ink, null);
-        UiKit.Word(UiKit.Placed(ads.transform, "Left Caption", new Vector2(1f, 0.5f), new Vector2(-165f, 35f), new Vector2(320f, 60f)), "store.viewsLeft", 40, ink);
-        page.skinAds = UiKit.Label(UiKit.Placed(ads.transform, "Left", new Vector2(1f, 0.5f), new Vector2(-165f, -30f), new Vector2(320f, 80f)), "", 70, ink);
+        var ads = UiKit.Fill(offer, "Ads Panel");
+        page.skinAdsButton = kit.Button(ads, "Watch Button", At.Anchored(new Vector2(0f, 0.5f), new Vector2(330f, 0f), new Vector2(640f, 150f)), (kit.ButtonStyle("primary") with { fontSize = 54 }), Caption.Key("store.watch"), null);
+        Word(kit, UiKit.Node(ads, "Left Caption", At.Anchored(new Vector2(1f, 0.5f), new Vector2(-165f, 35f), new Vector2(320f, 60f))), "store.viewsLeft", 40);
+        page.skinAds = kit.Write(UiKit.Node(ads, "Left", At.Anchored(new Vector2(1f, 0.5f), new Vector2(-165f, -30f), new Vector2(320f, 80f))), "", new LabelStyle(70, "text"));
         ads.SetActive(false);
         page.skinAdsPanel = ads;
 
-        var share = UiKit.Stretched(offer.transform, "Share Panel");
-        page.skinShareButton = UiKit.Button(share.transform, "Share Button", new Vector2(0f, 0.5f), new Vector2(330f, 0f), new Vector2(640f, 150f), accent, "store.share", 54, ink, null);
-        UiKit.Word(UiKit.Placed(share.transform, "Hint", new Vector2(1f, 0.5f), new Vector2(-165f, 0f), new Vector2(320f, 150f)), "store.shareHint", 38, ink);
+        var share = UiKit.Fill(offer, "Share Panel");
+        page.skinShareButton = kit.Button(share, "Share Button", At.Anchored(new Vector2(0f, 0.5f), new Vector2(330f, 0f), new Vector2(640f, 150f)), (kit.ButtonStyle("primary") with { fontSize = 54 }), Caption.Key("store.share"), null);
+        Word(kit, UiKit.Node(share, "Hint", At.Anchored(new Vector2(1f, 0.5f), new Vector2(-165f, 0f), new Vector2(320f, 150f))), "store.shareHint", 38);
         share.SetActive(false);
         page.skinSharePanel = share;
 
         // The tiles scroll in the rest of the column.
-        var list = UiKit.Node(go.transform, "Skins");
+        var list = UiKit.Node(go, "Skins", At.Span(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f)));
         var listRt = RectTransform.Of(list);
-        listRt.anchorMin = new Vector2(0.5f, 0f);
-        listRt.anchorMax = new Vector2(0.5f, 1f);
         listRt.offsetMin = new Vector2(-500f, 170f); // clear of the banner advert
         listRt.offsetMax = new Vector2(500f, -1050f);
-        UiKit.Panel(list, new Color(1f, 1f, 1f, 0.06f), 30f);
+        UiKit.Paint(list, new Color(1f, 1f, 1f, 0.06f), 30f);
         list.AddComponent<Mask>();
         var scroll = list.AddComponent<ScrollRect>();
-        var content = UiKit.Placed(list.transform, "Content", Top, new Vector2(0f, -10f), new Vector2(1000f, 300f), new Vector2(0.5f, 1f));
+        var content = UiKit.Node(list, "Content", At.Anchored(Top, new Vector2(0f, -10f), new Vector2(1000f, 300f), new Vector2(0.5f, 1f)));
         scroll.content = RectTransform.Of(content);
         page.storeScrollRect = scroll;
         page.skinUIContainer = RectTransform.Of(content);
-        page.skinUITemplate = parentOfTile => CreateTile(parentOfTile, page.cellSize, ink);
+        page.skinUITemplate = parentOfTile => CreateTile(parentOfTile, page.cellSize, kit);
 
         go.SetActive(false);
         screen.storePage = page;
         return page;
     }
 
-    private static UIStoreSkin CreateTile(Transform parent, Vector2 cell, Color ink)
+    private static UIStoreSkin CreateTile(Transform parent, Vector2 cell, UiKit kit)
     {
-        var go = UiKit.Node(parent, "Skin Tile");
-        RectTransform.Of(go).sizeDelta = cell;
+        var go = UiKit.Node(parent.gameObject, "Skin Tile", At.Centre(Vector2.Zero, cell));
         var tile = go.AddComponent<UIStoreSkin>();
-        var bg = UiKit.Placed(go.transform, "Background", Centre, Vector2.Zero, cell);
-        tile.background = UiKit.Panel(bg, Color.White, 34f);
-        tile.skin = UiKit.Panel(UiKit.Placed(go.transform, "Skin", Centre, new Vector2(0f, 30f), new Vector2(120f, 120f)), Color.White, 60f, raycast: false);
-        tile.label = UiKit.Label(UiKit.Placed(go.transform, "Name", Centre, new Vector2(0f, -62f), new Vector2(cell.X - 24f, 60f)), "", 44, ink);
+        var bg = UiKit.Node(go, "Background", At.Anchored(Centre, Vector2.Zero, cell));
+        tile.background = UiKit.Paint(bg, Color.White, 34f);
+        tile.skin = UiKit.Paint(UiKit.Node(go, "Skin", At.Anchored(Centre, new Vector2(0f, 30f), new Vector2(120f, 120f))), Color.White, 60f, takesPointer: false);
+        tile.label = kit.Write(UiKit.Node(go, "Name", At.Anchored(Centre, new Vector2(0f, -62f), new Vector2(cell.X - 24f, 60f))), "", new LabelStyle(44, "text"));
         tile.label.resizeTextForBestFit = true;
         tile.label.resizeTextMinSize = 30;
         tile.label.resizeTextMaxSize = 44;
-        var bar = UiKit.Placed(go.transform, "Progress Back", Centre, new Vector2(0f, -104f), new Vector2(170f, 14f));
-        UiKit.Panel(bar, new Color(0f, 0f, 0f, 0.35f), 7f, raycast: false);
-        var fill = UiKit.Stretched(bar.transform, "Progress");
-        tile.progress = UiKit.Panel(fill, Color.White, 7f, raycast: false);
+        var bar = UiKit.Node(go, "Progress Back", At.Anchored(Centre, new Vector2(0f, -104f), new Vector2(170f, 14f)));
+        UiKit.Paint(bar, new Color(0f, 0f, 0f, 0.35f), 7f, takesPointer: false);
+        var fill = UiKit.Fill(bar, "Progress");
+        tile.progress = UiKit.Paint(fill, Color.White, 7f, takesPointer: false);
         tile.progress.type = ImageType.Filled;
         tile.progress.fillMethod = FillMethod.Horizontal;
         return tile;

@@ -2,8 +2,12 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
+using Tarnix.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// Builds the game scene's menus on their own canvas: the main and store pages, the in-run panel,
@@ -24,10 +28,7 @@ public static partial class MenuFactory
     /// <summary>Builds the menus into the current scene; the pause manager comes first so others can listen to it.</summary>
     public static MenuScreen Create(MenuSettings settings, ReferenceController? registry, ScoreAnimationController? scoreAnimation)
     {
-        var accent = MenuSettings.ColorOf(settings.accentColor, new Color(1f, 0.55f, 0.1f));
-        var secondary = MenuSettings.ColorOf(settings.secondaryColor, new Color(0.12f, 0.14f, 0.26f, 0.92f));
-        var dim = MenuSettings.ColorOf(settings.dimColor, new Color(0f, 0f, 0f, 0.55f));
-        var ink = MenuSettings.ColorOf(settings.textColor, Color.White);
+        var kit = Kit(settings);
 
         var root = new GameObject("Menus");
         root.AddComponent<PauseManager>();
@@ -44,13 +45,12 @@ public static partial class MenuFactory
         var c = canvasGo.transform;
 
         // ---- in-run panel ------------------------------------------------------------------
-        var gamePanel = UiKit.Stretched(c, "Game Panel");
-        screen.pauseButton = UiKit.Button(gamePanel.transform, "Pause Button", TopLeft, new Vector2(110f, -110f), new Vector2(130f, 130f),
-            secondary, "menu.pauseIcon", 56, ink, () => PauseManager.SetPause(true, true));
+        var gamePanel = UiKit.Fill(c.gameObject, "Game Panel");
+        screen.pauseButton = kit.Button(gamePanel, "Pause Button", At.Anchored(TopLeft, new Vector2(110f, -110f), new Vector2(130f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 56 }), Caption.Key("menu.pauseIcon"), () => PauseManager.SetPause(true, true));
         gamePanel.SetActive(false);
 
         // ---- pages ---------------------------------------------------------------------------
-        var pagesGo = UiKit.Stretched(c, "Pages");
+        var pagesGo = UiKit.Fill(c.gameObject, "Pages");
         var mainAnimator = pagesGo.AddComponent<MainPageAnimator>();
         mainAnimator.transitionTime = settings.pageTransitionTime;
         mainAnimator.relay = pagesGo.AddComponent<CloseEventMainHandler>();
@@ -60,8 +60,8 @@ public static partial class MenuFactory
         pc.openFallbackTime = settings.pageTransitionTime + settings.pageOpenFallbackTime;
         screen.pageController = pc;
 
-        var (main, storeSwatch, storeCount) = BuildMainPage(pagesGo.transform, screen, pc, accent, secondary, ink);
-        var store = BuildStorePage(pagesGo.transform, screen, settings, accent, secondary, dim, ink);
+        var (main, storeSwatch, storeCount) = BuildMainPage(pagesGo.transform, screen, pc, kit);
+        var store = BuildStorePage(pagesGo.transform, screen, settings, kit);
         store.storeButtonSkinImage = storeSwatch;
         store.storeButtonText = storeCount;
         mainAnimator.pageObjects[PageType.Main] = main.gameObject;
@@ -76,29 +76,30 @@ public static partial class MenuFactory
         ui.gamePanel = gamePanel;
         ui.scoreAnimation = scoreAnimation;
         ui.gameController = registry?.gameController ?? ui.gameController;
-        BuildGameOver(c, screen, ui, accent, secondary, dim, ink);
+        BuildGameOver(c, screen, ui, kit);
 
         // ---- pause -----------------------------------------------------------------------------
-        var pauseHolder = UiKit.Stretched(c, "Pause");
+        var pauseHolder = UiKit.Fill(c.gameObject, "Pause");
         var pausePanel = pauseHolder.AddComponent<PausePanel>();
         pausePanel.advertMinGap = settings.pauseAdvertMinGap;
         screen.pausePanel = pausePanel;
-        var pauseRoot = UiKit.Stretched(pauseHolder.transform, "Pause Panel");
-        UiKit.Panel(pauseRoot, dim);
-        UiKit.Word(UiKit.Placed(pauseRoot.transform, "Title", Centre, new Vector2(0f, 300f), new Vector2(900f, 140f)), "pause.title", 96, ink);
-        screen.resumeButton = UiKit.Button(pauseRoot.transform, "Resume", Centre, new Vector2(0f, 40f), new Vector2(560f, 170f), accent, "pause.resume", 64, ink, pausePanel.ResumeButton);
-        screen.pauseHomeButton = UiKit.Button(pauseRoot.transform, "Home", Centre, new Vector2(0f, -170f), new Vector2(560f, 140f), secondary, "gameover.home", 56, ink, pausePanel.HomeButton);
+        var pauseRoot = UiKit.Fill(pauseHolder, "Pause Panel");
+        UiKit.Paint(pauseRoot, kit.Colour("dim"), 0f);
+        Word(kit, UiKit.Node(pauseRoot, "Title", At.Anchored(Centre, new Vector2(0f, 300f), new Vector2(900f, 140f))), "pause.title", 96);
+        screen.resumeButton = kit.Button(pauseRoot, "Resume", At.Anchored(Centre, new Vector2(0f, 40f), new Vector2(560f, 170f)), (kit.ButtonStyle("primary") with { fontSize = 64 }), Caption.Key("pause.resume"), pausePanel.ResumeButton);
+        screen.pauseHomeButton = kit.Button(pauseRoot, "Home", At.Anchored(Centre, new Vector2(0f, -170f), new Vector2(560f, 140f)), (kit.ButtonStyle("secondary") with { fontSize = 56 }), Caption.Key("gameover.home"), pausePanel.HomeButton);
         pauseRoot.SetActive(false);
         pausePanel.pausePanel = pauseRoot;
         screen.pauseRoot = pauseRoot;
 
         // ---- settings fold-out (on top of the pages) ----------------------------------------
-        BuildSettings(c, screen, main, accent, secondary, ink);
+        BuildSettings(c, screen, main, kit);
 
         // ---- quit message ------------------------------------------------------------------------
-        var quitGo = UiKit.Placed(c, "Quit Message", Bottom, new Vector2(0f, 150f), new Vector2(940f, 120f));
-        UiKit.Panel(quitGo, secondary, 36f, raycast: false);
-        UiKit.Word(UiKit.Stretched(quitGo.transform, "Text"), "menu.quitAgain", 48, ink);
+        // Above the bottom banner advert, whatever the window's shape.
+        var quitGo = UiKit.Node(c.gameObject, "Quit Message", At.Anchored(new Vector2(0.5f, Tarnix.Bridge.DesktopAdOverlay.BannerHeight), new Vector2(0f, 40f), new Vector2(940f, 120f), pivot: new Vector2(0.5f, 0f)));
+        UiKit.Paint(quitGo, kit.Colour("secondary"), 36f, takesPointer: false);
+        Word(kit, UiKit.Fill(quitGo, "Text"), "menu.quitAgain", 48);
         var quitGroup = quitGo.AddComponent<CanvasGroup>();
         quitGroup.blocksRaycasts = false;
         quitGo.SetActive(false);
@@ -109,7 +110,7 @@ public static partial class MenuFactory
         screen.quit = quit;
 
         // ---- privacy agreement (topmost) ----------------------------------------------------
-        BuildPrivacy(c, screen, ui, accent, secondary, dim, ink);
+        BuildPrivacy(c, screen, ui, kit);
 
         var keys = root.AddComponent<MenuKeys>();
         keys.ui = ui;
@@ -122,42 +123,54 @@ public static partial class MenuFactory
         return screen;
     }
 
-    private static (PageMain, Image, Text) BuildMainPage(Transform parent, MenuScreen screen, PageController pc, Color accent, Color secondary, Color ink)
+    /// <summary>The menus' kit: the game's theme, captions by the game's word tables.</summary>
+    private static UiKit Kit(MenuSettings settings)
     {
-        var go = UiKit.Stretched(parent, "Main Page");
+        var theme = settings.theme ?? MenuSettings.Load().theme ?? new Theme();
+        theme.source = MenuSettings.AssetPath;
+        return new UiKit(theme, static (go, key) => go.AddComponent<WordLabel>().Key = key);
+    }
+
+    /// <summary>A label of <paramref name="go"/> whose words come from the word tables.</summary>
+    private static WordLabel Word(UiKit kit, GameObject go, string key, int size, TextAnchor align = TextAnchor.MiddleCenter) =>
+        kit.Write(go, Caption.Key(key), new LabelStyle(size, "text", align)).gameObject.GetComponent<WordLabel>()!;
+
+    private static (PageMain, Image, Text) BuildMainPage(Transform parent, MenuScreen screen, PageController pc, UiKit kit)
+    {
+        var go = UiKit.Fill(parent.gameObject, "Main Page");
         go.AddComponent<CanvasGroup>();
         var page = go.AddComponent<PageMain>();
         page.pageType = PageType.Main;
         page.pageController = pc;
 
         // The zone first: everything else on the page sits above it and takes its own clicks.
-        var zone = UiKit.Stretched(go.transform, "Tap To Play Zone");
-        screen.tapToPlayZone = UiKit.MakeButton(zone, Color.Clear, 0f, page.PlayButton);
+        var zone = UiKit.Fill(go, "Tap To Play Zone");
+        screen.tapToPlayZone = kit.MakeButton(zone, (kit.ButtonStyle("primary") with { face = "clear", cornerRadius = 0f }), page.PlayButton);
         zone.GetComponent<ButtonLook>()!.enabled = false;
         zone.GetComponent<Button>()!.pressAnimation = false;
         page.tapToPlayZone = zone;
         zone.SetActive(false);
 
-        UiKit.Label(UiKit.Placed(go.transform, "Title", Top, new Vector2(0f, -230f), new Vector2(1000f, 180f)), "BOUNCE", 150, ink);
-        UiKit.Word(UiKit.Placed(go.transform, "Best Caption", Top, new Vector2(0f, -380f), new Vector2(800f, 70f)), "gameplay.highscore", 52, ink);
-        page.bestScoreText = UiKit.Label(UiKit.Placed(go.transform, "Best Score", Top, new Vector2(0f, -470f), new Vector2(800f, 110f)), "0", 96, ink);
+        Word(kit, UiKit.Node(go, "Title", At.Anchored(Top, new Vector2(0f, -230f), new Vector2(1000f, 180f))), "menu.title", 150);
+        Word(kit, UiKit.Node(go, "Best Caption", At.Anchored(Top, new Vector2(0f, -380f), new Vector2(800f, 70f))), "gameplay.highscore", 52);
+        page.bestScoreText = kit.Write(UiKit.Node(go, "Best Score", At.Anchored(Top, new Vector2(0f, -470f), new Vector2(800f, 110f))), "0", new LabelStyle(96, "text"));
 
-        var noAds = UiKit.Placed(go.transform, "No Ads Timer", Top, new Vector2(0f, -570f), new Vector2(600f, 70f));
+        var noAds = UiKit.Node(go, "No Ads Timer", At.Anchored(Top, new Vector2(0f, -570f), new Vector2(600f, 70f)));
         var timer = noAds.AddComponent<NoAdsTimer>();
-        timer.timerText = UiKit.Label(noAds, "", 46, ink);
+        timer.timerText = kit.Write(noAds, "", new LabelStyle(46, "text"));
 
-        screen.playButton = UiKit.Button(go.transform, "Play Button", Bottom, new Vector2(0f, 600f), new Vector2(560f, 180f), accent, "menu.play", 80, ink, page.PlayButton);
+        screen.playButton = kit.Button(go, "Play Button", At.Anchored(Bottom, new Vector2(0f, 600f), new Vector2(560f, 180f)), (kit.ButtonStyle("primary") with { fontSize = 80 }), Caption.Key("menu.play"), page.PlayButton);
 
-        var storeGo = UiKit.Placed(go.transform, "Store Button", Bottom, new Vector2(0f, 390f), new Vector2(560f, 150f));
-        screen.storeButton = UiKit.MakeButton(storeGo, secondary, 45f, page.StoreButton);
-        var swatch = UiKit.Placed(storeGo.transform, "Skin", new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(90f, 90f));
-        var swatchImage = UiKit.Panel(swatch, Color.White, 45f, raycast: false);
-        UiKit.Word(UiKit.Placed(storeGo.transform, "Label", Centre, new Vector2(30f, 0f), new Vector2(300f, 120f)), "menu.store", 56, ink);
-        var count = UiKit.Label(UiKit.Placed(storeGo.transform, "Count", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(140f, 120f)), "", 46, ink);
+        var storeGo = UiKit.Node(go, "Store Button", At.Anchored(Bottom, new Vector2(0f, 390f), new Vector2(560f, 150f)));
+        screen.storeButton = kit.MakeButton(storeGo, (kit.ButtonStyle("secondary") with { cornerRadius = 45f }), page.StoreButton);
+        var swatch = UiKit.Node(storeGo, "Skin", At.Anchored(new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(90f, 90f)));
+        var swatchImage = UiKit.Paint(swatch, Color.White, 45f, takesPointer: false);
+        Word(kit, UiKit.Node(storeGo, "Label", At.Anchored(Centre, new Vector2(30f, 0f), new Vector2(300f, 120f))), "menu.store", 56);
+        var count = kit.Write(UiKit.Node(storeGo, "Count", At.Anchored(new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(140f, 120f))), "", new LabelStyle(46, "text"));
         page.storeButtonTransform = RectTransform.Of(storeGo);
 
-        var hint = UiKit.Placed(go.transform, "Tap Hint", Bottom, new Vector2(0f, 220f), new Vector2(900f, 80f));
-        UiKit.Word(hint, "menu.tapToPlay", 50, ink);
+        var hint = UiKit.Node(go, "Tap Hint", At.Anchored(Bottom, new Vector2(0f, 220f), new Vector2(900f, 80f)));
+        Word(kit, hint, "menu.tapToPlay", 50);
         page.topToPlayAnimator = hint.AddComponent<CanvasGroup>();
         page.topToPlayAnimator.blocksRaycasts = false;
         hint.SetActive(false);

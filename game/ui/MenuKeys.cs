@@ -1,10 +1,12 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The keyboard beside the mouse: Enter (or Space on the main page) takes the screen's main
 /// action, P pauses and resumes a run. Escape is the back key (<see cref="DoubleBackQuitController"/>).
+/// They are the pages' keys: a framework screen or an advert open above the pages has them.
 /// </summary>
 public sealed class MenuKeys : Component
 {
@@ -15,18 +17,20 @@ public sealed class MenuKeys : Component
 
     protected override void Update()
     {
-        bool enter = Input.GetKeyDown(KeyCode.Enter);
+        // The pages' keys: none reach them while a screen or an advert above them is open.
+        var keys = Runtime.Current.Keys.Root;
+        bool enter = keys.Pressed(KeyCode.Enter);
         if (ui != null && ui.IsPrivacyShown)
         {
             if (enter) ui.Agree();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.P) && (GameController.IsGameActive || PauseManager.PauseState))
+        if (keys.Pressed(KeyCode.P) && (GameController.IsGameActive || PauseManager.PauseState))
         {
             PauseManager.TogglePause();
             return;
         }
-        if (!enter && !Input.GetKeyDown(KeyCode.Space)) return;
+        if (!enter && !keys.Pressed(KeyCode.Space)) return;
         if (PauseManager.PauseState)
         {
             if (enter) pausePanel?.ResumeButton();

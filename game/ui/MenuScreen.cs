@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The game scene's menus as built: every screen and button by name, for the scene's own wiring,
@@ -24,6 +24,7 @@ public sealed class MenuScreen : Component
     public Button? playButton, storeButton, tapToPlayZone;
     public Button? backButton;
     public Button? musicButton, soundButton, privacyButton;
+    public Slider? musicSlider, soundSlider;
     public Button? reviveButton, skipReviveButton, replayButton, homeButton, shareButton;
     public Button? resumeButton, pauseHomeButton, pauseButton;
     public Button? agreeButton, refuseButton;

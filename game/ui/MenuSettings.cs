@@ -1,8 +1,9 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
-/// <summary>Designer values of the menus: timings, colours (as "#RRGGBB" or "#RRGGBBAA") and the store grid.</summary>
+/// <summary>Designer values of the menus: timings, the store grid and its colours (as "#RRGGBB" or "#RRGGBBAA"), and the menus' theme.</summary>
 public sealed class MenuSettings
 {
     public const string AssetPath = "game/ui/menus.json";
@@ -19,15 +20,14 @@ public sealed class MenuSettings
     public float pauseAdvertMinGap = 180f;
     public int storeColumns = 4;
 
-    public string accentColor = "#FF8C1A";
-    public string secondaryColor = "#1F2442EB";
-    public string dimColor = "#0000008C";
-    public string textColor = "#FFFFFF";
     public string selectedSkinBackground = "#FFCC4DF2";
     public string defaultSkinBackground = "#FFFFFF29";
     public string progressSelectedColor = "#4DFF80";
     public string progressDefaultColor = "#FFFFFFB3";
     public string lockedSkinColor = "#40404D";
+
+    /// <summary>The menus' colours and button styles; null in settings made in code, which then take the file's.</summary>
+    public Tarnix.UI.Theme? theme;
 
     /// <summary>A colour of this file; a value that is not a colour is logged and gives <paramref name="fallback"/>.</summary>
     public static Color ColorOf(string? hex, Color fallback)

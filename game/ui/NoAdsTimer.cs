@@ -3,7 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.UI;
 using Tarnix.Manager;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>The remaining advert-free time as mm:ss, visible only while some is left.</summary>
 public sealed class NoAdsTimer : Component

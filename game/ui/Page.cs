@@ -1,6 +1,6 @@
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>One full-screen page of the menu; the page controller opens and closes it.</summary>
 public abstract class Page : Component

@@ -1,7 +1,9 @@
+using Bounce.Game.Replays;
 using Bounce.Engine;
 using Tarnix.Manager;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// Switches the menu's full-screen pages (main page, skin store) through their animators and takes

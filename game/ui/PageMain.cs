@@ -2,8 +2,9 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>The main page over the bouncing ball: play, the skin store, settings and the best score.</summary>
 public sealed class PageMain : Page

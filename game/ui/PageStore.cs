@@ -1,11 +1,15 @@
-using Bounce.Game.Localization;
+using Bounce.Game.Skins;
 using System.Globalization;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The skin store page: one tile per active skin, fully unlocked first; highlighting a tile shows
@@ -216,7 +220,7 @@ public sealed class PageStore : Page
 
         selectedStoreSkin = tile;
         preview?.Show(product);
-        if (previewName != null) previewName.text = product.productName;
+        if (previewName != null) previewName.text = SkinNames.Of(product);
         RefreshCount();
     }
 
@@ -279,13 +283,15 @@ public sealed class PageStore : Page
     protected override void Update()
     {
         if (PageController.instance is not { CurrentPage: PageType.Store, IsBusy: false }) return;
+        // The page's keys: none while an advert (or a screen) above it has them.
+        var keys = Runtime.Current.Keys.Root;
         int step = 0;
-        if (Input.GetKeyDown(KeyCode.Left)) step = -1;
-        else if (Input.GetKeyDown(KeyCode.Right)) step = 1;
-        else if (Input.GetKeyDown(KeyCode.Up)) step = -columns;
-        else if (Input.GetKeyDown(KeyCode.Down)) step = columns;
+        if (keys.Pressed(KeyCode.Left)) step = -1;
+        else if (keys.Pressed(KeyCode.Right)) step = 1;
+        else if (keys.Pressed(KeyCode.Up)) step = -columns;
+        else if (keys.Pressed(KeyCode.Down)) step = columns;
         if (step != 0) MoveHighlight(step);
-        else if (Input.GetKeyDown(KeyCode.Enter)) TakeOffer();
+        else if (keys.Take(KeyCode.Enter)) TakeOffer();
     }
 
     private void MoveHighlight(int step)

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>The menu's pages; the values are what the page animators are given.</summary>
 public enum PageType

@@ -1,7 +1,8 @@
+using Bounce.Game.Replays;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// Freezes game time (time scale 0, every running tween paused) and reacts to the window losing

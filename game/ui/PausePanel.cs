@@ -1,19 +1,20 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The panel shown while the game is paused, with resume and home. On a desktop the window loses
 /// focus often, so the panel's advert step runs at most once per <see cref="advertMinGap"/> seconds
-/// of real time (counted from start-up), not on every pause.
+/// of real time, counted from the last pause advert (the first pause shows one), not on every pause.
 /// </summary>
 public sealed class PausePanel : Component
 {
     public GameObject? pausePanel;
     public float advertMinGap = 180f;
 
-    /// <summary>Real time of the last pause advert; survives scene reloads.</summary>
-    internal static float lastAdvertTime;
+    /// <summary>Real time of the last pause advert (none yet: far in the past); survives scene reloads.</summary>
+    internal static float lastAdvertTime = float.MinValue;
     private Action<bool>? _onPause;
 
     protected override void OnEnable()

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Store;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// A preview stand: the skin shown is a fresh copy of its model under <see cref="itemRoot"/>, seen

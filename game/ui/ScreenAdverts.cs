@@ -1,6 +1,6 @@
 using Tarnix.Manager;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>The advert step of the game-over and pause panels: a native advert when one is ready, else an interstitial.</summary>
 internal static class ScreenAdverts

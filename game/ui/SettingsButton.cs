@@ -3,7 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The settings button and its fold-out panel: the panel grows to fit its active buttons (so many

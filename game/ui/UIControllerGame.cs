@@ -3,8 +3,11 @@ using System.Globalization;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// The run's screens: the in-run score panel, the game-over panel with its one revive offer and
@@ -30,7 +33,7 @@ public sealed class UIControllerGame : Component
     public Text? highScoreText;
     public Text? finalScoreText;
     /// <summary>Caption above the best score; its word key is chosen here.</summary>
-    public LocalizedText? highscoreMultilanguageTextProp;
+    public WordLabel? highscoreMultilanguageTextProp;
     public GameController? gameController;
     public GameObject? priv;
 
@@ -173,8 +176,15 @@ public sealed class UIControllerGame : Component
         PlayerPrefs.Save();
     }
 
-    /// <summary>Refusing the privacy agreement quits.</summary>
-    public void Waitoff() => Application.Quit();
+    /// <summary>
+    /// Refusing the agreement on first launch quits. Once it was accepted, the panel is only being
+    /// read again (from the settings): refusing then closes it and goes back.
+    /// </summary>
+    public void Waitoff()
+    {
+        if (PlayerPrefs.GetInt(PrivKey, 0) == 1) priv?.SetActive(false);
+        else Application.Quit();
+    }
 
     public void ShowPriv() => priv?.SetActive(PlayerPrefs.GetInt(PrivKey, 0) == 0);
 }

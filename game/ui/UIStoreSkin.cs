@@ -1,8 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Bounce.Game.Skins;
+using Bounce.Game.Store;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>One skin tile of the store: background (highlight), progress bar (unlock progress, equipped colour) and the skin's picture.</summary>
 public sealed class UIStoreSkin : Component, IPointerClickHandler
@@ -28,7 +30,7 @@ public sealed class UIStoreSkin : Component, IPointerClickHandler
             // Without a picture the skin shows as a disc of its colour.
             if (product.icon == null) skin.color = product.hitEffectColor;
         }
-        if (label != null) label.text = product.productName;
+        if (label != null) label.text = SkinNames.Of(product);
         if (background != null) _baseSize = background.rectTransform.sizeDelta;
     }
 

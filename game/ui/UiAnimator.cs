@@ -1,6 +1,6 @@
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Ui;
 
 /// <summary>
 /// What the screens drive their animations through: named triggers and integers. Each kind plays

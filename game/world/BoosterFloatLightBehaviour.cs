@@ -1,8 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>The speed light in front of the camera while the booster flies fast.</summary>
 public sealed class BoosterFloatLightBehaviour : Component
@@ -23,7 +25,7 @@ public sealed class BoosterFloatLightBehaviour : Component
     {
         transformRef = transform;
         cameraTransform ??= GameController.Alive(CameraController.instance)?.transform;
-        playerRigidbody ??= PlayerController.instance?.rigidbodyRef;
+        playerRigidbody ??= WorldRefs.Player?.body;
         gameObject.SetActive(false);
     }
 
@@ -31,7 +33,7 @@ public sealed class BoosterFloatLightBehaviour : Component
 
     protected override void Update()
     {
-        var body = playerRigidbody ??= PlayerController.instance?.rigidbodyRef;
+        var body = playerRigidbody ??= WorldRefs.Player?.body;
         if (body == null || body.velocity.X <= MinSpeedX)
         {
             gameObject.SetActive(false);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A coin: drawn to the coins magnet with growing speed, leaving a pickup effect when it goes.</summary>
 public sealed class CoinBehaviour : Component
@@ -47,7 +49,7 @@ public sealed class CoinBehaviour : Component
             isInited = true;
             return;
         }
-        if (collected) AudioController.PlaySound(AudioController.instance?.sounds.coinSound);
+        if (collected) SoundController.PlaySound(SoundController.instance?.sounds.coinSound);
         var p = Position;
         var pool = p.Y < RelaxHeight ? pickUpParticlePool : pickUpParticleRelaxPool;
         pool?.GetPooledObject(p, true);

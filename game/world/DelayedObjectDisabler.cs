@@ -1,7 +1,7 @@
 using System.Collections;
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>Switches its object off <see cref="delay"/> seconds (game time) after each activation.</summary>
 public sealed class DelayedObjectDisabler : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A volume that follows the camera at an offset and deactivates whatever enters it.</summary>
 public class Disabler : Component

@@ -1,6 +1,6 @@
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>An energy field of the course: it stays where it is and flares each time the player enters it.</summary>
 public sealed class EnergyFieldBehaviour : Component

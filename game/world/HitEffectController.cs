@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>The player's landing effect: one particle system, moved to each landing and played there.</summary>
 public sealed class HitEffectController : Component

@@ -4,7 +4,7 @@ using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>An invisible piece: faint until landed on, then a reveal wave runs over its row of invisible pieces.</summary>
 public class InvisiblePlatformBehaviour : Platform
@@ -52,7 +52,7 @@ public class InvisiblePlatformBehaviour : Platform
         if (!isAnimationAvailable) return;
         // The row starts at this piece, which need not carry the run's collider.
         float minX = transform.position.X - 0.5f;
-        int startIndex = (int)(PlayerController.Position.X - minX);
+        int startIndex = (int)(WorldRefs.PlayerPosition.X - minX);
         isAnimationAvailable = false;
         // The wave only changes what is drawn: unseen (headless) it is left out.
         if (!RenderRegistry.Viewed) return;

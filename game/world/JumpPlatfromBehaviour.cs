@@ -1,8 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Physics;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A jump pad piece; every pad of its row presses when the player lands on one of them.</summary>
 public class JumpPlatfromBehaviour : Platform

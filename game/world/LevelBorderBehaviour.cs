@@ -1,6 +1,6 @@
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>The trigger placed where a new level begins; the player hands its preset on when passing it.</summary>
 public class LevelBorderBehaviour : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A volume that follows a transform at an offset and moves whatever enters it 50 units forward.</summary>
 public sealed class Looper : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A small mob that patrols back and forth over the pieces of its run.</summary>
 public class MobBehaviour : Component

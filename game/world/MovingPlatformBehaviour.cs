@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A piece of a moving group; the group shuttles together once all its pieces are placed.</summary>
 public class MovingPlatformBehaviour : Component

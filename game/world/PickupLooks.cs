@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>
 /// Designer looks of the pickups, portals, disablers and coins, of the effects around the player and

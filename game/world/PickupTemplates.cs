@@ -4,21 +4,15 @@ using Bounce.Engine.Data;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game;
-
-/// <summary>The scene objects that run the power-ups around the player.</summary>
-public sealed class PickupSceneObjects
-{
-    public PowerUpVisualiser visualiser = null!;
-    public CoinsMagnetBehaviour coinsMagnet = null!;
-    public BoosterFloatLightBehaviour boosterLight = null!;
-}
+namespace Bounce.Game.World;
 
 /// <summary>
-/// Builds the pickups, portals, power-up disablers and coins as pool templates, their pickup
-/// effects, and the scene objects of the power-ups (visualiser, coins magnet, booster light), all
-/// from the designers' looks.
+/// Builds the pickups, portals, power-up disablers and coins as pool templates and their pickup
+/// effects, from the designers' looks (the player's side builds the power-ups' scene objects from
+/// the same looks: <c>PowerUpSceneFactory</c>).
 /// </summary>
 public sealed class PickupTemplates
 {
@@ -219,66 +213,6 @@ public sealed class PickupTemplates
 
     // ---- around the player --------------------------------------------------------------
 
-    /// <summary>
-    /// The power-up visualiser (given to <paramref name="player"/>), the coins magnet and the
-    /// booster light, in the active scene. Call it after the player exists; the light finds the
-    /// camera controller on its first frame.
-    /// </summary>
-    public PickupSceneObjects CreateSceneObjects(PlayerController player)
-    {
-        var v = looks.visualiser;
-        var root = new GameObject("PowerUpVisualiser");
-        root.SetActive(false); // wired before its first Awake
-        var visualiser = root.AddComponent<PowerUpVisualiser>();
-        visualiser.playerTransform = player.transform;
-
-        var shield = SceneChild(root, "Shield");
-        AddRenderer(shield, PrimitiveMesh.Sphere, new Vector3(v.shieldSize), v.shieldMaterial);
-        visualiser.shieldAnimationObject = shield;
-
-        var booster = SceneChild(root, "Booster");
-        var flame = SceneChild(booster, "Flame");
-        // The flame trails behind the ball: a cone pointing back.
-        flame.transform.localPosition = new Vector3(-v.flameLength * 0.5f, 0f, 0f);
-        flame.transform.localRotation = Mathf.Euler(0f, 0f, 90f);
-        AddRenderer(flame, PrimitiveMesh.Cone, new Vector3(v.flameRadius * 2f, v.flameLength, v.flameRadius * 2f), v.flameMaterial);
-        var sparks = SceneChild(booster, "Sparks");
-        v.boosterSparks.AddTo(sparks);
-        visualiser.boosterAnimationObject = booster;
-
-        var magnet = SceneChild(root, "CoinsMagnet");
-        var ringMat = materials.Get(v.magnetMaterial);
-        var ring = magnet.AddComponent<CompositeModel>();
-        int n = Math.Max(3, v.magnetRingSegments);
-        for (int i = 0; i < n; i++)
-        {
-            float a = MathF.Tau * i / n;
-            var at = new Vector3(MathF.Cos(a) * v.magnetRingRadius, MathF.Sin(a) * v.magnetRingRadius, 0f);
-            ring.AddPart($"Ring{i}", PrimitiveMesh.Box, ringMat, at, v.magnetSegmentSize, Mathf.Euler(0f, 0f, a * Mathf.Rad2Deg + 90f));
-        }
-        visualiser.coinsMagnetAnimationObject = magnet;
-        player.powerUpVisualiser = visualiser;
-        root.SetActive(true);
-
-        var magnetObject = new GameObject("CoinsMagnet");
-        magnetObject.SetActive(false); // shown while it draws coins
-        var body = magnetObject.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Kinematic;
-        var trigger = magnetObject.AddComponent<CircleCollider2D>();
-        trigger.isTrigger = true;
-        trigger.radius = looks.coinsMagnet.radius;
-        var coinsMagnet = magnetObject.AddComponent<CoinsMagnetBehaviour>();
-        coinsMagnet.rigidbodyRef = body;
-        coinsMagnet.playerTransform = player.transform;
-
-        var lightObject = new GameObject("BoosterFloatLight");
-        var light = lightObject.AddComponent<BoosterFloatLightBehaviour>();
-        light.playerRigidbody = player.rigidbodyRef;
-        looks.boosterLight.AddTo(lightObject);
-
-        return new PickupSceneObjects { visualiser = visualiser, coinsMagnet = coinsMagnet, boosterLight = light };
-    }
-
     // ---- helpers ------------------------------------------------------------------------
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
@@ -289,14 +223,14 @@ public sealed class PickupTemplates
         return go;
     }
 
-    private static GameObject SceneChild(GameObject parent, string name)
+    internal static GameObject SceneChild(GameObject parent, string name)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
         return go;
     }
 
-    private void AddRenderer(GameObject go, PrimitiveMesh mesh, Vector3 size, string material)
+    internal void AddRenderer(GameObject go, PrimitiveMesh mesh, Vector3 size, string material)
     {
         go.transform.localScale = size;
         var r = go.AddComponent<MeshRenderer>();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>Designer looks of the course pieces and their pool warm-up counts (assets/game/world/pieces.json).</summary>
 public sealed class PieceLooks

@@ -5,8 +5,10 @@ using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>
 /// One unit-wide course piece. The first piece of a same-height run (its head) keeps the run's
@@ -144,7 +146,7 @@ public class Platform : Component
 
     private void UpdateRise(Vector3 p)
     {
-        float d = Math.Clamp(p.X - PlayerController.Position.X, appearingZoneAnimFinishDifference, appearingZoneAnimStartDifference);
+        float d = Math.Clamp(p.X - WorldRefs.PlayerPosition.X, appearingZoneAnimFinishDifference, appearingZoneAnimStartDifference);
         if (d == appearingZoneAnimStartDifference) return;
         float t = (d - appearingZoneAnimFinishDifference) * appearingZoneAnimOneDivByDifferenceDelta;
         float y = Mathf.LerpUnclamped(appearingZoneNormalHeight, appearingZoneStartHeight, Easing.Evaluate(appearingEasingFunction, t));
@@ -207,7 +209,7 @@ public class Platform : Component
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        var piece = PieceUnder(PlayerController.Position.X);
+        var piece = PieceUnder(WorldRefs.PlayerPosition.X);
         (piece.segmentHead ?? piece).OnSegmentContact(collision);
     }
 
@@ -258,7 +260,7 @@ public class Platform : Component
     {
         if (!isComboAnimationAvailable) return;
         float minX = boxCollider != null ? boxCollider.bounds.min.X : transform.position.X - 0.5f;
-        int startIndex = (int)(PlayerController.Position.X - minX);
+        int startIndex = (int)(WorldRefs.PlayerPosition.X - minX);
         var wave = _wave != null && _waveRoutine?.IsRunning != true ? _wave : _wave = new ComboWave(this);
         wave.Begin(startIndex, comboState == ComboState.Ultra);
         _waveRoutine = StartCoroutine(wave);

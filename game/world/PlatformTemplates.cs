@@ -5,8 +5,10 @@ using Bounce.Engine.Data;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>
 /// Builds the pooled course objects as templates (outside every scene) from the designers' looks:

@@ -1,7 +1,8 @@
 using Bounce.Engine;
 using Bounce.Engine.Physics;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A volume that sets the passing player spinning, the other way round on each pass.</summary>
 public sealed class PlayerSpiner : Component

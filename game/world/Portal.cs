@@ -1,6 +1,6 @@
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A portal of the course. An entrance knows its exit, set when the pair is placed.</summary>
 public sealed class Portal : Component

@@ -5,7 +5,7 @@ using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>
 /// The running score on the game canvas: every change punches the number, and a landing worth two

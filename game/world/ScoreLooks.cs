@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>Designer looks and timings of the score display and the score pointers (assets/game/world/score.json).</summary>
 public sealed class ScoreLooks
@@ -23,6 +23,10 @@ public sealed class ScoreDisplayLook
     public Vector2 scorePosition = new(0f, -220f);
     public Vector2 scoreSize = new(900f, 220f);
     public Color scoreColor = Color.White;
+    /// <summary>The number is bold with a dark rim, so it reads over light and dark skies alike.</summary>
+    public bool scoreBold = true;
+    public float scoreOutlineWidth = 6f;
+    public Color scoreOutlineColor = new(0f, 0f, 0f, 0.45f);
     public int additionalFontSize = 64;
     public Vector2 additionalPosition1 = new(0f, -380f);
     public Vector2 additionalPosition2 = new(0f, -380f);

@@ -2,8 +2,9 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>A pooled marker standing in the course at x = a score; passing it plays its animation.</summary>
 public sealed class ScorePointer : Component

@@ -7,9 +7,11 @@ using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
-using Bounce.Game.Localization;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>Builds the score display on the game canvas and the score pointer template and pool from the designers' looks.</summary>
 public static class ScoreTemplates
@@ -41,8 +43,13 @@ public static class ScoreTemplates
 
         var score = AddText(root, "ScoreText", look.scorePosition, look.scoreSize, look.fontName, look.scoreFontSize, look.scoreColor.WithAlpha(0f));
         score.text = "0";
+        if (look.scoreBold) score.fontStyle = FontStyle.Bold;
+        score.outlineWidth = look.scoreOutlineWidth;
+        score.outlineColor = look.scoreOutlineColor;
         var plus1 = AddText(root, "AdditionalScoreText1", look.additionalPosition1, look.additionalSize, look.fontName, look.additionalFontSize, look.additionalColor.WithAlpha(0f));
         var plus2 = AddText(root, "AdditionalScoreText2", look.additionalPosition2, look.additionalSize, look.fontName, look.additionalFontSize, look.additionalColor.WithAlpha(0f));
+        plus1.outlineWidth = plus2.outlineWidth = look.scoreOutlineWidth * 0.6f;
+        plus1.outlineColor = plus2.outlineColor = look.scoreOutlineColor;
 
         AddShine(score.gameObject, look);
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>The translucent piece in gaps and under moving pieces; it flashes when the player bounces off it.</summary>
 public class ShieldPlaformBehaviour : Platform

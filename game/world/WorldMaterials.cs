@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>The shared materials of the course, built once from the designers' looks.</summary>
 public sealed class WorldMaterials

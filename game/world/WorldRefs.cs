@@ -1,9 +1,19 @@
-namespace Bounce.Game;
+using System.Numerics;
+using Bounce.Engine;
+using Bounce.Game.Flow;
 
-/// <summary>What the course pieces read from the generator, in one place.</summary>
+namespace Bounce.Game.World;
+
+/// <summary>What the course pieces read from outside the world, in one place.</summary>
 internal static class WorldRefs
 {
-    public static Bounce.Engine.Transform? DisablerTransform => SpawnController.instance?.disablerTransform;
+    private static ICourseBuilder? Builder => Runtime.CurrentOrNull?.GetService<ICourseBuilder>();
 
-    public static Zone CurrentZone => SpawnSettingsHandler.CurrentZone;
+    public static ICoursePlayer? Player => Runtime.CurrentOrNull?.GetService<ICoursePlayer>();
+
+    public static Transform? DisablerTransform => Builder?.disablerTransform;
+
+    public static Zone CurrentZone => Builder?.currentZone ?? Zone.None;
+
+    public static Vector3 PlayerPosition => Player?.position ?? Vector3.Zero;
 }

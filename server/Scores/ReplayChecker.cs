@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using Bounce.Game;
 
 namespace Bounce.Server.Scores;

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Security.Cryptography;
 using System.Text;
 using Bounce.Engine;

@@ -79,6 +79,27 @@ public sealed class AppMainTests : IDisposable
         Assert.Equal("Bounce.App: the run report could not be written to r.json: disk full", err.ToString().TrimEnd());
     }
 
+    // A start scene that never hands over (the native build once stopped there, reporting 0 runs
+    // and exit 0) and a start with no scene at all both fail in one line.
+    [Theory]
+    [InlineData("stuck in Init", "Bounce.App: the game never started: the \"Init\" scene loaded no other scene in 60 frames")]
+    [InlineData("nothing to run", "Bounce.App: no start scene is registered")]
+    public void A_run_that_never_reaches_the_game_exits_1_with_one_line(string start, string expected)
+    {
+        bool stuck = start == "stuck in Init";
+        // The probe takes the name "Init" over from the game: its scene loads nothing else.
+        IAppBootstrap[] bootstraps = stuck
+            ? new IAppBootstrap[] { new Bounce.App.Game.GameBootstrap(), new Probe { SceneName = "Init" } }
+            : Array.Empty<IAppBootstrap>();
+        var report = Path.Combine(_dir, "r.json");
+        var line = new List<string> { "--headless", "--fixed-speed", "--frames", "60", "--data-dir", _dir };
+        if (stuck) line.AddRange(new[] { "--bot", "--report", report });
+        var err = new StringWriter();
+        Assert.Equal(1, AppMain.Run(line.ToArray(), bootstraps, err));
+        Assert.Equal(expected, err.ToString().TrimEnd());
+        if (stuck) Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("errors").GetInt32());
+    }
+
     [Fact]
     public void A_headless_run_stops_after_its_frames_and_runs_the_quit_callbacks()
     {
@@ -90,7 +111,40 @@ public sealed class AppMainTests : IDisposable
         Assert.True(probe.QuitCalled);
         Assert.Equal(5, GameRandom.Seed);
         Assert.Equal(0.5f, probe.GameTime, 3);
-        Assert.Contains("Bounce starting", File.ReadAllText(Path.Combine(_dir, AppMain.LogFileName)));
+        // The start line says which build wrote what follows.
+        Assert.Contains($"Bounce {CrashHandlers.Version} starting", File.ReadAllText(Path.Combine(_dir, AppMain.LogFileName)));
+    }
+
+    [Fact]
+    public void An_uncaught_exception_goes_to_the_log_with_date_and_version_flushes_the_preferences_and_exits_non_zero()
+    {
+        Directory.CreateDirectory(_dir);
+        var logPath = Path.Combine(_dir, AppMain.LogFileName);
+        using var rt = new Runtime { DataDirectory = _dir };
+        var prefs = new Bounce.Engine.Storage.PreferenceStore(_dir);
+        rt.AddSystem(prefs);
+        prefs.SetInt("best", 42); // not yet written: the crash must not lose it
+        int? status = null;
+        CrashHandlers.exit = code => status = code;
+        CrashHandlers.Watched = rt;
+        Log.SetFile(logPath);
+        try
+        {
+            CrashHandlers.Fail(new InvalidOperationException("boom"), "an unhandled exception");
+        }
+        finally
+        {
+            Log.SetFile(null);
+            CrashHandlers.Watched = null;
+            CrashHandlers.exit = Environment.Exit;
+        }
+
+        Assert.Equal(CrashHandlers.ExitStatus, status);
+        var text = File.ReadAllText(logPath);
+        Assert.Contains($"Bounce {CrashHandlers.Version} stops on an unhandled exception", text);
+        Assert.Contains("InvalidOperationException: boom", text);
+        Assert.Matches(@"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d", text);
+        Assert.Contains("\"best\": 42", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
     }
 
     [Fact]
@@ -157,6 +211,46 @@ public sealed class AppMainTests : IDisposable
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         var best = root.GetProperty("runs").EnumerateArray().Select(r => r.GetProperty("score").GetInt32()).DefaultIfEmpty(0).Max();
         Assert.True(best > 0, $"no run scored:\n{root}");
+    }
+
+    /// <summary>The human model draws from its own generator: the same seeds give the same taps, another player seed other ones.</summary>
+    [Fact]
+    public void The_human_model_plays_the_same_run_for_the_same_seeds()
+    {
+        string Play(string name, params string[] extra)
+        {
+            var report = Path.Combine(_dir, name + ".json");
+            var course = Path.Combine(_dir, name + ".jsonl");
+            var err = new StringWriter();
+            var args = new[] { "--headless", "--fixed-speed", "--frames", "3000", "--seed", "2", "--no-revive", "--no-leave",
+                "--report", report, "--dump-course", course, "--data-dir", Path.Combine(_dir, name) }.Concat(extra).ToArray();
+            int status = AppMain.Run(args, stderr: err);
+            Assert.True(status == 0, $"exit {status}: {err}");
+            var runs = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("runs");
+            return string.Join(";", runs.EnumerateArray().Select(r => r.GetProperty("maxX").GetSingle() + "/" + r.GetProperty("seconds").GetDouble()));
+        }
+
+        var first = Play("a", "--bot", "human");
+        Assert.Equal(first, Play("b", "--bot", "human"));
+        Assert.NotEqual(first, Play("c", "--bot", "human", "--human-seed", "77"));
+        Assert.NotEqual(first, Play("d", "--bot"));
+        Assert.Equal(File.ReadAllText(Path.Combine(_dir, "a.jsonl")), File.ReadAllText(Path.Combine(_dir, "b.jsonl")));
+    }
+
+    [Theory]
+    [InlineData("{ \"reactionMin\": 0.3, \"reactionMax\": 0.2 }", "reactionMin and reactionMax")]
+    [InlineData("{ \"missedTaps\": 2 }", "missedTaps must be in 0..1")]
+    [InlineData("{ \"reaction\": 0.2 }", "not valid human-model settings")]
+    [InlineData("[1, 2]", "not valid human-model settings")]
+    public void Bad_human_model_settings_stop_the_start_with_one_line(string json, string expected)
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "human.json");
+        File.WriteAllText(file, json);
+        var err = new StringWriter();
+        int status = AppMain.Run(new[] { "--headless", "--frames", "1", "--bot", "human", "--human", file, "--data-dir", _dir }, stderr: err);
+        Assert.Equal(2, status);
+        Assert.Contains(expected, err.ToString());
     }
 
     private sealed class Probe : IAppBootstrap

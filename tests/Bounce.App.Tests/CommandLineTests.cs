@@ -52,6 +52,21 @@ public class CommandLineTests
         Assert.StartsWith(expectedStart, o.Validate());
     }
 
+    [Theory]
+    [InlineData("--bot", "set:")]
+    [InlineData("--bot human", "set:human")]
+    [InlineData("--bot=human", "set:human")]
+    [InlineData("--bot --frames 3", "set:")]
+    public void A_switch_takes_one_of_its_values_when_one_follows(string line, string expected)
+    {
+        string? seen = "unset";
+        var cl = new CommandLine().AddSwitch("--bot", new[] { "human" }, v => seen = v).AddOption("--frames", "N", CommandLine.Int(1, 9, _ => { }));
+        Assert.True(cl.TryParse(line.Split(' '), out var error), error);
+        Assert.Equal(expected, "set:" + seen);
+        Assert.False(cl.TryParse(new[] { "--bot=robot" }, out error));
+        Assert.StartsWith("--bot: 'robot' is not one of human", error);
+    }
+
     [Fact]
     public void Later_projects_add_flags_and_they_appear_in_the_usage_line()
     {

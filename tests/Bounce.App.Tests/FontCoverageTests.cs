@@ -1,6 +1,6 @@
 using System.Text;
 using Bounce.Engine.Raylib;
-using Bounce.Game.Localization;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.App.Tests;
 

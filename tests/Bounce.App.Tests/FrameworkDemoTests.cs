@@ -37,11 +37,23 @@ public sealed class FrameworkDemoTests : IDisposable
     {
         Run("2026-12-20", "claim");
         Run("2026-12-20", "claim");
-        Run("2026-12-18", "claim");
+        Run("2026-12-19", "claim");
         Assert.Equal(new[] { "Daily reward: day 1 claimed." }, Claims());
         Run("2026-12-24", "claim");
         Assert.Equal(new[] { "Daily reward: day 1 claimed.", "Daily reward: day 2 claimed." }, Claims());
         Assert.DoesNotContain("[error]", File.ReadAllText(Path.Combine(_dir, AppMain.LogFileName)));
+    }
+
+    [Fact]
+    public void A_claim_under_a_clock_set_years_ahead_does_not_lock_the_reward_until_that_date()
+    {
+        Run("2099-01-01", "claim");
+        Run("2026-12-20", "claim");
+        Run("2026-12-20", "claim");
+        Assert.Equal(new[] { "Daily reward: day 1 claimed.", "Daily reward: day 2 claimed." }, Claims());
+        var log = File.ReadAllText(Path.Combine(_dir, AppMain.LogFileName));
+        Assert.Contains("claimDate 2099-01-01 is more than a day after today (2026-12-20): the clock was wrong", log);
+        Assert.DoesNotContain("[error]", log);
     }
 
     [Theory]

@@ -2,8 +2,8 @@ using Bounce.App;
 using Bounce.App.Demo;
 using Bounce.App.Game;
 using Bounce.Engine;
-using Bounce.Game.Localization;
 using Tarnix.Manager;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.App.Tests;
 

@@ -1,5 +1,5 @@
 using Bounce.Engine.Storage;
-using Bounce.Game;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Tests;
 

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Text;
 using System.Text.Json;
 using Bounce.Engine;

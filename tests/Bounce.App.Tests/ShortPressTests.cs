@@ -2,8 +2,9 @@ using System.Runtime.InteropServices;
 using Bounce.App.Demo;
 using Bounce.App.Game;
 using Bounce.Engine;
-using Bounce.Game;
 using RL = Raylib_cs.Raylib;
+using Bounce.Game.Flow;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Tests;
 

@@ -162,9 +162,10 @@ public sealed class WindowSmokeTests : IDisposable
 
     internal static (int status, string output) RunApp(params string[] args)
     {
-        var dll = typeof(AppMain).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        // BOUNCE_APP_EXE names a published executable (the native build in CI) to start instead.
+        var exe = Environment.GetEnvironmentVariable("BOUNCE_APP_EXE");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(exe) ? "dotnet" : exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (string.IsNullOrEmpty(exe)) psi.ArgumentList.Add(typeof(AppMain).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

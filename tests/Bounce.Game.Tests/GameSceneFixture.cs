@@ -1,6 +1,8 @@
 using System.Reflection;
 using Bounce.Engine;
 using Bounce.Engine.Data;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
 namespace Bounce.Game.Tests;
 

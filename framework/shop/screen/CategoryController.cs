@@ -7,8 +7,10 @@ using Tarnix.UI;
 namespace Tarnix.Shop;
 
 /// <summary>A category button of the shop screen; the selected one cannot be pressed again.</summary>
-public class CategoryController : Component
+public sealed class CategoryController : Component
 {
+    private static UiKit ui => UiKit.Framework;
+
     public ItemCategory? category { get; private set; }
     public Image? image;
     public Button? button;
@@ -39,7 +41,7 @@ public class CategoryController : Component
     public void Setup(ItemCategory category)
     {
         this.category = category;
-        if (image != null) image.sprite = MetaUi.SpriteOf(category.sprite);
+        if (image != null) image.sprite = ui.SpriteOf(category.sprite);
         var localised = UiKit.L(category.name);
         foreach (var text in gameObject.GetComponentsInChildren<Text>(includeInactive: true)) text.text = localised;
         SetUnselected();

@@ -7,8 +7,10 @@ using Tarnix.UI;
 namespace Tarnix.Shop;
 
 /// <summary>An item button of the shop screen: its icon, name, level and marks for in use, locked, worth a look and picked.</summary>
-public class ItemController : Component
+public sealed class ItemController : Component
 {
+    private static UiKit ui => UiKit.Framework;
+
     /// <summary>Raised when an item is picked for the preview.</summary>
     public static event Action<Item>? ItemSelected;
 
@@ -42,7 +44,7 @@ public class ItemController : Component
     public void Setup(Item item)
     {
         this.item = item;
-        if (icon != null) icon.sprite = MetaUi.SpriteOf(item.sprite);
+        if (icon != null) icon.sprite = ui.SpriteOf(item.sprite);
         if (nameLabel != null) nameLabel.text = UiKit.L(item.id);
         selectMark?.SetActive(false);
         UpdateState();

@@ -6,8 +6,10 @@ using Tarnix.UI;
 namespace Tarnix.Shop;
 
 /// <summary>Shows the item in use of one category: its registered template, or its picture.</summary>
-public class ItemPreview : Component
+public sealed class ItemPreview : Component
 {
+    private static UiKit ui => UiKit.Framework;
+
     public Transform? itemRoot;
     public string categoryName = "";
 
@@ -42,7 +44,7 @@ public class ItemPreview : Component
             shown.transform.SetParent(itemRoot, worldPositionStays: false);
             RectTransform.Of(shown).Stretch();
             var image = shown.AddComponent<Image>();
-            image.sprite = MetaUi.SpriteOf(item.sprite);
+            image.sprite = ui.SpriteOf(item.sprite);
             image.preserveAspect = true;
             image.raycastTarget = false;
         }

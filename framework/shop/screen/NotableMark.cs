@@ -4,7 +4,7 @@ using Bounce.Engine.UI;
 namespace Tarnix.Shop.UI;
 
 /// <summary>Lights its image when something in the shop is worth a look.</summary>
-public class NotableMark : Component
+public sealed class NotableMark : Component
 {
     public Image? mark;
 

@@ -15,8 +15,10 @@ namespace Tarnix.Shop;
 /// The shop's preview of the picked item: its attribute rows, its price and one action button
 /// (unlock for the price, upgrade for the next level's price, activate, or "ACTIVATED").
 /// </summary>
-public class PreviewController : Component
+public sealed class PreviewController : Component
 {
+    private static UiKit ui => UiKit.Framework;
+
     public const float RowHeight = 72f;
 
     public Transform? iconRoot, labelRoot, valueRoot;
@@ -57,7 +59,7 @@ public class PreviewController : Component
         if (costLabel != null) costLabel.text = "";
         if (itemIcon != null)
         {
-            itemIcon.sprite = MetaUi.SpriteOf(item?.sprite);
+            itemIcon.sprite = ui.SpriteOf(item?.sprite);
             itemIcon.enabled = itemIcon.sprite != null;
         }
         if (itemName != null) itemName.text = item == null ? "" : UiKit.L(item.id);
@@ -129,7 +131,7 @@ public class PreviewController : Component
     {
         var y = -index * RowHeight;
         if (iconRoot != null && Place(iconTemplate, iconRoot, y) is { } icon && icon.GetComponent<Image>() is { } image)
-            image.sprite = MetaUi.SpriteOf(sprite);
+            image.sprite = ui.SpriteOf(sprite);
         if (labelRoot != null && Place(nameLabelTemplate, labelRoot, y) is { } label && label.GetComponent<Text>() is { } text)
             text.text = name;
         if (valueRoot == null) return;

@@ -10,7 +10,7 @@ namespace Tarnix.Shop;
 /// and coins for a video. Picking an item previews it and, when it is unlocked, makes it the one in
 /// use; a locked item is only bought through the preview's price.
 /// </summary>
-public class ShopController : Component
+public sealed class ShopController : Component
 {
     public Transform? categoryRoot;
     public GameObject? categoryControllerTemplate;

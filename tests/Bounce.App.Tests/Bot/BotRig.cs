@@ -3,7 +3,10 @@ using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Physics;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
+using Bounce.Game.World;
 
 namespace Bounce.App.Tests.Bot;
 
@@ -81,6 +84,29 @@ internal sealed class BotRig : IDisposable
         platform.skipFirstOnEnable = false;
         go.SetActive(true);
         return platform;
+    }
+
+    /// <summary>
+    /// A run of one piece per kind from column <paramref name="x"/>, under one collider on its first
+    /// piece, the pieces listed on it as the spawn controller does.
+    /// </summary>
+    public Platform AddRun(int x, float top, params PlatformType[] kinds)
+    {
+        var head = AddPlatform(x, top, kinds.Length, kinds[0]);
+        head.AddPlatformPart(head, false);
+        for (int i = 1; i < kinds.Length; i++)
+        {
+            var go = new GameObject(kinds[i] + "Platform");
+            go.SetActive(false);
+            go.tag = GameTags.Platform;
+            go.transform.position = new Vector3(x + i, top, 0f);
+            var piece = go.AddComponent<Platform>();
+            piece.type = kinds[i];
+            piece.skipFirstOnEnable = false;
+            go.SetActive(true);
+            head.AddPlatformPart(piece, true);
+        }
+        return head;
     }
 
     public Rigidbody2D Body => player.rigidbodyRef!;

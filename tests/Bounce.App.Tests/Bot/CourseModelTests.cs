@@ -1,5 +1,5 @@
 using Bounce.App.Bot;
-using Bounce.Game;
+using Bounce.Game.Flow;
 
 namespace Bounce.App.Tests.Bot;
 

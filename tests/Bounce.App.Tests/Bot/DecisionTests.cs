@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Bounce.App.Bot;
 using Bounce.Engine;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Tests.Bot;
 

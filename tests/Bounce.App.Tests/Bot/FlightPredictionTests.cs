@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using Bounce.Game;
+using Bounce.Game.Flow;
 
 namespace Bounce.App.Tests.Bot;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bounce.App.Bot;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
 namespace Bounce.App.Tests.Bot;
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
-using Bounce.Game;
+using Bounce.Game.Flow;
 
 namespace Bounce.App.Tests.Bot;
 
@@ -51,8 +51,13 @@ public sealed class RunRecorderTests
         Assert.Equal(2, lost.GetProperty("levelNumber").GetInt32());
         Assert.Equal(4, lost.GetProperty("maxCombo").GetInt32());
         Assert.Equal(0, lost.GetProperty("score").GetInt32());
+        Assert.Equal(0, lost.GetProperty("revives").GetInt32());
+        Assert.InRange(lost.GetProperty("seconds").GetDouble(), 4 / 60.0, 10 / 60.0);
+        Assert.Equal(3.5f, lost.GetProperty("deathX").GetSingle(), 0.2f);
+        Assert.InRange(lost.GetProperty("deathY").GetSingle(), -3.5f, -2f);
         var open = runs[1];
         Assert.Equal(JsonValueKind.Null, open.GetProperty("deathReason").ValueKind);
+        Assert.Equal(JsonValueKind.Null, open.GetProperty("deathX").ValueKind);
         Assert.Equal(1, open.GetProperty("levelNumber").GetInt32());
     }
 }

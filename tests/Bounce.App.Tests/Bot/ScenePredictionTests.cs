@@ -2,7 +2,9 @@ using System.Numerics;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using Bounce.Game;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
 namespace Bounce.App.Tests.Bot;
 
@@ -46,6 +48,36 @@ public sealed class ScenePredictionTests
             Assert.InRange(predicted.contact.X, landed.X - 0.15f, landed.X + 0.15f);
         }
         Assert.Equal(predicted.end == FlightEnd.Landed, rig.game.isGameActive);
+    }
+
+    /// <summary>One collider spans plain and jump pieces: the piece under the landing decides its bounce, for the game and the prediction alike.</summary>
+    [Theory]
+    [InlineData(1.1f, PlatformType.Normal)]
+    [InlineData(3.1f, PlatformType.Jump)]
+    [InlineData(5.1f, PlatformType.Normal)]
+    public void On_a_run_of_mixed_kinds_the_landing_is_typed_by_the_piece_under_it(float x, PlatformType expected)
+    {
+        var N = PlatformType.Normal;
+        var J = PlatformType.Jump;
+        using var rig = new BotRig(r => r.AddRun(0, 0f, N, N, N, J, J, N, N), new Vector3(x, 1.5f, 0f));
+        rig.StartInFlight(new Vector2(x, 1.5f), Vector2.Zero);
+        rig.Frames(1);
+
+        var view = rig.player.GetMotionView();
+        var course = new CourseModel();
+        course.Read(rig.rt, view.position.X);
+        var rules = BallRules.From(view, 0f, rig.player.middleStateHits, Time.fixedDeltaTime);
+        var predicted = new FlightSimulator().Fly(course, rules, BallState.From(view, Time.timeSinceLevelLoad), -1, 0f, 400);
+
+        int bounces = rig.player.bouncesAmount;
+        for (int i = 0; i < 400 && rig.player.bouncesAmount == bounces; i++) rig.Frames(1);
+
+        Assert.Equal(FlightEnd.Landed, predicted.end);
+        Assert.Equal(expected, predicted.type);
+        var state = expected == PlatformType.Jump ? PlayerController.State.HittedJumpPlatform : PlayerController.State.Normal;
+        Assert.Equal(state, rig.player.CurrentState);
+        Assert.Equal(state, predicted.after.state);
+        Assert.Equal(rig.Body.velocity.Y, predicted.after.velocity.Y, 0.5f);
     }
 
     private static GameObject AddTrigger(string tag, Vector2 at, Vector2 size)

@@ -222,14 +222,37 @@ public class ContactTests
         // Placed, resized and switched on as the spawner does, right under the ball.
         var piece = pool.GetPooledObject(new Vector3(0f, 0f, 0f));
         var collider = piece.GetComponent<BoxCollider2D>()!;
-        var warmedUp = collider.fixture;
+        var warmedUp = collider.binding.fixture;
         Assert.NotNull(warmedUp);
         collider.size = new Vector2(3f, 1f);
         collider.enabled = true;
         s.World.Step(PhysicsScene.Dt);
 
-        Assert.Same(warmedUp, collider.fixture);
+        Assert.Same(warmedUp, collider.binding.fixture);
         Assert.Equal(1, counter.enters);
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_static_collider_shares_nothing_with_its_original()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Floor();
+        var first = s.Ball(y: 1.5f, name: "First");
+        s.StepUntil(() => first.log.Count("enter") > 0);
+
+        var copy = GameObject.Instantiate(floor.go);
+        copy.name = "Copy";
+        copy.transform.position = new Vector3(20f, -0.5f, 0f);
+        var second = s.Ball(x: 20f, y: 1.5f, name: "Second");
+        s.StepUntil(() => second.log.Count("enter") > 0);
+        Assert.Equal("enter:Copy", second.log.Events[0]);
+
+        // Pooling the copy away parks its own body; the original's must stay in play.
+        copy.SetActive(false);
+        s.Steps(5);
+        Assert.Equal(0, first.log.Count("exit"));
+        Assert.Equal(0f, first.rb.velocity.Y);
+        Assert.True(second.rb.velocity.Y < 0f, "the ball on the copy falls once the copy is gone");
     }
 
     private sealed class StayCounter : Component

@@ -106,7 +106,7 @@ public sealed class FileWritingTests : IDisposable
         Assert.All(results, r => Assert.EndsWith("ok", r));
     }
 
-    private sealed class Pair { public int a; public int b; }
+    internal sealed class Pair { public int a; public int b; }
 
     [Fact]
     public void A_snapshot_written_often_is_never_torn_and_ends_with_the_newest_state()
@@ -143,20 +143,75 @@ public sealed class FileWritingTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_background_write_reaches_its_caller_or_the_log_and_the_old_file_stays()
+    public void A_failing_write_keeps_the_newest_snapshot_tells_its_caller_once_and_lands_once_the_disk_has_room()
     {
         var writer = new BackgroundWriter();
         var path = PathOf("store.json");
         File.WriteAllText(path, "old");
-        AtomicFile.BeforeStep = (s, _) => { if (s == WriteStep.Flush) throw new IOException("Input/output error"); };
-        Exception? seen = null;
-        writer.Write(path, "new"u8.ToArray(), e => seen = e);
+        int failuresLeft = 3;
+        AtomicFile.BeforeStep = (s, p) =>
+        {
+            if (s == WriteStep.Write && p.Contains("store.json") && Interlocked.Decrement(ref failuresLeft) >= 0)
+                throw new IOException("No space left on device");
+        };
+        var failing = new List<string>();
+        writer.WriteFailing += (p, _) => { lock (failing) failing.Add(p); };
+        var outcomes = new List<Exception?>();
+        writer.Write(path, "first"u8.ToArray(), e => { lock (outcomes) outcomes.Add(e); });
         writer.Write(PathOf("other.json"), "x"u8.ToArray());
+        // Each drain gives a waiting file one more try now; the third try fails, the fourth lands.
+        for (int i = 0; i < 10 && writer.Drain(TimeSpan.FromSeconds(10)) && writer.Retrying > 0; i++)
+            writer.Write(path, "newest"u8.ToArray(), e => { lock (outcomes) outcomes.Add(e); });
+
+        Assert.Equal("newest", File.ReadAllText(path));
+        Assert.Equal("x", File.ReadAllText(PathOf("other.json")));
+        Assert.Single(failing);
+        Assert.IsType<IOException>(outcomes[0]);
+        Assert.All(outcomes.Skip(1), Assert.Null);
+        Assert.Equal(0, writer.Retrying);
+        Assert.Equal(4, writer.Failed + 1);
+        Assert.Single(_log.Entries, e => e.Message.Contains("written again after 3 failed tries"));
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_does_not_hold_a_drain_and_is_logged_once()
+    {
+        var writer = new BackgroundWriter();
+        var path = PathOf("prefs.json");
+        File.WriteAllText(path, "old");
+        AtomicFile.BeforeStep = (s, _) => { if (s == WriteStep.Flush) throw new IOException("Input/output error"); };
+        writer.Write(path, "new"u8.ToArray());
+        Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
         Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
 
-        Assert.IsType<IOException>(seen);
         Assert.Equal("old", File.ReadAllText(path));
-        Assert.Single(_log.Errors, e => e.Contains("other.json") && e.Contains("Input/output error"));
-        Assert.Equal(2, writer.Failed);
+        Assert.Equal(1, writer.Retrying);
+        Assert.Single(_log.Errors, e => e.Contains("prefs.json") && e.Contains("Input/output error"));
+        AtomicFile.BeforeStep = null;
+        Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, writer.Retrying);
+        Assert.Equal("new", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_write_never_follows_a_link_planted_as_its_temporary_file_or_as_the_file_itself()
+    {
+        var outside = Path.Combine(_dir, "outside");
+        Directory.CreateDirectory(outside);
+        var victim = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(victim, "theirs");
+        var save = PathOf("tarnix.sav");
+        File.CreateSymbolicLink(AtomicFile.TempPathFor(save), victim);
+        AtomicFile.WriteAllText(save, "ours");
+        var prefs = PathOf("prefs.json");
+        File.CreateSymbolicLink(prefs, victim);
+        AtomicFile.WriteAllText(prefs, "ours too");
+
+        Assert.Equal("theirs", File.ReadAllText(victim));
+        Assert.Equal(("ours", "ours too"), (File.ReadAllText(save), File.ReadAllText(prefs)));
+        Assert.Null(new FileInfo(save).LinkTarget);
+        Assert.Null(new FileInfo(prefs).LinkTarget);
+        Assert.False(File.Exists(AtomicFile.TempPathFor(save)));
+        Assert.Single(_log.Warnings, w => w.Contains("prefs.json") && w.Contains("was a link"));
     }
 }

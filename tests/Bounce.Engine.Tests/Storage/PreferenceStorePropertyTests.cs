@@ -57,20 +57,25 @@ public sealed class PreferenceStorePropertyTests : IDisposable
             foreach (var k in Keys) { store.GetInt(k); store.GetFloat(k); store.GetString(k); }
 
             var kept = KeptCopies.Of(FilePath);
-            if (log.Warnings.Any())
+            Assert.True(log.Warnings.Count() <= 1);
+            if (log.Warnings.Any(w => w.Contains("unreadable")))
             {
-                Assert.Single(log.Warnings);
                 Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
                 Assert.All(Keys, k => Assert.False(store.HasKey(k)));
             }
-            else Assert.Empty(kept);
+            else if (kept.Count > 0)
+            {
+                // Another version's section beside a missing known one: read, with one copy as read.
+                Assert.Single(log.Warnings, w => w.Contains("does not know"));
+                Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
+            }
 
             store.SetInt("written", 7);
             store.Save();
             Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10)));
             using var again = Log.Capture();
             Assert.Equal(7, new PreferenceStore(_dir).GetInt("written"));
-            Assert.Empty(again.Warnings);
+            Assert.All(again.Warnings, w => Assert.Contains("does not know", w)); // written back as they were
             Assert.Empty(log.Errors);
         }, iter: 1000, threads: 1);
     }

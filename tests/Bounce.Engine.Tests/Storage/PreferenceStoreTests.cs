@@ -92,11 +92,12 @@ public class PreferenceStoreTests : EngineFixture
         PlayerPrefs.SetInt("PREF_KEY_PLAY_TIMES", 6);
         AtomicFile.BeforeStep = (s, _) => { if (s == step) throw new IOException("Input/output error"); };
         SaveNow(); // logged, not thrown
-        AtomicFile.BeforeStep = null;
+        SaveNow(); // tried again: still failing, and not logged again
 
         Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
         Assert.Equal(5, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
         Assert.Single(log.Errors, e => e.Contains("Input/output error"));
+        AtomicFile.BeforeStep = null;
 
         SaveNow(); // still dirty: the next save goes through
         Assert.Equal(6, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
@@ -116,6 +117,24 @@ public class PreferenceStoreTests : EngineFixture
     }
 
     [Theory]
+    [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{},\"strings\":{},\"colours\":{\"sky\":[1,2]}}", false)]
+    [InlineData("{\"ints\":{\"high score\":5000},\"floatz\":{\"v\":1},\"strings\":{}}", true)] // a damaged name: a copy as read
+    public void Sections_of_another_version_are_kept_and_written_back(string content, bool copy)
+    {
+        Directory.CreateDirectory(rt.DataDirectory);
+        File.WriteAllText(PrefsPath, content);
+
+        Assert.Equal(5000, PlayerPrefs.GetInt("high score"));
+        Assert.Single(log.Warnings, w => w.Contains("does not know"));
+        Assert.Equal(copy ? new[] { content } : Array.Empty<string>(), KeptCopies.Of(PrefsPath).Select(File.ReadAllText));
+        PlayerPrefs.SetInt("b", 1);
+        SaveNow();
+        var other = copy ? "\"floatz\":{\"v\":1}" : "\"colours\":{\"sky\":[1,2]}";
+        Assert.Contains(other, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(PrefsPath), @"\s", ""));
+        Assert.Equal(1, Fresh().GetInt("b"));
+    }
+
+    [Theory]
     [InlineData("{\"ints\":{\"a\":")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"ints\":{\"a\":\"text\"},\"floats\":{},\"strings\":{}}")]
@@ -124,7 +143,6 @@ public class PreferenceStoreTests : EngineFixture
     [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{\"v\":null},\"strings\":{}}")]
     [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{},\"strings\":{\"s\":null}}")]
     [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{},\"strings\":null}")]
-    [InlineData("{\"ints\":{\"high score\":5000},\"floatz\":{},\"strings\":{}}")]
     [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{\"v\":1e39},\"strings\":{}}")]
     [InlineData("{\"ints\":{\"high score\":5000,\"high score\":291},\"floats\":{},\"strings\":{}}")]
     [InlineData("{\"ints\":{\"high score\":5000},\"floats\":{\"high score\":1},\"strings\":{}}")]

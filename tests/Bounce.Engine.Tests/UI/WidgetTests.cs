@@ -275,3 +275,19 @@ public sealed class WidgetTests : IDisposable
         public float LineHeight(Font? font, int fontSize) => fontSize;
     }
 }
+
+public sealed class TextCapTests
+{
+    [Theory]
+    [InlineData("Hopball", 10, "Hopball")]
+    [InlineData("Hopball Deluxe", 10, "Hopball...")]
+    [InlineData("", 10, "")]
+    [InlineData(null, 10, "")]
+    [InlineData("ab😀cdefgh", 6, "ab...")] // never half a surrogate pair
+    public void A_text_from_outside_is_cut_to_its_label_with_an_ellipsis(string? text, int max, string shown)
+    {
+        var capped = Text.Cap(text, max);
+        Assert.Equal(shown, capped);
+        Assert.True(capped.Length <= max);
+    }
+}

@@ -1,12 +1,19 @@
 using Bounce.Engine;
 using Bounce.Engine.Storage;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Tests.Store;
 
-namespace Bounce.Game.Tests.Store;
+namespace Bounce.Game.Tests.Achievements;
 
 public class AchievementsTests : IDisposable
 {
     private readonly StoreFixture f = new();
     public void Dispose() => f.Dispose();
+
+    // Made-up definitions: the manager does not care what an achievement counts, only its kind.
+    private const int SingleId = 14, CountedId = 3, OtherCountedId = 4, BestId = 5, RetiredId = 11, UndefinedId = 99;
 
     private List<int> Track(AchievementsManager m)
     {
@@ -18,30 +25,30 @@ public class AchievementsTests : IDisposable
     [Fact]
     public void Unlocking_twice_notifies_once()
     {
-        var m = f.InstallAchievements(StoreFixture.Single(14), StoreFixture.Counted(3, 10));
+        var m = f.InstallAchievements(StoreFixture.Single(SingleId), StoreFixture.Counted(CountedId, 10));
         var unlocked = Track(m);
-        m.UnlockAchievement(14);
-        m.UnlockAchievement(14);
-        m.UnlockAchievement(3); // any kind can be unlocked directly
-        Assert.Equal(new[] { 14, 3 }, unlocked);
-        Assert.True(m.GetAchievement(14)!.IsUnlocked);
+        m.UnlockAchievement(SingleId);
+        m.UnlockAchievement(SingleId);
+        m.UnlockAchievement(CountedId); // any kind can be unlocked directly
+        Assert.Equal(new[] { SingleId, CountedId }, unlocked);
+        Assert.True(m.GetAchievement(SingleId)!.IsUnlocked);
     }
 
     [Fact]
     public void Counted_progress_unlocks_on_reaching_its_goal_and_then_stops()
     {
-        var m = f.InstallAchievements(StoreFixture.Counted(3, 10));
+        var m = f.InstallAchievements(StoreFixture.Counted(CountedId, 10));
         var unlocked = Track(m);
-        var a = (AchievementProgress)m.GetAchievement(3)!;
-        m.IncrementProgress(3, 4);
-        m.IncrementProgress(3, 4);
+        var a = (AchievementProgress)m.GetAchievement(CountedId)!;
+        m.IncrementProgress(CountedId, 4);
+        m.IncrementProgress(CountedId, 4);
         Assert.Equal(8, a.CurrentState);
         Assert.Equal(0.8f, a.ProgressValue(), 5);
         Assert.Empty(unlocked);
-        m.IncrementProgress(3, 4);
-        Assert.Equal(new[] { 3 }, unlocked);
+        m.IncrementProgress(CountedId, 4);
+        Assert.Equal(new[] { CountedId }, unlocked);
         Assert.Equal(12, a.CurrentState);
-        m.IncrementProgress(3, 4);
+        m.IncrementProgress(CountedId, 4);
         Assert.Equal(12, a.CurrentState);
         Assert.Single(unlocked);
     }
@@ -53,10 +60,10 @@ public class AchievementsTests : IDisposable
     [InlineData(new[] { -4 }, 0, false)]
     public void Best_value_only_grows(int[] values, int expectedState, bool expectedUnlocked)
     {
-        var m = f.InstallAchievements(StoreFixture.Best(7, 10));
+        var m = f.InstallAchievements(StoreFixture.Best(BestId, 10));
         var unlocked = Track(m);
-        foreach (var v in values) m.SetProgress(7, v);
-        var a = (AchievementValue)m.GetAchievement(7)!;
+        foreach (var v in values) m.SetProgress(BestId, v);
+        var a = (AchievementValue)m.GetAchievement(BestId)!;
         Assert.Equal(expectedState, a.CurrentState);
         Assert.Equal(expectedUnlocked, a.IsUnlocked);
         Assert.Equal(expectedUnlocked ? 1 : 0, unlocked.Count);
@@ -65,37 +72,37 @@ public class AchievementsTests : IDisposable
     [Fact]
     public void Reports_for_unknown_ids_or_the_wrong_kind_are_ignored_with_one_warning_each()
     {
-        var m = f.InstallAchievements(StoreFixture.Best(5, 10), StoreFixture.Counted(3, 10));
-        m.IncrementProgress(5, 20);
-        m.IncrementProgress(5, 20);
-        m.SetProgress(3, 20);
-        m.IncrementProgress(99);
-        m.UnlockAchievement(99);
-        Assert.Equal(0, ((AchievementValue)m.GetAchievement(5)!).CurrentState);
-        Assert.Equal(0, ((AchievementProgress)m.GetAchievement(3)!).CurrentState);
+        var m = f.InstallAchievements(StoreFixture.Best(BestId, 10), StoreFixture.Counted(CountedId, 10));
+        m.IncrementProgress(BestId, 20);
+        m.IncrementProgress(BestId, 20);
+        m.SetProgress(CountedId, 20);
+        m.IncrementProgress(UndefinedId);
+        m.UnlockAchievement(UndefinedId);
+        Assert.Equal(0, ((AchievementValue)m.GetAchievement(BestId)!).CurrentState);
+        Assert.Equal(0, ((AchievementProgress)m.GetAchievement(CountedId)!).CurrentState);
         Assert.Equal(3, f.log.Warnings.Count());
-        Assert.Null(m.GetAchievement(99));
+        Assert.Null(m.GetAchievement(UndefinedId));
     }
 
     [Fact]
     public void A_failing_listener_does_not_stop_the_unlock_nor_the_other_listeners()
     {
         f.rt.RethrowExceptions = false;
-        var m = f.InstallAchievements(StoreFixture.Single(22));
+        var m = f.InstallAchievements(StoreFixture.Single(SingleId));
         m.AchievementUnlocked += _ => throw new InvalidOperationException("listener fault");
         var unlocked = Track(m);
-        m.UnlockAchievement(22);
-        Assert.Equal(new[] { 22 }, unlocked);
-        Assert.True(m.GetAchievement(22)!.IsUnlocked);
+        m.UnlockAchievement(SingleId);
+        Assert.Equal(new[] { SingleId }, unlocked);
+        Assert.True(m.GetAchievement(SingleId)!.IsUnlocked);
         Assert.Contains(f.log.Errors, e => e.Contains("listener fault"));
     }
 
     [Fact]
     public void Forget_locks_and_clears_the_progress()
     {
-        var a = StoreFixture.Counted(1, 2);
+        var a = StoreFixture.Counted(CountedId, 2);
         var m = f.InstallAchievements(a);
-        m.IncrementProgress(1, 5);
+        m.IncrementProgress(CountedId, 5);
         Assert.True(a.IsUnlocked);
         a.Forget();
         Assert.False(a.IsUnlocked);
@@ -105,40 +112,40 @@ public class AchievementsTests : IDisposable
     [Fact]
     public void State_survives_a_restart_without_new_notifications()
     {
-        var m = f.InstallAchievements(StoreFixture.Single(14), StoreFixture.Counted(3, 10), StoreFixture.Best(5, 30));
-        m.UnlockAchievement(14);
-        m.IncrementProgress(3, 6);
-        m.SetProgress(5, 17);
+        var m = f.InstallAchievements(StoreFixture.Single(SingleId), StoreFixture.Counted(CountedId, 10), StoreFixture.Best(BestId, 30));
+        m.UnlockAchievement(SingleId);
+        m.IncrementProgress(CountedId, 6);
+        m.SetProgress(BestId, 17);
 
         f.Restart(); // the shutdown writes what is pending
-        m = f.InstallAchievements(StoreFixture.Single(14), StoreFixture.Counted(3, 10), StoreFixture.Best(5, 30));
+        m = f.InstallAchievements(StoreFixture.Single(SingleId), StoreFixture.Counted(CountedId, 10), StoreFixture.Best(BestId, 30));
         var unlocked = Track(m);
-        Assert.True(m.GetAchievement(14)!.IsUnlocked);
-        Assert.Equal(6, ((AchievementProgress)m.GetAchievement(3)!).CurrentState);
-        Assert.Equal(17, ((AchievementValue)m.GetAchievement(5)!).CurrentState);
+        Assert.True(m.GetAchievement(SingleId)!.IsUnlocked);
+        Assert.Equal(6, ((AchievementProgress)m.GetAchievement(CountedId)!).CurrentState);
+        Assert.Equal(17, ((AchievementValue)m.GetAchievement(BestId)!).CurrentState);
         Assert.Empty(unlocked);
-        m.IncrementProgress(3, 4);
-        Assert.Equal(new[] { 3 }, unlocked);
+        m.IncrementProgress(CountedId, 4);
+        Assert.Equal(new[] { CountedId }, unlocked);
     }
 
     [Fact]
     public void Records_of_achievements_no_longer_defined_are_kept()
     {
-        var m = f.InstallAchievements(StoreFixture.Single(11), StoreFixture.Single(14));
-        m.UnlockAchievement(11);
+        var m = f.InstallAchievements(StoreFixture.Single(RetiredId), StoreFixture.Single(SingleId));
+        m.UnlockAchievement(RetiredId);
         f.Restart();
-        f.InstallAchievements(StoreFixture.Single(14)).Save();
+        f.InstallAchievements(StoreFixture.Single(SingleId)).Save();
         f.Restart();
-        m = f.InstallAchievements(StoreFixture.Single(11), StoreFixture.Single(14));
-        Assert.True(m.GetAchievement(11)!.IsUnlocked);
+        m = f.InstallAchievements(StoreFixture.Single(RetiredId), StoreFixture.Single(SingleId));
+        Assert.True(m.GetAchievement(RetiredId)!.IsUnlocked);
     }
 
     [Fact]
     public void A_burst_of_changes_is_written_once_a_moment_later_or_at_a_scene_change()
     {
-        var m = f.InstallAchievements(StoreFixture.Counted(3, 1000), StoreFixture.Counted(4, 1000));
-        m.IncrementProgress(3, 5);
-        m.IncrementProgress(4, 5);
+        var m = f.InstallAchievements(StoreFixture.Counted(CountedId, 1000), StoreFixture.Counted(OtherCountedId, 1000));
+        m.IncrementProgress(CountedId, 5);
+        m.IncrementProgress(OtherCountedId, 5);
         f.rt.Advance(AchievementsManager.SaveDelay * 0.5f);
         BackgroundWriter.Shared.Drain();
         Assert.False(File.Exists(f.AchievementsPath));
@@ -147,7 +154,7 @@ public class AchievementsTests : IDisposable
         Assert.True(File.Exists(f.AchievementsPath));
         Assert.False(m.HasUnsavedChanges);
 
-        m.IncrementProgress(3, 1);
+        m.IncrementProgress(CountedId, 1);
         f.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
         Assert.False(m.HasUnsavedChanges);
         BackgroundWriter.Shared.Drain();
@@ -157,18 +164,18 @@ public class AchievementsTests : IDisposable
     [Fact]
     public void Each_write_takes_the_state_of_its_moment_and_costs_the_frame_no_allocation()
     {
-        var m = f.InstallAchievements(StoreFixture.Counted(3, 1000), StoreFixture.Single(14));
+        var m = f.InstallAchievements(StoreFixture.Counted(CountedId, 1000), StoreFixture.Single(SingleId));
         // The first writes size the writer's job, its lists and the record list.
-        for (int i = 0; i < 3; i++) { m.IncrementProgress(3, 1); m.Save(); m.Save(); }
+        for (int i = 0; i < 3; i++) { m.IncrementProgress(CountedId, 1); m.Save(); m.Save(); }
         BackgroundWriter.Shared.Drain();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++)
         {
-            m.IncrementProgress(3, 1);
+            m.IncrementProgress(CountedId, 1);
             m.Save();
         }
-        m.UnlockAchievement(14);
+        m.UnlockAchievement(SingleId);
         m.Save();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         BackgroundWriter.Shared.Drain();
@@ -194,15 +201,15 @@ public class AchievementsTests : IDisposable
     public void A_damaged_file_gives_one_warning_a_kept_copy_and_a_fresh_working_start(string content)
     {
         File.WriteAllText(f.AchievementsPath, content);
-        var m = f.InstallAchievements(StoreFixture.Counted(3, 10));
+        var m = f.InstallAchievements(StoreFixture.Counted(CountedId, 10));
         Assert.Single(f.log.Warnings);
         Assert.Empty(f.log.Errors);
-        Assert.Equal(0, ((AchievementProgress)m.GetAchievement(3)!).CurrentState);
+        Assert.Equal(0, ((AchievementProgress)m.GetAchievement(CountedId)!).CurrentState);
         var kept = Assert.Single(KeptCopies.Of(f.AchievementsPath));
-        m.IncrementProgress(3, 2);
+        m.IncrementProgress(CountedId, 2);
         m.Save();
         f.Restart();
-        Assert.Equal(2, ((AchievementProgress)f.InstallAchievements(StoreFixture.Counted(3, 10)).GetAchievement(3)!).CurrentState);
+        Assert.Equal(2, ((AchievementProgress)f.InstallAchievements(StoreFixture.Counted(CountedId, 10)).GetAchievement(CountedId)!).CurrentState);
         Assert.Equal(content, File.ReadAllText(kept));
     }
 
@@ -227,25 +234,25 @@ public class AchievementsTests : IDisposable
 
     // The kinds the game's reports need: counted for advances, best value for set values.
     [Theory]
-    [InlineData(1, AchievementType.Progress)]
-    [InlineData(2, AchievementType.Progress)]
-    [InlineData(3, AchievementType.Progress)]
-    [InlineData(4, AchievementType.Progress)]
-    [InlineData(5, AchievementType.Value)]
-    [InlineData(6, AchievementType.Value)]
-    [InlineData(7, AchievementType.Value)]
-    [InlineData(8, AchievementType.Value)]
-    [InlineData(9, AchievementType.Value)]
-    [InlineData(10, AchievementType.Progress)]
-    [InlineData(12, AchievementType.Progress)]
-    [InlineData(13, AchievementType.Progress)]
-    [InlineData(14, AchievementType.Single)]
-    [InlineData(15, AchievementType.Progress)]
-    [InlineData(16, AchievementType.Progress)]
-    [InlineData(17, AchievementType.Progress)]
-    [InlineData(18, AchievementType.Progress)]
-    [InlineData(21, AchievementType.Progress)]
-    [InlineData(22, AchievementType.Single)]
+    [InlineData(AchievementIds.GamesCompleted10, AchievementType.Progress)]
+    [InlineData(AchievementIds.GamesCompleted50, AchievementType.Progress)]
+    [InlineData(AchievementIds.Bounces200, AchievementType.Progress)]
+    [InlineData(AchievementIds.Bounces2000, AchievementType.Progress)]
+    [InlineData(AchievementIds.Score30, AchievementType.Value)]
+    [InlineData(AchievementIds.Score100, AchievementType.Value)]
+    [InlineData(AchievementIds.Combo10, AchievementType.Value)]
+    [InlineData(AchievementIds.Combo20, AchievementType.Value)]
+    [InlineData(AchievementIds.Combo30, AchievementType.Value)]
+    [InlineData(AchievementIds.PowerUps10, AchievementType.Progress)]
+    [InlineData(AchievementIds.Revives1, AchievementType.Progress)]
+    [InlineData(AchievementIds.Revives10, AchievementType.Progress)]
+    [InlineData(AchievementIds.ScoreZero, AchievementType.Single)]
+    [InlineData(AchievementIds.SkinsPlayed2, AchievementType.Progress)]
+    [InlineData(AchievementIds.SkinsPlayed4, AchievementType.Progress)]
+    [InlineData(AchievementIds.SkinsPlayed8, AchievementType.Progress)]
+    [InlineData(AchievementIds.Portals10, AchievementType.Progress)]
+    [InlineData(AchievementIds.PowerUps50, AchievementType.Progress)]
+    [InlineData(AchievementIds.SpikesDeath, AchievementType.Single)]
     public void The_designers_definitions_suit_the_games_reports(int id, AchievementType type)
     {
         GameServices.Install(f.rt);

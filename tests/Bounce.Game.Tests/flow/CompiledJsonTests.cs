@@ -4,6 +4,15 @@ using System.Text.Json.Serialization.Metadata;
 using Bounce.Engine.Data;
 using Tarnix.Localization;
 using Tarnix.Manager;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Skins;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Flow;
 
@@ -29,7 +38,7 @@ public sealed class CompiledJsonTests
         (PlayerSettings.AssetPath, typeof(PlayerSettings)),
         (ComboSettings.AssetPath, typeof(ComboSettings)),
         (PlayerAppearanceSettings.AssetPath, typeof(PlayerAppearanceSettings)),
-        (AudioSettingsAsset.AssetPath, typeof(AudioSettingsAsset)),
+        (SoundSettingsAsset.AssetPath, typeof(SoundSettingsAsset)),
         (CameraRigFactory.SettingsAsset, typeof(CameraRigSettings)),
         (ColorsSettings.AssetPath, typeof(ColorsSettings)),
         (PlatformTemplates.LooksAsset, typeof(PieceLooks)),

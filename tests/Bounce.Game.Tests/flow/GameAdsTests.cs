@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 using Bounce.Engine;
-using Bounce.Game.Tests.Player;
 using Tarnix;
 using Tarnix.Bridge;
 using Tarnix.Manager;
+using Bounce.Game.Flow;
 
 namespace Bounce.Game.Tests.Flow;
 
@@ -44,7 +44,15 @@ internal sealed class AdsGame : IDisposable
     public DesktopHost host => (DesktopHost)HostBridge.activity!;
     public TarnixManager manager => TarnixManager.instance!;
 
-    public void Frames(int n) { for (int i = 0; i < n; i++) rt.Tick(1f / 60f); }
+    // As the hosts do: a press or release is an edge of one frame only, or it repeats as a click every frame.
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            rt.Tick(1f / 60f);
+            rt.Input.EndFrame();
+        }
+    }
 
     /// <summary>The analytics log: one (method, first argument, rest) per line.</summary>
     public List<string> Analytics()

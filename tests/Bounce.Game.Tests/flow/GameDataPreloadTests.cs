@@ -1,4 +1,5 @@
 using Bounce.Engine.Data;
+using Bounce.Game.Flow;
 
 namespace Bounce.Game.Tests.Flow;
 

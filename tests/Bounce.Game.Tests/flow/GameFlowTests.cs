@@ -4,6 +4,8 @@ using Bounce.Engine.Data;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.Storage;
 using Bounce.Game.Tests.Player;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
 namespace Bounce.Game.Tests.Flow;
 

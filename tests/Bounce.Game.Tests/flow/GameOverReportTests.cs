@@ -1,6 +1,9 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Tests.Player;
+using Bounce.Game.Achievements;
 
-namespace Bounce.Game.Tests.Appearance;
+namespace Bounce.Game.Tests.Flow;
 
 public class GameOverReportTests
 {
@@ -24,13 +27,13 @@ public class GameOverReportTests
     {
         using var a = OverAfter(score, bounces, powerUps);
 
-        Assert.Equal((bounces, bounces), (a.State(3), a.State(4)));
-        Assert.Equal((powerUps, powerUps), (a.State(21), a.State(10)));
+        Assert.Equal((bounces, bounces), (a.State(AchievementIds.Bounces200), a.State(AchievementIds.Bounces2000)));
+        Assert.Equal((powerUps, powerUps), (a.State(AchievementIds.PowerUps50), a.State(AchievementIds.PowerUps10)));
         Assert.Equal((0, 0), (a.player.bouncesAmount, a.player.powerUpsPicked));
-        Assert.Equal((score, score), (a.State(5), a.State(6)));
-        Assert.Equal(score == 0, a.Unlocked(14));
+        Assert.Equal((score, score), (a.State(AchievementIds.Score30), a.State(AchievementIds.Score100)));
+        Assert.Equal(score == 0, a.Unlocked(AchievementIds.ScoreZero));
         Assert.True(a.store.IsPlayed(AppearanceRig.PlainId));
-        Assert.Equal(1, a.State(15));
+        Assert.Equal(1, a.State(AchievementIds.SkinsPlayed2));
     }
 
     [Fact]
@@ -40,10 +43,10 @@ public class GameOverReportTests
         using var a = OverAfter(score: 12, bounces: 7, powerUps: 2, achievementsFile: "{\"achievements\": null}");
 
         Assert.Single(log.Warnings, w => w.Contains("achievements"));
-        Assert.Equal((7, 7), (a.State(3), a.State(4)));
-        Assert.Equal((12, 12), (a.State(5), a.State(6)));
+        Assert.Equal((7, 7), (a.State(AchievementIds.Bounces200), a.State(AchievementIds.Bounces2000)));
+        Assert.Equal((12, 12), (a.State(AchievementIds.Score30), a.State(AchievementIds.Score100)));
         Assert.True(a.store.IsPlayed(AppearanceRig.PlainId));
-        Assert.Equal(1, a.State(15));
+        Assert.Equal(1, a.State(AchievementIds.SkinsPlayed2));
     }
 
     [Fact]
@@ -55,10 +58,10 @@ public class GameOverReportTests
         a.Step(2);
 
         Assert.False(a.game.LastGameOver.reviveAvailable);
-        Assert.Equal(7, a.State(3));
-        Assert.Equal(1, a.State(21));
-        Assert.Equal(1, a.State(15));
-        Assert.Equal((1, 1), (a.State(12), a.State(13)));
+        Assert.Equal(7, a.State(AchievementIds.Bounces200));
+        Assert.Equal(1, a.State(AchievementIds.PowerUps50));
+        Assert.Equal(1, a.State(AchievementIds.SkinsPlayed2));
+        Assert.Equal((1, 1), (a.State(AchievementIds.Revives1), a.State(AchievementIds.Revives10)));
     }
 
     [Fact]
@@ -66,6 +69,6 @@ public class GameOverReportTests
     {
         using var a = OverAfter(score: 4, bounces: 1, powerUps: 0);
         a.game.OnGameCompleted();
-        Assert.Equal((1, 1), (a.State(1), a.State(2)));
+        Assert.Equal((1, 1), (a.State(AchievementIds.GamesCompleted10), a.State(AchievementIds.GamesCompleted50)));
     }
 }

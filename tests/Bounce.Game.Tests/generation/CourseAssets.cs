@@ -2,6 +2,8 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Physics;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
 
 namespace Bounce.Game.Tests.Generation;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Generation;
 

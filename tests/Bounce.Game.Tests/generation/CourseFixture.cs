@@ -2,6 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Generation;
 

@@ -1,4 +1,6 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
 
 namespace Bounce.Game.Tests.Generation;
 

@@ -3,6 +3,10 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using static Bounce.Game.Tests.Generation.GenData;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Generation;
 
@@ -300,17 +304,6 @@ public class SpawnControllerTests
             return total;
         }
 
-        void RecycleAll()
-        {
-            foreach (var name in PoolManager.Instance.PoolNames)
-                foreach (var t in CourseFixture.Pool(name).container.children.ToList())
-                {
-                    if (!t.gameObject.activeSelf) continue;
-                    if (t.gameObject.GetComponent<Platform>() is { } piece) piece.DisablePlatform();
-                    else t.gameObject.SetActive(false);
-                }
-        }
-
         // Two passes size the pools and every list; then pieces come back as recycling would.
         Place(80);
         RecycleAll();
@@ -342,18 +335,6 @@ public class SpawnControllerTests
             return total;
         }
 
-        void RecycleAll()
-        {
-            foreach (var name in PoolManager.Instance.PoolNames)
-                foreach (var t in CourseFixture.Pool(name).container.children.ToList())
-                {
-                    if (!t.gameObject.activeSelf) continue;
-                    if (t.gameObject.GetComponent<Platform>() is { } piece) piece.DisablePlatform();
-                    else t.gameObject.SetActive(false);
-                }
-            MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
-        }
-
         // Every level preset and payload kind has been handed out once by then.
         Build(6000);
         Assert.Equal(0, Build(3000));
@@ -378,19 +359,22 @@ public class SpawnControllerTests
             // Stretches that open a level never reached before: its border and location plan are new.
             if (settings.currentLevelNumber != level && reached.Add(settings.currentLevel!)) { changes++; atChanges += bytes; }
             f.controller.SpawnLine();
-            if (i % 200 == 199)
-            {
-                foreach (var name in PoolManager.Instance.PoolNames)
-                    foreach (var t in CourseFixture.Pool(name).container.children.ToList())
-                    {
-                        if (!t.gameObject.activeSelf) continue;
-                        if (t.gameObject.GetComponent<Platform>() is { } piece) piece.DisablePlatform();
-                        else t.gameObject.SetActive(false);
-                    }
-                MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
-            }
+            if (i % 200 == 199) RecycleAll();
         }
         Assert.True(changes >= 3, $"only {changes} new levels reached");
         Assert.Equal(0, atChanges);
+    }
+
+    /// <summary>Sends every piece in play back to its pool, as recycling behind the view would.</summary>
+    private static void RecycleAll()
+    {
+        foreach (var name in PoolManager.Instance.PoolNames)
+            foreach (var t in CourseFixture.Pool(name).container.children.ToList())
+            {
+                if (!t.gameObject.activeSelf) continue;
+                if (t.gameObject.GetComponent<Platform>() is { } piece) piece.DisablePlatform();
+                else t.gameObject.SetActive(false);
+            }
+        MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using Bounce.Engine.Data;
 using static Bounce.Game.Tests.Generation.GenData;
+using Bounce.Game.Generation;
 
 namespace Bounce.Game.Tests.Generation;
 

@@ -1,5 +1,8 @@
 using Bounce.Engine;
 using static Bounce.Game.Tests.Generation.GenData;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Generation;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
 using static Bounce.Game.Tests.Generation.GenData;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Generation;
 

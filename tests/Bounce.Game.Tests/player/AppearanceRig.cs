@@ -3,9 +3,15 @@ using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Storage;
-using Bounce.Game.Tests.Player;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Appearance;
+namespace Bounce.Game.Tests.Player;
 
 /// <summary>
 /// The player rig with its shared effects, a store of two skins made in code (a plain one that
@@ -21,7 +27,7 @@ internal sealed class AppearanceRig : IDisposable
     public StoreController store = null!;
     public AchievementsManager achievements = null!;
     public StoreProduct plain = null!, fancy = null!;
-    public AudioController audio = null!;
+    public SoundController audio = null!;
 
     public PlayerController player => rig.player;
     public GameController game => rig.game;
@@ -46,7 +52,7 @@ internal sealed class AppearanceRig : IDisposable
         plain = Plain();
         fancy = Fancy();
         var products = withSkins ? new[] { plain, fancy } : Array.Empty<StoreProduct>();
-        audio = AudioController.Install(r.rt, new AudioController(Sounds()));
+        audio = SoundController.Install(r.rt, new SoundController(Sounds()));
         store = StoreController.Install(r.rt, new StoreController(products, Path.Combine(dir, "store.json")));
         achievements = AchievementsManager.Install(r.rt, new AchievementsManager(Achievements(), Path.Combine(dir, "achievements.json")));
         PlayerFactory.CreateAppearance(Settings(), r.player, r.registry);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
-namespace Bounce.Game.Tests.Appearance;
+namespace Bounce.Game.Tests.Player;
 
 public class AppearingTests
 {

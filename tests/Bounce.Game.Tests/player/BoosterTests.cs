@@ -1,8 +1,11 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.PowerUps;
+namespace Bounce.Game.Tests.Player;
 
 public class BoosterTests
 {

@@ -2,6 +2,11 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.UI;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Player;
 
@@ -64,18 +69,18 @@ public class ComboTests
 
     [Theory]
     [InlineData(9, new int[0])]
-    [InlineData(10, new[] { 7 })]
-    [InlineData(20, new[] { 7, 8 })]
-    [InlineData(31, new[] { 7, 8, 9 })]
+    [InlineData(10, new[] { AchievementIds.Combo10 })]
+    [InlineData(20, new[] { AchievementIds.Combo10, AchievementIds.Combo20 })]
+    [InlineData(31, new[] { AchievementIds.Combo10, AchievementIds.Combo20, AchievementIds.Combo30 })]
     public void The_best_combo_reaches_the_combo_achievements_tier_values_included(int hits, int[] unlocked)
     {
         using var rig = Running();
         var m = AchievementsManager.Install(rig.rt, new AchievementsManager(
-            new Achievement[] { new AchievementValue { id = 7, requiredState = 10 }, new AchievementValue { id = 8, requiredState = 20 }, new AchievementValue { id = 9, requiredState = 30 } },
+            new Achievement[] { new AchievementValue { id = AchievementIds.Combo10, requiredState = 10 }, new AchievementValue { id = AchievementIds.Combo20, requiredState = 20 }, new AchievementValue { id = AchievementIds.Combo30, requiredState = 30 } },
             Path.Combine(rig.rt.DataDirectory!, "achievements.json")));
         for (int i = 1; i < hits; i++) PlayerController.OnComboPlatformHitted();
         rig.player.BreakCombo(true);
-        Assert.Equal(unlocked, new[] { 7, 8, 9 }.Where(id => m.GetAchievement(id)!.IsUnlocked));
+        Assert.Equal(unlocked, new[] { AchievementIds.Combo10, AchievementIds.Combo20, AchievementIds.Combo30 }.Where(id => m.GetAchievement(id)!.IsUnlocked));
     }
 
     [Fact]

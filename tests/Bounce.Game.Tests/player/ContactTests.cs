@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using static Bounce.Game.PlayerController;
+using static Bounce.Game.Player.PlayerController;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Player;
 
@@ -204,7 +206,7 @@ public class ContactTests
         using var rig = Running(dx, 0.2f);
         var shieldPiece = rig.AddTrigger(GameTags.ShieldPlatform, new Vector3(0f, 0f, 0f));
         rig.player.combo = 15;
-        rig.player.comboState = ComboState.Ultra;
+        rig.player.comboState = Bounce.Game.Flow.ComboState.Ultra;
 
         rig.player.OnTriggerContact(shieldPiece.GetComponent<Collider2D>()!);
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
-namespace Bounce.Game.Tests.Appearance;
+namespace Bounce.Game.Tests.Player;
 
 public class DeathAndReviveTests
 {

@@ -2,8 +2,11 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game.Tests.Appearance;
+namespace Bounce.Game.Tests.Player;
 
 public class DressingTests
 {

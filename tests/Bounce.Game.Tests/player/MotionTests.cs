@@ -1,5 +1,6 @@
 using System.Numerics;
-using static Bounce.Game.PlayerController;
+using static Bounce.Game.Player.PlayerController;
+using Bounce.Game.Flow;
 
 namespace Bounce.Game.Tests.Player;
 

@@ -3,8 +3,11 @@ using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
 using Bounce.Engine.UI;
-using Bounce.Game.Localization;
 using Tarnix.Localization;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Player;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.PowerUps;
+namespace Bounce.Game.Tests.Player;
 
 public class PortalTests
 {
@@ -19,7 +24,7 @@ public class PortalTests
     public void The_player_travels_to_the_exit_in_0_5_s_out_of_the_simulation_then_is_pushed_down()
     {
         using var r = new PowerUpRig();
-        var portals = new AchievementProgress { id = 18, requiredState = 10 };
+        var portals = new AchievementProgress { id = AchievementIds.Portals10, requiredState = 10 };
         AchievementsManager.Install(r.rig.rt, new AchievementsManager(new[] { portals }, Path.Combine(r.rig.rt.DataDirectory, "achievements.json")));
         r.player.InitializeShield(); // so the visualiser is showing
         var exitAt = new Vector3(10f, 6f, 0f);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using Bounce.Game.Tests.Player;
+using Bounce.Game.Player;
 
-namespace Bounce.Game.Tests.PowerUps;
+namespace Bounce.Game.Tests.Player;
 
 /// <summary>
 /// A running game with the player hovering at (0, 3) without gravity, its first tap spent, and a

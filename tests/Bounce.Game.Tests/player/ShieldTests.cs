@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
 
-namespace Bounce.Game.Tests.PowerUps;
+namespace Bounce.Game.Tests.Player;
 
 public class ShieldTests
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
-using Row = Bounce.Game.CameraController.AspectRatioSettings;
+using Row = Bounce.Game.Presentation.CameraController.AspectRatioSettings;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
 
 namespace Bounce.Game.Tests.Presentation;
 

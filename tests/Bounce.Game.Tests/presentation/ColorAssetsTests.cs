@@ -1,9 +1,10 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
-using Bounce.Game.Tests.Presentation;
+using Bounce.Game.Generation;
+using Bounce.Game.Presentation;
 
-namespace Bounce.Game.Tests.Colors;
+namespace Bounce.Game.Tests.Presentation;
 
 /// <summary>The designers' presets as shipped: complete, named where the levels ask for them, and readable.</summary>
 public sealed class ColorAssetsTests : IDisposable

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Presentation;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Colors;
+namespace Bounce.Game.Tests.Presentation;
 
 public sealed class ColorsControllerTests : ColorsFixture
 {

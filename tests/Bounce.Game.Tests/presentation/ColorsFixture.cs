@@ -1,7 +1,12 @@
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Colors;
+namespace Bounce.Game.Tests.Presentation;
 
 /// <summary>
 /// A game scene with the course's shared materials, a camera and a library of small presets whose

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.Game.Presentation;
 
 namespace Bounce.Game.Tests.Presentation;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Game.Presentation;
 
 namespace Bounce.Game.Tests.Presentation;
 

@@ -2,8 +2,12 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
 using Bounce.Game.Tests.Player;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Colors;
+namespace Bounce.Game.Tests.Presentation;
 
 /// <summary>The player's combo and contacts driving the colour presets.</summary>
 public sealed class UltraColorsTests

@@ -1,8 +1,11 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Game.Tests.Player;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.TemplateKit;
 
-namespace Bounce.Game.Tests.Appearance;
+namespace Bounce.Game.Tests.Skins;
 
 /// <summary>The designers' effects and skins as shipped, worn in turn by the player.</summary>
 public class ShippedSkinsTests

@@ -1,8 +1,15 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Presentation;
+using Bounce.Game.Skins;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Tests.Store;
 
-namespace Bounce.Game.Tests.Store;
+namespace Bounce.Game.Tests.Skins;
 
 public class SkinTests : IDisposable
 {
@@ -106,6 +113,7 @@ public class SkinTests : IDisposable
     [InlineData(SkinModelData.Sphere, 0, 1)]
     [InlineData(SkinModelData.Cube, 0, 1)]
     [InlineData(SkinModelData.Faceted, 0, 4)]
+    [InlineData(SkinModelData.Tiled, 0, 1)]
     [InlineData(SkinModelData.Ringed, 0, 3)]
     [InlineData(SkinModelData.Parts, 2, 2)]
     [InlineData("Faceted", 1, 5)] // kind names are not case-sensitive

@@ -1,5 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.Data;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.Game.Tests.Store;
 
@@ -43,7 +47,7 @@ public sealed class StoreFixture : IDisposable
     public static AchievementSingle Single(int id) => new() { id = id };
 
     /// <summary>The achievements of distinct skins played, with goals far away.</summary>
-    public static Achievement[] SkinsPlayed() => new Achievement[] { Counted(15, 100), Counted(16, 100), Counted(17, 100) };
+    public static Achievement[] SkinsPlayed() => new Achievement[] { Counted(AchievementIds.SkinsPlayed2, 100), Counted(AchievementIds.SkinsPlayed4, 100), Counted(AchievementIds.SkinsPlayed8, 100) };
 
     private Runtime NewRuntime()
     {

@@ -1,4 +1,7 @@
 using Bounce.Engine;
+using Bounce.Game.Achievements;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
 
 namespace Bounce.Game.Tests.Store;
 
@@ -85,7 +88,7 @@ public class StoreProductTests : IDisposable
     [InlineData(40)]
     public void An_achievement_skin_without_an_achievement_stays_locked(int achievementId)
     {
-        f.InstallAchievements(StoreFixture.Counted(3, 10));
+        f.InstallAchievements(StoreFixture.Counted(AchievementIds.Bounces200, 10));
         var p = new StoreSkinProduct { achievementID = achievementId };
         p.Init();
         Assert.Null(p.achievement);
@@ -96,16 +99,16 @@ public class StoreProductTests : IDisposable
     [Fact]
     public void An_achievement_skin_follows_its_achievement()
     {
-        var m = f.InstallAchievements(StoreFixture.Counted(3, 10), StoreFixture.Single(14));
-        var counted = new StoreSkinProduct { achievementID = 3 };
-        var single = new StoreSkinProduct { achievementID = 14 };
+        var m = f.InstallAchievements(StoreFixture.Counted(AchievementIds.Bounces200, 10), StoreFixture.Single(AchievementIds.ScoreZero));
+        var counted = new StoreSkinProduct { achievementID = AchievementIds.Bounces200 };
+        var single = new StoreSkinProduct { achievementID = AchievementIds.ScoreZero };
         counted.Init();
         single.Init();
-        m.IncrementProgress(3, 4);
+        m.IncrementProgress(AchievementIds.Bounces200, 4);
         Assert.Equal(0.4f, counted.Progress(), 5);
         Assert.Equal(0f, single.Progress());
-        m.IncrementProgress(3, 6);
-        m.UnlockAchievement(14);
+        m.IncrementProgress(AchievementIds.Bounces200, 6);
+        m.UnlockAchievement(AchievementIds.ScoreZero);
         Assert.True(counted.IsOpened());
         Assert.True(single.IsOpened());
         Assert.Equal(1f, counted.Progress());

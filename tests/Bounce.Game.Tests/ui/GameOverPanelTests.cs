@@ -1,6 +1,7 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 public sealed class GameOverPanelTests
 {

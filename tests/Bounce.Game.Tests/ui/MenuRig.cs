@@ -2,11 +2,16 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
-using Bounce.Game.Localization;
 using Bounce.Game.Tests.Player;
 using Tarnix.Localization;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 /// <summary>
 /// A game scene with the player (floating: no gravity), the game flow controller and the menus as
@@ -74,7 +79,7 @@ internal sealed class MenuRig : IDisposable
     /// <summary>Counted achievements 1 and 2, which a finished run advances.</summary>
     public void InstallAchievements(params Achievement[] extra)
     {
-        var all = new List<Achievement> { new AchievementProgress { id = 1, requiredState = 100 }, new AchievementProgress { id = 2, requiredState = 100 } };
+        var all = new List<Achievement> { new AchievementProgress { id = AchievementIds.GamesCompleted10, requiredState = 100 }, new AchievementProgress { id = AchievementIds.GamesCompleted50, requiredState = 100 } };
         all.AddRange(extra);
         achievements = AchievementsManager.Install(rt, new AchievementsManager(all, Path.Combine(dataDir, AchievementsManager.SaveFileName)));
     }
@@ -83,7 +88,7 @@ internal sealed class MenuRig : IDisposable
         StoreController.Install(rt, new StoreController(products, Path.Combine(dataDir, StoreController.SaveFileName)));
 
     /// <summary>How often a run was reported finished.</summary>
-    public int GamesCompleted => (achievements?.GetAchievement(1) as AchievementProgress)?.currentState ?? 0;
+    public int GamesCompleted => (achievements?.GetAchievement(AchievementIds.GamesCompleted10) as AchievementProgress)?.currentState ?? 0;
 
     public void Step(int frames = 1)
     {
@@ -102,6 +107,15 @@ internal sealed class MenuRig : IDisposable
         rt.Input.PressKey(key);
         Step();
         rt.Input.ReleaseKey(key);
+        Step();
+    }
+
+    /// <summary>A gamepad button pressed for a frame and let go, through the keys it stands for.</summary>
+    public void Pad(GamepadButtons button)
+    {
+        GamepadKeys.Feed(rt.Input, button, GamepadButtons.None);
+        Step();
+        GamepadKeys.Feed(rt.Input, GamepadButtons.None, button);
         Step();
     }
 

@@ -1,7 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.Storage;
+using Bounce.Game.Flow;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 public sealed class PageFlowTests
 {
@@ -61,6 +63,21 @@ public sealed class PageFlowTests
         Assert.True(rig.menus.quit!.IsArmed);
         rig.Press(KeyCode.Escape);
         Assert.True(rig.rt.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_quit_message_sits_above_the_bottom_banner(int width, int height)
+    {
+        using var rig = new MenuRig();
+        rig.rt.Input.screenWidth = width;
+        rig.rt.Input.screenHeight = height;
+        rig.OnMainPage();
+        rig.Press(KeyCode.Escape);
+        var box = Bounce.Engine.UI.RectTransform.Of(rig.menus.quit!.quitMessageObject!.gameObject).GetScreenRect();
+        Assert.True(box.y >= height * Tarnix.Bridge.DesktopAdOverlay.BannerHeight, $"the box starts at {box.y} px, inside the banner's {height * Tarnix.Bridge.DesktopAdOverlay.BannerHeight} px");
+        Assert.True(box.y + box.height <= height && box.x >= 0 && box.x + box.width <= width);
     }
 
     [Fact]
@@ -181,6 +198,42 @@ public sealed class PageFlowTests
     }
 
     [Fact]
+    public void Refusing_the_privacy_agreement_read_again_from_the_settings_closes_it_and_goes_back()
+    {
+        using var rig = new MenuRig();
+        rig.OnMainPage();
+        rig.Click(rig.menus.settingsButton!);
+        rig.Seconds(0.3f);
+        rig.Click(rig.menus.privacyButton);
+        Assert.True(rig.menus.privacyRoot!.activeSelf);
+        rig.Click(rig.menus.refuseButton);
+        Assert.False(rig.rt.QuitRequested);
+        Assert.False(rig.menus.privacyRoot.activeSelf);
+        Assert.Equal(1, PlayerPrefs.GetInt(UIControllerGame.PrivKey, 0));
+        Assert.True(rig.menus.settingsButton!.isOpened); // back where the player was
+        Assert.False(GameController.IsGameActive);
+    }
+
+    [Fact]
+    public void The_music_and_sound_switches_are_written_at_once()
+    {
+        using var rig = new MenuRig();
+        var audio = new GameObject("Audio");
+        audio.SetActive(false);
+        audio.AddComponent<Tarnix.Audio.AudioManager>().Configure(new Tarnix.Audio.AudioSettingsAsset());
+        audio.SetActive(true);
+        rig.OnMainPage();
+        rig.Click(rig.menus.settingsButton!);
+        rig.Seconds(0.3f);
+        bool music = AudioSwitches.MusicOn, sound = AudioSwitches.SoundOn;
+        rig.Click(rig.menus.musicButton);
+        Assert.False(Bounce.Engine.Storage.PreferenceStore.Instance.IsDirty); // handed to the writer, not left for the next second
+        rig.Click(rig.menus.soundButton);
+        Assert.False(Bounce.Engine.Storage.PreferenceStore.Instance.IsDirty);
+        Assert.Equal((!music, !sound), (AudioSwitches.MusicOn, AudioSwitches.SoundOn));
+    }
+
+    [Fact]
     public void The_settings_panel_folds_out_and_a_press_outside_folds_it()
     {
         using var rig = new MenuRig();
@@ -189,12 +242,53 @@ public sealed class PageFlowTests
         rig.Click(settings);
         rig.Seconds(0.3f);
         Assert.True(settings.isOpened);
-        Assert.Equal(SettingsButton.PanelSize(3, 1, 420, 40, 150), settings.buttonsContainer!.sizeDelta);
+        Assert.Equal(SettingsButton.PanelSize(3, 1, 420, 40, settings.lineHeight), settings.buttonsContainer!.sizeDelta);
         // A press beside the panel lands on the click catcher, not on play.
         rig.Click(rig.menus.playButton);
         rig.Seconds(0.3f);
         Assert.False(settings.isOpened);
         Assert.False(GameController.IsGameActive);
+    }
+
+    [Fact]
+    public void The_volume_sliders_set_any_level_and_keep_their_switch_in_step()
+    {
+        using var rig = new MenuRig(services: _ =>
+        {
+            // As the framework keeps it: across the game scene's load.
+            var go = new GameObject("Audio");
+            go.DontDestroyOnLoad();
+            go.SetActive(false);
+            go.AddComponent<Tarnix.Audio.AudioManager>().Configure(new Tarnix.Audio.AudioSettingsAsset { musicDefaultValue = -6f, sfxDefaultValue = 0f });
+            go.SetActive(true);
+        });
+        var audio = Tarnix.Audio.AudioManager.instance!;
+        rig.OnMainPage();
+        rig.Click(rig.menus.settingsButton);
+        rig.Seconds(0.3f);
+        var music = rig.menus.musicSlider!;
+        Assert.Equal(AudioSwitches.Level(-6f), music.value, 3);
+
+        // Half way is a quarter of the power, -12 dB; the switch stays on.
+        rig.Click(music);
+        Assert.Equal(0.5f, music.value, 2);
+        Assert.Equal(-12f, audio.musicValue, 0);
+        Assert.True(AudioSwitches.MusicOn);
+
+        // Down to nothing is off, and the switch says so; switching on restores the default, not the last level.
+        music.value = 0f;
+        Assert.Equal(Tarnix.Audio.AudioManager.MutedValue, audio.musicValue);
+        Assert.False(AudioSwitches.MusicOn);
+        rig.Click(rig.menus.musicButton);
+        Assert.Equal(-6f, audio.musicValue);
+        Assert.Equal(AudioSwitches.Level(-6f), music.value, 3);
+
+        // The sound slider is its own channel; the switch turns it off and the slider follows.
+        rig.menus.soundSlider!.value = 0.25f;
+        Assert.Equal(AudioSwitches.Decibels(0.25f), audio.sfxValue);
+        Assert.Equal(-6f, audio.musicValue);
+        rig.Click(rig.menus.soundButton);
+        Assert.Equal((Tarnix.Audio.AudioManager.MutedValue, 0f), (audio.sfxValue, rig.menus.soundSlider.value));
     }
 
     [Theory]

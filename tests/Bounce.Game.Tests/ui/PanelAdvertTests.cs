@@ -1,7 +1,8 @@
 using Bounce.Game.Tests.Flow;
 using Tarnix.Manager;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 public sealed class PanelAdvertTests
 {

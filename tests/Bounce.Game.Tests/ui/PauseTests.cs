@@ -1,6 +1,8 @@
 using Bounce.Engine;
+using Bounce.Game.Flow;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 public sealed class PauseTests
 {
@@ -99,7 +101,8 @@ public sealed class PauseTests
         using var rig = new MenuRig();
         rig.Play();
         var panel = rig.menus.pausePanel!;
-        PausePanel.lastAdvertTime = Time.realtimeSinceStartup - panel.advertMinGap - 1f;
+        Assert.True(Time.realtimeSinceStartup < panel.advertMinGap);
+        // The first pause shows one: the gap counts from the last pause advert, not from start-up.
         panel.OnPause(true);
         float shownAt = PausePanel.lastAdvertTime;
         Assert.Equal(Time.realtimeSinceStartup, shownAt);

@@ -1,8 +1,12 @@
 using Bounce.Engine;
 using Bounce.Engine.Storage;
-using Bounce.Game.Localization;
+using Bounce.Game.Achievements;
+using Bounce.Game.Flow;
+using Bounce.Game.Store;
+using Bounce.Game.TemplateKit;
+using Bounce.Game.Ui;
 
-namespace Bounce.Game.Tests.UI;
+namespace Bounce.Game.Tests.Ui;
 
 public sealed class StorePageTests
 {
@@ -133,6 +137,24 @@ public sealed class StorePageTests
         Assert.Equal(Shared, TileOrder(rig)[0]);
         Assert.Equal(Shared, page.enabledSkinID);
         Assert.True(StoreController.instance!.IsBought(Shared));
+    }
+
+    [Fact]
+    public void The_gamepad_moves_through_the_store_with_the_dpad_takes_the_offer_with_A_and_goes_back_with_B()
+    {
+        using var rig = OpenStore();
+        var page = rig.menus.storePage!;
+        rig.Pad(GamepadButtons.DpadRight);
+        rig.Pad(GamepadButtons.DpadDown);
+        rig.Pad(GamepadButtons.DpadLeft);
+        Assert.Equal(Videos, page.selectedStoreSkin!.ID);
+        rig.Pad(GamepadButtons.A);
+        Assert.Equal("2", page.skinAds!.text);
+        rig.Pad(GamepadButtons.DpadUp);
+        Assert.Equal(Classic, page.selectedStoreSkin!.ID);
+        rig.Pad(GamepadButtons.B);
+        rig.Seconds(0.5f);
+        Assert.Equal(PageType.Main, rig.menus.pageController!.CurrentPage);
     }
 
     [Fact]

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
+using Bounce.Game.Flow;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Pickups;
+namespace Bounce.Game.Tests.World;
 
 public sealed class CoinTests : PickupFixture
 {

@@ -2,8 +2,9 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Pooling;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Pickups;
+namespace Bounce.Game.Tests.World;
 
 /// <summary>A loaded "Game" scene with the pickup pools built from the real pickup looks.</summary>
 public class PickupFixture : GameSceneFixture

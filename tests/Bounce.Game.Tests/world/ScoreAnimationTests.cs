@@ -1,7 +1,9 @@
 using Bounce.Engine;
 using Bounce.Engine.UI;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Score;
+namespace Bounce.Game.Tests.World;
 
 public sealed class ScoreAnimationTests : IDisposable
 {

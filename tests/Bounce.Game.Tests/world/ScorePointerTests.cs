@@ -6,9 +6,10 @@ using Bounce.Engine.Rendering;
 using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
 using Bounce.Game.Tests.Player;
-using Bounce.Game.Tests.Presentation;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Score;
+namespace Bounce.Game.Tests.World;
 
 /// <summary>The pointers and the score display as the game flow and the player drive them.</summary>
 public sealed class ScorePointerTests

@@ -2,8 +2,10 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
 
-namespace Bounce.Game.Tests.Pickups;
+namespace Bounce.Game.Tests.World;
 
 public sealed class SmallBehaviourTests : PickupFixture
 {

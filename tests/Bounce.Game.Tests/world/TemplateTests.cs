@@ -2,6 +2,10 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Presentation;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.World;
 

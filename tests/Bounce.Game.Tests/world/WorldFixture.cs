@@ -1,6 +1,10 @@
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Pooling;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
+using Bounce.Game.Player;
+using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.World;
 

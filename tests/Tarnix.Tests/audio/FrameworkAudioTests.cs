@@ -105,9 +105,14 @@ public class FrameworkAudioTests
 
         widget.musicSlider.value = -30f; // a drag goes through the same path
         Assert.Equal(-30f, m.musicValue);
+        Assert.True(PreferenceStore.Instance.IsDirty); // a drag waits for the store's second
         widget.ToggleMusic();
         Assert.Equal((-80f, -80f), (m.musicValue, Param(mixer, "MusicVolume")));
         Assert.Same(off, widget.musicImage.sprite);
+        // A switch is written at once: a kill right after it keeps the setting.
+        Assert.False(PreferenceStore.Instance.IsDirty);
+        Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10)));
+        Assert.Equal(-80f, new PreferenceStore(f.rt.DataDirectory).GetFloat(Settings.musicPrefsKey));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Server;
 using Tarnix.Bridge;
-using Tarnix.Tests.Web;
+using Tarnix.Tests.Utils;
 
 namespace Tarnix.Tests.Bridge;
 
@@ -24,7 +24,7 @@ public class AdsConfigRefreshTests : IClassFixture<FlakyMakersServer>
     [InlineData("redirectloop", false)]
     [InlineData("oversize", false)]
     [InlineData("close", false)]
-    [InlineData("nosources", false)]
+    [InlineData("noplacements", false)]
     [InlineData("negative", false)]
     [InlineData("same", false)]
     [InlineData("unknown-app", false)]
@@ -42,6 +42,21 @@ public class AdsConfigRefreshTests : IClassFixture<FlakyMakersServer>
         Assert.Equal(expected, sent.version);
         if (accepted) Assert.Equal(FlakyMakersServer.Good(), Cached);
         else Assert.Equal("", Cached);
+    }
+
+    [Fact]
+    public void A_newer_configuration_without_sources_switches_adverts_off_now_and_on_the_next_start()
+    {
+        using var s = new AdsSetup().Start(AdsSetup.Settings(_flaky.Url, gameId: "nosources"));
+        Assert.Equal(FlakyMakersServer.GoodVersion, s.ads.adsConfig.version);
+        Assert.Empty(s.ads.adsConfig.adsDatas);
+        Assert.False(s.ads.IsInterstitialAdReady(0));
+        Assert.Contains("\"adsDatas\":[]", Cached);
+
+        s.StartAgain(AdsSetup.Settings(LoopbackServer.ClosedAddress()));
+        Assert.Equal(FlakyMakersServer.GoodVersion, s.ads.adsConfig.version);
+        Assert.Empty(s.ads.adsConfig.adsDatas);
+        Assert.False(s.ads.IsRewardedVideoAdReady(0));
     }
 
     [Fact]

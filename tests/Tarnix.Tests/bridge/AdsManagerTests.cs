@@ -2,7 +2,7 @@ using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Tarnix.Bridge;
 using Tarnix.Manager;
-using Tarnix.Tests.Web;
+using Tarnix.Tests.Utils;
 
 namespace Tarnix.Tests.Bridge;
 
@@ -11,9 +11,11 @@ public class AdsManagerTests
     private static AdsIds Ids(int weight, int placements = 1) =>
         new() { weight = weight, adsIds = Enumerable.Range(0, placements).Select(i => "p" + i).ToArray() };
 
-    public static TheoryData<int[], int[], int, int> Weights => new()
+    public static TheoryData<int[], int[], long, int> Weights => new()
     {
         // weights, placements per entry, r, chosen
+        { new[] { int.MaxValue, int.MaxValue }, new[] { 1, 1 }, int.MaxValue, 1 }, // the sum passes the int range
+        { new[] { int.MaxValue, int.MaxValue }, new[] { 1, 1 }, int.MaxValue - 1L, 0 },
         { new[] { 3, 1 }, new[] { 1, 1 }, 0, 0 },
         { new[] { 3, 1 }, new[] { 1, 1 }, 2, 0 },
         { new[] { 3, 1 }, new[] { 1, 1 }, 3, 1 },
@@ -25,7 +27,7 @@ public class AdsManagerTests
 
     [Theory]
     [MemberData(nameof(Weights))]
-    public void The_source_is_the_first_whose_running_weight_passes_r(int[] weights, int[] placements, int r, int chosen)
+    public void The_source_is_the_first_whose_running_weight_passes_r(int[] weights, int[] placements, long r, int chosen)
     {
         var entries = weights.Select((w, i) => Ids(w, placements[i])).ToList();
         Assert.Equal(chosen, AdsManager.ChooseByWeight(entries, r));
@@ -36,6 +38,7 @@ public class AdsManagerTests
     {
         var entries = new List<AdsIds> { Ids(3), Ids(5, 0), Ids(1) };
         Assert.Equal(4, AdsManager.TotalWeight(entries));
+        Assert.Equal(2L * int.MaxValue, AdsManager.TotalWeight(new[] { Ids(int.MaxValue), Ids(int.MaxValue) }));
         var ads = new AdsManager { random = new Random(7) };
         GameRandom.InitState(11);
         float courseFirst = GameRandom.value;

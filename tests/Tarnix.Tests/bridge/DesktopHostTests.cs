@@ -4,7 +4,7 @@ using Bounce.Engine.UI;
 using Tarnix.Bridge;
 using Tarnix.Tests.Manager;
 
-namespace Tarnix.Tests.Host;
+namespace Tarnix.Tests.Bridge;
 
 public class DesktopHostTests
 {
@@ -202,6 +202,43 @@ public class DesktopHostTests
         Assert.Equal("1", (string?)JsonNode.Parse((string)last["args"]![1]!)!["eventData"]![0]!["value"]);
         Assert.Equal(("playTimes", "1"), ((string?)last["event"], (string?)last["data"]!["playTimes"]));
         Assert.Equal(new[] { "level-0-1", "fell" }, JsonNode.Parse(lines[1])!["args"]!.AsArray().Select(a => (string?)a));
+    }
+
+    [Fact]
+    public void A_full_analytics_file_is_moved_aside_and_a_new_one_started_while_running()
+    {
+        using var s = new Setup();
+        var path = Path.Combine(s.f.DataDirectory, "host-analytics.jsonl");
+        File.WriteAllText(path + ".1", "the older one\n");
+        File.WriteAllText(path, new string('x', (int)Log.MaxFileBytes) + "\n");
+        s.host.Call("missionBegin", "level-0-1");
+        s.host.Call("missionBegin", "level-0-2");
+
+        // The full file became ".1" (the one before it dropped); the calls went to a fresh file.
+        Assert.True(new FileInfo(path + ".1").Length > Log.MaxFileBytes);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(new[] { "level-0-1", "level-0-2" }, lines.Select(l => (string?)JsonNode.Parse(l)!["args"]![0]));
+    }
+
+    [Fact]
+    public void Analytics_are_never_appended_through_a_link_in_place_of_their_file()
+    {
+        using var s = new Setup();
+        using var cap = Log.Capture();
+        var victim = Path.Combine(s.f.DataDirectory, "..", Path.GetRandomFileName());
+        File.WriteAllText(victim, "theirs");
+        try
+        {
+            var path = Path.Combine(s.f.DataDirectory, "host-analytics.jsonl");
+            File.CreateSymbolicLink(path, victim);
+            s.host.Call("missionBegin", "level-0-1");
+
+            Assert.Equal("theirs", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Single(File.ReadAllLines(path));
+            Assert.Single(cap.Warnings, w => w.Contains("was a link"));
+        }
+        finally { File.Delete(victim); }
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Bounce.Engine;
 using Tarnix.Bridge;
 
-namespace Tarnix.Tests.Host;
+namespace Tarnix.Tests.Bridge;
 
 public class HostCallsTests
 {

@@ -2,7 +2,7 @@ using Bounce.Engine;
 using Bounce.Engine.UI;
 using Tarnix.Bridge;
 using Tarnix.Manager;
-using Tarnix.Tests.Web;
+using Tarnix.Tests.Utils;
 using Tarnix.UI;
 
 namespace Tarnix.Tests.Bridge;

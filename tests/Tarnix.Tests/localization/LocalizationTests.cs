@@ -90,12 +90,28 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"items":[{"key":"play","value":"Play"},{"key":"quit","value":"Quit"},{"key":"play","value":"c"}]}""", "play", "Play", "key \"play\" appears more than once")]
+    [InlineData("""{"items":[{"value":"a"},{"key":"play","value":"Play"},{"key":"quit","value":"Quit"}]}""", "play", "Play", "item 0 has no key")]
+    [InlineData("""{"items":[{"key":"play","value":null},{"key":"quit","value":"Quit"}]}""", "play", "play", "\"play\" has no value")]
+    public void One_slip_in_a_table_keeps_the_other_texts_with_one_warning_naming_it(string json, string key, string shown, string reason)
+    {
+        using var f = new TarnixFixture();
+        Table("en.json", json);
+        var m = Manager(Language.ENGLISH);
+        using var cap = Log.Capture();
+        f.rt.Tick(1f / 60f);
+        Assert.Equal(shown, m.GetLocalizedValue(key));
+        Assert.Equal("Quit", m.GetLocalizedValue("quit"));
+        var line = Assert.Single(cap.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("t/en.json", line.Message);
+        Assert.Contains(reason, line.Message);
+    }
+
+    [Theory]
     [InlineData(null, LogLevel.Warning, "missing")]
-    [InlineData("""{"items":[{"key":"play","value":"a"},{"key":"quit","value":"b"},{"key":"play","value":"c"}]}""", LogLevel.Error, "key \"play\" appears more than once")]
-    [InlineData("""{"items":[{"value":"a"}]}""", LogLevel.Error, "item 0 has no key")]
-    [InlineData("""{"items":[{"key":"play","value":null}]}""", LogLevel.Error, "\"play\" has no value")]
     [InlineData("""{"items":[{"key":"play",""", LogLevel.Error, "not a valid")]
-    public void A_missing_or_broken_table_is_reported_once_and_texts_show_their_keys_at_once(string? json, LogLevel level, string reason)
+    public void A_missing_or_unreadable_table_is_reported_once_and_texts_show_their_keys_at_once(string? json, LogLevel level, string reason)
     {
         using var f = new TarnixFixture();
         if (json != null) Table("en.json", json);

@@ -4,6 +4,9 @@ using Tarnix.Manager;
 
 namespace Tarnix.Tests.Manager;
 
+// Inside Tarnix, the name alone means the Tarnix.Currency namespace.
+using Currency = Tarnix.Manager.Currency;
+
 /// <summary>A runtime with the "Init" scene of the framework and a stand-in "Game" scene.</summary>
 public sealed class ManagerFixture : IDisposable
 {
@@ -35,7 +38,7 @@ public sealed class ManagerFixture : IDisposable
         {
             switchers = switches.Select(x => new Switcher { type = x.type, value = x.value }).ToArray(),
             gameCategory = new[] { new CategoryInfo { categoryName = "A", levelObjects = new[] { "a0", "a1", "a2" } } },
-            currencies = new[] { new Tarnix.Manager.Currency { name = "coin" }, new Tarnix.Manager.Currency { name = "key" } },
+            currencies = new[] { new Currency { name = "coin" }, new Currency { name = "key" } },
             confirmRemoveAdsScreenTemplate = "confirm",
             confirmUnlockLevelScreenTemplate = "confirm",
             confirmSpinWheelScreenTemplate = "confirm",

@@ -63,8 +63,8 @@ public class DailyRewardTests
     [Theory]
     [InlineData(1, "2026-03-15", true)]   // the next day
     [InlineData(5, "2026-03-19", true)]   // days skipped: the cycle goes on where it was
-    [InlineData(-1, "2026-03-13", false)] // the clock set back: today stays claimed
-    [InlineData(-30, "2026-02-12", false)]
+    [InlineData(-1, "2026-03-13", false)] // the clock set back a day: today stays claimed
+    [InlineData(-30, "2026-02-12", true)] // the claim was made under a clock set wrong: it counts as yesterday
     public void The_next_claim_follows_the_last_one_whatever_the_clock_did(int days, string today, bool canClaim)
     {
         using var f = new MetaFixture();
@@ -176,7 +176,8 @@ public class DailyRewardTests
 
     [Theory]
     [InlineData("2026-03-14", true)]
-    [InlineData("2026-03-20", true)]  // written under a later clock
+    [InlineData("2026-03-15", true)]  // a day ahead: another time zone
+    [InlineData("2026-03-20", false)] // written under a clock set wrong: counts as yesterday
     [InlineData("2026-03-13", false)]
     [InlineData("", false)]
     [InlineData("not a date", false)]

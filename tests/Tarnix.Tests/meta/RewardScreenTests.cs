@@ -56,7 +56,7 @@ public class RewardScreenTests
     {
         using var f = new MetaFixture();
         f.Start();
-        var label = CurrencyLabel.Create(f.manager.UICanvas!.gameObject, 0, default, new(200f, 60f));
+        var label = CurrencyLabel.Build(f.manager.UICanvas!.gameObject, 0, default, new(200f, 60f));
         f.manager.UpdateCurrency(5, 0);
         Assert.True(label.isPulsing);
         f.manager.UpdateCurrency(7, 0);
@@ -66,7 +66,7 @@ public class RewardScreenTests
         Assert.Equal("12", label.currencyLabel!.text);
         Assert.Equal(System.Numerics.Vector3.One, label.currencyLabel.transform.localScale);
 
-        var stray = CurrencyLabel.Create(f.manager.UICanvas!.gameObject, 2, default, new(200f, 60f));
+        var stray = CurrencyLabel.Build(f.manager.UICanvas!.gameObject, 2, default, new(200f, 60f));
         f.Frames(1);
         Assert.False(stray.gameObject.activeSelf);
     }

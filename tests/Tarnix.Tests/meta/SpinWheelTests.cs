@@ -92,6 +92,22 @@ public class SpinWheelTests
     }
 
     [Fact]
+    public void The_opener_hears_of_the_close_after_the_wheel_is_gone_so_it_can_open_it_again()
+    {
+        using var f = new MetaFixture();
+        f.Start(Weights(1));
+        int opened = 0;
+        void Open() { opened++; f.manager.ShowSpinWheel(opened < 2 ? Open : null); }
+        Open();
+        f.Seconds(0.5f);
+        f.Key(KeyCode.Escape);
+        f.Seconds(0.5f);
+        Assert.Equal(2, opened);
+        Assert.True(f.manager.isSpinWheelShowing);
+        Assert.Single(f.manager.UICanvas!.gameObject.GetComponentsInChildren<SpinWheelController>());
+    }
+
+    [Fact]
     public void Without_a_ticket_or_with_weights_that_add_up_to_nothing_a_spin_is_refused_and_nothing_is_spent()
     {
         using var f = new MetaFixture();

@@ -152,7 +152,6 @@ public class GameSaveManagerTests
         { "one object key twice", () => SaveFileCipher.Encrypt("{\"_playerId\":\"x\",\"_playerId\":\"y\"}", TarnixFixture.DeviceId) },
         { "a pref with a null key", () => Valid("\"prefs\":[]", "\"prefs\":[{\"key\":null,\"value\":1}]") },
         { "a value beyond the float range", () => Valid("\"prefs\":[]", "\"prefs\":[{\"key\":\"currency-0\",\"value\":1e39}]") },
-        { "a damaged member name", () => Valid("\"prefs\":[]", "\"prefz\":[{\"key\":\"currency-0\",\"value\":5}]") },
         { "a null list", () => Valid("\"achievements\":[]", "\"achievements\":null") },
         { "a null entry", () => Valid("\"items\":[]", "\"items\":[null]") },
         { "a null player id", () => Valid("\"_playerId\":\"stored\"", "\"_playerId\":null") },
@@ -169,7 +168,7 @@ public class GameSaveManagerTests
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void An_unreadable_file_gives_a_fresh_save_one_error_and_is_kept_aside_before_the_next_write(string what, Func<byte[]> content)
+    public void An_unreadable_file_gives_a_fresh_save_one_warning_and_is_kept_aside_before_the_next_write(string what, Func<byte[]> content)
     {
         using var f = new TarnixFixture();
         var bytes = content();
@@ -180,7 +179,9 @@ public class GameSaveManagerTests
         {
             m = Create();
             f.rt.Tick(1f / 60f);
-            Assert.Single(cap.Errors);
+            // Damage is a warning, as for every other damaged file.
+            Assert.Single(cap.Warnings, w => w.Contains("could not be read"));
+            Assert.Empty(cap.Errors);
         }
         Assert.Equal(TarnixFixture.DeviceId, m.playerId);
         Assert.False(m.gameSave._noAds);
@@ -189,6 +190,80 @@ public class GameSaveManagerTests
         Assert.True(SaveNow(m), what);
         var json = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId))!;
         Assert.Equal(TarnixFixture.DeviceId, (string?)json["_playerId"]);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(KeptCopies.Of(f.SavePath))));
+    }
+
+    private const string WithCoins =
+        "{\"_playerId\":\"stored\",\"_noAds\":false,\"_playerLog\":{\"logDate\":\"\",\"logTimes\":5,\"claimDate\":\"\",\"claimTimes\":2,\"ultraRewardClaimHistories\":[{\"isShopItem\":true,\"shopCategoryName\":\"hats\",\"shopItemId\":\"cap\",\"customizeItemIndex\":-1}]},"
+        + "\"prefs\":[{\"key\":\"currency-0\",\"value\":500}],\"items\":[{\"id\":\"cap\",\"active\":true,\"level\":2,\"unlocked\":true,\"notable\":false}],\"achievements\":[]}";
+
+    public static TheoryData<string, string, string, bool> OtherVersions => new()
+    {
+        // what, part of WithCoins, its replacement, whether a copy as read is kept
+        { "a member at the top", "\"_noAds\":false", "\"_noAds\":false,\"extraFromNewerVersion\":1", false },
+        { "a member in a claim history entry", "\"customizeItemIndex\":-1", "\"customizeItemIndex\":-1,\"colour\":{\"r\":[1,2]}", false },
+        { "a member of a pref and an item", "\"value\":500}", "\"value\":500,\"since\":\"2026\"}", false },
+        { "a known member missing and an unknown one (a damaged name)", "\"claimTimes\":2", "\"claimTimez\":2", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherVersions))]
+    public void Members_of_another_version_are_kept_and_written_back_and_the_known_ones_read(string what, string part, string replacement, bool copy)
+    {
+        using var f = new TarnixFixture();
+        Assert.Contains(part, WithCoins);
+        var json = WithCoins.Replace(part, replacement);
+        var bytes = SaveFileCipher.Encrypt(json, TarnixFixture.DeviceId);
+        File.WriteAllBytes(f.SavePath, bytes);
+
+        GameSaveManager m;
+        using (var cap = Log.Capture())
+        {
+            m = Create();
+            f.rt.Tick(1f / 60f);
+            Assert.Empty(cap.Errors);
+            Assert.Single(cap.Warnings, w => w.Contains("does not know") && w.Contains("they are kept"));
+        }
+        Assert.Equal(500f, m.GetUserPref("currency-0", 0).value);
+        Assert.Equal("stored", m.playerId);
+        Assert.Equal(2, m.GetItemSave("cap").level);
+        Assert.Equal(copy ? 0 : 2, m.GetPlayerLog().claimTimes);
+        Assert.Equal(copy ? new[] { bytes } : Array.Empty<byte[]>(), KeptCopies.Of(f.SavePath).Select(File.ReadAllBytes));
+
+        Assert.True(SaveNow(m), what);
+        var written = SaveFileCipher.Decrypt(File.ReadAllBytes(f.SavePath), TarnixFixture.DeviceId);
+        var extra = replacement.Replace(part.TrimEnd('}'), "").TrimEnd('}');
+        Assert.Contains(extra, written); // as it was, in its place
+    }
+
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        // part of WithCoins, its replacement, the member named in the warning
+        { "\"value\":500", "\"value\":-1", "currency-0 -1" },
+        { "\"value\":500", "\"value\":2147483648", "currency-0 2.1474836E+09" },
+        { "\"claimTimes\":2", "\"claimTimes\":-1", "claimTimes -1" },
+        { "\"logDate\":\"\"", "\"logDate\":\"s\"", "logDate \"s\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_value_out_of_range_takes_its_default_alone_with_a_warning_and_a_copy_as_read(string part, string replacement, string named)
+    {
+        using var f = new TarnixFixture();
+        var bytes = SaveFileCipher.Encrypt(WithCoins.Replace(part, replacement), TarnixFixture.DeviceId);
+        File.WriteAllBytes(f.SavePath, bytes);
+        GameSaveManager m;
+        using (var cap = Log.Capture())
+        {
+            m = Create();
+            f.rt.Tick(1f / 60f);
+            Assert.Empty(cap.Errors);
+            Assert.Single(cap.Warnings, w => w.Contains("out of range") && w.Contains(named));
+        }
+        Assert.InRange(m.GetUserPref("currency-0", 0).value, 0f, 500f);
+        Assert.InRange(m.GetPlayerLog().claimTimes, 0, 2);
+        Assert.Equal("stored", m.playerId);
+        Assert.Equal(2, m.GetItemSave("cap").level);
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(KeptCopies.Of(f.SavePath))));
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Tests.Support;
@@ -78,14 +79,21 @@ public sealed class SaveFilePropertyTests : IDisposable
                 var manager = Start();
 
                 var kept = KeptCopies.Of(SavePath);
-                if (log.Errors.Any())
+                var unreadable = log.Warnings.Where(w => w.Contains("could not be read")).ToList();
+                Assert.Empty(log.Errors);
+                if (unreadable.Count > 0)
                 {
-                    Assert.Single(log.Errors);
+                    Assert.Single(unreadable);
                     Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
                     Assert.Equal("", manager.playerId);
                     Assert.Empty(manager.gameSave.prefDictionary);
                 }
-                else Assert.Empty(kept);
+                else if (kept.Count > 0)
+                {
+                    // Read with a doubt (another version's members, a value out of range): one copy as read, the file stays.
+                    Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(kept)));
+                    Assert.Equal(m.bytes, File.ReadAllBytes(SavePath));
+                }
 
                 int errors = log.Errors.Count();
                 manager.GetUserPref("written", 0).value = 7;
@@ -124,6 +132,105 @@ public sealed class SaveFilePropertyTests : IDisposable
             foreach (var (id, i) in save.itemDictionary)
                 Assert.Equal((i.level, i.unlocked), (back.itemDictionary[id].level, back.itemDictionary[id].unlocked));
         }, iter: 150, threads: 1);
+    }
+
+    // Another version's member: a name this one does not use and any JSON value.
+    private static readonly Gen<JsonNode> AnyValue = Gen.OneOf<JsonNode>(
+        Gen.Int.Select(i => (JsonNode)JsonValue.Create(i)),
+        Gen.Bool.Select(b => (JsonNode)JsonValue.Create(b)),
+        AnyText.Select(t => (JsonNode)JsonValue.Create(t)),
+        Gen.Int.Array[0, 3].Select(a => (JsonNode)new JsonArray(a.Select(i => (JsonNode?)JsonValue.Create(i)).ToArray())),
+        Gen.Select(Gen.String[Gen.Char.AlphaNumeric, 1, 8], Gen.Int).Select((k, v) => (JsonNode)new JsonObject { ["n" + k] = v }));
+    private static readonly string[] Places = { "", "_playerLog", "_playerLog.ultraRewardClaimHistories[0]", "prefs[0]", "items[0]", "achievements[0]" };
+    private static readonly Gen<(int place, string name, JsonNode value)[]> OtherMembers =
+        Gen.Select(Gen.Int[0, Places.Length - 1], Gen.String[Gen.Char.AlphaNumeric, 1, 12].Select(n => "newer_" + n), AnyValue).Array[1, 5];
+
+    private static JsonObject At(JsonNode root, string place)
+    {
+        JsonNode node = root;
+        foreach (var step in place.Split('.', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var name = step.Split('[')[0];
+            node = node[name]!;
+            if (step.Contains('[')) node = node[0]!;
+        }
+        return node.AsObject();
+    }
+
+    [Fact]
+    public void Any_valid_save_with_members_of_another_version_loads_its_known_values_and_writes_the_others_back()
+    {
+        var valid = ValidJson();
+        OtherMembers.Sample(others =>
+        {
+            Clean();
+            var root = JsonNode.Parse(valid)!;
+            var added = new List<(int place, string name, string value)>();
+            foreach (var (place, name, value) in others)
+            {
+                var target = At(root, Places[place]);
+                if (target.ContainsKey(name)) continue;
+                target[name] = value.DeepClone();
+                added.Add((place, name, value.ToJsonString()));
+            }
+            File.WriteAllBytes(SavePath, SaveFileCipher.Encrypt(root.ToJsonString(), TarnixFixture.DeviceId));
+            using var log = Log.Capture();
+            var manager = Start();
+
+            Assert.Empty(log.Errors);
+            Assert.Single(log.Warnings, w => w.Contains("does not know"));
+            Assert.Empty(KeptCopies.Of(SavePath));
+            Assert.Equal(120f, manager.GetUserPref("currency-0", 0).value);
+            Assert.Equal(3, manager.GetItemSave("帽子").level);
+            Assert.Equal(4, manager.GetPlayerLog().logTimes);
+            Assert.Equal(2, manager.GetPlayerLog().ultraRewardClaimHistories.Count);
+
+            Assert.True(manager.SaveData());
+            Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10)));
+            var back = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllBytes(SavePath), TarnixFixture.DeviceId))!;
+            foreach (var (place, name, value) in added)
+            {
+                // Lists are written in the dictionaries' order: find the entry by its key.
+                var target = Places[place] switch
+                {
+                    "prefs[0]" => back["prefs"]!.AsArray().First(p => (string?)p!["key"] == (string?)root["prefs"]![0]!["key"])!.AsObject(),
+                    "items[0]" => back["items"]!.AsArray().First(p => (string?)p!["id"] == (string?)root["items"]![0]!["id"])!.AsObject(),
+                    "achievements[0]" => back["achievements"]!.AsArray().First(p => (string?)p!["id"] == (string?)root["achievements"]![0]!["id"])!.AsObject(),
+                    var other => At(back, other),
+                };
+                Assert.Equal(value, target[name]!.ToJsonString());
+            }
+            Stop(manager);
+        }, iter: 150, threads: 1);
+    }
+
+    [Fact]
+    public void Any_stored_day_more_than_a_day_ahead_reopens_the_claim_and_the_sign_in_once()
+    {
+        var today = new DateTime(2026, 12, 20, 9, 0, 0);
+        Gen.Int[2, 400_000].Sample(ahead =>
+        {
+            var clock = PlayerLog.now;
+            PlayerLog.now = () => today;
+            try
+            {
+                var future = today.AddDays(Math.Min(ahead, (DateTime.MaxValue - today).Days)).ToString(PlayerLog.DayFormat, System.Globalization.CultureInfo.InvariantCulture);
+                var log = new PlayerLog { logDate = future, logTimes = 3, claimDate = future, claimTimes = 5 };
+                using var cap = Log.Capture();
+                Assert.False(log.hasClaimed);
+                log.Log();
+                log.Claim();
+                Assert.True(log.hasClaimed);
+                Assert.True(log.hasSigned);
+                log.Log();
+                Assert.Equal((4, 6), (log.logTimes, log.claimTimes));
+                Assert.Equal(2, cap.Warnings.Count(w => w.Contains("the clock was wrong")));
+                // The clock set back by a day still finds today claimed.
+                PlayerLog.now = () => today.AddDays(-1);
+                Assert.True(log.hasClaimed);
+            }
+            finally { PlayerLog.now = clock; }
+        }, iter: 200, threads: 1);
     }
 
     /// <summary>The manager's write on its way out is not part of these checks.</summary>

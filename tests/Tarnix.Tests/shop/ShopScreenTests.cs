@@ -31,7 +31,7 @@ public sealed class ShopScreenRig : IDisposable
         if (coins != 0) f.manager.UpdateCurrency(coins, 0);
         _onToast = toasts.Add;
         GameEvent.ToastPoped += _onToast;
-        var canvas = UiKit.Canvas("ShopCanvas");
+        var canvas = UiKit.CanvasTemplate("ShopCanvas");
         ShopScreen.Build(UiKit.Fill(canvas, "Shop"));
         screen = GameObject.Instantiate(canvas);
         f.Frames(1);

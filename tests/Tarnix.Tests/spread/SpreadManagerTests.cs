@@ -174,6 +174,59 @@ public class SpreadManagerTests : IClassFixture<SpreadServer>
         Assert.Equal(name, SpreadManager.GetFileName(url));
     }
 
+    public static TheoryData<string, byte[], int, string?> Headers => new()
+    {
+        // what, body, largest side allowed, extension kept
+        { "a 64x64 PNG", Png(64, 64), SpreadPictures.MaxIconSide, ".png" },
+        { "a PNG bomb", Png(16384, 16384), SpreadPictures.MaxCoverSide, null },
+        { "a 2048 PNG as an icon", Png(2048, 10), SpreadPictures.MaxIconSide, null },
+        { "a 2048 PNG as a cover", Png(2048, 10), SpreadPictures.MaxCoverSide, ".png" },
+        { "a PNG cut in its header", Png(64, 64)[..20], SpreadPictures.MaxIconSide, null },
+        { "a PNG without IHDR first", Png(64, 64, chunk: "IDAT"), SpreadPictures.MaxIconSide, null },
+        { "a 640x480 JPEG", Jpeg(640, 480), SpreadPictures.MaxIconSide, ".jpg" },
+        { "a JPEG bomb", Jpeg(60000, 60000), SpreadPictures.MaxCoverSide, null },
+        { "a JPEG without a frame header", Jpeg(640, 480)[..10], SpreadPictures.MaxIconSide, null },
+    };
+
+    private static byte[] Png(int w, int h, string chunk = "IHDR")
+    {
+        var b = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 }.CopyTo(b, 0);
+        System.Text.Encoding.ASCII.GetBytes(chunk).CopyTo(b, 12);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), h);
+        return b;
+    }
+
+    // Start, an APP0 segment, then a baseline frame header (FFC0: length, precision, height, width).
+    private static byte[] Jpeg(int w, int h) => new byte[]
+    {
+        0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x04, 0x4A, 0x46,
+        0xFF, 0xC0, 0x00, 0x11, 0x08, (byte)(h >> 8), (byte)h, (byte)(w >> 8), (byte)w, 0x03, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+    };
+
+    [Theory]
+    [MemberData(nameof(Headers))]
+    public void Pictures_are_measured_from_their_header_before_anything_decodes_them(string what, byte[] body, int maxSide, string? kept)
+    {
+        Assert.True(kept == SpreadPictures.ExtensionOf(body, maxSide), what);
+    }
+
+    [Fact]
+    public void A_promotion_name_of_900000_characters_is_cut_to_its_label_and_an_address_that_long_is_dropped()
+    {
+        var name = new string('W', 900_000);
+        var text = $$"""{ "zhName": "弹跳", "enName": "{{name}}", "appId": "x", "iconUrl": "https://x.example/{{name}}.png", "converZhUrl": "", "converEnUrl": "", "marketUrl": "", "marketWebUrl": "https://example.com/a", "step": 0 }""";
+        using var cap = Log.Capture();
+        Assert.True(SpreadManager.TryParse(text, out var config, out _));
+        Assert.Equal(SpreadConfig.MaxNameLength, config.enName.Length);
+        Assert.EndsWith(Bounce.Engine.UI.Text.Ellipsis, config.enName);
+        Assert.Equal("弹跳", config.zhName);
+        Assert.Equal("", config.iconUrl);
+        Assert.Equal("https://example.com/a", config.marketWebUrl);
+        Assert.Single(cap.Warnings, w => w.Contains("enName (900000 characters)") && w.Contains("iconUrl"));
+    }
+
     [Fact]
     public void Two_addresses_with_the_same_file_name_get_different_files()
     {

@@ -20,11 +20,21 @@ public sealed class SpreadServer : IAsyncLifetime
         ("missing", "/spread/pictures/missing.png"),
         ("not-a-picture", "/spread/pictures/fake.png"),
         ("too-big", "/spread/pictures/big.png"),
+        ("picture-bomb", "/spread/pictures/bomb.png"),
         ("json-page", "/ads/update.php?appid=bounce&platform=android&channel=desktop"),
         ("good", "/spread/pictures/hopball-icon.png"),
     };
 
     public string url => _server!.url;
+
+    /// <summary>A PNG whose header says 16384x16384 pixels (the rest is the small picture's).</summary>
+    public static byte[] PictureBomb(byte[] png)
+    {
+        var bomb = (byte[])png.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bomb.AsSpan(16), 16384);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bomb.AsSpan(20), 16384);
+        return bomb;
+    }
 
     public async Task InitializeAsync()
     {
@@ -39,6 +49,8 @@ public sealed class SpreadServer : IAsyncLifetime
         var big = new byte[Tarnix.Spread.SpreadPictures.MaxBytes + 1];
         new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(big, 0);
         File.WriteAllBytes(Path.Combine(pictures, "big.png"), big);
+        // A small file whose header claims 16384x16384 pixels: a gigabyte once decoded.
+        File.WriteAllBytes(Path.Combine(pictures, "bomb.png"), PictureBomb(File.ReadAllBytes(Path.Combine(pictures, "hopball-icon.png"))));
         foreach (var (market, reply) in new[] { ("garbage", "this is not json"), ("list", "[1, 2, 3]"), ("null", "null") })
         {
             Directory.CreateDirectory(Path.Combine(data, "spread", market));

@@ -176,7 +176,7 @@ public sealed class DialogTests : IDisposable
         Assert.True(dialog.gameObject.IsDestroyed);
         Assert.False(_manager.isConfirmScreenShowing);
         Assert.InRange(_manager.noAdsTimer, expected ? Constants.NoAdsWithVideoDuration - 5f : -5f, expected ? Constants.NoAdsWithVideoDuration : 0f);
-        Assert.False(DialogStack.ownsBackKey);
+        Assert.Empty(rt.Keys.Open);
     }
 
     [Fact]
@@ -194,14 +194,14 @@ public sealed class DialogTests : IDisposable
         rt.Input.ReleaseKey(KeyCode.Escape);
         Tick();
         Assert.Empty(topAnswers);
-        Assert.True(DialogStack.ownsBackKey);
+        Assert.NotEmpty(rt.Keys.Open);
 
         Key(KeyCode.Escape);
         Seconds(0.6f);
         Assert.Equal(new[] { false }, topAnswers);
         Assert.Empty(first);
         Assert.False(under.answered);
-        Assert.True(DialogStack.IsTop(under));
+        Assert.Same(under.focusScope, rt.Keys.Top);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public sealed class DialogTests : IDisposable
         var message = Dialog<MessageCanvasController>();
         GameEvent.MessagePoped?.Invoke("t", "i");
         Seconds(0.4f);
-        Assert.True(DialogStack.ownsBackKey);
+        Assert.NotEmpty(rt.Keys.Open);
 
         Key(KeyCode.Escape);
         Assert.False(message.isShowing);

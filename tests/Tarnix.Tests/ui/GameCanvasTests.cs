@@ -103,9 +103,11 @@ public class GameCanvasTests
         Assert.NotNull(r.host.shownAd);
         Assert.Empty(r.moves);
 
+        Assert.Contains(r.s.m.rt.Keys.Open, k => k.Name == "advert"); // the page waits for the answer
         r.s.Frames((int)(GameCanvasController.AdvertAnswerSeconds * 60f) + 5);
         r.Answer(false);
         Assert.Single(r.moves);
+        Assert.DoesNotContain(r.s.m.rt.Keys.Open, k => k.Name == "advert"); // and stops waiting when the move gives up on it
 
         r.host.CloseAd(); // the late answer does not move twice
         r.s.Frames(2);
@@ -129,7 +131,7 @@ public class GameCanvasTests
     public void The_extra_award_adds_the_rate_times_the_amount_on_top_of_the_win()
     {
         using var r = new ForwardRig(0, 1);
-        r.game.ExtraBonusRate = new[] { 2 };
+        Assert.Equal(2, r.game.ExtraBonusRate); // the default rate
         GameEvent.CurrencyCollected?.Invoke(10, 0);
         GameEvent.CurrencyCollected?.Invoke(30, 0); // the running total replaces the last one
         GameEvent.CurrencyCollected?.Invoke(5, 7);  // not a currency: ignored
@@ -138,6 +140,9 @@ public class GameCanvasTests
         r.game.ClaimAwardEx();
         Assert.Equal(90, r.s.manager.GetCurrency(0));
         Assert.Single(r.moves);
+        r.game.ExtraBonusRate = 3;
+        r.game.ClaimAwardEx();
+        Assert.Equal(180, r.s.manager.GetCurrency(0));
     }
 }
 
@@ -168,6 +173,36 @@ public class ForwardOffersTests
             game.MoveForward(); // offered once per run; no keys for the wheel; level 0: no advert
             Assert.Equal(2, moves.Count);
             Assert.False(f.manager.isDailyRewardShowing);
+        }
+        finally { GameEvent.ForwardLevel -= onForward; }
+    }
+
+    [Theory]
+    [InlineData("daily reward")]
+    [InlineData("spin wheel confirmation")]
+    public void A_forward_step_whose_screen_does_not_open_moves_on_with_a_warning(string screen)
+    {
+        using var f = new Tarnix.Tests.Meta.MetaFixture();
+        f.Start();
+        var moves = new List<int>();
+        Action onForward = () => moves.Add(f.manager.level);
+        GameEvent.ForwardLevel += onForward;
+        try
+        {
+            var game = new GameObject("GameCanvas").AddComponent<GameCanvasController>();
+            f.Frames(1);
+            if (screen == "daily reward") f.manager.isDailyRewardShowing = true; // a guard left set
+            else
+            {
+                _ = f.manager.canNotifyDailyReward; // offered already
+                f.manager.UpdateCurrency(1, 1);    // a key for the wheel
+                f.manager.isConfirmScreenShowing = true;
+            }
+            using var cap = Bounce.Engine.Log.Capture();
+            game.MoveForward();
+            f.Frames(2);
+            Assert.Single(moves);
+            Assert.Single(cap.Warnings, w => w.Contains($"The {screen} screen did not open"));
         }
         finally { GameEvent.ForwardLevel -= onForward; }
     }

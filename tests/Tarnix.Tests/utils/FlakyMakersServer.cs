@@ -7,11 +7,11 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Tarnix.Tests.Web;
+namespace Tarnix.Tests.Utils;
 
 /// <summary>
 /// A loopback stand-in for the makers' server that misbehaves in the way the request's app id
-/// names: slow, garbage, error500, redirect, redirectloop, oversize, close, nosources, negative,
+/// names: slow, garbage, error500, redirect, redirectloop, oversize, close, nosources, noplacements, negative,
 /// same, good. A good configuration here has version 9.
 /// </summary>
 public sealed class FlakyMakersServer : IAsyncLifetime
@@ -45,6 +45,7 @@ public sealed class FlakyMakersServer : IAsyncLifetime
                 case "oversize": return Results.Text(Good().Insert(1, new string(' ', 64 * 1024)), json);
                 case "close": c.Abort(); return Results.Empty;
                 case "nosources": return Results.Text(AdsSetupJson(GoodVersion, ""), json);
+                case "noplacements": return Results.Text(AdsSetupJson(GoodVersion, "{\"key\":\"served\",\"appid\":\"s\"}"), json);
                 case "negative": return Results.Text(Good(weight: -1), json);
                 case "same": return Results.Text(Good(version: 1), json);
                 case "good": return Results.Text(Good(), json);

@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Tarnix.Tests.Web;
+namespace Tarnix.Tests.Utils;
 
 /// <summary>A small HTTP server on 127.0.0.1 that echoes what it receives, fails on demand, stalls or floods.</summary>
 public sealed class LoopbackServer : IAsyncLifetime

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Bounce.Engine;
 using Tarnix.Utils;
 
-namespace Tarnix.Tests.Web;
+namespace Tarnix.Tests.Utils;
 
 public class WebRequestTests : IClassFixture<LoopbackServer>
 {

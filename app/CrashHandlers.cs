@@ -1,0 +1,63 @@
+using System.Reflection;
+using Bounce.Engine;
+using Bounce.Engine.Storage;
+
+namespace Bounce.App;
+
+/// <summary>
+/// The last word of a process that meets an exception nobody caught (on any thread, or in a task
+/// nobody awaited): a desktop player has no console, so it goes to the log file with the date and
+/// version, what was handed to the file writer is flushed, and the process ends with a status
+/// that says it failed.
+/// </summary>
+public static class CrashHandlers
+{
+    /// <summary>Exit status of a process ended by an uncaught exception.</summary>
+    public const int ExitStatus = 70;
+
+    private static int _installed;
+    private static volatile Runtime? _runtime;
+
+    /// <summary>The runtime whose unsaved preferences are flushed on the way out (null when none runs).</summary>
+    public static Runtime? Watched { get => _runtime; set => _runtime = value; }
+
+    /// <summary>The program's version as built (with its source revision when the build knew it).</summary>
+    public static string Version { get; } =
+        typeof(CrashHandlers).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(CrashHandlers).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>Test seam: ends the process.</summary>
+    internal static Action<int> exit = Environment.Exit;
+
+    /// <summary>Installs both handlers once per process.</summary>
+    public static void Install()
+    {
+        if (Interlocked.Exchange(ref _installed, 1) == 1) return;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Fail(e.ExceptionObject as Exception, "an unhandled exception");
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            e.SetObserved();
+            Fail(e.Exception, "an unobserved task exception");
+        };
+    }
+
+    /// <summary>Logs <paramref name="e"/>, flushes what can be saved and ends the process.</summary>
+    internal static void Fail(Exception? e, string what)
+    {
+        try
+        {
+            Log.Error($"Bounce {Version} stops on {what} at {DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss'Z'}: {e?.GetType().Name}: {e?.Message}\n{e?.StackTrace}");
+            // Preferences are in memory until saved; the writer then gets a few seconds for what it holds.
+            if (_runtime is { } rt)
+                foreach (var s in rt.Systems.ToArray())
+                    if (s is PreferenceStore prefs) prefs.Save();
+            BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(5));
+        }
+        catch (Exception inner)
+        {
+            try { Console.Error.WriteLine($"Bounce: {what}, and it could not be logged: {inner.Message}"); }
+            catch (IOException) { }
+        }
+        exit(ExitStatus);
+    }
+}

@@ -1,0 +1,48 @@
+using Bounce.Engine;
+using Bounce.Engine.Storage;
+using Bounce.Game.TemplateKit;
+using Tarnix.Manager;
+
+namespace Bounce.Game.Flow;
+
+/// <summary>
+/// Tells the player once per run that progress cannot be saved (a full or failing disk). The
+/// writer keeps the newest state and tries again on its own; the player only needs to know, once,
+/// and on the frame thread, where the toast lives.
+/// </summary>
+public sealed class SaveFailureNotice : IEngineSystem
+{
+    public const string WordKey = "save.failed";
+
+    private readonly BackgroundWriter _writer;
+    private readonly Action<string, Exception> _onFailing;
+    private int _failing;
+    private bool _told;
+
+    public SaveFailureNotice(BackgroundWriter? writer = null)
+    {
+        _writer = writer ?? BackgroundWriter.Shared;
+        _onFailing = (_, _) => Interlocked.Exchange(ref _failing, 1);
+        _writer.WriteFailing += _onFailing;
+    }
+
+    /// <summary>Adds the notice to <paramref name="rt"/> unless it has one.</summary>
+    public static void Install(Runtime rt)
+    {
+        foreach (var s in rt.Systems) if (s is SaveFailureNotice) return;
+        rt.AddSystem(new SaveFailureNotice());
+    }
+
+    public bool Told => _told;
+
+    public void OnUpdate(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_told || Volatile.Read(ref _failing) == 0) return;
+        var toast = GameEvent.ToastPoped;
+        if (toast == null) return; // no toast on screen yet: told as soon as one is
+        _told = true;
+        toast(WordTable.Get(WordKey));
+    }
+
+    public void OnShutdown() => _writer.WriteFailing -= _onFailing;
+}

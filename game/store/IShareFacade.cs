@@ -1,8 +1,0 @@
-namespace Bounce.Game;
-
-/// <summary>The share facade, registered as a runtime service (<c>rt.SetService&lt;IShareFacade&gt;(…)</c>).</summary>
-public interface IShareFacade
-{
-    /// <summary>Shares the game's standard message.</summary>
-    void ShareGame();
-}

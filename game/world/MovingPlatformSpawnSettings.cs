@@ -1,0 +1,40 @@
+namespace Bounce.Game.World;
+
+/// <summary>A moving group, shared by all of its pieces; the first piece placed sets <see cref="inited"/>.</summary>
+public class MovingPlatformSpawnSettings : SpecialSpawnItem
+{
+    public bool inited;
+    public int platformsAmount;
+    public int movingSpaceLength;
+
+    // Groups the generator handed out come back once their last piece is placed, so stretches reuse them.
+    private static readonly Stack<MovingPlatformSpawnSettings> Free = new(8);
+    private bool _rented;
+
+    public MovingPlatformSpawnSettings(int platformsAmount, int movingSpaceLength) : base(Type.Moving)
+    {
+        this.platformsAmount = platformsAmount;
+        this.movingSpaceLength = movingSpaceLength;
+    }
+
+    /// <summary>A fresh group for the generator; give it back with <see cref="Release"/> once no queued column refers to it.</summary>
+    public static MovingPlatformSpawnSettings Rent(int platformsAmount, int movingSpaceLength)
+    {
+        if (!Free.TryPop(out var group)) group = new MovingPlatformSpawnSettings(platformsAmount, movingSpaceLength);
+        group.platformsAmount = platformsAmount;
+        group.movingSpaceLength = movingSpaceLength;
+        group.inited = false;
+        group._rented = true;
+        return group;
+    }
+
+    /// <summary>Returns a rented group; groups made directly are left alone, as are ones already returned.</summary>
+    public static void Release(MovingPlatformSpawnSettings group)
+    {
+        if (!group._rented) return;
+        group._rented = false;
+        Free.Push(group);
+    }
+
+    public override string ToString() => $"Moving {platformsAmount}x{movingSpaceLength}";
+}
