@@ -166,7 +166,8 @@ public sealed class GameBootstrap : IAppBootstrap
                 leave = !_noLeave,
             };
         }
-        _session = new GameSession(rt, bot, _report, _dumpCourse, startsInInit: !context.Options.Demo, _replay, _replayPath, context.HasWindow);
+        var board = new BoardOptions(_tarnix.makersServer ?? new GameSettings().makersServer, _tarnix.deviceId ?? DeviceIdentity.deviceUniqueIdentifier);
+        _session = new GameSession(rt, bot, _report, _dumpCourse, startsInInit: !context.Options.Demo, _replay, _replayPath, context.HasWindow, board);
         rt.AddSystem(_session);
         if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }

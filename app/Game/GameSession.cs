@@ -37,7 +37,7 @@ internal sealed class GameSession : IEngineSystem
     /// <summary>Set when the report could not be written at shut-down.</summary>
     public string? OutputFailure { get; private set; }
 
-    public GameSession(Runtime rt, BotOptions? bot, string? reportPath, string? dumpCoursePath, bool startsInInit = true, Replay? replay = null, string? replayPath = null, bool window = false)
+    public GameSession(Runtime rt, BotOptions? bot, string? reportPath, string? dumpCoursePath, bool startsInInit = true, Replay? replay = null, string? replayPath = null, bool window = false, BoardOptions? board = null)
     {
         _rt = rt;
         _startsInInit = startsInInit;
@@ -46,7 +46,12 @@ internal sealed class GameSession : IEngineSystem
         if (reportPath != null) _recorder = new RunRecorder();
         // Every run is kept as a replay; one being played back is not recorded again.
         var store = new ReplayStore(rt.DataDirectory);
-        ReplayRecorder.Install(rt).Finished += r => store.Save(r, r.personalBest);
+        var recorder = ReplayRecorder.Install(rt);
+        // Saved before the daily service takes the run in: a day's best is kept like a personal best.
+        recorder.Finished += r => store.Save(r, r.personalBest || (r.day != 0 && r.score > (DailyService.Current?.BestScore(r.day) ?? -1)));
+        if (replay == null && board != null) DailyService.Install(rt, recorder, store, board.server, board.device);
+        // Watching a run again from the results panel.
+        ReplayPlayer.Install(rt);
         if (replay != null)
         {
             var player = ReplayPlayer.Install(rt);
@@ -114,3 +119,6 @@ internal sealed class GameSession : IEngineSystem
         }
     }
 }
+
+/// <summary>Where the daily board is and who this player is to it.</summary>
+internal sealed record BoardOptions(string server, string device);

@@ -215,6 +215,7 @@ public sealed class GameController : Component
         if (gc == null) return;
         gc._runStarted = true;
         gc.isGameActive = true;
+        ReplayRecorder.Current?.RunBegins();
         GameEvent.LevelBegin?.Invoke();
         gc.ShowGameUI();
         gc.playerController?.SimulateFirstTap();

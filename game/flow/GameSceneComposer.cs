@@ -30,6 +30,9 @@ public static class GameSceneComposer
         var read = GameDataPreload.Take();
         GameDataPreload.BeginNext();
         Compose(GameSceneParts.Full(), read);
+        // A daily run races the day's best.
+        int day = ReplayRecorder.Current?.CurrentDay ?? 0;
+        if (day != 0 && DailyService.Current?.BestReplay(day) is { } best) GhostBall.Create(best);
         ReserveParticles(scene);
     }
 

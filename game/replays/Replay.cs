@@ -31,6 +31,13 @@ public sealed class Replay
     /// <summary>Every frame's length in 1/<see cref="FrameTime.UnitsPerSecond"/> s, from the first frame after the build.</summary>
     public List<int> frameUnits = new();
     public List<ReplayEvent> events = new();
+    /// <summary>
+    /// The ball's path for a ghost: x and y every <see cref="TrackStep"/> frames from the run's start
+    /// (the frame of <see cref="trackStart"/>). Drawn only; a check plays the run and ignores it.
+    /// </summary>
+    public List<float> track = new();
+    public int trackStart;
+    public const int TrackStep = 2;
     public int score;
     /// <summary>The ball's x when the run ended, in world units.</summary>
     public float distance;

@@ -74,6 +74,17 @@ public static class ReplayFormat
                 w.Write((byte)e.kind);
                 last = e.frame;
             }
+            // The path in 1/64 units as differences: a few bits a sample.
+            w.Write7BitEncodedInt(r.trackStart);
+            w.Write7BitEncodedInt(r.track.Count / 2);
+            int px = 0, py = 0;
+            for (int i = 0; i + 1 < r.track.Count; i += 2)
+            {
+                int x = (int)MathF.Round(r.track[i] * 64f), y = (int)MathF.Round(r.track[i + 1] * 64f);
+                w.Write7BitEncodedInt(ZigZag(x - px));
+                w.Write7BitEncodedInt(ZigZag(y - py));
+                (px, py) = (x, y);
+            }
         }
         var version = Encoding.UTF8.GetBytes(r.gameVersion);
         var file = new byte[Magic.Length + 2 + version.Length + body.Length];
@@ -182,9 +193,23 @@ public static class ReplayFormat
             if (!Enum.IsDefined(kind)) { reason = $"unknown event {(byte)kind}"; return null; }
             r.events.Add(new ReplayEvent(frame, kind));
         }
+        r.trackStart = rd.Read7BitEncodedInt();
+        int samples = rd.Read7BitEncodedInt();
+        if (samples < 0 || samples > r.frameUnits.Count / Replay.TrackStep + 2 || r.trackStart < 0) { reason = "the ghost's path is longer than the run"; return null; }
+        int qx = 0, qy = 0;
+        for (int i = 0; i < samples; i++)
+        {
+            qx += UnZigZag(rd.Read7BitEncodedInt());
+            qy += UnZigZag(rd.Read7BitEncodedInt());
+            r.track.Add(qx / 64f);
+            r.track.Add(qy / 64f);
+        }
         if (body.Position != body.Length) { reason = "the replay has data after its end"; return null; }
         return r;
     }
+
+    private static int ZigZag(int v) => (v << 1) ^ (v >> 31);
+    private static int UnZigZag(int v) => (int)((uint)v >> 1) ^ -(v & 1);
 
     // A year of play at most: the times are totals since the game started.
     private static bool Sane(double t) => t >= 0 && t < 366 * 86400.0;

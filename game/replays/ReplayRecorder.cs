@@ -71,6 +71,7 @@ public sealed class ReplayRecorder : IEngineSystem
         };
         _startFrame = (int)rt.Clock.frameCount;
         _exact = true;
+        _tracking = false;
     }
 
     /// <summary>The day of the run being recorded (0: ordinary, or nothing recorded).</summary>
@@ -87,6 +88,13 @@ public sealed class ReplayRecorder : IEngineSystem
         if (units == 0) { _exact = false; units = 1; }
         if (r.frameUnits.Count < ReplayFormat.MaxFrames) r.frameUnits.Add(units);
         else _exact = false;
+        // The ghost's path, from the run's start on.
+        if (_tracking && (r.frameUnits.Count - 1 - r.trackStart) % Replay.TrackStep == 0 && PlayerController.instance is { IsDestroyed: false } p)
+        {
+            var at = p.transform.position;
+            r.track.Add(at.X);
+            r.track.Add(at.Y);
+        }
     }
 
     private void Add(ReplayEventKind kind)
@@ -98,6 +106,16 @@ public sealed class ReplayRecorder : IEngineSystem
 
     internal void Tap() => Add(ReplayEventKind.Tap);
     internal void Started(bool byKey) => Add(byKey ? ReplayEventKind.StartByKey : ReplayEventKind.StartByClick);
+
+    private bool _tracking;
+
+    /// <summary>The run is on (from the menu or straight away): the ghost's path starts here.</summary>
+    internal void RunBegins()
+    {
+        if (_current == null || _tracking) return;
+        _tracking = true;
+        _current.trackStart = FrameNow(Runtime.Current, _startFrame);
+    }
     internal void Paused(bool paused) => Add(paused ? ReplayEventKind.Pause : ReplayEventKind.Resume);
     internal void ReviveAsked() => Add(ReplayEventKind.ReviveAsked);
     internal void ReviveAnswered(bool rewarded)
@@ -122,6 +140,7 @@ public sealed class ReplayRecorder : IEngineSystem
             random = r.random, clock = r.clock, day = r.day, screenWidth = r.screenWidth, screenHeight = r.screenHeight,
             showMenu = r.showMenu, skinId = r.skinId, score = score, distance = distance, playedAt = DateTime.UtcNow,
             personalBest = best,
+            trackStart = r.trackStart, track = new List<float>(r.track),
             frameUnits = new List<int>(r.frameUnits.Count + 1),
         };
         // This frame's length is appended at its end: the copy takes it now.
