@@ -13,6 +13,10 @@ public sealed record LabelStyle
     public float lineSpacing = 1f;
     /// <summary>Lines past the box are drawn rather than cut.</summary>
     public bool overflow = true;
+    /// <summary>Long lines wrap; otherwise a line runs on (and shrinks when <see cref="bestFitMin"/> is set).</summary>
+    public bool wrap = true;
+    /// <summary>Above 0, the text shrinks down to this size to fit its box.</summary>
+    public int bestFitMin;
     public float outlineWidth;
     public string outlineColor = "";
 

@@ -32,7 +32,10 @@ public sealed class UiKit
 
     public Theme theme { get; }
 
-    /// <summary>The framework's kit of the current runtime: installed at start-up, or on the first screen a test builds.</summary>
+    /// <summary>
+    /// The framework's kit of the current runtime, read when it is first wanted: at start-up, as the
+    /// framework registers its screen templates (or on the first screen a test builds).
+    /// </summary>
     public static UiKit Framework
     {
         get
@@ -137,8 +140,14 @@ public sealed class UiKit
         label.color = Colour(style.color);
         label.alignment = style.alignment;
         label.lineSpacing = style.lineSpacing;
-        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.horizontalOverflow = style.wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
         label.verticalOverflow = style.overflow ? VerticalWrapMode.Overflow : VerticalWrapMode.Truncate;
+        if (style.bestFitMin > 0)
+        {
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = style.bestFitMin;
+            label.resizeTextMaxSize = style.fontSize;
+        }
         if (style.outlineWidth > 0f)
         {
             label.outlineWidth = style.outlineWidth;

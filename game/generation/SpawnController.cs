@@ -31,7 +31,7 @@ public class SpawnController : Component, ICourseBuilder
     }
 
     /// <summary>When set, every placed column is written to it as one JSON line.</summary>
-    public static CourseDump? courseDump;
+    public static CourseDump? courseDump { get; set; }
 
     public SpawnSettingsHandler? spawnSetings;
     public Transform? rightSpawnOriginTransform;

@@ -22,11 +22,15 @@ public sealed class FontPreparationTests
         var path = Path.Combine(Assets, FontLibrary.DefaultFontAsset);
         var raster = await Task.Run(() => FontLibrary.Rasterise(path, codepoints));
         Assert.NotNull(raster);
+        // The library's loading uploads a texture: it needs a live window, or none ever opened in
+        // this process (another test's closed window leaves a dead context that crashes the upload).
+        using var window = new RaylibWindow();
+        bool windowed = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && window.Open(64, 64, "fonts", hidden: true);
         var own = RL.LoadFontEx(path, FontLibrary.RasterSize, codepoints, codepoints.Length);
         try { SameGlyphs(own, raster!.Font, codepoints.Length); }
         finally
         {
-            Free(own);
+            if (windowed) RL.UnloadFont(own); else Free(own);
             new PreparedFont(codepoints, raster).Discard();
         }
     }
