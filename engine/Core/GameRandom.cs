@@ -17,11 +17,12 @@ public static class GameRandom
 
         public State(int seed) => Init(seed);
 
-        internal void Init(int seed)
+        internal void Init(int seed) => Restore(StateOf(seed));
+
+        internal void Restore(RandomState state)
         {
-            Seed = seed;
-            ulong x = (ulong)(uint)seed;
-            s0 = (uint)SplitMix(ref x); s1 = (uint)SplitMix(ref x); s2 = (uint)SplitMix(ref x); s3 = (uint)SplitMix(ref x);
+            Seed = state.seed;
+            (s0, s1, s2, s3) = (state.s0, state.s1, state.s2, state.s3);
             if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
         }
 
@@ -38,6 +39,24 @@ public static class GameRandom
     public static int Seed => Runtime.Current.Random.Seed;
 
     public static void InitState(int seed) => Runtime.Current.Random.Init(seed);
+
+    /// <summary>The current runtime's whole generator state, to start a run again exactly where it began.</summary>
+    public static RandomState CaptureState()
+    {
+        var r = Runtime.Current.Random;
+        return new(r.Seed, r.s0, r.s1, r.s2, r.s3);
+    }
+
+    public static void RestoreState(RandomState state) => Runtime.Current.Random.Restore(state);
+
+    /// <summary>The state <see cref="InitState"/> gives for <paramref name="seed"/>.</summary>
+    public static RandomState StateOf(int seed)
+    {
+        ulong x = (ulong)(uint)seed;
+        uint a = (uint)SplitMix(ref x), b = (uint)SplitMix(ref x), c = (uint)SplitMix(ref x), d = (uint)SplitMix(ref x);
+        if ((a | b | c | d) == 0) a = 1;
+        return new RandomState(seed, a, b, c, d);
+    }
 
     private static ulong SplitMix(ref ulong x)
     {
@@ -82,6 +101,9 @@ public static class GameRandom
         }
     }
 }
+
+/// <summary>A snapshot of <see cref="GameRandom"/>: the seed it was started from and its four words.</summary>
+public readonly record struct RandomState(int seed, uint s0, uint s1, uint s2, uint s3);
 
 /// <summary>2D gradient noise with values in [0, 1].</summary>
 public static class Noise
