@@ -56,6 +56,9 @@ public sealed class BackgroundWriter
     /// <summary>Files whose newest snapshot could not be written yet and waits for another try.</summary>
     public int Retrying { get { lock (_gate) return _retrying.Count; } }
 
+    /// <summary>Files whose last write failed (written since or not yet).</summary>
+    public int Failing { get { lock (_gate) return _failing.Count; } }
+
     /// <summary>Raised on the writer thread when a file starts failing to be written (once per failing spell).</summary>
     public event Action<string, Exception>? WriteFailing;
 

@@ -30,6 +30,8 @@ public sealed class SaveFailureNotice : IEngineSystem
             if (root == null || path.StartsWith(root, StringComparison.Ordinal)) Interlocked.Exchange(ref _failing, 1);
         };
         _writer.WriteFailing += _onFailing;
+        // A file may have failed before the game was there to hear it (its first save at start-up).
+        if (_writer.Failing > 0) _failing = 1;
     }
 
     /// <summary>Adds the notice of the files in <paramref name="rt"/>'s data directory unless it has one.</summary>
@@ -47,6 +49,7 @@ public sealed class SaveFailureNotice : IEngineSystem
         var toast = GameEvent.ToastPoped;
         if (toast == null) return; // no toast on screen yet: told as soon as one is
         _told = true;
+        Log.Info("The player is told that progress cannot be saved.");
         toast(WordTable.Get(WordKey));
     }
 
