@@ -24,8 +24,8 @@ internal static partial class QuietStderr
                 if (sink >= 0)
                 {
                     saved = dup(StderrFd);
-                    if (saved >= 0 && dup2(sink, StderrFd) < 0) { close(saved); saved = -1; }
-                    close(sink);
+                    if (saved >= 0 && dup2(sink, StderrFd) < 0) { _ = close(saved); saved = -1; }
+                    _ = close(sink);
                 }
             }
             catch (DllNotFoundException) { saved = -1; }
@@ -39,10 +39,23 @@ internal static partial class QuietStderr
         {
             if (saved >= 0)
             {
-                dup2(saved, StderrFd);
-                close(saved);
+                bool restored = Restore(saved);
+                _ = close(saved);
+                // Everything written to standard error would vanish from here on, unseen.
+                if (!restored) Log.Warning("Standard error could not be put back after a native call: later messages reach only the log file.");
             }
         }
+    }
+
+    private static bool Restore(int saved)
+    {
+        const int EINTR = 4;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            if (dup2(saved, StderrFd) >= 0) return true;
+            if (Marshal.GetLastPInvokeError() != EINTR) return false;
+        }
+        return false;
     }
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
@@ -51,7 +64,7 @@ internal static partial class QuietStderr
     [LibraryImport("libc")]
     private static partial int dup(int fd);
 
-    [LibraryImport("libc")]
+    [LibraryImport("libc", SetLastError = true)]
     private static partial int dup2(int oldFd, int newFd);
 
     [LibraryImport("libc")]

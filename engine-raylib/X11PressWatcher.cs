@@ -57,7 +57,7 @@ internal sealed unsafe class X11PressWatcher : IDisposable
         mask[XI_RawTouchBegin >> 3] |= (byte)(1 << (XI_RawTouchBegin & 7));
         var em = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = mask };
         if (XISelectEvents(_display, XDefaultRootWindow(_display), &em, 1) != 0) { Dispose(); return false; }
-        XFlush(_display);
+        _ = XFlush(_display);
         return true;
     }
 
@@ -70,7 +70,7 @@ internal sealed unsafe class X11PressWatcher : IDisposable
         {
             while (XPending(_display) > 0)
             {
-                XNextEvent(_display, ev);
+                _ = XNextEvent(_display, ev);
                 // A grabbed key comes to this connection, not the window's.
                 if (*(int*)ev == KeyPress && ((XKeyEvent*)ev)->keycode == _takenKeycode && _takenKeycode != 0) { _takenPresses++; continue; }
                 var cookie = (XGenericEventCookie*)ev;
@@ -115,8 +115,9 @@ internal sealed unsafe class X11PressWatcher : IDisposable
         // A refused grab is an X error, whose default handler ends the process: catch it for this call.
         s_grabFailed = 0;
         var previous = XSetErrorHandler(&OnGrabError);
-        XGrabKey(_display, (int)code, AnyModifier, window, 0, GrabModeAsync, GrabModeAsync);
-        XSync(_display, 0);
+        // The answer is in the error handler: the call itself reports nothing useful.
+        _ = XGrabKey(_display, (int)code, AnyModifier, window, 0, GrabModeAsync, GrabModeAsync);
+        _ = XSync(_display, 0);
         XSetErrorHandler(previous);
         if (s_grabFailed != 0) return false;
         _takenKeycode = code;
@@ -154,7 +155,7 @@ internal sealed unsafe class X11PressWatcher : IDisposable
                 }
             return 0;
         }
-        finally { if (children != null) XFree(children); }
+        finally { if (children != null) _ = XFree(children); }
     }
 
     private long PidOf(nint window, nint pidAtom)
@@ -162,13 +163,13 @@ internal sealed unsafe class X11PressWatcher : IDisposable
         const nint XA_CARDINAL = 6;
         if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, XA_CARDINAL, out _, out int format, out var items, out _, out var data) != 0) return -1;
         try { return format == 32 && items == 1 && data != null ? (long)*(nuint*)data : -1; }
-        finally { if (data != null) XFree(data); }
+        finally { if (data != null) _ = XFree(data); }
     }
 
     public void Dispose()
     {
         if (_display == 0) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = 0;
     }
 

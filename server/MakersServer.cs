@@ -103,7 +103,9 @@ public static partial class MakersServer
             return Results.File(File.ReadAllBytes(file), type);
         });
 
-        ScoreEndpoints.Map(app, store, new ReplayChecker(Bounce.Engine.Data.Assets.DefaultRoot, Environment.ProcessorCount), () => DateTime.UtcNow);
+        var checker = new ReplayChecker(Bounce.Engine.Data.Assets.DefaultRoot, Environment.ProcessorCount);
+        app.Lifetime.ApplicationStopped.Register(checker.Dispose);
+        ScoreEndpoints.Map(app, store, checker, () => DateTime.UtcNow);
 
         app.MapFallback(() => NotFound("unknown address"));
         return app;

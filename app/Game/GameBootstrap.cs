@@ -27,6 +27,8 @@ public sealed class GameBootstrap : IAppBootstrap
     private long? _humanSeed;
     private HumanSettings? _humanSettings;
 
+    private static readonly string[] Languages = { "zh", "en" }, BotKinds = { "human" }, HostKinds = { "none", "desktop" };
+
     public void AddFlags(CommandLine cl)
     {
         // The bootstraps outlive one run of the app (tests run it several times in one process):
@@ -48,9 +50,9 @@ public sealed class GameBootstrap : IAppBootstrap
         _tarnix.firstScene = fresh.firstScene;
         cl.InGroup(FlagGroup.Play)
           .AddOption("--language", "zh|en", "the texts' language for this run (default: the setting in `assets/tarnix/localization.json`, else the system language)",
-              CommandLine.Choice(new[] { "zh", "en" }, v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH))
+              CommandLine.Choice(Languages, v => _tarnix.language = v == "zh" ? Language.CHINESE : Language.ENGLISH))
           .InGroup(FlagGroup.Tools)
-          .AddSwitch("--bot", new[] { "human" }, "the autopilot plays through the same input a person has: it clicks through the screens (privacy, play, the revive offer: taken every second time, replay) and taps to dive; a run still going after 150 s is left through the pause panel's Home. `--bot human`: the human-model player instead: each tap decided 180–250 ms ahead, made with a timing error (sd 40 ms), 3 % of taps never made, the course seen only up to the view's right edge; its draws come from its own generator (seeded from `--seed`, or `--human-seed N`), never the course's",
+          .AddSwitch("--bot", BotKinds, "the autopilot plays through the same input a person has: it clicks through the screens (privacy, play, the revive offer: taken every second time, replay) and taps to dive; a run still going after 150 s is left through the pause panel's Home. `--bot human`: the human-model player instead: each tap decided 180–250 ms ahead, made with a timing error (sd 40 ms), 3 % of taps never made, the course seen only up to the view's right edge; its draws come from its own generator (seeded from `--seed`, or `--human-seed N`), never the course's",
               v => { _bot = true; _human = v == "human"; })
           .AddOption("--human", "FILE", "with `--bot human`: its settings as JSON (`reactionMin`, `reactionMax`, `timingError` in seconds, `missedTaps` 0..1, `viewMargin` in units, `seed`); missing fields keep the defaults", CommandLine.Text(v => _humanFile = v))
           .AddOption("--human-seed", "N", "with `--bot human`: the seed of the human model's own generator", v =>
@@ -75,7 +77,7 @@ public sealed class GameBootstrap : IAppBootstrap
               return null;
           })
           .InGroup(FlagGroup.Server)
-          .AddOption("--host", "none|desktop", "the host plug-in: none, or the desktop stand-in with test adverts (default)", CommandLine.Choice(new[] { "none", "desktop" },
+          .AddOption("--host", "none|desktop", "the host plug-in: none, or the desktop stand-in with test adverts (default)", CommandLine.Choice(HostKinds,
               v => _tarnix.host = v == "none" ? HostKind.None : HostKind.Desktop))
           .AddOption("--makers-server", "URL", "scheme and host of the makers' server (configuration and promotions), such as the stand-in `dotnet run --project server` on http://127.0.0.1:47800", v =>
           {

@@ -135,7 +135,7 @@ internal static class Reliability
             }
             if (!stopped && stopAfter is TimeSpan limit && watch.Elapsed >= limit)
             {
-                kill(p.Id, 15);
+                _ = kill(p.Id, 15);
                 stopped = true;
             }
         }
@@ -220,7 +220,7 @@ internal static class Reliability
                     if (line.StartsWith("committed ", StringComparison.Ordinal)) Volatile.Write(ref lastAck, int.Parse(line[10..], CultureInfo.InvariantCulture));
             });
             Thread.Sleep(random.Next(5, 400));
-            kill(p.Id, 9);
+            _ = kill(p.Id, 9);
             p.WaitForExit();
             reader.Wait();
             committed = Volatile.Read(ref lastAck);
@@ -368,7 +368,7 @@ internal static class Reliability
         _ = p.StandardError.ReadToEndAsync();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null && line != untilLine) { }
-        kill(p.Id, 9);
+        _ = kill(p.Id, 9);
         p.WaitForExit();
     }
 
@@ -389,7 +389,7 @@ internal static class Reliability
             _ = p.StandardOutput.ReadToEndAsync();
             Thread.Sleep(random.Next(500, 4000));
             bool clean = k % 5 == 4;
-            kill(p.Id, clean ? 15 : 9);
+            _ = kill(p.Id, clean ? 15 : 9);
             p.WaitForExit();
             if (clean && (p.ExitCode != 0 || !File.Exists(Path.Combine(dir, FileNames[3]))))
             {
@@ -455,7 +455,7 @@ internal static class Reliability
             long droppedMax = 0;
             var toggler = new Thread(() =>
             {
-                while (Runtime.CurrentOrNull == null) Thread.Sleep(10);
+                while (Bounce.App.CrashHandlers.Watched == null) Thread.Sleep(10);
                 Thread.Sleep(2000); // the first files are written with room
                 for (int r = 0; r < rounds; r++)
                 {
@@ -464,7 +464,7 @@ internal static class Reliability
                     Volatile.Write(ref full, false);
                     Thread.Sleep(roomSeconds * 1000);
                 }
-                Runtime.CurrentOrNull?.RequestQuit();
+                Bounce.App.CrashHandlers.Watched?.RequestQuit();
             }) { IsBackground = true };
             toggler.Start();
             var watch = Stopwatch.StartNew();

@@ -39,11 +39,13 @@ public static class LanguageChoice
         return "";
     }
 
+    private static readonly System.Buffers.SearchValues<char> LocaleModifiers = System.Buffers.SearchValues.Create(".@");
+
     /// <summary>"zh_CN.UTF-8@stroke" → "zh-CN"; "C" and "POSIX" name no language.</summary>
     public static string FromPosixLocale(string locale)
     {
         var s = locale.Trim();
-        int cut = s.IndexOfAny(new[] { '.', '@' });
+        int cut = s.AsSpan().IndexOfAny(LocaleModifiers);
         if (cut >= 0) s = s[..cut];
         if (s is "" or "C" or "POSIX") return "";
         return s.Replace('_', '-');

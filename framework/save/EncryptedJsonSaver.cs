@@ -15,7 +15,7 @@ public sealed class EncryptedJsonSaver : JsonSaver
     private const int Iterations = 1000;
 
     /// <summary>The product's salt; set from the settings at start-up. Changing it makes older saves unreadable.</summary>
-    public static byte[] s_Salt = Convert.FromHexString(SaveSaltDefaults.Value);
+    public static byte[] s_Salt { get; set; } = Convert.FromHexString(SaveSaltDefaults.Value);
 
     public static byte[] GetUniqueDeviceBytes() => Encoding.ASCII.GetBytes(DeviceIdentity.deviceUniqueIdentifier);
 

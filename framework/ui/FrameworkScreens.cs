@@ -12,6 +12,8 @@ namespace Tarnix.UI;
 /// </summary>
 public static class FrameworkScreens
 {
+    private static readonly string[] TutorialPages = { "TARNIX_TUTORIAL_PAGE_1", "TARNIX_TUTORIAL_PAGE_2", "TARNIX_TUTORIAL_PAGE_3" };
+
     public const string MessageScreen = "MessageScreen";
     public const string ToastScreen = "ToastScreen";
 
@@ -24,7 +26,7 @@ public static class FrameworkScreens
         Confirm(settings.confirmRemoveAdsScreenTemplate, "TARNIX_CONFIRM_REMOVE_ADS", "TARNIX_BUTTON_WATCH");
         Confirm(settings.confirmSpinWheelScreenTemplate, "TARNIX_CONFIRM_SPIN_WHEEL", "TARNIX_BUTTON_CONFIRM");
         Add(settings.tutorialScreenTemplate, name => TutorialController.CreateTemplate(name,
-            "TARNIX_TUTORIAL_TITLE", new[] { "TARNIX_TUTORIAL_PAGE_1", "TARNIX_TUTORIAL_PAGE_2", "TARNIX_TUTORIAL_PAGE_3" },
+            "TARNIX_TUTORIAL_TITLE", TutorialPages,
             "TARNIX_BUTTON_PREV", "TARNIX_BUTTON_NEXT", "TARNIX_BUTTON_DONE"));
         Add(settings.spreadViewScreenTemplate, Tarnix.Spread.SpreadViewController.CreateTemplate);
         Add(MessageScreen, name => MessageCanvasController.CreateTemplate(name, "TARNIX_BUTTON_CONFIRM"));

@@ -6,7 +6,7 @@ namespace Tarnix.Utils;
 public sealed class BlackSwitcher : Component
 {
     /// <summary>The services facade's IsBlack, set by the facade when it exists; without one the answer is false.</summary>
-    public static Func<bool>? isBlack;
+    public static Func<bool>? isBlack { get; set; }
 
     public GameObject? white;
     public GameObject? black;

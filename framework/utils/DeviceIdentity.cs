@@ -38,6 +38,9 @@ public static class DeviceIdentity
 
     internal static void ResetForTests() { _override = null; _cached = null; }
 
+    // SHA-1 names the device, it protects nothing: the saves are enciphered with this identifier,
+    // and another hash would lock every player out of the save written before.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5350", Justification = "An identifier stored saves depend on, not a protection.")]
     private static string Compute()
     {
         var machine = ReadMachineId();

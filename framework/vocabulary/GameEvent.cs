@@ -6,26 +6,26 @@ namespace Tarnix.Manager;
 /// </summary>
 public static class GameEvent
 {
-    public static Action? GameStarted;
-    public static Action<int>? CategorySelected;
-    public static Action<int>? LevelSelected;
-    public static Action? LevelBegin;
-    public static Action? LevelComplete;
-    public static Action<string>? LevelFail;
-    public static Action? LevelPaused;
-    public static Action? LevelResumed;
+    public static Action? GameStarted { get; set; }
+    public static Action<int>? CategorySelected { get; set; }
+    public static Action<int>? LevelSelected { get; set; }
+    public static Action? LevelBegin { get; set; }
+    public static Action? LevelComplete { get; set; }
+    public static Action<string>? LevelFail { get; set; }
+    public static Action? LevelPaused { get; set; }
+    public static Action? LevelResumed { get; set; }
     /// <summary>New balance, currency index.</summary>
-    public static Action<int, int>? CurrencyUpdated;
+    public static Action<int, int>? CurrencyUpdated { get; set; }
     /// <summary>Day index.</summary>
-    public static Action<int>? DailyRewardClaimed;
+    public static Action<int>? DailyRewardClaimed { get; set; }
     /// <summary>Count, currency index.</summary>
-    public static Action<int, int>? CurrencyCollected;
-    public static Action? awardClaimed;
-    public static Action? awardExClaimed;
-    public static Action? RestartLevel;
-    public static Action? ForwardLevel;
-    public static Action? NoAdsWithVideo;
+    public static Action<int, int>? CurrencyCollected { get; set; }
+    public static Action? awardClaimed { get; set; }
+    public static Action? awardExClaimed { get; set; }
+    public static Action? RestartLevel { get; set; }
+    public static Action? ForwardLevel { get; set; }
+    public static Action? NoAdsWithVideo { get; set; }
     /// <summary>Title, info.</summary>
-    public static Action<string, string>? MessagePoped;
-    public static Action<string>? ToastPoped;
+    public static Action<string, string>? MessagePoped { get; set; }
+    public static Action<string>? ToastPoped { get; set; }
 }

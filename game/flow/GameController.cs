@@ -64,11 +64,11 @@ public sealed class GameController : Component
     public int score;
 
     /// <summary>Real time of the last interstitial; the lowest float so the first due one always shows.</summary>
-    public static float lastAddsTime = float.MinValue;
+    public static float lastAddsTime { get; set; } = float.MinValue;
     /// <summary>Runs prepared since the application started.</summary>
-    public static int playedGames;
+    public static int playedGames { get; set; }
     /// <summary>Whether the next scene load shows the main menu.</summary>
-    public static bool showMenu = true;
+    public static bool showMenu { get; set; } = true;
 
     /// <summary>The OPPO game-centre button.</summary>
     public GameObject? btn;

@@ -29,9 +29,9 @@ public sealed class FloatingText : Component
     public float vertDirectionCoef;
 
     /// <summary>Set while a tier text grows and settles: step and break texts are suppressed.</summary>
-    public static bool hideNormalText;
+    public static bool hideNormalText { get; set; }
     /// <summary>A tier text changed the shared look: the next text re-applies its style.</summary>
-    public static bool reinitStyle;
+    public static bool reinitStyle { get; set; }
 
     private RectTransform? _rect;
     // The float runs in Update rather than as a routine so a combo step allocates nothing.

@@ -10,7 +10,7 @@ namespace Bounce.Game.Presentation;
 /// </summary>
 public class BGPlatformsController : Component
 {
-    public static BGPlatformsController? instance;
+    public static BGPlatformsController? instance { get; set; }
 
     public List<BackgroundPlatformData> backgroundPlatformDatas = new();
     public bool randomMovementActive;

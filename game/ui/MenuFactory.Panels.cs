@@ -36,7 +36,7 @@ public static partial class MenuFactory
         // Opaque, so the ring shows only around it.
         screen.reviveButton = kit.MakeButton(reviveGo, (kit.ButtonStyle("primary") with { face = "secondaryOpaque", cornerRadius = 160f }), ui.ReviveForVideo);
         Word(kit, UiKit.Node(reviveGo, "Label", At.Anchored(Centre, new Vector2(0f, 30f), new Vector2(300f, 90f))), "gameover.revive", 64);
-        Word(kit, UiKit.Node(reviveGo, "Hint", At.Anchored(Centre, new Vector2(0f, -50f), new Vector2(300f, 60f))), "gameover.video", 40);
+        Word(kit, UiKit.Node(reviveGo, "Hint", At.Anchored(Centre, new Vector2(0f, -50f), new Vector2(300f, 60f))), "gameover.video", 42);
         ui.reviveForVideoButton = screen.reviveButton;
         screen.skipReviveButton = kit.Button(revive, "Skip Button", At.Anchored(Centre, new Vector2(0f, -300f), new Vector2(460f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 54 }), Caption.Key("gameover.skip"), ui.SkipRevive);
         revive.SetActive(false);

@@ -7,7 +7,7 @@ namespace Bounce.Server.Scores;
 /// Runs replay checks off the request threads, at most <see cref="Parallelism"/> at once: a check
 /// is a whole run of the game, CPU-bound for a few hundred milliseconds.
 /// </summary>
-public sealed class ReplayChecker
+public sealed class ReplayChecker : IDisposable
 {
     private readonly string _assets;
     private readonly SemaphoreSlim _gate;
@@ -31,4 +31,6 @@ public sealed class ReplayChecker
         }
         finally { _gate.Release(); }
     }
+
+    public void Dispose() => _gate.Dispose();
 }

@@ -37,24 +37,27 @@ public sealed class DesktopWindowTests : IDisposable
         if (!HasXdotool()) { Assert.Fail("xdotool is needed for this test (apt-get install xdotool; .ci/run installs it)"); }
         using var game = Start("--data-dir", Data, "--host", "none", "--frames", "1000000");
         var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
-        var (_, _, w0, h0) = Geometry(window);
+        // A first start: a portrait window most of the screen's height (it opens at a default size first).
+        var (sw, sh) = ScreenSize(window);
+        var first = WindowPlacement.FirstStart((0, 0, sw, sh));
+        var (w0, h0) = (first.Width, first.Height);
+        Assert.True(h0 < sh && w0 < h0);
+        WaitUntil(() => Geometry(window) == (first.X, first.Y, w0, h0), () => $"a first start is not {first}: {Geometry(window)}");
         Press(window, "F12");
         var windowed = WaitForShot(1);
-        var (sw, sh) = ScreenSize(window);
-        Assert.True(h0 < sh && w0 < h0, $"a first start is a portrait window within the screen, not {w0}x{h0}");
+        Assert.Equal((w0, h0), (windowed.Width, windowed.Height));
 
         Press(window, "F11");
-        WaitUntil(() => Geometry(window) is (_, _, var w, var h) && (w, h) == (sw, sh), "F11 did not make the window fill the screen");
+        WaitUntil(() => Geometry(window) is (_, _, var w, var h) && (w, h) == (sw, sh), () => $"F11 did not make the window fill the screen: {Geometry(window)}\n{GameLog()}");
         Press(window, "F12");
         var full = WaitForShot(2);
 
         Press(window, "alt+Return");
-        WaitUntil(() => Geometry(window) is (_, _, var w, var h) && (w, h) == (w0, h0), "Alt+Enter did not bring the window back");
+        WaitUntil(() => Geometry(window) is (_, _, var w, var h) && (w, h) == (w0, h0), () => $"Alt+Enter did not bring the window back to {w0}x{h0}: {Geometry(window)}\n{GameLog()}");
         Press(window, "F12");
         var back = WaitForShot(3);
 
         // The layout follows the shape: the screen's width, the Play button centred in each.
-        Assert.Equal((w0, h0), (windowed.Width, windowed.Height));
         Assert.Equal((sw, sh), (full.Width, full.Height));
         Assert.Equal((w0, h0), (back.Width, back.Height));
         foreach (var shot in new[] { windowed, full, back }) AssertPlayCentred(shot);
@@ -111,14 +114,22 @@ public sealed class DesktopWindowTests : IDisposable
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException) { return false; }
     }
 
-    private static void WaitUntil(Func<bool> done, string failure)
+    private static void WaitUntil(Func<bool> done, string failure) => WaitUntil(done, () => failure);
+
+    private static void WaitUntil(Func<bool> done, Func<string> failure)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            if (clock.Elapsed > Patience) Assert.Fail(failure);
+            if (clock.Elapsed > Patience) Assert.Fail(failure());
             Thread.Sleep(100);
         }
+    }
+
+    private string GameLog()
+    {
+        try { return string.Join('\n', File.ReadLines(Path.Combine(Data, "bounce.log")).TakeLast(15)); }
+        catch (IOException e) { return e.Message; }
     }
 
     private Process Start(params string[] args)

@@ -75,27 +75,27 @@ public sealed class ShortPressTests : IDisposable
             try
             {
                 var at = RL.GetWindowPosition();
-                XTestFakeMotionEvent(d, -1, (int)at.X + RL.GetScreenWidth() / 2, (int)at.Y + RL.GetScreenHeight() * 2 / 3, 0);
-                XSync(d, false);
+                _ = XTestFakeMotionEvent(d, -1, (int)at.X + RL.GetScreenWidth() / 2, (int)at.Y + RL.GetScreenHeight() * 2 / 3, 0);
+                _ = XSync(d, false);
                 // Let the window see the pointer arrive before the press.
                 Thread.Sleep(50);
                 RL.PollInputEvents();
                 if (_press == "click")
                 {
-                    XTestFakeButtonEvent(d, 1, true, 0);
-                    XTestFakeButtonEvent(d, 1, false, 0);
+                    _ = XTestFakeButtonEvent(d, 1, true, 0);
+                    _ = XTestFakeButtonEvent(d, 1, false, 0);
                 }
                 else
                 {
                     uint space = XKeysymToKeycode(d, 0x20);
-                    XTestFakeKeyEvent(d, space, true, 0);
-                    XTestFakeKeyEvent(d, space, false, 0);
+                    _ = XTestFakeKeyEvent(d, space, true, 0);
+                    _ = XTestFakeKeyEvent(d, space, false, 0);
                 }
-                XSync(d, false);
+                _ = XSync(d, false);
                 Thread.Sleep(50);
                 return true;
             }
-            finally { XCloseDisplay(d); }
+            finally { _ = XCloseDisplay(d); }
         }
 
         [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);

@@ -38,6 +38,7 @@ public sealed class SqliteScoreServer : IAsyncLifetime
 }
 
 /// <summary>The server over a throwaway PostgreSQL cluster (none where PostgreSQL is missing).</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Disposed in DisposeAsync, after the server.")]
 public sealed class PostgresScoreServer : IAsyncLifetime
 {
     public readonly ThrowawayPostgres pg = new();

@@ -56,7 +56,7 @@ public sealed class ManagerFixture : IDisposable
         var options = new TarnixOptions { settings = settings, host = host };
         if (settings == null) options.settingsAsset = "tarnix/missing.json";
         TarnixStartup.RegisterInitScene(rt.Scenes, options);
-        if (!rt.Scenes.IsRegistered("Game")) rt.Scenes.Register("Game", 1, static _ => new GameObject("GameRoot"));
+        if (!rt.Scenes.IsRegistered("Game")) rt.Scenes.Register("Game", 1, static scene => { _ = new GameObject("GameRoot"); });
         rt.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);
         var manager = TarnixManager.instance!;
         beforeStart?.Invoke(manager);

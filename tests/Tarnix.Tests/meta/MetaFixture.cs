@@ -68,7 +68,7 @@ public sealed class MetaFixture : IDisposable
         _restarted?.Dispose();
         _restarted = new Runtime { RethrowExceptions = true, DataDirectory = m.f.DataDirectory };
         TarnixStartup.RegisterInitScene(_restarted.Scenes, new TarnixOptions { settings = _settings, host = Tarnix.Bridge.HostKind.None });
-        _restarted.Scenes.Register("Game", 1, static _ => new GameObject("GameRoot"));
+        _restarted.Scenes.Register("Game", 1, static scene => { _ = new GameObject("GameRoot"); });
         _restarted.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);
         _restarted.Tick(1f / 60f);
         return manager;

@@ -78,7 +78,7 @@ public class LevelFlowTests
     public void The_loading_screen_fills_to_100_percent_then_loads_its_own_main_scene()
     {
         using var m = Start(out var manager);
-        m.rt.Scenes.Register("Main", 5, static _ => new GameObject("MainRoot"));
+        m.rt.Scenes.Register("Main", 5, static scene => { _ = new GameObject("MainRoot"); });
         var loading = new GameObject("Loading").AddComponent<LoadingController>();
         loading.progressText = new GameObject("Text").AddComponent<Text>();
         loading.progressSlider = new GameObject("Bar").AddComponent<Slider>();
@@ -115,7 +115,7 @@ public class LevelFlowTests
     public void Forward_asks_before_a_locked_gate_and_moves_only_on_yes(int from, bool yes, int gate)
     {
         using var m = Start(out var manager);
-        m.rt.Scenes.Register("Level", 6, static _ => new GameObject("LevelRoot"));
+        m.rt.Scenes.Register("Level", 6, static scene => { _ = new GameObject("LevelRoot"); });
         manager.gameSettings!.gameSceneName = "Level";
         var game = new GameObject("Game").AddComponent<DummyGame>();
         manager.level = from;
