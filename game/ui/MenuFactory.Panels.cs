@@ -53,7 +53,7 @@ public static partial class MenuFactory
         screen.replayButton = kit.Button(results, "Replay Button", At.Anchored(Centre, new Vector2(0f, -120f), new Vector2(560f, 180f)), (kit.ButtonStyle("primary") with { fontSize = 72 }), Caption.Key("gameover.replay"), ui.ReplayButton);
         screen.homeButton = kit.Button(results, "Home Button", At.Anchored(Centre, new Vector2(-145f, -330f), new Vector2(270f, 140f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.home"), ui.HomeButton);
         screen.shareButton = kit.Button(results, "Share Button", At.Anchored(Centre, new Vector2(145f, -330f), new Vector2(270f, 140f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.share"), ui.ShareButton);
-        screen.watchReplayButton = kit.Button(results, "Watch Replay Button", At.Anchored(Centre, new Vector2(0f, -500f), new Vector2(560f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.watch"), ui.WatchReplayButton);
+        screen.watchReplayButton = kit.Button(results, "Watch Replay Button", At.Anchored(TopLeft, new Vector2(200f, -110f), new Vector2(340f, 120f)), (kit.ButtonStyle("secondary") with { fontSize = 48 }), Caption.Key("gameover.watch"), ui.WatchReplayButton);
         animator.resultsGroup = results;
         screen.resultsGroup = results;
         panel.SetActive(false);
