@@ -65,7 +65,7 @@ public static class DemoCanvases
         var mainPanel = Panel(root, "Main", isDefault: true);
         CurrencyLabel.Build(mainPanel, 0, new Vector2(-330f, 860f), new Vector2(300f, 96f), 44);
         CurrencyLabel.Build(mainPanel, 1, new Vector2(-20f, 860f), new Vector2(220f, 96f), 44);
-        Send(ui.Button(mainPanel, "NoAds", At.Centre(new Vector2(370f, 860f), new Vector2(260f, 96f)), (ui.ButtonStyle("sheet") with { face = "calm", fontSize = 40 }), Caption.Key("TARNIX_DEMO_NO_ADS", "No ads"), null), nameof(MainCanvasController.NoAds));
+        Send(ui.Button(mainPanel, "NoAds", At.Centre(new Vector2(370f, 860f), new Vector2(260f, 96f)), (ui.ButtonStyle("sheet") with { face = "calm", fontSize = 42 }), Caption.Key("TARNIX_DEMO_NO_ADS", "No ads"), null), nameof(MainCanvasController.NoAds));
         ui.Text(mainPanel, "Title", At.Centre(new Vector2(0f, 600f), new Vector2(1000f, 160f)), Caption.Key("TARNIX_DEMO_TITLE", "Tarnix Levels"), 120, "gold");
         main.levelLabel = ui.Text(mainPanel, "Level", At.Centre(new Vector2(0f, 470f), new Vector2(1000f, 80f)), "", 52, "subtle");
         var preview = UiKit.Node(mainPanel, "Ball", At.Centre(new Vector2(0f, 230f), new Vector2(300f, 300f)));
@@ -141,7 +141,7 @@ public static class DemoCanvases
         UiKit.Box(lockObject, "Body", At.Centre(new Vector2(0f, -20f), new Vector2(90f, 70f)), ui.Colour("subtle"), 14f);
         c.lockObject = lockObject;
         var video = UiKit.Box(root, "Video", At.Centre(new Vector2(62f, 62f), new Vector2(70f, 52f)), new Color(0.9f, 0.2f, 0.3f, 1f), 12f).gameObject;
-        ui.Text(video, "Play", At.Centre(Vector2.Zero, new Vector2(70f, 52f)), "▶", 34);
+        ui.Text(video, "Play", At.Centre(Vector2.Zero, new Vector2(70f, 56f)), "▶", 42);
         c.videoObject = video;
         return root;
     }
@@ -159,7 +159,7 @@ public static class DemoCanvases
         var play = Panel(root, "InGame", isDefault: true);
         var label = ui.Text(play, "Level", At.Centre(new Vector2(0f, 860f), new Vector2(640f, 90f)), "", 56, "gold");
         Send(ui.Button(play, "Pause", At.Centre(new Vector2(430f, 860f), new Vector2(160f, 110f)), (ui.ButtonStyle("sheet") with { face = "calm", fontSize = 56 }), "II", null), nameof(GameCanvasController.PauseLevel));
-        CurrencyLabel.Build(play, 0, new Vector2(-380f, 860f), new Vector2(260f, 90f), 40);
+        CurrencyLabel.Build(play, 0, new Vector2(-380f, 860f), new Vector2(260f, 90f), 42);
         ui.Text(play, "Hint", At.Centre(new Vector2(0f, 740f), new Vector2(1000f, 70f)), Caption.Key("TARNIX_DEMO_HINT", "Tap every coin, never the bomb"), 42, "subtle");
         var field = UiKit.Node(play, "LevelRoot", At.Centre(new Vector2(0f, -40f), new Vector2(1000f, 1300f)));
         dummy.levelRoot = field.transform;

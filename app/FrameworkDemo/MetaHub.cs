@@ -48,7 +48,9 @@ public class MetaHub : Component
         var root = UiKit.Fill(gameObject, "Hub");
         UiKit.Paint(root, new Color(0.07f, 0.08f, 0.16f, 1f), takesPointer: false);
         var panel = UiKit.Node(root, "Panel", At.Centre(Vector2.Zero, DesignSize));
-        panel.AddComponent<ScreenFit>().margin = 0.98f;
+        var fit = panel.AddComponent<ScreenFit>();
+        fit.designSize = DesignSize;
+        fit.margin = 0.98f;
 
         CurrencyLabel.Build(panel, 0, new Vector2(-160f, 470f), new Vector2(240f, 72f));
         CurrencyLabel.Build(panel, 1, new Vector2(160f, 470f), new Vector2(240f, 72f));
@@ -66,7 +68,7 @@ public class MetaHub : Component
         wheelMarker.UpdateMarker();
         MenuButton(_menu, -70f, UiKit.L("LOCALIZATION_KEY_FREE_GIFT", "Free gift"), "positive", OpenGift);
         MenuButton(_menu, -210f, UiKit.L("LOCALIZATION_KEY_SHOP", "Shop"), "sky", () => ShowShop(true));
-        ui.Text(_menu, "Hint", At.Centre(new Vector2(0f, -330f), new Vector2(600f, 60f)), UiKit.L("LOCALIZATION_KEY_DEMO_HINT", "Enter: claim / spin / OK   Esc: close"), 24, "muted");
+        ui.Text(_menu, "Hint", At.Centre(new Vector2(0f, -330f), new Vector2(600f, 60f)), UiKit.L("LOCALIZATION_KEY_DEMO_HINT", "Enter: claim / spin / OK   Esc: close"), 27, "muted");
 
         _shop = UiKit.Node(panel, "Shop", At.Centre(new Vector2(0f, -60f), new Vector2(620f, 800f)));
         BuildShop(_shop);
@@ -117,8 +119,8 @@ public class MetaHub : Component
         UiKit.Paint(row, ui.Colour("screenCell"), 18f, takesPointer: false);
         UiKit.Picture(row, "Icon", At.Centre(new Vector2(-255f, 0f), new Vector2(64f, 64f)), ui.SpriteOf(item.sprite));
         ui.Text(row, "Name", At.Centre(new Vector2(-95f, 12f), new Vector2(240f, 40f)), UiKit.L(item.id, item.id), 28, "text", TextAnchor.MiddleLeft);
-        var state = ui.Text(row, "State", At.Centre(new Vector2(-95f, -18f), new Vector2(240f, 32f)), "", 22, "muted", TextAnchor.MiddleLeft);
-        var action = ui.Button(row, "Action", At.Centre(new Vector2(185f, 0f), new Vector2(210f, 62f)), (ui.ButtonStyle("screen") with { face = "positive", fontSize = 26 }), "", () => Act(item));
+        var state = ui.Text(row, "State", At.Centre(new Vector2(-95f, -20f), new Vector2(240f, 36f)), "", 27, "muted", TextAnchor.MiddleLeft);
+        var action = ui.Button(row, "Action", At.Centre(new Vector2(185f, 0f), new Vector2(210f, 62f)), (ui.ButtonStyle("screen") with { face = "positive", fontSize = 27 }), "", () => Act(item));
         var marker = UiKit.Box(row, "Marker", At.Centre(new Vector2(292f, 30f), new Vector2(18f, 18f)), new Color(0.95f, 0.2f, 0.25f, 1f), 9f).gameObject;
         _rows.Add((item, state, action, marker));
     }

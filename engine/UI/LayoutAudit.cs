@@ -38,7 +38,7 @@ public static class LayoutAudit
     public static List<LayoutBreach> Check(LayoutRules rules)
     {
         var found = new List<LayoutBreach>();
-        var reachable = new List<(string path, Rect screen)>();
+        var reachable = new List<(string path, Rect screen, Transform t)>();
         var canvases = RenderRegistry.Current.canvases;
         var view = new Rect(0f, 0f, Screen.width, Screen.height);
         for (int i = 0; i < canvases.Count; i++)
@@ -48,11 +48,13 @@ public static class LayoutAudit
             bool ownsBand = rules.ownsReserved?.Invoke(canvas) ?? false;
             var rt = RectTransform.Of(canvas.gameObject);
             rt.ComputeLayout(out var rect, out var m);
-            Walk(canvas.transform, rect, m, 1f, canvas.name, canvas.scaleFactor, ownsBand, view, rules, found, reachable);
+            Walk(canvas.transform, rect, m, 1f, canvas.name, canvas.scaleFactor, ownsBand, view, view, rules, found, reachable);
         }
         for (int a = 0; a < reachable.Count; a++)
             for (int b = a + 1; b < reachable.Count; b++)
             {
+                // A control inside another (a volume slider on its switch) takes the press where it sits, by design.
+                if (reachable[b].t.IsChildOf(reachable[a].t) || reachable[a].t.IsChildOf(reachable[b].t)) continue;
                 var overlap = reachable[a].screen.Intersect(reachable[b].screen);
                 if (overlap.width > Slack && overlap.height > Slack)
                     found.Add(new LayoutBreach("overlap", reachable[a].path, $"covers {reachable[b].path} by {overlap.width:0}x{overlap.height:0} px"));
@@ -61,7 +63,7 @@ public static class LayoutAudit
     }
 
     private static void Walk(Transform t, in Rect rect, in Matrix3x2 m, float alpha, string path, float scale, bool ownsBand,
-        Rect view, LayoutRules rules, List<LayoutBreach> found, List<(string, Rect)> reachable)
+        Rect view, Rect clip, LayoutRules rules, List<LayoutBreach> found, List<(string, Rect, Transform)> reachable)
     {
         var go = t.gameObject;
         var group = go.GetComponent<CanvasGroup>();
@@ -71,15 +73,20 @@ public static class LayoutAudit
         var canvasRect = RectTransform.Bounds(rect, m);
         var screen = new Rect(canvasRect.x * scale, canvasRect.y * scale, canvasRect.width * scale, canvasRect.height * scale);
         if (go.GetComponent<Text>() is { enabled: true } text && !string.IsNullOrWhiteSpace(text.text) && text.color.a * alpha > 0.01f)
-            CheckText(text, rect, screen, scale, path, ownsBand, view, rules, found);
+            CheckText(text, rect, screen, scale * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)), path, ownsBand, view, clip, rules, found);
         // A control over the whole view is a backdrop (a tap-anywhere zone): the others sit on it by design.
-        if (go.GetComponent<Selectable>() is { } control && control.IsInteractable() && !Covers(screen, view) && Reachable(control, screen))
+        // Inside a scroll view only the part its mask shows counts: the rest is scrolled away, not cut.
+        var shown = clip != view ? screen.Intersect(clip) : screen;
+        if (go.GetComponent<Selectable>() is { } control && control.IsInteractable() && shown.width > Slack && shown.height > Slack
+            && !Covers(shown, view) && Reachable(control, shown))
         {
+            screen = shown;
             if (!Inside(screen, view)) found.Add(new LayoutBreach("outside", path, $"control at {Describe(screen)} leaves the {view.width:0}x{view.height:0} view"));
             if (!ownsBand && OverReserved(screen, rules)) found.Add(new LayoutBreach("banner", path, $"control at {Describe(screen)} covers the banner's band"));
-            reachable.Add((path, screen));
+            reachable.Add((path, screen, t));
         }
 
+        if (go.GetComponent<Mask>() is { enabled: true }) clip = clip.Intersect(screen);
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++)
         {
@@ -87,16 +94,24 @@ public static class LayoutAudit
             if (!child.gameObject.activeSelf) continue;
             var crt = child.gameObject.GetComponent<RectTransform>();
             var childPath = path + "/" + child.gameObject.name;
-            if (crt != null) { crt.LayoutIn(rect, m, out var cr, out var cm); Walk(child, cr, cm, alpha, childPath, scale, ownsBand, view, rules, found, reachable); }
-            else Walk(child, rect, m, alpha, childPath, scale, ownsBand, view, rules, found, reachable);
+            if (crt != null) { crt.LayoutIn(rect, m, out var cr, out var cm); Walk(child, cr, cm, alpha, childPath, scale, ownsBand, view, clip, rules, found, reachable); }
+            else Walk(child, rect, m, alpha, childPath, scale, ownsBand, view, clip, rules, found, reachable);
         }
     }
 
-    private static void CheckText(Text text, in Rect local, Rect screen, float scale, string path, bool ownsBand, Rect view, LayoutRules rules, List<LayoutBreach> found)
+    // pixelsPerUnit: the canvas's scale times any scale on the way down (a panel fitted to the view), as the renderer draws it.
+    private static void CheckText(Text text, in Rect local, Rect screen, float scale, string path, bool ownsBand, Rect view, Rect clip, LayoutRules rules, List<LayoutBreach> found)
     {
         // Where the words actually sit: a wide box around a short word is not a fault, the word is.
         float size = DrawnSize(text, local);
         var inked = Inked(text, screen, size * scale);
+        // A text scrolled out of its view's mask is not shown; a partly shown one is judged where it shows.
+        if (clip != view)
+        {
+            var seen = inked.Intersect(clip);
+            if (seen.width <= Slack || seen.height <= Slack) return;
+            inked = seen;
+        }
         if (!Inside(inked, view)) found.Add(new LayoutBreach("outside", path, $"\"{Short(text.text)}\" at {Describe(inked)} leaves the {view.width:0}x{view.height:0} view"));
         if (!ownsBand && OverReserved(inked, rules)) found.Add(new LayoutBreach("banner", path, $"\"{Short(text.text)}\" covers the banner's band"));
         if (rules.minTextPixels > 0f && size * scale < rules.minTextPixels - 0.05f)

@@ -41,6 +41,8 @@ public sealed class DesktopAdOverlay : Component
 
     // A source's key comes from the server's configuration: at most this much of it fits the labels.
     private const int SourceChars = 24;
+    // The strips' one line has room for less of it at a readable size.
+    private const int ShortSourceChars = 12;
 
     public GameObject? bannerStrip => _banner;
     public GameObject? nativeStrip => _native;
@@ -86,21 +88,21 @@ public sealed class DesktopAdOverlay : Component
         var strip = Anchored("Content", _banner.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f));
         RectTransform.Of(strip).sizeDelta = new Vector2(1080f, 0f);
         _bannerIcon = Picture("Icon", strip.transform, new Vector2(0.02f, 0.12f), new Vector2(0.13f, 0.88f));
-        AdBadge(strip.transform, new Vector2(0.15f, 0.56f), new Vector2(0.21f, 0.86f));
-        _bannerName = Label("Name", strip.transform, new Vector2(0.23f, 0.5f), new Vector2(0.72f, 0.92f), 38, Ink, TextAnchor.MiddleLeft);
-        _bannerText = Label("Label", strip.transform, new Vector2(0.15f, 0.08f), new Vector2(0.72f, 0.48f), 30, Muted, TextAnchor.MiddleLeft);
+        AdBadge(strip.transform, new Vector2(0.15f, 0.52f), new Vector2(0.22f, 0.94f));
+        _bannerName = Label("Name", strip.transform, new Vector2(0.24f, 0.5f), new Vector2(0.73f, 0.96f), 44, Ink, TextAnchor.MiddleLeft);
+        _bannerText = Label("Label", strip.transform, new Vector2(0.15f, 0.04f), new Vector2(0.73f, 0.48f), 42, Muted, TextAnchor.MiddleLeft);
         CallToAction(strip.transform, new Vector2(0.75f, 0.2f), new Vector2(0.97f, 0.8f), "Open");
 
         _native = Panel("TestNativeAdvert", transform, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.24f), Sheet);
         _native.GetComponent<Image>()!.cornerRadius = 28f;
         _nativeIcon = Picture("Icon", _native.transform, new Vector2(0.04f, 0.18f), new Vector2(0.22f, 0.82f));
-        AdBadge(_native.transform, new Vector2(0.26f, 0.62f), new Vector2(0.33f, 0.84f));
-        _nativeName = Label("Name", _native.transform, new Vector2(0.35f, 0.56f), new Vector2(0.84f, 0.9f), 40, Ink, TextAnchor.MiddleLeft);
-        _nativeText = Label("Label", _native.transform, new Vector2(0.26f, 0.12f), new Vector2(0.7f, 0.5f), 30, Muted, TextAnchor.MiddleLeft);
+        AdBadge(_native.transform, new Vector2(0.26f, 0.6f), new Vector2(0.33f, 0.86f));
+        _nativeName = Label("Name", _native.transform, new Vector2(0.35f, 0.56f), new Vector2(0.86f, 0.9f), 46, Ink, TextAnchor.MiddleLeft);
+        _nativeText = Label("Label", _native.transform, new Vector2(0.26f, 0.12f), new Vector2(0.71f, 0.5f), 42, Muted, TextAnchor.MiddleLeft);
         CallToAction(_native.transform, new Vector2(0.72f, 0.14f), new Vector2(0.96f, 0.5f), "Install");
         var nativeClose = Panel("Close", _native.transform, new Vector2(0.88f, 0.62f), new Vector2(0.99f, 0.97f), new Color(0f, 0f, 0f, 0.08f));
         nativeClose.GetComponent<Image>()!.cornerRadius = 40f;
-        Label("Label", nativeClose.transform, Vector2.Zero, Vector2.One, 40, Ink, TextAnchor.MiddleCenter).text = "X";
+        Label("Label", nativeClose.transform, Vector2.Zero, Vector2.One, 48, Ink, TextAnchor.MiddleCenter).text = "X";
         _nativeClose = nativeClose.AddComponent<Button>();
         _nativeClose.onClick.AddListener(OnCloseNative);
 
@@ -153,14 +155,14 @@ public sealed class DesktopAdOverlay : Component
     {
         var badge = Panel("AdBadge", parent, min, max, Badge);
         badge.GetComponent<Image>()!.cornerRadius = 10f;
-        Label("Label", badge.transform, Vector2.Zero, Vector2.One, 28, Ink, TextAnchor.MiddleCenter).text = "Ad";
+        Label("Label", badge.transform, Vector2.Zero, Vector2.One, 42, Ink, TextAnchor.MiddleCenter).text = "Ad";
     }
 
     private static void CallToAction(Transform parent, Vector2 min, Vector2 max, string caption)
     {
         var go = Panel("Action", parent, min, max, Action);
         go.GetComponent<Image>()!.cornerRadius = 40f;
-        Label("Label", go.transform, Vector2.Zero, Vector2.One, 36, Color.White, TextAnchor.MiddleCenter).text = caption;
+        Label("Label", go.transform, Vector2.Zero, Vector2.One, 44, Color.White, TextAnchor.MiddleCenter).text = caption;
     }
 
     private static Image Picture(string name, Transform parent, Vector2 min, Vector2 max)
@@ -239,7 +241,7 @@ public sealed class DesktopAdOverlay : Component
             if (banner != null)
             {
                 ShowPromoted();
-                _bannerText!.text = $"Test banner - source \"{Text.Cap(banner, SourceChars)}\"";
+                _bannerText!.text = $"Test banner - \"{Text.Cap(banner, ShortSourceChars)}\"";
             }
         }
 
@@ -251,7 +253,7 @@ public sealed class DesktopAdOverlay : Component
             foreach (var (index, source) in natives)
             {
                 ShowPromoted();
-                _nativeText!.text = $"Test native advert - source \"{Text.Cap(source, SourceChars)}\", placement {index.ToString(CultureInfo.InvariantCulture)}";
+                _nativeText!.text = $"Test advert \"{Text.Cap(source, ShortSourceChars)}\" #{index.ToString(CultureInfo.InvariantCulture)}";
                 break;
             }
         }
@@ -284,8 +286,11 @@ public sealed class DesktopAdOverlay : Component
     private static GameObject Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color) =>
         UiKit.Box(parent.gameObject, name, At.Span(anchorMin, anchorMax), color, takesPointer: true).gameObject;
 
+    // Never under 14 px on the smallest phone (a third of the 1080 x 1920 canvas).
+    private const int MinReadable = 42;
+
     // One line that shrinks to fit rather than wrap.
     private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, int size, Color color, TextAnchor align) =>
         UiKit.Tint(UiKit.Framework.Text(parent.gameObject, name, At.Span(anchorMin, anchorMax), "",
-            new LabelStyle(size, "text", align) { wrap = false, overflow = false, bestFitMin = Math.Min(size, 16) }), color);
+            new LabelStyle(size, "text", align) { wrap = false, overflow = false, bestFitMin = Math.Min(size, MinReadable) }), color);
 }

@@ -87,7 +87,7 @@ public sealed class DailyRewardController : Component, IDailyRewardScreen
         back.cornerRadius = 20f;
         back.raycastTarget = false;
         var glow = UiKit.Picture(go, "Glow", At.Centre(new Vector2(0f, 5f), new Vector2(150f, 150f)), ui.Glow(), new Color(1f, 0.85f, 0.35f, 0.9f));
-        ui.Text(go, "Day", At.Centre(new Vector2(0f, size.Y * 0.5f - 24f), new Vector2(size.X, 40f)), string.Format(CultureInfo.InvariantCulture, UiKit.L("LOCALIZATION_KEY_DAY", "Day {0}"), day + 1), 26);
+        ui.Text(go, "Day", At.Centre(new Vector2(0f, size.Y * 0.5f - 24f), new Vector2(size.X, 40f)), string.Format(CultureInfo.InvariantCulture, UiKit.L("LOCALIZATION_KEY_DAY", "Day {0}"), day + 1), 28);
         var icon = UiKit.Picture(go, "Icon", At.Centre(new Vector2(0f, 0f), new Vector2(78f, 78f)), null);
         var count = ui.Text(go, "Count", At.Centre(new Vector2(0f, -size.Y * 0.5f + 28f), new Vector2(size.X, 44f)), "", 32);
         var tick = UiKit.Node(go, "Tick", At.Centre(Vector2.Zero, size));

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
@@ -35,7 +36,7 @@ public static partial class MenuFactory
         // Opaque, so the ring shows only around it.
         screen.reviveButton = kit.MakeButton(reviveGo, (kit.ButtonStyle("primary") with { face = "secondaryOpaque", cornerRadius = 160f }), ui.ReviveForVideo);
         Word(kit, UiKit.Node(reviveGo, "Label", At.Anchored(Centre, new Vector2(0f, 30f), new Vector2(300f, 90f))), "gameover.revive", 64);
-        Word(kit, UiKit.Node(reviveGo, "Hint", At.Anchored(Centre, new Vector2(0f, -50f), new Vector2(300f, 60f))), "gameover.video", 40);
+        Word(kit, UiKit.Node(reviveGo, "Hint", At.Anchored(Centre, new Vector2(0f, -50f), new Vector2(300f, 60f))), "gameover.video", 42);
         ui.reviveForVideoButton = screen.reviveButton;
         screen.skipReviveButton = kit.Button(revive, "Skip Button", At.Anchored(Centre, new Vector2(0f, -300f), new Vector2(460f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 54 }), Caption.Key("gameover.skip"), ui.SkipRevive);
         revive.SetActive(false);
@@ -52,6 +53,7 @@ public static partial class MenuFactory
         screen.replayButton = kit.Button(results, "Replay Button", At.Anchored(Centre, new Vector2(0f, -120f), new Vector2(560f, 180f)), (kit.ButtonStyle("primary") with { fontSize = 72 }), Caption.Key("gameover.replay"), ui.ReplayButton);
         screen.homeButton = kit.Button(results, "Home Button", At.Anchored(Centre, new Vector2(-145f, -330f), new Vector2(270f, 140f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.home"), ui.HomeButton);
         screen.shareButton = kit.Button(results, "Share Button", At.Anchored(Centre, new Vector2(145f, -330f), new Vector2(270f, 140f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.share"), ui.ShareButton);
+        screen.watchReplayButton = kit.Button(results, "Watch Replay Button", At.Anchored(Centre, new Vector2(0f, -500f), new Vector2(560f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.watch"), ui.WatchReplayButton);
         animator.resultsGroup = results;
         screen.resultsGroup = results;
         panel.SetActive(false);

@@ -41,10 +41,10 @@ public static class ShopScreen
         shop.listRoot = list.transform;
         shop.itemControllerTemplate = ItemTemplate();
 
-        var random = ui.Button(parent, "UnlockRandom", At.Centre(new Vector2(-250f, -840f), new Vector2(440f, 130f)), (ui.ButtonStyle("sheet") with { face = "accent", fontSize = 40 }), "", null);
+        var random = ui.Button(parent, "UnlockRandom", At.Centre(new Vector2(-250f, -840f), new Vector2(440f, 130f)), (ui.ButtonStyle("sheet") with { face = "accent", fontSize = 42 }), "", null);
         shop.unlockRandomButton = random;
         random.gameObject.AddComponent<LocalizedCaption>().Set("TARNIX_SHOP_RANDOM", "Random", "  " + shop.unlockRandomPrice);
-        var video = ui.Button(parent, "WatchVideo", At.Centre(new Vector2(250f, -840f), new Vector2(440f, 130f)), (ui.ButtonStyle("sheet") with { face = "sky", fontSize = 40 }), "", null);
+        var video = ui.Button(parent, "WatchVideo", At.Centre(new Vector2(250f, -840f), new Vector2(440f, 130f)), (ui.ButtonStyle("sheet") with { face = "sky", fontSize = 42 }), "", null);
         shop.watchVideoButton = video;
         video.gameObject.AddComponent<LocalizedCaption>().Set("TARNIX_SHOP_VIDEO", "Video", "  +" + shop.watchVideoAward);
         return (shop, backButton);
@@ -110,7 +110,7 @@ public static class ShopScreen
         // The open category cannot be pressed again; its mark shows it, its face stays.
         c.button = ui.MakeButton(root, ui.ButtonStyle("sheet") with { face = "sheetCell", cornerRadius = 30f, disabledFace = "sheetCell" }, null);
         c.selectMark = UiKit.Box(root, "Selected", At.Centre(Vector2.Zero, new Vector2(300f, 100f)), new Color(1f, 0.6f, 0.15f, 0.55f), 30f).gameObject;
-        var label = ui.Text(root, "Name", At.Centre(Vector2.Zero, new Vector2(280f, 90f)), "", 40);
+        var label = ui.Text(root, "Name", At.Centre(Vector2.Zero, new Vector2(280f, 90f)), "", 42);
         label.raycastTarget = false;
         c.notableMark = UiKit.Box(root, "Notable", At.Centre(new Vector2(138f, 38f), new Vector2(26f, 26f)), new Color(0.95f, 0.2f, 0.25f, 1f), 13f).gameObject;
         return root;
@@ -123,7 +123,7 @@ public static class ShopScreen
         c.button = ui.MakeButton(root, ui.ButtonStyle("sheet") with { face = "sheetCell", cornerRadius = 30f }, null);
         c.selectMark = UiKit.Box(root, "Picked", At.Centre(Vector2.Zero, ItemCell), new Color(1f, 1f, 1f, 0.18f), 30f).gameObject;
         c.icon = UiKit.Picture(root, "Icon", At.Centre(new Vector2(0f, 25f), new Vector2(150f, 150f)), null);
-        c.nameLabel = ui.Text(root, "Name", At.Centre(new Vector2(0f, -80f), new Vector2(210f, 50f)), "", 28);
+        c.nameLabel = ui.Text(root, "Name", At.Centre(new Vector2(0f, -82f), new Vector2(216f, 54f)), "", 42);
         c.levelLabel = ui.Text(root, "Level", At.Centre(new Vector2(0f, 95f), new Vector2(200f, 40f)), "", 28, "gold");
         c.activeMark = UiKit.Box(root, "InUse", At.Centre(new Vector2(-82f, 97f), new Vector2(34f, 34f)), ui.Colour("positive"), 17f).gameObject;
         var locked = UiKit.Box(root, "Locked", At.Centre(new Vector2(0f, 25f), new Vector2(150f, 150f)), new Color(0.05f, 0.05f, 0.12f, 0.6f), 20f).gameObject;

@@ -47,13 +47,14 @@ public sealed class LayoutAuditTests : IDisposable
     }
 
     [Fact]
-    public void Controls_under_a_dialog_and_a_full_view_backdrop_are_not_held_against_the_controls_on_top()
+    public void Controls_under_a_dialog_a_full_view_backdrop_and_a_control_inside_another_are_not_overlaps()
     {
         var canvas = _ui.Canvas();
         Control(canvas, "Zone", 0, 0, 1080, 1920);   // tap anywhere
         Control(canvas, "Under", 100, 100, 400, 150);
         UIScene.Box(canvas, "Backdrop", 0, 0, 1080, 1920); // a dialog's dimmer takes the pointer
-        Control(canvas, "Answer", 200, 150, 400, 150);
+        var answer = Control(canvas, "Answer", 200, 150, 400, 150);
+        Control(answer, "Slider", 20, 20, 300, 40); // a control inside another takes the press where it sits
         Assert.Empty(Audit());
     }
 
@@ -99,5 +100,20 @@ public sealed class LayoutAuditTests : IDisposable
         };
         var found = Audit(rules);
         Assert.Equal(new[] { "banner Page/Hint", "raw key Page/Hint" }, found.Select(b => $"{b.kind} {b.path}").OrderBy(s => s));
+    }
+
+    [Fact]
+    public void Inside_a_scroll_view_only_what_its_mask_shows_is_judged()
+    {
+        var canvas = _ui.Canvas();
+        var view = UIScene.Box(canvas, "List", 0, 300, 1080, 600);
+        view.gameObject.AddComponent<Mask>();
+        Control(view, "Shown", 100, 100, 400, 150);
+        Label(view, "Scrolled", 100, -400, 400, 100, "Gone by");      // below the mask, over the banner band
+        Control(view, "Half", 600, -50, 400, 150);                      // half shown: its shown part sits above the band
+        Label(canvas, "Hint", 0, 40, 1080, 100, "Over the band");        // not in the view: still a fault
+        var rules = new LayoutRules { reserved = new Rect(0, 0, 540, 120) };
+        var found = Audit(rules);
+        Assert.Equal(new[] { "banner Canvas/Hint" }, found.Select(b => $"{b.kind} {b.path}"));
     }
 }
