@@ -47,11 +47,24 @@ public static partial class MenuFactory
         var caption = UiKit.Node(results, "Best Caption", At.Anchored(Centre, new Vector2(0f, 560f), new Vector2(900f, 90f)));
         ui.highscoreMultilanguageTextProp = Word(kit, caption, "gameplay.highscore", 60);
         ui.highScoreText = kit.Write(UiKit.Node(results, "Best Score", At.Anchored(Centre, new Vector2(0f, 460f), new Vector2(900f, 110f))), "0", new LabelStyle(90, "text"));
-        Word(kit, UiKit.Node(results, "Score Caption", At.Anchored(Centre, new Vector2(0f, 300f), new Vector2(900f, 80f))), "gameover.score", 56);
+        var scoreCaption = Word(kit, UiKit.Node(results, "Score Caption", At.Anchored(Centre, new Vector2(0f, 300f), new Vector2(900f, 80f))), "gameover.score", 56);
+        // The ring a new best bursts out of, behind the score.
+        var burst = UiKit.Paint(UiKit.Node(results, "Best Burst", At.Anchored(Centre, new Vector2(0f, 170f), new Vector2(260f, 260f))),
+            kit.Colour("accent") with { a = 0.6f }, 130f, takesPointer: false);
+        burst.gameObject.SetActive(false);
         ui.finalScoreText = kit.Write(UiKit.Node(results, "Score", At.Anchored(Centre, new Vector2(0f, 170f), new Vector2(900f, 170f))), "0", new LabelStyle(150, "text"));
-        screen.replayButton = kit.Button(results, "Replay Button", At.Anchored(Centre, new Vector2(0f, -120f), new Vector2(560f, 180f)), (kit.ButtonStyle("primary") with { fontSize = 72 }), Caption.Key("gameover.replay"), ui.ReplayButton);
-        screen.homeButton = kit.Button(results, "Home Button", At.Anchored(Centre, new Vector2(-145f, -330f), new Vector2(270f, 140f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.home"), ui.HomeButton);
-        screen.shareButton = kit.Button(results, "Share Button", At.Anchored(Centre, new Vector2(145f, -330f), new Vector2(270f, 140f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.share"), ui.ShareButton);
+        var counter = results.AddComponent<ResultsScoreCounter>();
+        counter.scoreText = ui.finalScoreText;
+        counter.burst = burst;
+        counter.bestCaption = RectTransform.Of(caption);
+        counter.bestScore = ui.highScoreText.gameObject;
+        counter.scoreCaption = scoreCaption.gameObject;
+        ui.resultsScore = counter;
+        // Three buttons of one size in a row, the replay in the middle.
+        var face = new Vector2(320f, 150f);
+        screen.homeButton = kit.Button(results, "Home Button", At.Anchored(Centre, new Vector2(-345f, -150f), face), (kit.ButtonStyle("secondary") with { fontSize = 56 }), Caption.Key("gameover.home"), ui.HomeButton);
+        screen.replayButton = kit.Button(results, "Replay Button", At.Anchored(Centre, new Vector2(0f, -150f), face), (kit.ButtonStyle("primary") with { fontSize = 56 }), Caption.Key("gameover.replay"), ui.ReplayButton);
+        screen.shareButton = kit.Button(results, "Share Button", At.Anchored(Centre, new Vector2(345f, -150f), face), (kit.ButtonStyle("secondary") with { fontSize = 56 }), Caption.Key("gameover.share"), ui.ShareButton);
         animator.resultsGroup = results;
         screen.resultsGroup = results;
         panel.SetActive(false);

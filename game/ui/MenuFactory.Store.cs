@@ -96,7 +96,7 @@ public static partial class MenuFactory
         locked.SetActive(false);
         // The worn skin's tag across the tile's top edge.
         var tag = UiKit.Node(go, "Equipped", At.Anchored(Centre, new Vector2(0f, cell.Y * 0.5f - 34f), new Vector2(cell.X - 40f, 50f)));
-        UiKit.Paint(tag, kit.Colour("primary"), 25f, takesPointer: false);
+        UiKit.Paint(tag, kit.Colour("secondaryOpaque"), 25f, takesPointer: false);
         Word(kit, UiKit.Fill(tag, "Text"), "store.equipped", 42);
         tile.equippedTag = tag;
         tag.SetActive(false);
