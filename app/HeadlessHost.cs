@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Diagnostics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
@@ -9,6 +10,8 @@ internal sealed class HeadlessHost : IHost
 {
     public const float FixedFrame = 1f / 60f;
     private readonly AppOptions _options;
+    // Whole units of frame time, so a run played at real speed can be kept as a replay.
+    private readonly FrameTime _frameTime = new();
 
     public HeadlessHost(AppOptions options) { _options = options; }
 
@@ -34,10 +37,10 @@ internal sealed class HeadlessHost : IHost
                 double target = last + FixedFrame;
                 double now = watch.Elapsed.TotalSeconds;
                 if (now < target) { Thread.Sleep(TimeSpan.FromSeconds(target - now)); now = watch.Elapsed.TotalSeconds; }
-                delta = (float)(now - last);
+                delta = FrameTime.Seconds(_frameTime.Next(now - last));
                 last = now;
             }
-            rt.Tick(delta);
+            rt.Tick(Bounce.Game.Replays.ReplayPlayer.Current?.FrameDelta(delta) ?? delta);
             rt.Input.EndFrame();
         }
     }

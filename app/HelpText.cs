@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Reflection;
 using System.Text;
 

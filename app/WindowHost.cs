@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using Bounce.Engine;
 using Bounce.Engine.Raylib;
 using Bounce.Game.TemplateKit;
@@ -20,6 +21,8 @@ internal sealed class WindowHost : IHost
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
     private bool _screenshotRequested;
+    // Whole units of frame time, so every run can be kept as a replay.
+    private readonly FrameTime _frameTime = new();
     private string? _pendingShot;
     // The windowed rectangle from before fullscreen: what the next start restores.
     private WindowPlacement? _windowed;
@@ -86,7 +89,8 @@ internal sealed class WindowHost : IHost
                 _renderer!.RequestScreenshot(_options.Screenshot);
                 _screenshotRequested = true;
             }
-            rt.Tick(_options.FixedSpeed ? HeadlessHost.FixedFrame : _window.FrameTime);
+            float delta = _options.FixedSpeed ? HeadlessHost.FixedFrame : FrameTime.Seconds(_frameTime.Next(_window.FrameTime));
+            rt.Tick(Bounce.Game.Replays.ReplayPlayer.Current?.FrameDelta(delta) ?? delta);
             // The window's own keys, read after the frame so that a scripted press counts too.
             if (rt.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
             ReportShot();

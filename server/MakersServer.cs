@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Bounce.Server.Scores;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -20,6 +22,10 @@ namespace Bounce.Server;
 public static partial class MakersServer
 {
     public const string DefaultUrl = "http://127.0.0.1:47800";
+    /// <summary>The scores' SQLite file in the data folder, when no PostgreSQL connection is given.</summary>
+    public const string ScoresFile = "scores.db";
+    /// <summary>Where a PostgreSQL connection string may come from instead of the command line (it holds a password).</summary>
+    public const string ScoresDatabaseVariable = "BOUNCE_SCORES_DB";
     private const string Json = "application/json; charset=utf-8";
 
     // Names from the query become path segments: only plain names, never "..", slashes or drives.
@@ -34,11 +40,21 @@ public static partial class MakersServer
     /// </summary>
     public static WebApplication Build(string[] args, Action<string> log)
     {
-        var (data, rest) = TakeDataFolder(args);
+        var (data, afterData) = TakeDataFolder(args);
+        var (database, rest) = TakeOption(afterData, "--scores-db");
+        database ??= Environment.GetEnvironmentVariable(ScoresDatabaseVariable);
         var builder = WebApplication.CreateSlimBuilder(rest);
         builder.Logging.ClearProviders();
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
+        var store = string.IsNullOrWhiteSpace(database) ? ScoreStore.Sqlite(Path.Combine(data, ScoresFile)) : ScoreStore.Postgres(database);
+        try { store.MigrateAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is System.Data.Common.DbException or ArgumentException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            throw new ServerSetupException($"The scores database ({store.Describe()}) cannot be used: {e.Message}");
+        }
+        builder.Services.AddSingleton(store);
         var app = builder.Build();
+        log($"Scores in {store.Describe()}");
 
         app.Use(async (context, next) =>
         {
@@ -87,11 +103,32 @@ public static partial class MakersServer
             return Results.File(File.ReadAllBytes(file), type);
         });
 
+        var checker = new ReplayChecker(Bounce.Engine.Data.Assets.DefaultRoot, Environment.ProcessorCount);
+        app.Lifetime.ApplicationStopped.Register(checker.Dispose);
+        ScoreEndpoints.Map(app, store, checker, () => DateTime.UtcNow);
+
         app.MapFallback(() => NotFound("unknown address"));
         return app;
     }
 
     private static IResult NotFound(string what) => Results.Text(what, "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+
+    private static (string? value, string[] rest) TakeOption(string[] args, string name)
+    {
+        string? value = null;
+        var rest = new List<string>(args.Length);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == name)
+            {
+                if (i + 1 >= args.Length) throw new ServerSetupException($"{name} needs a value.");
+                value = args[++i];
+            }
+            else if (args[i].StartsWith(name + "=", StringComparison.Ordinal)) value = args[i][(name.Length + 1)..];
+            else rest.Add(args[i]);
+        }
+        return (value, rest.ToArray());
+    }
 
     private static (string data, string[] rest) TakeDataFolder(string[] args)
     {

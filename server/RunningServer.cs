@@ -15,9 +15,15 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>Scheme, host and port, as the framework's makers-server setting takes it.</summary>
     public string url { get; }
 
-    public static async Task<RunningServer> StartOnLoopbackAsync(string dataFolder, Action<string>? log = null)
+    /// <summary>The scores' database behind the server.</summary>
+    public Scores.ScoreStore Scores => _app.Services.GetRequiredService<Scores.ScoreStore>();
+
+    /// <summary>Starts on a free port; <paramref name="scoresDatabase"/> is a PostgreSQL connection string, else the data folder's SQLite file.</summary>
+    public static async Task<RunningServer> StartOnLoopbackAsync(string dataFolder, Action<string>? log = null, string? scoresDatabase = null)
     {
-        var app = MakersServer.Build(new[] { "--urls", "http://127.0.0.1:0", "--data", dataFolder }, log ?? (_ => { }));
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data", dataFolder };
+        if (scoresDatabase != null) args.AddRange(new[] { "--scores-db", scoresDatabase });
+        var app = MakersServer.Build(args.ToArray(), log ?? (_ => { }));
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, address.TrimEnd('/'));

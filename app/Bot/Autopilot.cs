@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Physics;
 using Bounce.Engine.Rendering;
 using Bounce.Game.Flow;
 using Bounce.Game.Generation;
@@ -69,7 +70,16 @@ public sealed class Autopilot
     public CourseModel Course => _course;
 
     /// <summary>Set: the autopilot plays as the human model, with its reaction, timing errors, missed taps and view.</summary>
-    public HumanModel? Human { get; set; }
+    public HumanModel? Human
+    {
+        get => _human;
+        set
+        {
+            _human = value;
+            _course.AssumeGroundBeyond = value != null;
+        }
+    }
+    private HumanModel? _human;
 
     /// <summary>Units ahead of the ball the course is seen when there is no camera to ask.</summary>
     public const float DefaultView = 8.5f;
@@ -144,6 +154,16 @@ public sealed class Autopilot
         // Moving through a portal: the body waits at the exit.
         if (player.rigidbodyRef is { simulated: false }) { _planned = false; return; }
         var view = player.GetMotionView();
+        if (view.isBoosterActive && !view.tapPending && !view.isTapsDisabled)
+        {
+            _planned = false;
+            if (BreakBoosterNow(rt, player, view, float.PositiveInfinity))
+            {
+                Tap(rt);
+                Dives++;
+            }
+            return;
+        }
         // Nothing to decide: the dive of this flight is used or waiting, or taps do nothing now.
         if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled || view.state == PlayerController.State.Accelerating)
         {
@@ -196,6 +216,12 @@ public sealed class Autopilot
         if (human.Committed) return;
         if (player.rigidbodyRef is { simulated: false }) { _planned = false; return; }
         var view = player.GetMotionView();
+        if (view.isBoosterActive && !view.tapPending && !view.isTapsDisabled)
+        {
+            _planned = false;
+            if (BreakBoosterNow(rt, player, view, ViewRightEdge(view.position.X) + human.Settings.viewMargin)) human.Commit(_frame, 0f, rt.Clock.deltaTime);
+            return;
+        }
         if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled || view.state == PlayerController.State.Accelerating)
         {
             _planned = false;
@@ -233,6 +259,39 @@ public sealed class Autopilot
             Dives++;
         }
     }
+
+    /// <summary>
+    /// A booster flies on regardless of the course: a tap ends it with a dive. It is worth ending now
+    /// when the flight it leaves the ball in is seen to end badly and a dive now lands safely.
+    /// </summary>
+    private bool BreakBoosterNow(Runtime rt, PlayerController player, in PlayerMotionView view, float horizon)
+    {
+        // The booster's still step before its launch: nothing flies yet.
+        if (view.velocity.X < PlayerController.BoosterLaunch.X * 0.5f) return false;
+        float step = rt.Clock.fixedDeltaTime;
+        var rules = BallRules.From(view, player.rigidbodyRef?.drag ?? 0f, player.middleStateHits, step);
+        // Without the booster the body falls again (the booster holds its gravity at zero).
+        rules.gravity = Physics2D.gravity;
+        var now = BallState.From(view, rt.Clock.timeSinceLevelLoad);
+        now.sinceContact = float.PositiveInfinity;
+        now.state = PlayerController.State.HittedJumpPlatform;
+        _course.Read(rt, view.position.X, horizon);
+
+        var end = now;
+        float left = FlightSimulator.FlyBooster(ref end, rules);
+        FlightSimulator.PushIfInField(_course, ref end, rules);
+        var on = _boosterSim.Fly(_course, rules, end, -1, left, TapPlanner.MaxFlightSteps);
+        // What lies beyond what is known is not feared.
+        if (on.Survives || on.end == FlightEnd.TimedOut || end.position.X > horizon || on.contact.X > MathF.Min(horizon, _course.KnownTo) - 1f) return false;
+        // A dive now must land on top of a platform, well inside it (its ends may lie by gaps whose
+        // shield pieces catch a ball at an ultra combo, which the flight does not foresee), and leave a
+        // flight after it that is survived too.
+        float value = _planner.TapValue(_course, rules, now, _clock.NextFrameSteps(step), out var dive);
+        return dive.end == FlightEnd.Landed && dive.margin >= BreakLandingMargin && value > TapPlanner.SafeOnward;
+    }
+
+    private readonly FlightSimulator _boosterSim = new();
+    private const float BreakLandingMargin = 0.5f;
 
     /// <summary>Where the view's right edge meets the course's plane, at mid height; without a camera a fixed view ahead of the ball.</summary>
     private static float ViewRightEdge(float ballX)

@@ -68,6 +68,17 @@ public sealed class CourseModel
     private bool _gridDirty = true;
 
     public int BoxCount => _boxCount;
+
+    /// <summary>The right end of the furthest box read: beyond it nothing is known yet.</summary>
+    public float KnownTo
+    {
+        get
+        {
+            float to = float.NegativeInfinity;
+            for (int i = 0; i < _boxCount; i++) to = MathF.Max(to, _boxes[i].maxX);
+            return to;
+        }
+    }
     public int MobCount => _mobCount;
     public ref readonly CourseBox Box(int i) => ref _boxes[i];
     public ref readonly CourseMob Mob(int i) => ref _mobs[i];
@@ -161,6 +172,23 @@ public sealed class CourseModel
         if (!ReferenceEquals(scenes.persistentScene, scenes.activeScene)) WalkScene(scenes.persistentScene, lo, hi);
         var spawn = SpawnController.instance;
         if (spawn != null && !spawn.IsDestroyed) AddQueued(spawn, hi);
+        if (AssumeGroundBeyond && hi < ballX + Ahead) AssumeGround(hi, ballX + Ahead);
+    }
+
+    /// <summary>
+    /// A person does not fear what lies beyond the screen: read up to a horizon, the course is taken
+    /// to go on there as flat ground at the height of the last platform seen.
+    /// </summary>
+    public bool AssumeGroundBeyond { get; set; }
+
+    private void AssumeGround(float from, float to)
+    {
+        float top = float.NaN, right = float.NegativeInfinity;
+        for (int i = 0; i < _boxCount; i++)
+            if (_boxes[i].maxX > right) { right = _boxes[i].maxX; top = _boxes[i].top; }
+        if (float.IsNaN(top)) return;
+        float start = MathF.Max(from, right);
+        AddBox(MathF.Floor(start) + 0.5f, to, top, PlatformType.Normal, queued: true);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

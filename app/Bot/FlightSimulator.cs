@@ -57,8 +57,6 @@ public sealed class FlightSimulator
     private const float PortalMoveTime = 0.5f;
     /// <summary>Mobs are given this much room: they walk by the frame and turn round by flipping.</summary>
     private const float MobClearance = 0.12f;
-    /// <summary>An energy field entered this close to a platform is not counted on.</summary>
-    private const float FieldLandingReach = 0.05f;
     private static readonly Vector2 PortalExitVelocity = new(0f, -15f), EnergyFieldPush = new(9f, 8f);
     private const int MaxTouching = 8;
     /// <summary>Room left above a column's highest top for rounding: a ball higher still touches nothing there.</summary>
@@ -66,7 +64,6 @@ public sealed class FlightSimulator
 
     // The boxes touched this step and in the step before; swapped at the end of each step.
     private int[] _touching = new int[MaxTouching], _wasTouching = new int[MaxTouching];
-    private readonly int[] _nearField = new int[MaxTouching];
 
     /// <summary>When set, the next flights write the ball's centre before each step (index 0: the start) into it.</summary>
     public Vector2[]? path;
@@ -214,12 +211,55 @@ public sealed class FlightSimulator
                 inside = Inside(course, s.position, rules.radius);
             }
             if (moved != Entered.Nothing) landed = null;
+            else if (landed == FlightEnd.Landed && HasField(course, nowInside))
+            {
+                // A landing inside an energy field is pushed on by it.
+                Push(ref s, rules);
+                landedState = s;
+            }
             if (landed != null) return Ended(landed.Value, k + 1, landedAt, landedBox, landedType, landedMargin, diveStep, landedState, after);
 
             if (s.position.Y < FallDeathHeight)
                 return new FlightOutcome { end = FlightEnd.Fall, steps = k + 1, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = after };
         }
         return new FlightOutcome { end = FlightEnd.TimedOut, steps = maxSteps, contact = s.position, box = -1, diveStep = diveStep, after = s, endTime = time + maxSteps * dt };
+    }
+
+    /// <summary>
+    /// Where a booster flight leaves the ball, from <paramref name="s"/> (boosting, its time told by its
+    /// vertical speed, which the booster alone lowers): the booster's own fall and drag, no gravity,
+    /// contacts left out (the booster flies above the course). Returns the seconds it still flies.
+    /// </summary>
+    public static float FlyBooster(ref BallState s, in BallRules rules)
+    {
+        float duration = PowerUp.boosterDuration, dt = rules.step;
+        var launch = PlayerController.BoosterLaunch;
+        float timer = Math.Clamp((launch.Y - s.velocity.Y) / PlayerController.BoosterVerticalLoss * duration, 0f, duration);
+        float fall = dt * PlayerController.BoosterVerticalLoss / duration;
+        float drag = launch.X * PlayerController.BoosterDragCoef * dt / duration;
+        float dragFrom = PlayerController.BoosterDragStart * duration;
+        float left = 0f;
+        while (timer < duration)
+        {
+            var v = s.velocity;
+            v.Y -= fall;
+            if (timer > dragFrom) v.X += drag;
+            s.velocity = v;
+            s.position += v * dt;
+            timer += dt;
+            left += dt;
+        }
+        s.state = PlayerController.State.HittedJumpPlatform;
+        s.sinceContact = float.PositiveInfinity;
+        return left;
+    }
+
+    /// <summary>The energy field the ball at <paramref name="p"/> is in pushes it on (a booster ending inside one).</summary>
+    public static bool PushIfInField(CourseModel course, ref BallState s, in BallRules rules)
+    {
+        if (!HasField(course, Inside(course, s.position, rules.radius))) return false;
+        Push(ref s, rules);
+        return true;
     }
 
     /// <summary>The player's handling of a platform contact; null when the flight goes on.</summary>
@@ -320,12 +360,23 @@ public sealed class FlightSimulator
                 time += PortalMoveTime;
                 return Entered.Portal;
             }
-            // Entered next to a platform, a landing may come a step after the push and undo it.
-            if (Touching(course, s.position, rules.radius + ContactSkin + FieldLandingReach, time, _nearField) > 0) continue;
-            s.velocity = new Vector2(EnergyFieldPush.X * s.inertia * rules.speed, EnergyFieldPush.Y);
+            Push(ref s, rules);
             result = Entered.Pushed;
         }
         return result;
+    }
+
+    private static void Push(ref BallState s, in BallRules rules)
+    {
+        s.velocity = new Vector2(EnergyFieldPush.X * s.inertia * rules.speed, EnergyFieldPush.Y);
+        s.state = PlayerController.State.Normal;
+    }
+
+    private static bool HasField(CourseModel course, int mask)
+    {
+        for (int i = 0; i < course.TriggerCount && i < 32; i++)
+            if ((mask & (1 << i)) != 0 && !course.Trigger(i).portal) return true;
+        return false;
     }
 
     private static int Inside(CourseModel course, Vector2 p, float r)

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Text;
 using System.Text.Json;
 using Bounce.Engine;
@@ -8,6 +9,9 @@ using Bounce.Game.Generation;
 using Bounce.Game.Player;
 
 namespace Bounce.App.Bot;
+
+/// <summary>A replay played back with <c>--replay</c> and what it ended on.</summary>
+public sealed record ReplayCheck(string file, ReplayOutcome outcome);
 
 /// <summary>One run as the report tells it.</summary>
 public sealed class RunRecord
@@ -46,6 +50,8 @@ public sealed class RunRecorder
     private int _stretchStartX = int.MinValue, _bounces = -1;
 
     public long Frames { get; private set; }
+    /// <summary>The played-back replay's check, when one was played.</summary>
+    public ReplayCheck? Replay { get; set; }
     public double SimulatedSeconds { get; private set; }
     public IReadOnlyList<RunRecord> Runs => _runs;
 
@@ -173,6 +179,19 @@ public sealed class RunRecorder
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (Replay is { } check)
+            {
+                var o = check.outcome;
+                w.WriteStartObject("replay");
+                w.WriteString("file", check.file);
+                w.WriteBoolean("matched", o.Matched);
+                w.WriteNumber("score", o.score);
+                w.WriteNumber("expectedScore", o.expectedScore);
+                w.WriteNumber("distance", MathF.Round(o.distance, 2));
+                w.WriteNumber("expectedDistance", MathF.Round(o.expectedDistance, 2));
+                if (!o.Matched) w.WriteString("reason", o.Reason);
+                w.WriteEndObject();
+            }
             w.WriteNumber("errors", errorCount);
             w.WriteEndObject();
         }

@@ -186,6 +186,22 @@ public sealed class TapPlanner
         return plan;
     }
 
+    /// <summary>
+    /// What a tap registered before <paramref name="tapStep"/> is worth: its landing and the best flight
+    /// after it. Above <see cref="SafeOnward"/> both are survived.
+    /// </summary>
+    public float TapValue(CourseModel course, in BallRules rules, in BallState now, int tapStep, out FlightOutcome outcome)
+    {
+        _cacheCount = 0;
+        FlightsFlown = 0;
+        _reach = now.position.X;
+        outcome = Fly(course, rules, now, tapStep, 0f);
+        return outcome.diveStep >= 0 ? Total(course, rules, outcome, now.position.X) : float.NegativeInfinity;
+    }
+
+    /// <summary>A value above this survives a landing and the flight after it.</summary>
+    public const float SafeOnward = Safe;
+
     private FlightOutcome Resume(CourseModel course, in BallRules rules, BallState[] states, int tapAt, float time)
     {
         FlightsFlown++;

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Engine.Data;
@@ -36,6 +37,8 @@ public sealed class GameBootstrap : IAppBootstrap
         _report = _dumpCourse = _script = _humanFile = null;
         _humanSeed = null;
         _humanSettings = null;
+        _replayPath = null;
+        _replay = null;
         _loadedScript = null;
         _session = null;
         var fresh = new TarnixOptions();
@@ -64,6 +67,8 @@ public sealed class GameBootstrap : IAppBootstrap
               CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", "at exit, a JSON summary: `frames`, `simulatedSeconds`, `runs` (score, maxX, deathReason, levelNumber, maxCombo, seconds of play, revives, deathX and deathY, lastLandingX, deathStretch: the kind of stretch the ball died in, stretchesReached: stretches reached by kind), `errors`",
               CommandLine.Text(v => _report = v))
+          .AddOption("--replay", "FILE", "plays a kept replay back (window or headless) and ends on its score and distance; with `--report` the report's `replay` says whether it matched. A replay of another game version is refused in one line; the window takes the replay's size",
+              CommandLine.Text(v => _replayPath = v))
           .AddOption("--dump-course", "FILE", "every placed column as one JSON line, in placement order", CommandLine.Text(v => _dumpCourse = v))
           .AddOption("--device-id", "ID", "the identifier the save file is enciphered with (tests and tools)", v =>
           {
@@ -84,12 +89,39 @@ public sealed class GameBootstrap : IAppBootstrap
 
     private GameSession? _session;
     private MenuScript? _loadedScript;
+    private string? _replayPath;
+    private Replay? _replay;
 
     public string? Validate(AppOptions options) =>
         (_report != null ? OutputPath.Problem("--report", _report) : null)
         ?? (_dumpCourse != null ? OutputPath.Problem("--dump-course", _dumpCourse) : null)
         ?? LoadHuman()
-        ?? LoadScript();
+        ?? LoadScript()
+        ?? LoadReplay(options);
+
+    // Read with the flags: a file of another version is refused before anything starts.
+    private string? LoadReplay(AppOptions options)
+    {
+        if (_replayPath == null) return null;
+        if (_bot || _script != null) return "--replay plays alone (drop --bot and --script)";
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(_replayPath);
+            if (info.Exists && info.Length > ReplayFormat.MaxBytes) return $"--replay: {_replayPath} is larger than a replay can be";
+            bytes = File.ReadAllBytes(_replayPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--replay: cannot read {_replayPath}: {e.Message}";
+        }
+        _replay = ReplayFormat.Decode(bytes, out _, out var reason);
+        if (_replay == null) return $"--replay: {reason}";
+        // The view's width decides how far ahead the course is laid: the run needs its own window.
+        options.WindowWidth = _replay.screenWidth;
+        options.WindowHeight = _replay.screenHeight;
+        return null;
+    }
 
     private string? LoadHuman()
     {
@@ -136,7 +168,8 @@ public sealed class GameBootstrap : IAppBootstrap
                 leave = !_noLeave,
             };
         }
-        _session = new GameSession(rt, bot, _report, _dumpCourse, startsInInit: !context.Options.Demo);
+        var board = new BoardOptions(_tarnix.makersServer ?? new GameSettings().makersServer, _tarnix.deviceId ?? DeviceIdentity.deviceUniqueIdentifier);
+        _session = new GameSession(rt, bot, _report, _dumpCourse, startsInInit: !context.Options.Demo, _replay, _replayPath, context.HasWindow, board);
         rt.AddSystem(_session);
         if (_loadedScript != null) rt.BeforeFrame += _loadedScript.BeforeFrame;
     }

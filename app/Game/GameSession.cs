@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using Bounce.App.Bot;
 using Bounce.Engine;
 using Bounce.Game.Generation;
@@ -36,13 +37,35 @@ internal sealed class GameSession : IEngineSystem
     /// <summary>Set when the report could not be written at shut-down.</summary>
     public string? OutputFailure { get; private set; }
 
-    public GameSession(Runtime rt, BotOptions? bot, string? reportPath, string? dumpCoursePath, bool startsInInit = true)
+    public GameSession(Runtime rt, BotOptions? bot, string? reportPath, string? dumpCoursePath, bool startsInInit = true, Replay? replay = null, string? replayPath = null, bool window = false, BoardOptions? board = null)
     {
         _rt = rt;
         _startsInInit = startsInInit;
         rt.Scenes.sceneLoaded += s => _leftInit |= s.name != TarnixStartup.InitSceneName;
         _reportPath = reportPath;
         if (reportPath != null) _recorder = new RunRecorder();
+        // Every run is kept as a replay; one being played back is not recorded again.
+        var store = new ReplayStore(rt.DataDirectory);
+        var recorder = ReplayRecorder.Install(rt);
+        // Saved before the daily service takes the run in: a day's best is kept like a personal best.
+        recorder.Finished += r => store.Save(r, r.personalBest || (r.day != 0 && r.score > (DailyService.Current?.BestScore(r.day) ?? -1)));
+        if (replay == null && board != null) DailyService.Install(rt, recorder, store, board.server, board.device);
+        // Watching a run again from the results panel.
+        ReplayPlayer.Install(rt);
+        if (replay != null)
+        {
+            var player = ReplayPlayer.Install(rt);
+            player.Arm(replay);
+            player.Done += outcome =>
+            {
+                if (_recorder != null) _recorder.Replay = new ReplayCheck(replayPath ?? "", outcome);
+                if (outcome.Matched) Log.Info($"Replay {replayPath} ended on score {outcome.score} at distance {outcome.distance:0.##}, as recorded.");
+                else Log.Warning($"Replay {replayPath} did not match: {outcome.Reason}.");
+                // Headless there is nothing more to see; a window shows the results a moment.
+                if (!window) rt.RequestQuit();
+                else _quitAtFrame = rt.Clock.frameCount + 180;
+            };
+        }
         if (bot != null)
         {
             _bot = new Autopilot { Human = bot.human };
@@ -58,7 +81,14 @@ internal sealed class GameSession : IEngineSystem
     }
 
     // The last hook of a frame: the frame's play is settled, the next scene not loaded yet.
-    public void OnRender() => _recorder?.AfterFrame(Runtime.Current);
+    private long _quitAtFrame = long.MaxValue;
+
+    public void OnRender()
+    {
+        var rt = Runtime.Current;
+        _recorder?.AfterFrame(rt);
+        if (rt.Clock.frameCount >= _quitAtFrame) rt.RequestQuit();
+    }
 
     public void OnShutdown()
     {
@@ -89,3 +119,6 @@ internal sealed class GameSession : IEngineSystem
         }
     }
 }
+
+/// <summary>Where the daily board is and who this player is to it.</summary>
+internal sealed record BoardOptions(string server, string device);

@@ -94,3 +94,116 @@ internal static class NetworkBenchmark
         Report.Line("network", $"{label}: config version", version);
     }
 }
+
+/// <summary>
+/// The framework demo in a window while the makers' server sends a hostile promotion (within the
+/// 1 MiB a reply may have): a name of 900,000 characters, an icon whose header claims 16384x16384 pixels (a picture bomb) and a real
+/// 1024x1024 cover (the largest kept). The worst frame against the median shows whether any frame stalled on the reply,
+/// its pictures or its text. Needs a display (xvfb-run is fine).
+/// </summary>
+internal static class HostileReplyBenchmark
+{
+    public static void Run(int frames, int rounds)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("hostile    skipped: no DISPLAY (run under xvfb-run)");
+            return;
+        }
+        var data = Path.Combine(Path.GetTempPath(), "bounce-bench-hostile-" + Environment.ProcessId);
+        foreach (var file in Directory.GetFiles(RunningServer.SampleData, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(data, Path.GetRelativePath(RunningServer.SampleData, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        var pictures = Path.Combine(data, "spread", "pictures");
+        var bomb = File.ReadAllBytes(Path.Combine(pictures, "hopball-icon.png"));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bomb.AsSpan(16), 16384);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bomb.AsSpan(20), 16384);
+        File.WriteAllBytes(Path.Combine(pictures, "bomb.png"), bomb);
+        // Rows of one colour: a full-size picture that packs small enough for a reply.
+        var cover = Raylib_cs.Raylib.GenImageGradientLinear(1024, 1024, 0, Raylib_cs.Color.Orange, Raylib_cs.Color.DarkBlue);
+        Raylib_cs.Raylib.ExportImage(cover, Path.Combine(pictures, "big-cover.png"));
+        Raylib_cs.Raylib.UnloadImage(cover);
+        var name = new string('W', 900_000);
+        File.WriteAllText(Path.Combine(data, "spread", "desktop", "1.json"), $$"""
+            { "zhName": "坏", "enName": "{{name}}", "appId": "x", "iconUrl": "{server}/spread/pictures/bomb.png",
+              "converZhUrl": "{server}/spread/pictures/big-cover.png", "converEnUrl": "{server}/spread/pictures/big-cover.png",
+              "marketUrl": "", "marketWebUrl": "https://example.com/hostile", "step": 0 }
+            """);
+        var hostile = RunningServer.StartOnLoopbackAsync(data).GetAwaiter().GetResult();
+        var normal = RunningServer.StartOnLoopbackAsync(RunningServer.SampleData).GetAwaiter().GetResult();
+        try
+        {
+            Measure(normal.url, frames, null); // warms the code up
+            // Taken in turns, so a machine that gets busier meanwhile weighs on both alike.
+            var worst = new[] { new List<double>(), new List<double>() };
+            var median = new[] { new List<double>(), new List<double>() };
+            for (int round = 1; round <= rounds; round++)
+                for (int k = 0; k < 2; k++)
+                {
+                    var (w, m) = Measure((k == 0 ? normal : hostile).url, frames, k == 1 && round == 1 ? "/tmp/bounce-hostile.png" : null);
+                    worst[k].Add(w);
+                    median[k].Add(m);
+                }
+            for (int k = 0; k < 2; k++)
+            {
+                string label = k == 0 ? "ordinary reply" : "hostile reply";
+                worst[k].Sort();
+                median[k].Sort();
+                Report.Line("hostile", $"{label}: worst steady frame, median of {rounds} (ms)", worst[k][worst[k].Count / 2]);
+                Report.Line("hostile", $"{label}: worst steady frame, lowest (ms)", worst[k][0]);
+                Report.Line("hostile", $"{label}: worst steady frame, highest (ms)", worst[k][^1]);
+                Report.Line("hostile", $"{label}: median frame (ms)", median[k][median[k].Count / 2]);
+            }
+            Report.Line("hostile", "hostile minus ordinary, worst steady frame (ms)", worst[1][worst[1].Count / 2] - worst[0][worst[0].Count / 2]);
+        }
+        finally
+        {
+            hostile.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            normal.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static (double worst, double median) Measure(string url, int frames, string? screenshot)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "bounce-bench-hostile-data-" + Environment.ProcessId);
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        var intervals = new List<double>(frames);
+        var clock = Stopwatch.StartNew();
+        double last = -1;
+        int seen = 0;
+        bool loaded = false;
+        Action<Scene> onLoad = _ => loaded = true;
+        Action<Runtime> onFrame = _ =>
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            // The first frames open the window; a frame that loaded a scene is not a steady frame.
+            if (++seen > 30 && last >= 0 && !loaded) intervals.Add(now - last);
+            loaded = false;
+            last = now;
+        };
+        var watcher = new Thread(() =>
+        {
+            // The runtime the app watches for its last words: the one it runs, whatever thread asks.
+            Runtime? rt;
+            while ((rt = Bounce.App.CrashHandlers.Watched) == null) Thread.Sleep(1);
+            rt.BeforeFrame += onFrame;
+            rt.Scenes.sceneLoaded += onLoad;
+        }) { IsBackground = true };
+        watcher.Start();
+        Log.ConsoleLevel = LogLevel.Error;
+        var args = new List<string> { "--framework-demo", "--levels", "--levels-tour", "spread-next", "--window", "540x960", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--makers-server", url, "--language", "en", "--data-dir", dataDir };
+        if (screenshot != null) { args.Add("--screenshot"); args.Add(screenshot); }
+        Bounce.App.AppMain.Run(args.ToArray(), null, TextWriter.Null);
+        watcher.Join();
+        if (Environment.GetEnvironmentVariable("BOUNCE_BENCH_LOG") != null)
+            foreach (var line in File.ReadLines(Path.Combine(dataDir, "bounce.log"))) if (line.Contains("pread") || line.Contains("warn") || line.Contains("error")) Console.WriteLine(line.Length > 300 ? line[..300] : line);
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        intervals.Sort();
+        return intervals.Count == 0 ? (0, 0) : (intervals[^1], intervals[intervals.Count / 2]);
+    }
+}

@@ -1,7 +1,7 @@
 namespace Bounce.Bench;
 
 /// <summary>
-/// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|physics|game|startup [PUBLISH_DIR]|render|network|all]`;
+/// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|physics|game|startup [PUBLISH_DIR]|render|network|hostile|all]`;
 /// `-- builds NATIVE_BENCH_DIR` runs the game bench in the JIT and the native build, one table of both;
 /// reliability: `-- soak [seeds] [frames] [minutes]`, `-- soak-heap [minutes] [every]` and
 /// `-- kill [kills] [appStops] [seed]`, `-- full-disk [runs] [fullSeconds] [roomSeconds] [rounds]`; difficulty: `-- difficulty [seeds] [minutes] [png]`.
@@ -27,6 +27,7 @@ public static class Program
         if (which is "startup" or "all") StartupBenchmark.Run(rounds: 9, which == "startup" && args.Length > 1 ? args[1] : null);
         if (which is "render" or "all") RenderBenchmarks.Run(frames: 600);
         if (which is "network" or "all") NetworkBenchmark.Run(frames: 600);
+        if (which is "network" or "hostile" or "all") HostileReplyBenchmark.Run(frames: 900, rounds: 5);
         if (which == "engine-split") { EngineBenchmark.Run(600, 3000, physics: false); EngineBenchmark.Run(600, 3000, comps: false); }
         return 0;
     }

@@ -455,7 +455,7 @@ internal static class Reliability
             long droppedMax = 0;
             var toggler = new Thread(() =>
             {
-                while (Runtime.CurrentOrNull == null) Thread.Sleep(10);
+                while (Bounce.App.CrashHandlers.Watched == null) Thread.Sleep(10);
                 Thread.Sleep(2000); // the first files are written with room
                 for (int r = 0; r < rounds; r++)
                 {
@@ -464,7 +464,7 @@ internal static class Reliability
                     Volatile.Write(ref full, false);
                     Thread.Sleep(roomSeconds * 1000);
                 }
-                Runtime.CurrentOrNull?.RequestQuit();
+                Bounce.App.CrashHandlers.Watched?.RequestQuit();
             }) { IsBackground = true };
             toggler.Start();
             var watch = Stopwatch.StartNew();

@@ -27,6 +27,14 @@ public sealed class Clock
     public bool inFixedTimeStep { get; internal set; }
 
     private double _time, _unscaledTime, _fixedTime, _fixedUnscaledTime;
+
+    internal ClockState Capture(float accumulator) => new(_time, _unscaledTime, _fixedTime, _fixedUnscaledTime, accumulator, _timeScale);
+
+    internal void Restore(in ClockState s)
+    {
+        (_time, _unscaledTime, _fixedTime, _fixedUnscaledTime) = (s.time, s.unscaledTime, s.fixedTime, s.fixedUnscaledTime);
+        timeScale = s.timeScale;
+    }
     private double _levelLoadTime;
     private float _frameDelta;
 
@@ -44,6 +52,12 @@ public sealed class Clock
     internal float FrameDelta => _frameDelta;
     internal void OnSceneLoaded() => _levelLoadTime = _time;
 }
+
+/// <summary>
+/// The clock's totals and the fixed steps' leftover time: with them a scene built again runs its
+/// steps in the same frames and reads the same float times as it did.
+/// </summary>
+public readonly record struct ClockState(double time, double unscaledTime, double fixedTime, double fixedUnscaledTime, float accumulator, float timeScale);
 
 /// <summary>Static view of the running engine's clock.</summary>
 public static class Time

@@ -23,6 +23,15 @@ public sealed class FrameLoop
     public int maxStepsPerFrame = 5;
     private float _accumulator;
 
+    /// <summary>The clock and the step leftover as they stand (between frames).</summary>
+    public ClockState CaptureClock() => _rt.Clock.Capture(_accumulator);
+
+    public void RestoreClock(in ClockState state)
+    {
+        _rt.Clock.Restore(state);
+        _accumulator = state.accumulator;
+    }
+
     public int ActiveUpdateCount => _update.Live;
     public int ActiveFixedCount => _fixed.Live;
 

@@ -14,12 +14,25 @@ public static class GameRandom
 
     public static int Seed { get; private set; }
 
-    public static void InitState(int seed)
+    public static void InitState(int seed) => RestoreState(StateOf(seed));
+
+    /// <summary>The generator's whole state, to start a run again exactly where it began.</summary>
+    public static RandomState CaptureState() => new(Seed, _s0, _s1, _s2, _s3);
+
+    public static void RestoreState(RandomState state)
     {
-        Seed = seed;
-        ulong x = (ulong)(uint)seed;
-        _s0 = (uint)SplitMix(ref x); _s1 = (uint)SplitMix(ref x); _s2 = (uint)SplitMix(ref x); _s3 = (uint)SplitMix(ref x);
+        Seed = state.seed;
+        (_s0, _s1, _s2, _s3) = (state.s0, state.s1, state.s2, state.s3);
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+    }
+
+    /// <summary>The state <see cref="InitState"/> gives for <paramref name="seed"/>.</summary>
+    public static RandomState StateOf(int seed)
+    {
+        ulong x = (ulong)(uint)seed;
+        uint a = (uint)SplitMix(ref x), b = (uint)SplitMix(ref x), c = (uint)SplitMix(ref x), d = (uint)SplitMix(ref x);
+        if ((a | b | c | d) == 0) a = 1;
+        return new RandomState(seed, a, b, c, d);
     }
 
     private static ulong SplitMix(ref ulong x)
@@ -72,6 +85,9 @@ public static class GameRandom
         }
     }
 }
+
+/// <summary>A snapshot of <see cref="GameRandom"/>: the seed it was started from and its four words.</summary>
+public readonly record struct RandomState(int seed, uint s0, uint s1, uint s2, uint s3);
 
 /// <summary>2D gradient noise with values in [0, 1].</summary>
 public static class Noise

@@ -48,8 +48,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     public PhysicsWorld2D()
     {
-        _world = new World(AVector2.Zero);
+        _world = new World(new TreeBroadPhase());
         // Gravity is applied per body (it has a scale), so the library's own stays zero.
+        _world.Gravity = AVector2.Zero;
         var cm = _world.ContactManager;
         cm.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         cm.PositionConstraintsMultithreadThreshold = int.MaxValue;

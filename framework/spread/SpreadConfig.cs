@@ -16,7 +16,7 @@ public sealed class SpreadConfig
     public int step;
 
     /// <summary>Longest name a promotion's label shows; a longer one is cut with an ellipsis.</summary>
-    public const int MaxNameLength = 40;
+    public const int MaxNameLength = 24;
     /// <summary>Longest address kept; a longer one is no address a store or picture needs.</summary>
     public const int MaxUrlLength = 2048;
 

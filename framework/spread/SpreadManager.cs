@@ -163,7 +163,7 @@ public sealed class SpreadManager : Component
                 Log.Info($"Spread: picture {url} answered {result.responseCode}; not stored.");
                 return;
             }
-            int maxSide = url == spreadConfig?.iconUrl ? SpreadPictures.MaxIconSide : SpreadPictures.MaxCoverSide;
+            const int maxSide = SpreadPictures.MaxSide;
             var ext = SpreadPictures.ExtensionOf(result.data, maxSide);
             if (ext == null)
             {

@@ -14,8 +14,11 @@ public static class SpreadPictures
 {
     public const string FolderName = "spread";
     public const int MaxBytes = 2 * 1024 * 1024;
-    /// <summary>Largest side of a promotion icon, and of a cover (a full-screen picture), in pixels.</summary>
-    public const int MaxIconSide = 1024, MaxCoverSide = 2048;
+    /// <summary>
+    /// Largest side of a promotion picture, in pixels: an icon or a cover is never drawn larger than
+    /// the window, and one of this size already takes 4 MB once decoded.
+    /// </summary>
+    public const int MaxSide = 1024;
 
     private static readonly byte[] PngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
     private static readonly byte[] JpegSignature = { 0xFF, 0xD8, 0xFF };
@@ -31,7 +34,7 @@ public static class SpreadPictures
     /// ".png" or ".jpg" for a body that is one of those pictures within the byte limit whose header
     /// gives a size of at most <paramref name="maxSide"/> pixels a side, else null.
     /// </summary>
-    public static string? ExtensionOf(ReadOnlySpan<byte> body, int maxSide = MaxCoverSide)
+    public static string? ExtensionOf(ReadOnlySpan<byte> body, int maxSide = MaxSide)
     {
         if (body.Length == 0 || body.Length > MaxBytes) return null;
         string? ext = body.StartsWith(PngSignature) ? ".png" : body.StartsWith(JpegSignature) ? ".jpg" : null;

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Collections;
 using System.Numerics;
 using Bounce.Engine;
@@ -214,6 +215,7 @@ public sealed class GameController : Component
         if (gc == null) return;
         gc._runStarted = true;
         gc.isGameActive = true;
+        ReplayRecorder.Current?.RunBegins();
         GameEvent.LevelBegin?.Invoke();
         gc.ShowGameUI();
         gc.playerController?.SimulateFirstTap();
@@ -241,6 +243,9 @@ public sealed class GameController : Component
         audio?.Play(sound);
         lastDeathReson = reason;
         isGameActive = false;
+        float x = playerTransform?.position.X ?? 0f;
+        ReplayRecorder.Current?.Ended(score, x);
+        ReplayPlayer.Current?.Ended(score, x);
         ShowGameOverPanel();
     }
 
@@ -249,7 +254,9 @@ public sealed class GameController : Component
     {
         int highScore = HighScore;
         bool isNewHighScore = false;
-        if (highScore < score)
+        // Watching a run again leaves the player's records as they are.
+        bool replaying = IsReplaying;
+        if (highScore < score && !replaying)
         {
             // Written before the score, whose setter saves the store.
             PlayerPrefs.SetFloat(GameKeys.HighScoreX, _scoreReachedX);
@@ -261,7 +268,7 @@ public sealed class GameController : Component
         bool reviveAvailable = IsReviveOffered(isReviveUsed, playerX, minDistanceForRevive);
         LastGameOver = new GameOverSummary(score, highScore, isNewHighScore, reviveAvailable);
         uiController?.ShowGameOverPanel(score, highScore, isNewHighScore, reviveAvailable);
-        ReportRunResults();
+        if (!replaying) ReportRunResults();
     }
 
     // Achievements fed at game over: the best score twice, and a run that scored nothing.
@@ -289,6 +296,9 @@ public sealed class GameController : Component
     {
         Log.Info("RewardedVideoAd show----------------");
         isReviveUsed = true;
+        // A replayed revive gets its answer from the replay, at the frame the video ended.
+        if (IsReplaying) return;
+        ReplayRecorder.Current?.ReviveAsked();
         var ads = TarnixManager.adsManager;
         _onRewardedVideoFinished ??= OnRewardedVideoFinished;
         if (ads != null && ads.IsRewardedVideoAdReady(0)) ads.ShowRewardedVideoAd(_onRewardedVideoFinished, 0);
@@ -300,10 +310,16 @@ public sealed class GameController : Component
 
     private Action<bool>? _onRewardedVideoFinished;
 
+    /// <summary>The replayed answer of the revive's video.</summary>
+    internal void AnswerRevive(bool rewarded) => OnRewardedVideoFinished(rewarded);
+
+    private static bool IsReplaying => ReplayPlayer.Current is { IsPlaying: true };
+
     private void OnRewardedVideoFinished(bool rewarded)
     {
         // The video may end after the scene moved on; the run it belonged to is gone then.
         if (IsDestroyed) return;
+        ReplayRecorder.Current?.ReviveAnswered(rewarded);
         if (rewarded)
         {
             if (spawnController == null) return;
@@ -338,6 +354,7 @@ public sealed class GameController : Component
 
     public void OnGameCompleted()
     {
+        if (IsReplaying) return;
         var achievements = AchievementsManager.instance;
         achievements?.IncrementProgress(CompletedAchievementA);
         achievements?.IncrementProgress(CompletedAchievementB);

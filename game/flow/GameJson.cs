@@ -19,6 +19,7 @@ namespace Bounce.Game.Flow;
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 [JsonSerializable(typeof(GameFlowSettings))]
+[JsonSerializable(typeof(Bounce.Game.Replays.GhostLook))]
 [JsonSerializable(typeof(PlayerSettings))]
 [JsonSerializable(typeof(ComboSettings))]
 [JsonSerializable(typeof(PlayerAppearanceSettings))]

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using Bounce.Engine;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Data;
@@ -22,9 +23,16 @@ public static class GameSceneComposer
     /// <summary>The scene builder the app registers under "Game".</summary>
     public static void Build(Scene scene)
     {
+        // Before anything draws from the generator: a replay restores it, a recording notes it.
+        var rt = Runtime.Current;
+        ReplayPlayer.Current?.OnSceneBuilding(rt);
+        ReplayRecorder.Current?.OnSceneBuilding(rt);
         var read = GameDataPreload.Take();
         GameDataPreload.BeginNext();
         Compose(GameSceneParts.Full(), read);
+        // A daily run races the day's best.
+        int day = ReplayRecorder.Current?.CurrentDay ?? 0;
+        if (day != 0 && DailyService.Current?.BestReplay(day) is { } best) GhostBall.Create(best);
         ReserveParticles(scene);
     }
 

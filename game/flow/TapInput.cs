@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using Bounce.Engine;
 using Bounce.Engine.UI;
 
@@ -11,6 +12,8 @@ public static class TapInput
 {
     public static bool WasTapped()
     {
+        // A replay's taps, not the watcher's.
+        if (ReplayPlayer.Current is { IsPlaying: true } replay) return replay.TappedNow();
         var rt = Runtime.Current;
         if (rt.Keys.Root.Pressed(KeyCode.Space)) return true;
         // Under an advert (or one on its way) a click belongs to the advert, wherever it lands.

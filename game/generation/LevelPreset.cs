@@ -102,33 +102,35 @@ public class LevelPreset
         return q;
     }
 
-    // A landing after the canyon with the trigger that reports it passed.
-    private static void Exit(List<QueueElement> q)
+    // A landing after the canyon with the trigger that reports it passed on its third column.
+    private static void Exit(List<QueueElement> q, int columns)
     {
-        q.Add(N());
-        q.Add(N());
-        q.Add(N(Obj(ObjectSpawnSettings.ObjectType.CanyonPassedTrigger, 0f, 0f, 0f)));
-        q.Add(N());
+        for (int i = 0; i < columns; i++)
+            q.Add(i == 2 ? N(Obj(ObjectSpawnSettings.ObjectType.CanyonPassedTrigger, 0f, 0f, 0f)) : N());
         Air(q, 1);
     }
 
+    // The far side begins where the shortest pad bounce lands (either pad, no dive, speed factor 1:
+    // about 17 units) and reaches past where a dive cuts the longest one short.
     private static QueueElement[] BuildJumpCanyon()
     {
         var q = Entrance();
         q.Add(J());
         q.Add(J());
-        Air(q, 19);
-        Exit(q);
+        Air(q, 14);
+        Exit(q, 9);
         return q.ToArray();
     }
 
+    // The far side begins where the field's lowest push lands (from a landing under the field at
+    // speed factor 1: about 14.5 units).
     private static QueueElement[] BuildEnergyFieldCanyon()
     {
         var q = Entrance();
         q.Add(N());
         q.Add(N(new PowerUpSpawnSettings(PowerUpType.EnergyField, new Vector3(0f, 2f, 0f))));
-        Air(q, 15);
-        Exit(q);
+        Air(q, 13);
+        Exit(q, 6);
         return q.ToArray();
     }
 

@@ -84,6 +84,27 @@ public class SpawnController : Component, ICourseBuilder
     private int _placedStretchCount;
     private const int PlacedStretchesKept = 64;
 
+    // Where the last warning signs were placed, newest last (the camera widens its view for them).
+    private readonly float[] _warningSigns = new float[WarningSignsKept];
+    private int _warningSignCount;
+    private const int WarningSignsKept = 8;
+
+    /// <summary>Notes a warning sign placed at <paramref name="x"/>.</summary>
+    public void AddWarningSign(float x) => _warningSigns[_warningSignCount++ % WarningSignsKept] = x;
+
+    /// <summary>The x of the furthest warning sign placed between <paramref name="fromX"/> and <paramref name="toX"/>, or NaN.</summary>
+    public float WarningSignBetween(float fromX, float toX)
+    {
+        float found = float.NaN;
+        int n = Math.Min(_warningSignCount, WarningSignsKept);
+        for (int i = 0; i < n; i++)
+        {
+            float x = _warningSigns[i];
+            if (x >= fromX && x <= toX && !(x <= found)) found = x;
+        }
+        return found;
+    }
+
     /// <summary>What built the placed column at <paramref name="x"/> (the stretch it belongs to), and its level; false when it is not known.</summary>
     public bool TryGetStretchAt(float x, out StretchKind kind, out int level) => TryGetStretchAt(x, out kind, out level, out _);
 
@@ -191,6 +212,7 @@ public class SpawnController : Component, ICourseBuilder
         spawnQueue.Clear();
         _origins.Clear();
         _placedStretchCount = 0;
+        _warningSignCount = 0;
         Append(StartPlatformsQueue, StretchKind.Start);
         distToNextComboPlatform = StartPlatformsQueue.Length;
         // The visible course is filled in one go.
@@ -343,12 +365,14 @@ public class SpawnController : Component, ICourseBuilder
             switch (obj.objectType)
             {
                 case ObjectSpawnSettings.ObjectType.PowerUp:
-                    // Skipped for good while the booster runs.
-                    if (!PlayerController.IsBoosterActive && obj is PowerUpSpawnSettings powerUp)
+                    // Skipped for good while the booster runs, except an energy field: it is not
+                    // used up, and the energy-field canyon cannot be crossed without it.
+                    if (obj is PowerUpSpawnSettings powerUp && (!PlayerController.IsBoosterActive || powerUp.powerUpType == PowerUpType.EnergyField))
                         Take(PowerUpPool(powerUp.powerUpType), PoolNames.ForPowerUp(powerUp.powerUpType), position);
                     break;
                 case ObjectSpawnSettings.ObjectType.WarningSign:
                     Take(warningSignPool, PoolNames.WarningSign, position);
+                    AddWarningSign(position.X);
                     break;
                 case ObjectSpawnSettings.ObjectType.PowerUpDisabler:
                     Take(powerUpDisablerPool, PoolNames.PowerUpDisabler, position);

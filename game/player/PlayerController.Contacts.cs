@@ -55,6 +55,17 @@ public sealed partial class PlayerController
 
     protected override void OnTriggerEnter2D(Collider2D other) => OnTriggerContact(other);
 
+    protected override void OnTriggerExit2D(Collider2D other) => OnTriggerLeft(other);
+
+    /// <summary>A trigger the player was in is left.</summary>
+    internal void OnTriggerLeft(Collider2D other)
+    {
+        if (ReferenceEquals(other.gameObject, _energyFieldInside)) _energyFieldInside = null;
+    }
+
+    /// <summary>The energy field the player is inside, if any: a landing in it is pushed on again.</summary>
+    private GameObject? _energyFieldInside;
+
     /// <summary>A solid contact begins with <paramref name="other"/> (the object) through <paramref name="otherCollider"/>.</summary>
     internal void OnPlatformContact(GameObject other, Collider2D otherCollider)
     {
@@ -147,10 +158,34 @@ public sealed partial class PlayerController
             }
         }
 
+        // A field reaching down to its platform pushes a landing in it on, like entering it: otherwise
+        // a ball landing under the field (or a step after its push) would hop on the spot and never leave.
+        PushOnInsideEnergyField();
+
         updatesAfterHit = 0;
         hitEffectController?.Play(new Vector3(p3.X, platformY + LandingEffectLift, p3.Z));
         isExtraShieldAllowed = false;
         bouncesAmount++;
+    }
+
+    /// <summary>Inside an energy field (and not boosting, and still playing), the field pushes the player on.</summary>
+    internal void PushOnInsideEnergyField()
+    {
+        if (_energyFieldInside is not { activeInHierarchy: true } field)
+        {
+            _energyFieldInside = null;
+            return;
+        }
+        if (!isBoosterActive && gameController is not { isGameActive: false }) CollectEnergyField(field);
+    }
+
+    private void CollectEnergyField(GameObject field)
+    {
+        SoundController.PlaySound(energyFieldSound);
+        field.GetComponent<EnergyFieldBehaviour>()?.OnPickedUp();
+        state = State.Normal;
+        ApplyEnergyFieldPush();
+        powerUpsPicked++;
     }
 
     private void CountHit(Platform platform)
@@ -224,14 +259,12 @@ public sealed partial class PlayerController
             gameController?.RunHighscorePointerAnimation();
             return;
         }
+        // Known even while the booster ignores it: the booster may end inside it.
+        if (go.CompareTag(GameTags.EnergyField)) _energyFieldInside = go;
         if (isBoosterActive) return;
         if (go.CompareTag(GameTags.EnergyField))
         {
-            SoundController.PlaySound(energyFieldSound);
-            go.GetComponent<EnergyFieldBehaviour>()?.OnPickedUp();
-            state = State.Normal;
-            ApplyEnergyFieldPush();
-            powerUpsPicked++;
+            CollectEnergyField(go);
             return;
         }
         if (go.CompareTag(GameTags.Shield))

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Physics;
@@ -65,6 +66,7 @@ public sealed partial class PlayerController
                 if (!isFirstTapPerformed) return;
                 taped = true;
                 lastPlatfomrHitTime = -1f; // the landing after a dive is never ignored as too early
+                ReplayRecorder.Current?.Tap();
             }
             if (y < FallDeathHeight)
             {

@@ -25,7 +25,7 @@ public sealed partial class PlayerController
     /// <summary>Vertical speed the booster loses over the whole flight.</summary>
     public const float BoosterVerticalLoss = 3f;
     /// <summary>Horizontal drag over the end of the flight, as a share of the launch speed per flight time.</summary>
-    private const float BoosterDragCoef = -1.1f;
+    public const float BoosterDragCoef = -1.1f;
     /// <summary>The drag starts after this share of the flight.</summary>
     public const float BoosterDragStart = 0.7f;
     private const float BoosterInertia = 1.5f;
@@ -253,6 +253,8 @@ public sealed partial class PlayerController
             }
             p._boosterFlight = null;
             p.EndBooster();
+            // A flight that ends inside an energy field is pushed on by it, as a landing in it is.
+            p.PushOnInsideEnergyField();
             return Done();
         }
 

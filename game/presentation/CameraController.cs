@@ -1,6 +1,9 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Pooling;
 using Bounce.Engine.Rendering;
+using Bounce.Game.Flow;
+using Bounce.Game.Generation;
 using Bounce.Game.Player;
 using Bounce.Game.World;
 
@@ -80,9 +83,36 @@ public class CameraController : Component
             float speed01 = Mathf.Clamp01(PlayerController.Velocity.X / FullPullBackSpeed);
             speedEstrangeValue = Mathf.Lerp(speedEstrangeValue, Mathf.Lerp(speedDependMinZAddition, speedDependMaxZAddition, speed01), PullBackSmoothing);
             destination.Z = normalOffsetZ + speedEstrangeValue;
+            if (values.warningViewAhead > 0f) LeadToWarnedLocation(ref destination);
         }
         else destination += currentAdditionalOffset;
         transform.position = Mathf.Lerp(transform.position, destination, smooth * Time.deltaTime);
+    }
+
+    /// <summary>
+    /// A warning sign stands before a canyon or a portal whose far side lies well beyond the usual
+    /// view: while one is on screen (and until the ball is well past it) the camera moves on and
+    /// pulls back so the view reaches the far side, the ball kept inside its left edge.
+    /// </summary>
+    private void LeadToWarnedLocation(ref Vector3 destination)
+    {
+        if (cameraRef == null || target == null) return;
+        var spawn = SpawnController.instance;
+        if (spawn == null || spawn.IsDestroyed) return;
+        float k = MathF.Tan(cameraRef.fieldOfView * 0.5f * MathF.PI / 180f) * cameraRef.aspect;
+        if (k <= 0f) return;
+        float ballX = target.position.X;
+        var now = transform.position;
+        float rightEdge = now.X - now.Z * k;
+        float sign = spawn.WarningSignBetween(ballX - values.warningHoldBehind, rightEdge);
+        if (float.IsNaN(sign)) return;
+        float left = ballX - values.warningBallMargin, right = sign + values.warningViewAhead;
+        float half = (right - left) * 0.5f;
+        float distance = MathF.Min(half, values.warningMaxHalfWidth) / k;
+        distance = MathF.Min(distance, values.warningMaxDistance);
+        if (distance <= -destination.Z) return;
+        destination.Z = -distance;
+        destination.X = MathF.Max(destination.X, left + distance * k);
     }
 
     // ---- modes --------------------------------------------------------------------------

@@ -35,6 +35,14 @@ public sealed class CameraRigSettings
         public Vector3 menuAdditionaOffset;
         public Vector3 storeAdditionaOffset;
         public CameraController.AspectRatioSettings[] aspectRatiosSettings = Array.Empty<CameraController.AspectRatioSettings>();
+        /// <summary>While a warning sign is on screen or this little behind the ball, the view reaches <see cref="warningViewAhead"/> past it (0: never).</summary>
+        public float warningViewAhead;
+        public float warningHoldBehind;
+        /// <summary>The ball is kept this far inside the left edge of the widened view.</summary>
+        public float warningBallMargin = 2f;
+        /// <summary>The camera pulls back no further than this from the course, nor so far that the view is wider than twice <see cref="warningMaxHalfWidth"/>.</summary>
+        public float warningMaxDistance = 40f;
+        public float warningMaxHalfWidth = 18f;
     }
 
     public sealed class ShakeValues

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
 using Bounce.Game.Flow;
@@ -145,7 +146,7 @@ public sealed class StoreController
     /// </summary>
     public StoreProduct? GetSelectedProduct()
     {
-        int id = PlayerPrefs.GetInt(GameKeys.LastSkinId, StartingProductId);
+        int id = ReplayPlayer.Current?.SkinId ?? PlayerPrefs.GetInt(GameKeys.LastSkinId, StartingProductId);
         var p = GetProduct(id);
         if (p != null) return p;
         var fallback = GetProduct(StartingProductId) ?? (_products.Count > 0 ? _products[0] : null);

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.UI;
@@ -65,6 +66,8 @@ public static partial class MenuFactory
         screen.homeButton = kit.Button(results, "Home Button", At.Anchored(Centre, new Vector2(-345f, -150f), face), (kit.ButtonStyle("secondary") with { fontSize = 56 }), Caption.Key("gameover.home"), ui.HomeButton);
         screen.replayButton = kit.Button(results, "Replay Button", At.Anchored(Centre, new Vector2(0f, -150f), face), (kit.ButtonStyle("primary") with { fontSize = 56 }), Caption.Key("gameover.replay"), ui.ReplayButton);
         screen.shareButton = kit.Button(results, "Share Button", At.Anchored(Centre, new Vector2(345f, -150f), face), (kit.ButtonStyle("secondary") with { fontSize = 56 }), Caption.Key("gameover.share"), ui.ShareButton);
+        // Watching the run back is the quieter choice, under the row and as wide.
+        screen.watchReplayButton = kit.Button(results, "Watch Replay Button", At.Anchored(Centre, new Vector2(0f, -330f), new Vector2(1010f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.watch"), ui.WatchReplayButton);
         animator.resultsGroup = results;
         screen.resultsGroup = results;
         panel.SetActive(false);

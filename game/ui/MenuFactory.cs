@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Rendering;
@@ -159,6 +160,10 @@ public static partial class MenuFactory
         var timer = noAds.AddComponent<NoAdsTimer>();
         timer.timerText = kit.Write(noAds, "", new LabelStyle(46, "text"));
 
+        screen.dailyButton = kit.Button(go, "Daily Button", At.Anchored(Bottom, new Vector2(0f, 800f), new Vector2(560f, 150f)), (kit.ButtonStyle("secondary") with { fontSize = 60 }), Caption.Key("menu.daily"), page.DailyButton);
+        var board = UiKit.Node(go, "Daily Board", At.Anchored(Top, new Vector2(0f, -880f), new Vector2(900f, 560f)));
+        // 42 units: the smallest phone still draws it 14 px high.
+        board.AddComponent<DailyBoardView>().text = kit.Write(board, "", new LabelStyle(42, "text"));
         screen.playButton = kit.Button(go, "Play Button", At.Anchored(Bottom, new Vector2(0f, 600f), new Vector2(560f, 180f)), (kit.ButtonStyle("primary") with { fontSize = 80 }), Caption.Key("menu.play"), page.PlayButton);
 
         var storeGo = UiKit.Node(go, "Store Button", At.Anchored(Bottom, new Vector2(0f, 390f), new Vector2(560f, 150f)));

@@ -21,11 +21,11 @@ public sealed class MenuScreen : Component
     public GameOverPanelAnimator? gameOverAnimator;
     public SettingsButton? settingsButton;
 
-    public Button? playButton, storeButton, tapToPlayZone;
+    public Button? playButton, storeButton, tapToPlayZone, dailyButton;
     public Button? backButton;
     public Button? musicButton, soundButton, privacyButton;
     public Slider? musicSlider, soundSlider;
-    public Button? reviveButton, skipReviveButton, replayButton, homeButton, shareButton;
+    public Button? reviveButton, skipReviveButton, replayButton, homeButton, shareButton, watchReplayButton;
     public Button? resumeButton, pauseHomeButton, pauseButton;
     public Button? agreeButton, refuseButton;
     public GameObject? pauseRoot, privacyRoot, gameOverRoot, resultsGroup, reviveGroup;

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using Bounce.Engine;
 using Tarnix.Manager;
 using Bounce.Game.Flow;
@@ -208,6 +209,7 @@ public sealed class PageController : Component
         isBusy = false;
         menuGone = true;
         enabled = false;
+        if (!immediately) ReplayRecorder.Current?.Started(Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space));
         GameController.StartGame();
         TarnixManager.adsManager?.HideBannerAd();
     }

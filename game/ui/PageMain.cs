@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
@@ -74,6 +75,15 @@ public sealed class PageMain : Page
 
     /// <summary>The play button and the tap-to-play zone: the menu goes and the run starts.</summary>
     public void PlayButton() => pageController?.DisableMenu(false);
+
+    /// <summary>The daily button: the day's run, straight from a fresh scene built on the day's seed.</summary>
+    public void DailyButton()
+    {
+        var recorder = ReplayRecorder.Current;
+        if (recorder == null) return;
+        recorder.nextDay = DailyService.Current?.Today ?? DailyChallenge.DayNumber(DailyChallenge.Today(DateTime.UtcNow));
+        GameController.RestartGame(false);
+    }
 
     protected override void OnDestroy()
     {

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
 
@@ -47,6 +48,9 @@ public sealed class PauseManager : Component
     private static void SetPauseOn(PauseManager m, bool state, bool useCustomCallbacks)
     {
         if (state == m.pauseState) return;
+        // While a replay plays only its own pauses count: a pause of the watcher's would change the run.
+        if (ReplayPlayer.Current is { IsPlaying: true, IsApplying: false }) return;
+        ReplayRecorder.Current?.Paused(state);
         if (state)
         {
             Time.timeScale = 0f;

@@ -1,3 +1,4 @@
+using Bounce.Game.Replays;
 using System.Collections;
 using System.Globalization;
 using Bounce.Engine;
@@ -156,6 +157,17 @@ public sealed class UIControllerGame : Component
     {
         HideAdvert();
         GameController.RestartGame(true);
+    }
+
+    /// <summary>Plays the run that just ended again, in a scene of its own.</summary>
+    public void WatchReplayButton()
+    {
+        var last = ReplayRecorder.Current?.LastFinished;
+        var player = ReplayPlayer.Current;
+        if (last == null || player == null) return;
+        HideAdvert();
+        player.Arm(last);
+        GameController.RestartGame(false);
     }
 
     public void ReplayButton()

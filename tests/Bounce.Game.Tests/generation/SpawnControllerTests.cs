@@ -145,8 +145,9 @@ public class SpawnControllerTests
         Assert.Equal(2, f.At(x + 2).payload.GetProperty("groundPlatformsAmount").GetInt32() - 1);
     }
 
+    /// <summary>An energy field (a location's, which the canyon needs) is placed all the same: it is not used up.</summary>
     [Fact]
-    public void A_power_up_due_while_the_booster_runs_is_never_placed()
+    public void A_power_up_due_while_the_booster_runs_is_never_placed_but_an_energy_field_is()
     {
         using var f = new CourseFixture(FivePlain());
         var player = GameObject.CreateTemplate("Player").AddComponent<PlayerController>();
@@ -155,17 +156,20 @@ public class SpawnControllerTests
         int x = f.controller.nextLinePositionX;
         f.controller.spawnQueue.Clear();
         f.controller.spawnQueue.Add(new QueueElement(PlatformType.Normal, 0f, new PowerUpSpawnSettings(PowerUpType.Booster, new Vector3(0, 0.1f, 0))));
+        f.controller.spawnQueue.Add(new QueueElement(PlatformType.Normal, 0f, new PowerUpSpawnSettings(PowerUpType.EnergyField, new Vector3(0, 2f, 0))));
         f.controller.spawnQueue.Add(new QueueElement(PlatformType.Normal, 0f, new PowerUpSpawnSettings(PowerUpType.Booster, new Vector3(0, 0.1f, 0))));
         f.controller.distToNextComboPlatform = 100;
 
         player.isBoosterActive = true;
-        f.PlaceThrough(x);
-        player.isBoosterActive = false;
         f.PlaceThrough(x + 1);
+        player.isBoosterActive = false;
+        f.PlaceThrough(x + 2);
         for (int i = 0; i < 5; i++) f.rt.Tick(1f / 60f);
 
         var boosters = CourseFixture.Active(PoolNames.ForPowerUp(PowerUpType.Booster));
-        Assert.Equal(new[] { x + 1f }, boosters.Select(b => b.transform.position.X));
+        Assert.Equal(new[] { x + 2f }, boosters.Select(b => b.transform.position.X));
+        var fields = CourseFixture.Active(PoolNames.ForPowerUp(PowerUpType.EnergyField));
+        Assert.Equal(new[] { x + 1f }, fields.Select(b => b.transform.position.X));
     }
 
     // Largest allowed gap 7, smallest combo spacing 4 (a level at speed 1).

@@ -161,8 +161,8 @@ public class SpawnSettingsTests
     }
 
     [Theory]
-    [InlineData(Location.JumpCanyon, 33, "__NNN__JJ___________________NNNN_")]
-    [InlineData(Location.EnergyFieldCanyon, 29, "__NNN__NN_______________NNNN_")]
+    [InlineData(Location.JumpCanyon, 33, "__NNN__JJ______________NNNNNNNNN_")]
+    [InlineData(Location.EnergyFieldCanyon, 29, "__NNN__NN_____________NNNNNN_")]
     [InlineData(Location.Portal, 32, "__NNN__NNN_____________NNN__NNN_")]
     [InlineData(Location.None, 32, "__NNN__NNN_____________NNN__NNN_")]
     public void Location_copies_are_raised_share_payloads_and_keep_only_jump_combos(Location location, int length, string layout)

@@ -153,6 +153,25 @@ public class BoosterTests
         Assert.Equal(1, r.player.powerUpsPicked);
     }
 
+    /// <summary>A field flown into while boosting is ignored, but a flight that ends inside it is pushed on (its canyon needs the push).</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_booster_flight_that_ends_inside_an_energy_field_is_pushed_on(bool leftTheField, bool pushed)
+    {
+        using var r = new PowerUpRig();
+        PickBooster(r);
+        r.rig.Step(10);
+        var field = r.Trigger(GameTags.EnergyField, FarAway);
+        r.Enter(field);
+        if (leftTheField) r.player.OnTriggerLeft(field.GetComponent<Collider2D>()!);
+        r.StepUntil(() => !r.player.isBoosterActive);
+
+        Assert.Equal(pushed ? 2 : 1, r.player.powerUpsPicked);
+        if (pushed) Assert.Equal(new Vector2(9f * r.player.inertiaCoef * r.player.SpeedCoef, 8f), r.Body.velocity);
+        else Assert.True(r.Body.velocity.Y < 8f);
+    }
+
     [Fact]
     public void The_booster_visual_ends_1_s_before_the_flight()
     {

@@ -251,6 +251,30 @@ public class ContactTests
         Assert.False(GameController.IsGameActive);
     }
 
+    /// <summary>
+    /// The field reaches down to its platform: a landing in it (under it, or a step after its push) is
+    /// pushed on, once it was entered; a landing after leaving it is not.
+    /// </summary>
+    [Fact]
+    public void A_landing_inside_an_energy_field_is_pushed_on_by_it()
+    {
+        using var rig = Running(0f, 0.25f);
+        var platform = rig.AddPlatform(0f, 0f, solid: false);
+        var field = rig.AddTrigger(GameTags.EnergyField, new Vector3(0f, 2f, 0f)).GetComponent<Collider2D>()!;
+        rig.player.OnTriggerContact(field);
+        rig.Body.velocity = new Vector2(1f, -5f);
+        Contact(rig, platform);
+        Assert.Equal(new Vector2(9f, 8f), rig.Body.velocity);
+        Assert.Equal(2, rig.player.powerUpsPicked);
+
+        rig.player.OnTriggerLeft(field);
+        rig.player.lastPlatfomrHitTime = -1f;
+        rig.Body.velocity = new Vector2(1f, -5f);
+        Contact(rig, platform);
+        Assert.Equal(2, rig.player.powerUpsPicked);
+        Assert.Equal(PlayerRig.HitForce.X, rig.Body.velocity.X, 3); // a normal bounce, not the push's 9
+    }
+
     [Theory]
     [InlineData(0f, false, true)]
     [InlineData(0.01f, false, false)]

@@ -106,6 +106,45 @@ public sealed class CameraTests : PresentationFixture
         Assert.Equal(-20f, rig.controller.normalOffsetZ, 4);
     }
 
+    /// <summary>While a warning sign is on screen the view reaches the far side of its location; the ball stays in view; past the location the camera returns.</summary>
+    [Theory]
+    [InlineData(9, 16)]
+    [InlineData(16, 9)]
+    public void A_warning_sign_on_screen_widens_the_view_to_the_far_side_of_its_location(int w, int h)
+    {
+        using var _ = RepoAssets.Use();
+        var settings = CameraRigFactory.LoadSettings();
+        rt.Input.screenWidth = w * 60;
+        rt.Input.screenHeight = h * 60;
+        var spawn = new GameObject("Spawn").AddComponent<SpawnController>();
+        var rig = CameraRigFactory.Create(settings, target);
+        CameraController.OnGameStarted();
+        Advance(3f);
+        float RightEdge() => Edge(rig.camera, 1f);
+        float normalZ = rig.root.transform.position.Z, normalRight = RightEdge();
+
+        // The sign stands a little ahead of the ball, on screen; its location's far side lies well beyond.
+        spawn.AddWarningSign(5f);
+        target.position = new Vector3(3f, 0f, 0f);
+        Advance(4f);
+        Assert.True(RightEdge() >= 5f + settings.camera.warningViewAhead - 1f || rig.root.transform.position.Z <= -settings.camera.warningMaxDistance + 0.5f,
+            $"at {w}:{h} the view reaches {RightEdge():0.0}, the location's far side {5f + settings.camera.warningViewAhead}");
+        Assert.True(RightEdge() > normalRight + 3f + 1f);
+        Assert.True(Edge(rig.camera, 0f) <= 3f - 1f, "the ball left the view");
+
+        // Well past the sign the camera follows as before.
+        target.position = new Vector3(5f + settings.camera.warningHoldBehind + 1f, 0f, 0f);
+        Advance(6f);
+        Assert.Equal(normalZ, rig.root.transform.position.Z, 1);
+    }
+
+    // Where the view's edge at viewport x meets the course's plane at mid height.
+    private static float Edge(Bounce.Engine.Rendering.Camera camera, float viewportX)
+    {
+        var ray = camera.ViewportPointToRay(new Vector3(viewportX, 0.5f, 0f));
+        return (ray.origin + ray.direction * (-ray.origin.Z / ray.direction.Z)).X;
+    }
+
     [Theory]
     [InlineData(9, 21)]
     [InlineData(9, 16)]

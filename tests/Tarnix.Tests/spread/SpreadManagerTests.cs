@@ -177,15 +177,15 @@ public class SpreadManagerTests : IClassFixture<SpreadServer>
     public static TheoryData<string, byte[], int, string?> Headers => new()
     {
         // what, body, largest side allowed, extension kept
-        { "a 64x64 PNG", Png(64, 64), SpreadPictures.MaxIconSide, ".png" },
-        { "a PNG bomb", Png(16384, 16384), SpreadPictures.MaxCoverSide, null },
-        { "a 2048 PNG as an icon", Png(2048, 10), SpreadPictures.MaxIconSide, null },
-        { "a 2048 PNG as a cover", Png(2048, 10), SpreadPictures.MaxCoverSide, ".png" },
-        { "a PNG cut in its header", Png(64, 64)[..20], SpreadPictures.MaxIconSide, null },
-        { "a PNG without IHDR first", Png(64, 64, chunk: "IDAT"), SpreadPictures.MaxIconSide, null },
-        { "a 640x480 JPEG", Jpeg(640, 480), SpreadPictures.MaxIconSide, ".jpg" },
-        { "a JPEG bomb", Jpeg(60000, 60000), SpreadPictures.MaxCoverSide, null },
-        { "a JPEG without a frame header", Jpeg(640, 480)[..10], SpreadPictures.MaxIconSide, null },
+        { "a 64x64 PNG", Png(64, 64), SpreadPictures.MaxSide, ".png" },
+        { "a PNG bomb", Png(16384, 16384), SpreadPictures.MaxSide, null },
+        { "a PNG of the largest size", Png(1024, 1024), SpreadPictures.MaxSide, ".png" },
+        { "a PNG one pixel wider", Png(1025, 10), SpreadPictures.MaxSide, null },
+        { "a PNG cut in its header", Png(64, 64)[..20], SpreadPictures.MaxSide, null },
+        { "a PNG without IHDR first", Png(64, 64, chunk: "IDAT"), SpreadPictures.MaxSide, null },
+        { "a 640x480 JPEG", Jpeg(640, 480), SpreadPictures.MaxSide, ".jpg" },
+        { "a JPEG bomb", Jpeg(60000, 60000), SpreadPictures.MaxSide, null },
+        { "a JPEG without a frame header", Jpeg(640, 480)[..10], SpreadPictures.MaxSide, null },
     };
 
     private static byte[] Png(int w, int h, string chunk = "IHDR")
