@@ -44,6 +44,7 @@ public static partial class MenuFactory
 
         var ads = UiKit.Fill(offer, "Ads Panel");
         page.skinAdsButton = kit.Button(ads, "Watch Button", At.Anchored(new Vector2(0f, 0.5f), new Vector2(330f, 0f), new Vector2(640f, 150f)), (kit.ButtonStyle("primary") with { fontSize = 54 }), Caption.Key("store.watch"), null);
+        Icon(page.skinAdsButton.gameObject, "video", new Vector2(76f, 76f), new Vector2(-250f, 0f));
         Word(kit, UiKit.Node(ads, "Left Caption", At.Anchored(new Vector2(1f, 0.5f), new Vector2(-165f, 35f), new Vector2(320f, 60f))), "store.viewsLeft", 40);
         page.skinAds = kit.Write(UiKit.Node(ads, "Left", At.Anchored(new Vector2(1f, 0.5f), new Vector2(-165f, -30f), new Vector2(320f, 80f))), "", new LabelStyle(70, "text"));
         ads.SetActive(false);
