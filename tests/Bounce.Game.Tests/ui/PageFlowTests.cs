@@ -242,7 +242,7 @@ public sealed class PageFlowTests
         rig.Click(settings);
         rig.Seconds(0.3f);
         Assert.True(settings.isOpened);
-        Assert.Equal(SettingsButton.PanelSize(3, 1, 420, 40, settings.lineHeight), settings.buttonsContainer!.sizeDelta);
+        Assert.Equal(SettingsButton.PanelSize(3, 1, settings.panelWidth, 40, settings.lineHeight), settings.buttonsContainer!.sizeDelta);
         // A press beside the panel lands on the click catcher, not on play.
         rig.Click(rig.menus.playButton);
         rig.Seconds(0.3f);
