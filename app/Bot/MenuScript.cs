@@ -76,7 +76,7 @@ public sealed class MenuScript
     private static readonly string[] Screens = { "main", "store", "run", "revive", "results", "pause", "privacy", "settings" };
     private static readonly string[] Buttons =
     {
-        "play", "store", "back", "settings", "music", "sound", "privacy", "revive", "skip", "replay", "home", "share",
+        "play", "daily", "watchreplay", "store", "back", "settings", "music", "sound", "privacy", "revive", "skip", "replay", "home", "share",
         "resume", "pausehome", "pause", "agree", "refuse", "watch", "sharetile",
     };
 
@@ -197,7 +197,7 @@ public sealed class MenuScript
         if (m == null) return null;
         var b = name switch
         {
-            "play" => m.playButton, "store" => m.storeButton, "back" => m.backButton, "settings" => m.settingsButton,
+            "play" => m.playButton, "daily" => m.dailyButton, "watchreplay" => m.watchReplayButton, "store" => m.storeButton, "back" => m.backButton, "settings" => m.settingsButton,
             "music" => m.musicButton, "sound" => m.soundButton, "privacy" => m.privacyButton,
             "revive" => m.reviveButton, "skip" => m.skipReviveButton, "replay" => m.replayButton, "home" => m.homeButton,
             "share" => m.shareButton, "resume" => m.resumeButton, "pausehome" => m.pauseHomeButton, "pause" => m.pauseButton,

@@ -4,7 +4,7 @@ namespace Bounce.Bench;
 /// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|physics|game|startup [PUBLISH_DIR]|render|network|hostile|all]`;
 /// `-- builds NATIVE_BENCH_DIR` runs the game bench in the JIT and the native build, one table of both;
 /// reliability: `-- soak [seeds] [frames] [minutes]`, `-- soak-heap [minutes] [every]` and
-/// `-- kill [kills] [appStops] [seed]`, `-- full-disk [runs] [fullSeconds] [roomSeconds] [rounds]`; difficulty: `-- difficulty [seeds] [minutes] [png]`.
+/// `-- kill [kills] [appStops] [seed]`, `-- full-disk [runs] [fullSeconds] [roomSeconds] [rounds]`; difficulty: `-- difficulty [seeds] [minutes] [png]`; replays and the score server: `-- replay [seeds] [submissions] [concurrency]`.
 /// </summary>
 public static class Program
 {
@@ -19,6 +19,8 @@ public static class Program
         if (which == "full-disk") return Reliability.FullDisk(args[1..]);
         // The course's difficulty as a person and the autopilot meet it: not part of "all".
         if (which == "difficulty") return DifficultyBenchmark.Run(args[1..]);
+        // Replay checks and the score server under load: not part of "all".
+        if (which == "replay") return ReplayBenchmark.Run(args[1..]);
         if (which is "engine" or "all") EngineBenchmark.Run(warmupFrames: 600, frames: 3000);
         if (which is "game" or "all") GameBenchmark.Run(frames: 36000);
         if (which is "physics" or "all") PhysicsBenchmark.Run(warmupSteps: 500, steps: 20000);

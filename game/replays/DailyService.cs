@@ -34,7 +34,7 @@ public sealed class DailyService : IEngineSystem
 
     private DailyService(ReplayStore store, string? server, string device, Func<DateTime> utcNow)
     {
-        _store = store; _server = server; _device = device; _utcNow = utcNow;
+        _store = store; _server = server; _device = BoardId(device); _utcNow = utcNow;
     }
 
     /// <summary>Installs the service: the day's best replay is looked up and the outbox sent in the background.</summary>
@@ -51,6 +51,13 @@ public sealed class DailyService : IEngineSystem
         });
         return s;
     }
+
+    /// <summary>
+    /// Who this player is to the board: a hash of the device id, never the id itself (the save
+    /// file is enciphered with it, and the server logs its requests).
+    /// </summary>
+    public static string BoardId(string deviceId) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("bounce-board:" + deviceId)))[..32];
 
     public int Today => DailyChallenge.DayNumber(DailyChallenge.Today(_utcNow()));
 

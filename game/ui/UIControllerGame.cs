@@ -22,7 +22,7 @@ public sealed class UIControllerGame : Component
     /// <summary>Scaled seconds the revive offer waits before its countdown starts.</summary>
     public const float ReviveDelay = 1.5f;
 
-    public static UIControllerGame? instance { get; private set; }
+    public static UIControllerGame? instance { get => Runtime.CurrentOrNull?.GetService<UIControllerGame>(); private set => Runtime.Current.SetService(value); }
 
     public float reviveWaitTime;
     public GameObject? gamePanel;
