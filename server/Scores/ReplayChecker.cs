@@ -44,7 +44,13 @@ public sealed class ReplayChecker : IDisposable
     private ReplayOutcome InWorker(Replay replay)
     {
         var body = ReplayFormat.Encode(replay);
-        var worker = _idle.TryTake(out var w) && !w.HasExited ? w : Start();
+        Process? worker = null;
+        while (worker == null && _idle.TryTake(out var w))
+        {
+            if (w.HasExited) Stop(w); // died between checks
+            else worker = w;
+        }
+        worker ??= Start();
         try
         {
             var head = new byte[4];
