@@ -115,8 +115,9 @@ public static class AppMain
             host.Attach(rt);
             var context = new BootContext(rt, options, assets);
             // The window spends a few hundred milliseconds in the system's libraries and touches no
-            // engine state: the engine's start (bootstraps, the first scene's build) runs beside it.
-            var engineStart = host.OpensSlowly ? Task.Run(() => StartEngine(context, bootstraps)) : null;
+            // engine state: the engine's start (bootstraps, the first scene's build) runs beside it,
+            // with the runtime current on that thread while this one waits.
+            var engineStart = host.OpensSlowly ? Task.Run(() => { using var _ = rt.MakeCurrent(); return StartEngine(context, bootstraps); }) : null;
             bool opened = host.Open();
             if (opened) StartupLog.Mark(options.Headless ? "host ready" : "window and sound open");
             var problem = engineStart?.GetAwaiter().GetResult();

@@ -16,7 +16,7 @@ internal sealed class HeadlessHost : IHost
     public HeadlessHost(AppOptions options) { _options = options; }
 
     // Nothing draws: work that only shows is skipped.
-    public void Attach(Runtime rt) => RenderRegistry.Current.isViewed = false;
+    public void Attach(Runtime rt) => Runtime.Current.Rendering.isViewed = false;
 
     public bool Open() => true;
 

@@ -24,7 +24,7 @@ internal sealed class QuitSignals : IDisposable
                 {
                     if (Interlocked.Increment(ref _received) > 1) return;
                     ctx.Cancel = true;
-                    Log.Info($"{ctx.Signal} received: quitting");
+                    using (Log.Into(rt.LogBook)) Log.Info($"{ctx.Signal} received: quitting");
                     rt.RequestQuit();
                 }));
             }

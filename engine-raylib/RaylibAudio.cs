@@ -53,7 +53,7 @@ public sealed unsafe class RaylibAudio : IEngineSystem, IDisposable
     public void OnLateUpdate()
     {
         if (!_deviceOpen) return;
-        var mixer = AudioMixerEngine.Current;
+        var mixer = Runtime.Current.Mixer;
         bool filled = false;
         for (int i = 0; i < 2 && RL.IsAudioStreamProcessed(_stream); i++)
         {

@@ -55,7 +55,7 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
         long start = Stopwatch.GetTimestamp();
         EnsureResources();
         _drawCalls = 0;
-        var registry = RenderRegistry.Current;
+        var registry = Runtime.Current.Rendering;
 
         // Off-screen cameras first so the screen pass can show their pictures.
         var cams = registry.cameras;

@@ -6,92 +6,18 @@ Run from the repository root: python3 tools/draw-demo-icons.py
 """
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from sdfpng import box, circle, coin, flat, png, shaded, star  # noqa: E402
+from sdfpng import draw as draw_sized  # noqa: E402
 
 N = 128
 OUT = os.path.join("assets", "tarnix-demo")
 
 
-def png(path, pixels):
-    raw = b"".join(b"\x00" + bytes(c for px in row for c in px) for row in pixels)
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", N, N, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
-
-
-def cover(d):
-    """Coverage of a pixel at signed distance d (negative inside)."""
-    return max(0.0, min(1.0, 0.5 - d))
-
-
-def circle(x, y, cx, cy, r):
-    return math.hypot(x - cx, y - cy) - r
-
-
-def box(x, y, cx, cy, hw, hh, r=0.0):
-    qx, qy = abs(x - cx) - hw + r, abs(y - cy) - hh + r
-    return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - r
-
-
-def star(x, y, cx, cy, r_out, r_in, points=5):
-    ang = math.atan2(y - cy, x - cx) + math.pi / 2
-    seg = 2 * math.pi / points
-    a = (ang % seg) - seg / 2
-    t = abs(a) / (seg / 2)
-    edge = r_in + (r_out - r_in) * (1 - t) ** 1.6
-    return math.hypot(x - cx, y - cy) - edge
-
-
 def draw(layers):
-    """layers: list of (distance function, colour function (x, y) -> (r, g, b, a))."""
-    rows = []
-    for j in range(N):
-        row = []
-        for i in range(N):
-            x, y = i + 0.5, j + 0.5
-            r = g = b = a = 0.0
-            for dist, colour in layers:
-                c = cover(dist(x, y))
-                if c <= 0:
-                    continue
-                cr, cg, cb, ca = colour(x, y)
-                ca *= c
-                # Porter-Duff "over", premultiplied.
-                r, g, b = cr * ca + r * (1 - ca), cg * ca + g * (1 - ca), cb * ca + b * (1 - ca)
-                a = ca + a * (1 - ca)
-            if a > 0:
-                px = (round(255 * r / a), round(255 * g / a), round(255 * b / a), round(255 * a))
-            else:
-                px = (0, 0, 0, 0)
-            row.append(px)
-        rows.append(row)
-    return rows
-
-
-def flat(r, g, b, a=1.0):
-    return lambda x, y: (r, g, b, a)
-
-
-def shaded(base, light=0.35, cx=0.38, cy=0.32):
-    """A sphere-like shade: lighter toward the upper left."""
-    def f(x, y):
-        d = math.hypot(x / N - cx, y / N - cy) / 0.75
-        k = max(0.0, 1.0 - d)
-        return tuple(min(1.0, c + light * k * k) * (0.75 + 0.25 * (1 - d)) for c in base) + (1.0,)
-    return f
-
-
-def coin():
-    return draw([
-        (lambda x, y: circle(x, y, 64, 64, 58), flat(0.72, 0.45, 0.05)),
-        (lambda x, y: circle(x, y, 64, 62, 52), shaded((1.0, 0.78, 0.18))),
-        (lambda x, y: abs(circle(x, y, 64, 62, 40)) - 2.5, flat(0.85, 0.58, 0.08, 0.9)),
-        (lambda x, y: star(x, y, 64, 63, 28, 12), flat(1.0, 0.95, 0.65)),
-    ])
+    return draw_sized(N, N, layers)
 
 
 def key():

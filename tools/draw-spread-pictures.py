@@ -6,24 +6,16 @@ python3 tools/draw-spread-pictures.py
 """
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from sdfpng import cover, png as write_png  # noqa: E402
 
 OUT = os.path.join("assets", "tarnix", "spread")
 
 
 def png(path, w, h, pixels):
-    raw = b"".join(b"\x00" + bytes(c for px in row for c in px) for row in pixels)
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
-
-
-def cover(d):
-    return max(0.0, min(1.0, 0.5 - d))
+    write_png(path, pixels)
 
 
 def mix(a, b, t):

@@ -8,36 +8,12 @@ scaled. Run from the repository root: python3 tools/draw-ui-icons.py
 """
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from sdfpng import box, circle, coin, draw, flat, png, shaded  # noqa: E402
 
 OUT = os.path.join("assets", "game", "ui", "icons")
-
-
-def png(path, pixels):
-    h, w = len(pixels), len(pixels[0])
-    raw = b"".join(b"\x00" + bytes(c for px in row for c in px) for row in pixels)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
-
-
-def cover(d):
-    return max(0.0, min(1.0, 0.5 - d))
-
-
-def circle(x, y, cx, cy, r):
-    return math.hypot(x - cx, y - cy) - r
-
-
-def box(x, y, cx, cy, hw, hh, r=0.0):
-    qx, qy = abs(x - cx) - hw + r, abs(y - cy) - hh + r
-    return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - r
 
 
 def segment(x, y, ax, ay, bx, by, r):
@@ -54,44 +30,8 @@ def triangle(x, y, pts):
     return -d if inside else d
 
 
-def draw(w, h, layers):
-    rows = []
-    for j in range(h):
-        row = []
-        for i in range(w):
-            x, y = i + 0.5, j + 0.5
-            r = g = b = a = 0.0
-            for dist, colour in layers:
-                c = cover(dist(x, y))
-                if c <= 0:
-                    continue
-                cr, cg, cb, ca = colour(x, y)
-                ca *= c
-                if ca < 0:  # a cut: clears what is under it
-                    k = 1 + ca
-                    r, g, b, a = r * k, g * k, b * k, a * k
-                    continue
-                r, g, b = cr * ca + r * (1 - ca), cg * ca + g * (1 - ca), cb * ca + b * (1 - ca)
-                a = ca + a * (1 - ca)
-            row.append((round(255 * r / a), round(255 * g / a), round(255 * b / a), round(255 * a)) if a > 0 else (0, 0, 0, 0))
-        rows.append(row)
-    return rows
-
-
 WHITE = lambda x, y: (1.0, 1.0, 1.0, 1.0)
 CUT = lambda x, y: (0.0, 0.0, 0.0, -1.0)
-
-
-def flat(r, g, b, a=1.0):
-    return lambda x, y: (r, g, b, a)
-
-
-def shaded(base, light=0.35, cx=0.38, cy=0.32, n=128):
-    def f(x, y):
-        d = math.hypot(x / n - cx, y / n - cy) / 0.75
-        k = max(0.0, 1.0 - d)
-        return tuple(min(1.0, c + light * k * k) * (0.75 + 0.25 * (1 - d)) for c in base) + (1.0,)
-    return f
 
 
 def slash():
@@ -153,20 +93,6 @@ def lock():
         (lambda x, y: box(x, y, 88, 62, 8, 6), WHITE),
         (lambda x, y: box(x, y, 64, 84, 38, 28, 8), WHITE),
         (lambda x, y: min(circle(x, y, 64, 78, 8), box(x, y, 64, 92, 3.5, 10)), CUT),
-    ])
-
-
-def coin():
-    def star(x, y, cx, cy, r_out, r_in, points=5):
-        ang = math.atan2(y - cy, x - cx) + math.pi / 2
-        seg = 2 * math.pi / points
-        t = abs((ang % seg) - seg / 2) / (seg / 2)
-        return math.hypot(x - cx, y - cy) - (r_in + (r_out - r_in) * (1 - t) ** 1.6)
-    return draw(128, 128, [
-        (lambda x, y: circle(x, y, 64, 64, 58), flat(0.72, 0.45, 0.05)),
-        (lambda x, y: circle(x, y, 64, 62, 52), shaded((1.0, 0.78, 0.18))),
-        (lambda x, y: abs(circle(x, y, 64, 62, 40)) - 2.5, flat(0.85, 0.58, 0.08, 0.9)),
-        (lambda x, y: star(x, y, 64, 63, 28, 12), flat(1.0, 0.95, 0.65)),
     ])
 
 

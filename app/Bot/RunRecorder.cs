@@ -129,7 +129,7 @@ public sealed class RunRecorder
     // Level borders are pooled triggers standing where a level begins.
     private int BordersPassed(float x)
     {
-        if (!PoolManager.Instance.TryGetPool(PoolNames.LevelBorder, out var pool)) return 0;
+        if (!Runtime.Current.Pools.TryGetPool(PoolNames.LevelBorder, out var pool)) return 0;
         var container = pool.container;
         int passed = 0;
         float newest = _lastBorderX;

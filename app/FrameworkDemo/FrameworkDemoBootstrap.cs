@@ -67,7 +67,6 @@ public sealed class FrameworkDemoBootstrap : IAppBootstrap
 
     public void RegisterScenes(SceneManager scenes, AppOptions options)
     {
-        PlayerLog.UseClock(null);
         if (!_on) return;
         // Broken demo settings stop the start-up with one line (exit status 1).
         var settings = GameSettings.LoadAsset(SettingsAsset) ?? throw new AssetException(SettingsAsset, $"Asset {SettingsAsset} cannot be read; see the log.");

@@ -149,7 +149,6 @@ public sealed class GameBootstrap : IAppBootstrap
     public void Configure(BootContext context)
     {
         Assets.Root = context.AssetsDirectory;
-        GameStatics.Reset();
         WordTable.Load(); // now, so no word is read from disk mid-run
         // The game scene's data is read while the framework's first scene starts.
         GameDataPreload.Begin();

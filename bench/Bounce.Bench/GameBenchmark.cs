@@ -89,7 +89,7 @@ internal static class GameBenchmark
         int errorsBefore = Log.ErrorCount;
         using (var rt = new Runtime { DataDirectory = dataDir })
         {
-            RenderRegistry.Current.isViewed = false; // headless, as the app runs without a window
+            Runtime.Current.Rendering.isViewed = false; // headless, as the app runs without a window
             GameRandom.InitState(1);
             GameDataPreload.Begin(); // as the app does
             TarnixStartup.RegisterInitScene(rt.Scenes, new TarnixOptions { host = HostKind.None });
@@ -229,7 +229,7 @@ internal static class GameBenchmark
 
     private static void SamplePools(Dictionary<string, (int peak, int warmUp)> into)
     {
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         foreach (var name in pools.PoolNames)
         {
             if (!pools.TryGetPool(name, out var pool)) continue;

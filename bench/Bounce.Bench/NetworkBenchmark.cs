@@ -200,8 +200,6 @@ internal static class HostileReplyBenchmark
         if (screenshot != null) { args.Add("--screenshot"); args.Add(screenshot); }
         Bounce.App.AppMain.Run(args.ToArray(), null, TextWriter.Null);
         watcher.Join();
-        if (Environment.GetEnvironmentVariable("BOUNCE_BENCH_LOG") != null)
-            foreach (var line in File.ReadLines(Path.Combine(dataDir, "bounce.log"))) if (line.Contains("pread") || line.Contains("warn") || line.Contains("error")) Console.WriteLine(line.Length > 300 ? line[..300] : line);
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         intervals.Sort();
         return intervals.Count == 0 ? (0, 0) : (intervals[^1], intervals[intervals.Count / 2]);

@@ -33,7 +33,7 @@ internal static class PhysicsBenchmark
     {
         Log.ToConsole = false;
         using var rt = new Runtime();
-        var world = PhysicsWorld2D.Current;
+        var world = Runtime.Current.Physics;
         var ball = BuildAdapter();
         var (raw, rawBall) = BuildRaw();
 

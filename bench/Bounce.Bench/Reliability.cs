@@ -320,9 +320,10 @@ internal static class Reliability
     {
         bool replaced = false;
         // The engine's test seam, reached by reflection: the bench is not one of its test projects.
-        var seam = typeof(AtomicFile).GetField("BeforeStep", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
-            ?? throw new InvalidOperationException("AtomicFile has no BeforeStep seam.");
-        seam.SetValue(null, (Action<WriteStep, string>)((s, path) =>
+        var seam = typeof(AtomicFile).GetMethod("HookWritesIn", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+            ?? throw new InvalidOperationException("AtomicFile has no HookWritesIn seam.");
+        // Every folder of this process: the hook is this child's alone.
+        seam.Invoke(null, new object[] { Path.GetPathRoot(Path.GetFullPath(".")) ?? "/", (Action<WriteStep, string>)((s, path) =>
         {
             var name = Path.GetFileName(path);
             bool ours = name == file || name == AtomicFile.TempPathFor(file);
@@ -332,7 +333,7 @@ internal static class Reliability
                 Console.WriteLine($"stopped {generation}");
                 Thread.Sleep(Timeout.Infinite);
             }
-        }));
+        }) });
     }
 
     /// <summary>One kill at each step of a write of each file kind: the file must hold the old content before the rename, the new after.</summary>

@@ -42,9 +42,6 @@ public sealed class AudioMixerEngine : IEngineSystem
     internal float listenerVolume = 1f;
     internal bool listenerPaused;
 
-    public static AudioMixerEngine Current => Runtime.Current.GetOrAddSystem(static () => new AudioMixerEngine());
-    public static AudioMixerEngine? CurrentOrNull => Runtime.CurrentOrNull?.GetService<AudioMixerEngine>();
-
     public int sourceCount => _sources.Count;
     public int oneShotCount => _shotCount;
     /// <summary>Most one-shots sounding at once; more are dropped.</summary>

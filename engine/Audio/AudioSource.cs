@@ -35,7 +35,7 @@ public sealed class AudioSource : Component
 
     public int timeSamples { get => (int)position; set => position = Math.Max(0, value); }
 
-    private static AudioMixerEngine Engine => AudioMixerEngine.Current;
+    private static AudioMixerEngine Engine => Runtime.Current.Mixer;
 
     protected internal override void OnEnable()
     {
@@ -46,7 +46,7 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable()
     {
         Stop();
-        AudioMixerEngine.CurrentOrNull?.Unregister(this);
+        Runtime.CurrentOrNull?.Mixer?.Unregister(this);
     }
 
     public void Play()
@@ -63,7 +63,7 @@ public sealed class AudioSource : Component
         playing = false;
         paused = false;
         position = 0;
-        if (oneShots > 0) AudioMixerEngine.CurrentOrNull?.StopOneShots(this);
+        if (oneShots > 0) Runtime.CurrentOrNull?.Mixer?.StopOneShots(this);
     }
 
     public void Pause() { if (playing) paused = true; }

@@ -4,27 +4,50 @@ namespace Bounce.Engine;
 
 /// <summary>
 /// The one seedable random generator of a run (xoshiro128**). Integer ranges exclude the upper
-/// bound; float ranges include both ends.
+/// bound; float ranges include both ends. Its state is the current runtime's
+/// (<see cref="Runtime.Random"/>), seeded from the clock when the runtime is made.
 /// </summary>
 public static class GameRandom
 {
-    private static uint _s0, _s1, _s2, _s3;
-
-    static GameRandom() => InitState(Environment.TickCount);
-
-    public static int Seed { get; private set; }
-
-    public static void InitState(int seed) => RestoreState(StateOf(seed));
-
-    /// <summary>The generator's whole state, to start a run again exactly where it began.</summary>
-    public static RandomState CaptureState() => new(Seed, _s0, _s1, _s2, _s3);
-
-    public static void RestoreState(RandomState state)
+    /// <summary>The generator's position: one per runtime.</summary>
+    public sealed class State
     {
-        Seed = state.seed;
-        (_s0, _s1, _s2, _s3) = (state.s0, state.s1, state.s2, state.s3);
-        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+        internal uint s0, s1, s2, s3;
+        public int Seed { get; private set; }
+
+        public State(int seed) => Init(seed);
+
+        internal void Init(int seed) => Restore(StateOf(seed));
+
+        internal void Restore(RandomState state)
+        {
+            Seed = state.seed;
+            (s0, s1, s2, s3) = (state.s0, state.s1, state.s2, state.s3);
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        }
+
+        internal uint Next()
+        {
+            uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
+            uint t = s1 << 9;
+            s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3; s2 ^= t;
+            s3 = BitOperations.RotateLeft(s3, 11);
+            return result;
+        }
     }
+
+    public static int Seed => Runtime.Current.Random.Seed;
+
+    public static void InitState(int seed) => Runtime.Current.Random.Init(seed);
+
+    /// <summary>The current runtime's whole generator state, to start a run again exactly where it began.</summary>
+    public static RandomState CaptureState()
+    {
+        var r = Runtime.Current.Random;
+        return new(r.Seed, r.s0, r.s1, r.s2, r.s3);
+    }
+
+    public static void RestoreState(RandomState state) => Runtime.Current.Random.Restore(state);
 
     /// <summary>The state <see cref="InitState"/> gives for <paramref name="seed"/>.</summary>
     public static RandomState StateOf(int seed)
@@ -43,14 +66,7 @@ public static class GameRandom
         return z ^ (z >> 31);
     }
 
-    public static uint NextUInt()
-    {
-        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
-        uint t = _s1 << 9;
-        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3; _s2 ^= t;
-        _s3 = BitOperations.RotateLeft(_s3, 11);
-        return result;
-    }
+    public static uint NextUInt() => Runtime.Current.Random.Next();
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public static float value => (NextUInt() >> 8) / 16777215f;

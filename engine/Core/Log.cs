@@ -5,20 +5,45 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>One log line as a sink sees it.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
-/// <summary>The engine's log: info, warning and error lines to the console, a file and any captures.</summary>
+/// <summary>
+/// The engine's log: info, warning and error lines to the process's console, and to the file,
+/// listeners and counts of the thread's <see cref="LogBook"/>, so tests side by side see only
+/// their own lines. A runtime keeps the book of the thread that made it; a worker that logs for it
+/// is handed that book and writes under <see cref="Into"/>.
+/// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static readonly List<Action<LogEntry>> Sinks = new();
-    private static StreamWriter? _file;
-    private static int _errors, _warnings;
-    private static long _dropped;
+    [ThreadStatic] private static LogBook? _bound, _thread;
+
+    private static LogBook Book => _bound ?? (_thread ??= new LogBook());
+
+    /// <summary>Where this thread's lines go: for handing to a worker that logs on its behalf.</summary>
+    public static LogBook CurrentBook => Book;
+
+    /// <summary>Writes this thread's lines into <paramref name="book"/> until disposed (a worker a runtime started).</summary>
+    public static BoundBook Into(LogBook book)
+    {
+        var scope = new BoundBook(_bound);
+        _bound = book;
+        return scope;
+    }
+
+    /// <summary>As <see cref="Into"/>; null changes nothing.</summary>
+    public static BoundBook IntoIfAny(LogBook? book) => book == null ? new BoundBook(_bound) : Into(book);
+
+    public readonly struct BoundBook : IDisposable
+    {
+        private readonly LogBook? _previous;
+        internal BoundBook(LogBook? previous) { _previous = previous; }
+        public void Dispose() => _bound = _previous;
+    }
 
     /// <summary>Write lines to standard error as well (off in tests).</summary>
     public static bool ToConsole { get; set; } = true;
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
-    public static int ErrorCount { get { lock (Gate) return _errors; } }
-    public static int WarningCount { get { lock (Gate) return _warnings; } }
+    /// <summary>Errors logged on this thread (or into the book it writes to).</summary>
+    public static int ErrorCount => Book.ErrorCount;
+    public static int WarningCount => Book.WarningCount;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -29,93 +54,25 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogEntry>[] sinks;
-        lock (Gate)
-        {
-            if (level == LogLevel.Error) _errors++;
-            else if (level == LogLevel.Warning) _warnings++;
-            if (_path != null) WriteToFile(level, message);
-            sinks = Sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : Sinks.ToArray();
-        }
         if (ToConsole && level >= ConsoleLevel) Console.Error.WriteLine($"{Tag(level)} {message}");
-        var entry = new LogEntry(level, message);
-        foreach (var s in sinks) s(entry);
+        Book.Write(new LogEntry(level, message));
     }
 
-    /// <summary>Lines the log file could not take since it was opened (a full disk).</summary>
-    public static long DroppedLines { get { lock (Gate) return _dropped; } }
+    /// <summary>Lines this thread's log file could not take since it was opened (a full disk).</summary>
+    public static long DroppedLines => Book.DroppedLines;
 
-    // One log spans many starts: every line carries the whole date. A line the disk cannot take is
-    // dropped, never thrown at the caller (a full disk must not end the game); once the disk takes
-    // lines again the log says how many were lost.
-    private static void WriteToFile(LogLevel level, string message)
+    /// <summary>Test seam: opens this thread's log file to append (a test hands out a failing stream).</summary>
+    internal static Func<string, Stream> openFile
     {
-        try
-        {
-            _file ??= TryOpen(_path!) ?? throw new IOException("the log file cannot be opened");
-            if (_dropped > 0)
-            {
-                _file!.WriteLine($"{Stamp()} {Tag(LogLevel.Warning)} {_dropped} log line(s) were dropped: the disk was full or failing.");
-                _file.Flush();
-                _dropped = 0;
-            }
-            _file!.WriteLine($"{Stamp()} {Tag(level)} {message}");
-            _file.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            _dropped++;
-            DiscardBuffered();
-        }
+        get => Book.openFile;
+        set => Book.openFile = value;
     }
-
-    // A failed flush leaves the line in the writer's buffer, where it would come out after the
-    // count that says it was lost: the writer is dropped unflushed, and the next line opens the file again.
-    private static void DiscardBuffered()
-    {
-        var old = _file;
-        _file = null;
-        try { old?.BaseStream.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
-    }
-
-    private static string? _path;
-
-    /// <summary>Test seam: opens the log file to append (a test hands out a failing stream).</summary>
-    internal static Func<string, Stream> openFile = static path => Storage.DataLinks.OpenAppend(path);
-
-    private static StreamWriter? TryOpen(string path)
-    {
-        try { return new StreamWriter(openFile(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
-
-    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A log file past this size is moved aside when it is opened again.</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    /// <summary>Appends every line to this file from now on (null closes it).</summary>
-    public static void SetFile(string? path)
-    {
-        lock (Gate)
-        {
-            try { _file?.Dispose(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            _file = null;
-            _path = null;
-            _dropped = 0;
-            if (path == null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            // A link in place of the log is removed here, so its warning lands in the new file.
-            bool wasLink = Storage.DataLinks.IsLink(path);
-            if (wasLink) File.Delete(path);
-            MoveAsideIfLarge(path, MaxFileBytes);
-            _file = new StreamWriter(openFile(path));
-            _path = path;
-            if (wasLink) Write(LogLevel.Warning, $"{path} was a link; it is replaced by a plain file instead of being written through.");
-        }
-    }
+    /// <summary>Appends every line of this thread's book to this file from now on (null closes it).</summary>
+    public static void SetFile(string? path) => Book.SetFile(path);
 
     /// <summary>
     /// Appending on every start would grow the file without end: past <paramref name="maxBytes"/> it
@@ -134,25 +91,122 @@ public static class Log
         }
     }
 
-    public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
+    /// <summary>Collects this thread's lines until disposed (for tests).</summary>
+    public static LogCapture Capture() => new(Book);
 
-    /// <summary>Collects lines until disposed (for tests).</summary>
-    public static LogCapture Capture() => new();
+    internal static string Tag(LogLevel l) => l switch { LogLevel.Info => "[info]", LogLevel.Warning => "[warn]", _ => "[error]" };
+}
 
-    private static string Tag(LogLevel l) => l switch { LogLevel.Info => "[info]", LogLevel.Warning => "[warn]", _ => "[error]" };
+/// <summary>The log file, listeners and counts of one thread (and of the workers it hands them to).</summary>
+public sealed class LogBook : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly List<Action<LogEntry>> _sinks = new();
+    private int _errors, _warnings;
+    private StreamWriter? _file;
+    private string? _path;
+    private long _dropped;
+
+    internal Func<string, Stream> openFile = static path => Storage.DataLinks.OpenAppend(path);
+
+    public int ErrorCount { get { lock (_gate) return _errors; } }
+    public int WarningCount { get { lock (_gate) return _warnings; } }
+    public long DroppedLines { get { lock (_gate) return _dropped; } }
+
+    public void AddSink(Action<LogEntry> sink) { lock (_gate) _sinks.Add(sink); }
+    public void RemoveSink(Action<LogEntry> sink) { lock (_gate) _sinks.Remove(sink); }
+
+    internal void Write(LogEntry entry)
+    {
+        Action<LogEntry>[] sinks;
+        lock (_gate)
+        {
+            if (entry.Level == LogLevel.Error) _errors++;
+            else if (entry.Level == LogLevel.Warning) _warnings++;
+            if (_path != null) WriteToFile(entry.Level, entry.Message);
+            sinks = _sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : _sinks.ToArray();
+        }
+        foreach (var s in sinks) s(entry);
+    }
+
+    // One log spans many starts: every line carries the whole date. A line the disk cannot take is
+    // dropped, never thrown at the caller (a full disk must not end the game); once the disk takes
+    // lines again the log says how many were lost.
+    private void WriteToFile(LogLevel level, string message)
+    {
+        try
+        {
+            _file ??= TryOpen(_path!) ?? throw new IOException("the log file cannot be opened");
+            if (_dropped > 0)
+            {
+                _file!.WriteLine($"{Stamp()} {Log.Tag(LogLevel.Warning)} {_dropped} log line(s) were dropped: the disk was full or failing.");
+                _file.Flush();
+                _dropped = 0;
+            }
+            _file!.WriteLine($"{Stamp()} {Log.Tag(level)} {message}");
+            _file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _dropped++;
+            DiscardBuffered();
+        }
+    }
+
+    // A failed flush leaves the line in the writer's buffer, where it would come out after the
+    // count that says it was lost: the writer is dropped unflushed, and the next line opens the file again.
+    private void DiscardBuffered()
+    {
+        var old = _file;
+        _file = null;
+        try { old?.BaseStream.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    private StreamWriter? TryOpen(string path)
+    {
+        try { return new StreamWriter(openFile(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Closes the book's file.</summary>
+    public void Dispose() => SetFile(null);
+
+    internal void SetFile(string? path)
+    {
+        lock (_gate)
+        {
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _file = null;
+            _path = null;
+            _dropped = 0;
+            if (path == null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // A link in place of the log is removed here, so its warning lands in the new file.
+            bool wasLink = Storage.DataLinks.IsLink(path);
+            if (wasLink) File.Delete(path);
+            Log.MoveAsideIfLarge(path, Log.MaxFileBytes);
+            _file = new StreamWriter(openFile(path));
+            _path = path;
+            if (wasLink) Log.Write(LogLevel.Warning, $"{path} was a link; it is replaced by a plain file instead of being written through.");
+        }
+    }
 }
 
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
     private readonly Action<LogEntry> _sink;
+    private readonly LogBook _book;
 
-    internal LogCapture() { _sink = e => { lock (_entries) _entries.Add(e); }; Log.AddSink(_sink); }
+    internal LogCapture(LogBook book) { _book = book; _sink = e => { lock (_entries) _entries.Add(e); }; book.AddSink(_sink); }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
     public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
     public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
     public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => _book.RemoveSink(_sink);
 }

@@ -3,20 +3,46 @@ using System.Text.Json;
 namespace Bounce.Engine.Data;
 
 /// <summary>
-/// Designer data files under one folder ("assets" next to the executable unless <see cref="Root"/>
-/// is set). Paths are relative to it, with "/" between folders, and may not leave it.
+/// Designer data files under one folder: the current runtime's <see cref="Runtime.AssetRoot"/>
+/// ("assets" next to the executable unless set). Paths are relative to it, with "/" between
+/// folders, and may not leave it. A worker reads under <see cref="From"/> with the folder it was
+/// handed. On a thread with no runtime the folder set here is the thread's, and a runtime made on
+/// that thread starts with it (a test sets the folder, then builds its world).
 /// </summary>
 public static class Assets
 {
-    private static string? _root;
+    [ThreadStatic] private static string? _bound, _threadRoot;
 
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>The assets folder; set to null to go back to the default.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Root
     {
-        get => _root ?? DefaultRoot;
-        set => _root = value == null ? null : Path.GetFullPath(value);
+        get => _bound ?? Runtime.CurrentOrNull?.AssetRoot ?? ThreadRoot;
+        set
+        {
+            if (Runtime.CurrentOrNull is { } rt) rt.AssetRoot = value;
+            else _threadRoot = value == null ? null : Path.GetFullPath(value);
+        }
+    }
+
+    /// <summary>The folder of this thread when it has no runtime.</summary>
+    internal static string ThreadRoot => _threadRoot ?? DefaultRoot;
+
+    /// <summary>Reads this thread's assets from <paramref name="root"/> until disposed (a worker that has no runtime).</summary>
+    public static BoundRoot From(string root)
+    {
+        var scope = new BoundRoot(_bound);
+        _bound = Path.GetFullPath(root);
+        return scope;
+    }
+
+    public readonly struct BoundRoot : IDisposable
+    {
+        private readonly string? _previous;
+        internal BoundRoot(string? previous) { _previous = previous; }
+        public void Dispose() => _bound = _previous;
     }
 
     /// <summary>The file's full path. Throws <see cref="AssetException"/> for a path outside the assets folder.</summary>

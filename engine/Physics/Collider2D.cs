@@ -91,7 +91,7 @@ public abstract class Collider2D : Component
     private Rigidbody2D? _rigidbody;
     private int _rigidbodyVersion = -1;
 
-    protected internal sealed override void OnEnable() => PhysicsWorld2D.Current.Register(this);
+    protected internal sealed override void OnEnable() => Runtime.Current.Physics.Register(this);
     protected internal sealed override void OnDisable() => binding.world?.Unregister(this);
     protected internal sealed override void OnDestroy() => binding.world?.Release(this);
 

@@ -9,7 +9,7 @@ public static class Physics2D
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
-    private static PhysicsWorld2D W => PhysicsWorld2D.Current;
+    private static PhysicsWorld2D W => Runtime.Current.Physics;
 
     /// <summary>World gravity; (0, −9.81) unless changed.</summary>
     public static Vector2 gravity { get => W.gravity; set => W.gravity = value; }

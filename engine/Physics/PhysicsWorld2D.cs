@@ -19,14 +19,11 @@ namespace Bounce.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld2D : IEngineSystem
 {
-    private static readonly Func<PhysicsWorld2D> Create = static () => new PhysicsWorld2D();
-
-    /// <summary>The current runtime's world, created on first use.</summary>
-    public static PhysicsWorld2D Current => Runtime.Current.GetOrAddSystem(Create);
-
 
     private const int ReservedBodies = 256;
+    private const int ReservedContacts = 64;
     private readonly World _world;
+    private readonly TreeBroadPhase _broadPhase = new();
     private Body[]? _spare;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
@@ -37,7 +34,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private int _prevCount, _curCount;
     private readonly Collision2D _collision = new();
 
-    private readonly List<Fixture> _found = new();
+    private readonly List<Fixture> _found = new(64);
+    // Read at construction: the comparison is made then, not by the first step that sorts pairs.
+    private readonly Comparison<PairRecord> _pairOrder = PairRecord.Order;
     private readonly QueryReportFixtureDelegate _collect;
     private readonly RayCastReportFixtureDelegate _rayReport;
     private readonly CircleShape _probe = new(0.5f, 1f);
@@ -48,7 +47,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     public PhysicsWorld2D()
     {
-        _world = new World(new TreeBroadPhase());
+        _world = new World(_broadPhase);
         // Gravity is applied per body (it has a scale), so the library's own stays zero.
         _world.Gravity = AVector2.Zero;
         var cm = _world.ContactManager;
@@ -59,6 +58,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         // and the library's time-of-impact pass allocates on every step.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         for (int i = 0; i < _collidesWith.Length; i++) _collidesWith[i] = uint.MaxValue;
+        ReserveContacts();
         // Pooled pieces join the library's world only while in play, so its body list and its solver's
         // per-body arrays would grow as more come into play. Empty static bodies (no shape, nothing
         // meets them) hold a scene's worth of room through the first step, which sizes the solver.
@@ -185,6 +185,27 @@ public sealed class PhysicsWorld2D : IEngineSystem
         b.ownBody = null;
     }
 
+    /// <summary>
+    /// The library makes a contact object whenever more pairs meet at once than ever before, and
+    /// keeps the ones that end for reuse. A row of small static shapes under one dynamic box makes
+    /// a scene's worth of contacts here, given back at once. The broad phase then starts a fresh
+    /// tree, so later shapes get the proxy ids (and pairs their order) of a world that never held these.
+    /// </summary>
+    private void ReserveContacts()
+    {
+        var row = new Body { BodyType = BodyType.Static };
+        for (int i = 0; i < ReservedContacts; i++)
+            row.CreateFixture(new CircleShape(0.05f, 0f) { Position = new AVector2(i, 0f) });
+        var box = new Body { BodyType = BodyType.Dynamic };
+        var half = new AVector2(ReservedContacts / 2f, 0.5f);
+        box.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(half.X, half.Y, new AVector2(half.X - 0.5f, 0f), 0f), 1f));
+        _world.Add(row);
+        _world.Add(box); // meets every shape of the row: one contact each
+        _world.Remove(box);
+        _world.Remove(row);
+        _broadPhase.StartFreshTree();
+    }
+
     private void ReleaseSpare()
     {
         var spare = _spare!;
@@ -224,7 +245,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var found = _prebuildFound ?? new List<Collider2D>();
         _prebuildFound = null;
         go.GetComponentsInChildren(found);
-        var world = found.Count == 0 ? null : Current;
+        var world = found.Count == 0 ? null : Runtime.Current.Physics;
         if (world != null && !world.IsStepping) world.Prebuild(found);
         found.Clear();
         _prebuildFound = found;
@@ -498,7 +519,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             for (int k = 0; k < fixtures.Count; k++) CollectTriggers(fixtures[k]);
         }
         // Sorting a span with a cached comparison allocates nothing (an IComparer would be wrapped each call).
-        if (_curCount > 1) _cur.AsSpan(0, _curCount).Sort(PairRecord.Order);
+        if (_curCount > 1) _cur.AsSpan(0, _curCount).Sort(_pairOrder);
     }
 
     private void CollectTriggers(Fixture f)

@@ -247,7 +247,7 @@ public sealed class Rigidbody2D : Component
         _ => BodyType.Dynamic,
     };
 
-    protected internal override void OnEnable() => PhysicsWorld2D.Current.Register(this);
+    protected internal override void OnEnable() => Runtime.Current.Physics.Register(this);
     protected internal override void OnDisable() => world?.Unregister(this);
 
     protected internal override void OnCloned(Component original)

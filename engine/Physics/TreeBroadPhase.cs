@@ -17,7 +17,7 @@ internal sealed class TreeBroadPhase : IBroadPhase
 
     private struct Pair { public int A, B; }
 
-    private readonly DynamicTree<FixtureProxy> _tree = new();
+    private DynamicTree<FixtureProxy> _tree = new();
     private readonly BroadPhaseQueryCallback _queryCallback;
     private int[] _moveBuffer = new int[256];
     private int _moveCount;
@@ -28,6 +28,15 @@ internal sealed class TreeBroadPhase : IBroadPhase
     public TreeBroadPhase() => _queryCallback = QueryCallback;
 
     public int ProxyCount { get; private set; }
+
+    /// <summary>Drops the tree of an empty broad phase for a new one: proxy ids start again from the first.</summary>
+    internal void StartFreshTree()
+    {
+        if (ProxyCount != 0) throw new InvalidOperationException("The broad phase still holds proxies.");
+        _tree = new DynamicTree<FixtureProxy>();
+        _moveCount = 0;
+        _pairCount = 0;
+    }
 
     public int AddProxy(ref AABB aabb)
     {

@@ -9,9 +9,6 @@ public sealed class PoolManager : IEngineSystem
 {
     private readonly Dictionary<string, Pool> _pools = new(StringComparer.Ordinal);
 
-    /// <summary>The current runtime's pool manager, created on first use.</summary>
-    public static PoolManager Instance => Runtime.Current.GetOrAddSystem(static () => new PoolManager());
-
     public IReadOnlyCollection<string> PoolNames => _pools.Keys;
 
     /// <summary>

@@ -44,16 +44,16 @@ public sealed class Camera : Component
     {
         get
         {
-            var list = RenderRegistry.Current.cameras;
+            var list = Runtime.Current.Rendering.cameras;
             for (int i = 0; i < list.Count; i++) if (list[i].CompareTag(MainCameraTag)) return list[i];
             return null;
         }
     }
 
-    public static IReadOnlyList<Camera> allCameras => RenderRegistry.Current.cameras;
+    public static IReadOnlyList<Camera> allCameras => Runtime.Current.Rendering.cameras;
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+    protected internal override void OnEnable() => Runtime.Current.Rendering.Add(this);
+    protected internal override void OnDisable() => Runtime.Current.Rendering.Remove(this);
 
     /// <summary>World to camera space (x right, y up, z forward).</summary>
     public Matrix4x4 worldToCameraMatrix

@@ -46,13 +46,13 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        RenderRegistry.Current.Add(this);
+        Runtime.Current.Rendering.Add(this);
         if (main.playOnAwake) Play(false);
     }
 
     protected internal override void OnDisable()
     {
-        RenderRegistry.Current.Remove(this);
+        Runtime.Current.Rendering.Remove(this);
         // A pooled effect comes back clean.
         _playing = _emitting = _paused = false;
         _count = 0;

@@ -15,6 +15,8 @@ public sealed class RenderRegistry
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Canvas> _canvases = new();
     internal RenderSettingsState settings = new();
+    internal ITextMeasurer? textMeasurer;
+    internal readonly ParticleBuffers particleBuffers = new();
 
     /// <summary>
     /// False while no backend draws this runtime (headless): work that only changes what is drawn
@@ -24,19 +26,7 @@ public sealed class RenderRegistry
     public bool isViewed { get; set; } = true;
 
     /// <summary>Whether the current runtime's scene is drawn (see <see cref="isViewed"/>); true without a runtime.</summary>
-    public static bool Viewed => Runtime.CurrentOrNull is not { } rt || rt.GetService<RenderRegistry>() is not { } r || r.isViewed;
-
-    /// <summary>The registry of the current runtime (made on first use).</summary>
-    public static RenderRegistry Current
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            var r = rt.GetService<RenderRegistry>();
-            if (r == null) { r = new RenderRegistry(); rt.SetService(r); }
-            return r;
-        }
-    }
+    public static bool Viewed => Runtime.CurrentOrNull is not { } rt || rt.Rendering.isViewed;
 
     public IReadOnlyList<Camera> cameras => _cameras;
     public IReadOnlyList<MeshRenderer> meshRenderers => _meshes;

@@ -3,7 +3,7 @@ namespace Bounce.Engine.Rendering;
 /// <summary>The scene's sky, fog and ambient light, read by the backend every frame.</summary>
 public static class RenderSettings
 {
-    private static RenderSettingsState S => RenderRegistry.Current.settings;
+    private static RenderSettingsState S => Runtime.Current.Rendering.settings;
 
     public static bool fog { get => S.fog; set => S.fog = value; }
     public static FogMode fogMode { get => S.fogMode; set => S.fogMode = value; }
@@ -36,9 +36,6 @@ public static class RenderSettings
                 return 1f - MathF.Exp(-d * d);
         }
     }
-
-    /// <summary>Back to the defaults (no fog, no sky).</summary>
-    public static void Reset() => RenderRegistry.Current.settings = new RenderSettingsState();
 }
 
 /// <summary>Render settings of one runtime.</summary>

@@ -73,8 +73,8 @@ public abstract class Renderer : Component
     /// <summary>World-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+    protected internal override void OnEnable() => Runtime.Current.Rendering.Add(this);
+    protected internal override void OnDisable() => Runtime.Current.Rendering.Remove(this);
 
     protected internal override void OnCloned(Component original)
     {

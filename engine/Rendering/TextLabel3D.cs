@@ -13,6 +13,6 @@ public sealed class TextLabel3D : Component
     public string font = "";
     public int sortingOrder;
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+    protected internal override void OnEnable() => Runtime.Current.Rendering.Add(this);
+    protected internal override void OnDisable() => Runtime.Current.Rendering.Remove(this);
 }

@@ -15,8 +15,36 @@ public enum WriteStep { Write, Flush, Replace, FlushFolder }
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Test seam: runs before each step of a write; what it throws fails the write at that step.</summary>
-    internal static Action<WriteStep, string>? BeforeStep;
+    // Test seam: a hook runs before each step of a write under its folder; what it throws fails the
+    // write at that step. By folder, so a test's faults never reach the files of a test beside it.
+    private static volatile KeyValuePair<string, Action<WriteStep, string>>[] _hooks = Array.Empty<KeyValuePair<string, Action<WriteStep, string>>>();
+
+    /// <summary>For tests: runs <paramref name="hook"/> before each step of a write under <paramref name="folder"/> (null removes it).</summary>
+    internal static void HookWritesIn(string folder, Action<WriteStep, string>? hook)
+    {
+        var root = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        lock (Gate)
+        {
+            var list = new List<KeyValuePair<string, Action<WriteStep, string>>>(_hooks);
+            list.RemoveAll(h => h.Key == root);
+            if (hook != null) list.Add(new(root, hook));
+            _hooks = list.ToArray();
+        }
+    }
+
+    private static readonly object Gate = new();
+
+    // The folder itself (its flush) counts as under it.
+    private static bool Under(string path, string root) =>
+        path.StartsWith(root, StringComparison.Ordinal)
+        || (path.Length == root.Length - 1 && root.StartsWith(path, StringComparison.Ordinal));
+
+    private static void BeforeStep(WriteStep step, string path)
+    {
+        var hooks = _hooks;
+        for (int i = 0; i < hooks.Length; i++)
+            if (Under(path, hooks[i].Key)) hooks[i].Value(step, path);
+    }
 
     /// <summary>The temporary file used for <paramref name="path"/>; a leftover one is stale and removed.</summary>
     public static string TempPathFor(string path) => path + ".tmp";
@@ -41,14 +69,14 @@ public static class AtomicFile
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                BeforeStep?.Invoke(WriteStep.Write, temp);
+                BeforeStep(WriteStep.Write, temp);
                 fs.Write(bytes);
                 // An unflushed file could be renamed over the old one and then be lost or empty
                 // after a power cut: a failed flush must fail the write.
-                BeforeStep?.Invoke(WriteStep.Flush, temp);
+                BeforeStep(WriteStep.Flush, temp);
                 fs.Flush(flushToDisk: true);
             }
-            BeforeStep?.Invoke(WriteStep.Replace, full);
+            BeforeStep(WriteStep.Replace, full);
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -56,7 +84,7 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
-        BeforeStep?.Invoke(WriteStep.FlushFolder, dir ?? "");
+        BeforeStep(WriteStep.FlushFolder, dir ?? "");
         if (!string.IsNullOrEmpty(dir)) FlushFolder(dir);
     }
 

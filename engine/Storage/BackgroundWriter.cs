@@ -21,6 +21,8 @@ public sealed class BackgroundWriter
         public string path = "";
         public Func<byte[]> content = null!;
         public readonly List<Action<Exception?>> done = new(2);
+        // The log of whoever handed the file over last: the writer thread logs its outcome there.
+        public LogBook? log;
         public int failures;
         public DateTime retryAt;
     }
@@ -35,6 +37,7 @@ public sealed class BackgroundWriter
     private readonly Dictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
     // Files whose last write failed, waiting for their next try (also in _waiting, not in _order).
     private readonly HashSet<string> _retrying = new(StringComparer.Ordinal);
+    private readonly List<string> _retryNow = new();
     // Failure counts of files whose write is failing, kept across newer snapshots.
     private readonly Dictionary<string, int> _failing = new(StringComparer.Ordinal);
     private Thread? _thread;
@@ -52,6 +55,9 @@ public sealed class BackgroundWriter
 
     /// <summary>Files whose newest snapshot could not be written yet and waits for another try.</summary>
     public int Retrying { get { lock (_gate) return _retrying.Count; } }
+
+    /// <summary>Files whose last write failed (written since or not yet).</summary>
+    public int Failing { get { lock (_gate) return _failing.Count; } }
 
     /// <summary>Raised on the writer thread when a file starts failing to be written (once per failing spell).</summary>
     public event Action<string, Exception>? WriteFailing;
@@ -77,12 +83,14 @@ public sealed class BackgroundWriter
         lock (_gate)
         {
             var full = FullPath(path);
-            if (_waiting.TryGetValue(full, out var job)) job.content = content;
+            var log = Log.CurrentBook;
+            if (_waiting.TryGetValue(full, out var job)) { job.content = content; job.log = log; }
             else
             {
                 job = _freeJobs.Count > 0 ? _freeJobs.Pop() : new Job();
                 job.path = full;
                 job.content = content;
+                job.log = log;
                 _waiting[full] = job;
                 _order.Enqueue(full);
             }
@@ -118,8 +126,12 @@ public sealed class BackgroundWriter
         var end = DateTime.UtcNow + timeout;
         lock (_gate)
         {
-            foreach (var path in _retrying) _order.Enqueue(path);
-            _retrying.Clear();
+            // Only the caller's own files get their try now: a drain by one runtime (a test beside
+            // another) must not move another's failing file.
+            var book = Log.CurrentBook;
+            _retryNow.Clear();
+            foreach (var path in _retrying) if (Owns(book, path)) _retryNow.Add(path);
+            foreach (var path in _retryNow) { _retrying.Remove(path); _order.Enqueue(path); }
             Monitor.PulseAll(_gate);
             while (_order.Count > 0 || _writing > 0)
             {
@@ -135,7 +147,20 @@ public sealed class BackgroundWriter
     public void Drain()
     {
         if (!Drain(TimeSpan.FromMinutes(1))) Log.Error($"Files are still being written after a minute ({Pending} left).");
-        else if (Retrying is int n and > 0) Log.Error($"{n} file(s) could not be written (the disk is full or failing); their newest state is not on the disk.");
+        else if (RetryingOwn(Log.CurrentBook) is int n and > 0) Log.Error($"{n} file(s) could not be written (the disk is full or failing); their newest state is not on the disk.");
+    }
+
+    // A file handed over from no book (a tool's) belongs to every caller.
+    private bool Owns(LogBook book, string path) => _waiting.TryGetValue(path, out var job) && (job.log == null || job.log == book);
+
+    private int RetryingOwn(LogBook book)
+    {
+        lock (_gate)
+        {
+            int n = 0;
+            foreach (var path in _retrying) if (Owns(book, path)) n++;
+            return n;
+        }
     }
 
     private void Run()
@@ -178,6 +203,11 @@ public sealed class BackgroundWriter
     }
 
     private void Finish(Job job, Exception? error)
+    {
+        using (Log.IntoIfAny(job.log)) Settle(job, error);
+    }
+
+    private void Settle(Job job, Exception? error)
     {
         if (error == null)
         {
@@ -251,6 +281,7 @@ public sealed class BackgroundWriter
         job.done.Clear();
         job.content = null!;
         job.failures = 0;
+        job.log = null;
         _freeJobs.Push(job);
     }
 }

@@ -12,8 +12,15 @@ public static class KeptCopies
     public const int Keep = 5;
     public const string Suffix = ".bad";
 
-    /// <summary>Clock of the copies' names; tests pin it.</summary>
-    internal static Func<DateTime> utcNow = static () => DateTime.UtcNow;
+    // Clock of the copies' names; a test pins it for its own thread.
+    [ThreadStatic] private static Func<DateTime>? _pinned;
+
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    internal static Func<DateTime> utcNow
+    {
+        get => _pinned ?? (static () => DateTime.UtcNow);
+        set => _pinned = value;
+    }
 
     /// <summary>
     /// Moves <paramref name="path"/> aside; the kept copy's path, or null when the file could not

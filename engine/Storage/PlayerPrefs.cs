@@ -3,7 +3,7 @@ namespace Bounce.Engine.Storage;
 /// <summary>The current runtime's <see cref="PreferenceStore"/> as static calls.</summary>
 public static class PlayerPrefs
 {
-    private static PreferenceStore S => PreferenceStore.Instance;
+    private static PreferenceStore S => Runtime.Current.Preferences;
 
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);

@@ -18,25 +18,23 @@ public sealed class PreferenceStore : IEngineSystem
     // Sections another version wrote: kept as they were and written back.
     private readonly Dictionary<string, JsonElement> _otherSections = new(StringComparer.Ordinal);
     private readonly string? _fixedDirectory;
+    private readonly Runtime? _runtime;
     private string? _path;
     private bool _loaded;
     private bool _dirty;
     private float _sinceSave;
 
-    /// <summary>A store in the current runtime's data directory (read when first used).</summary>
-    public PreferenceStore() { }
+    /// <summary>The store of <paramref name="runtime"/>, in its data directory (read when first used).</summary>
+    internal PreferenceStore(Runtime runtime) { _runtime = runtime; }
 
     /// <summary>A store in <paramref name="directory"/>.</summary>
     public PreferenceStore(string directory) { _fixedDirectory = directory; }
-
-    /// <summary>The current runtime's store, created on first use.</summary>
-    public static PreferenceStore Instance => Runtime.Current.GetOrAddSystem(static () => new PreferenceStore());
 
     public string FilePath
     {
         get
         {
-            lock (_gate) return _path ??= Path.Combine(_fixedDirectory ?? Runtime.Current.DataDirectory, FileName);
+            lock (_gate) return _path ??= Path.Combine(_fixedDirectory ?? _runtime!.DataDirectory, FileName);
         }
     }
 

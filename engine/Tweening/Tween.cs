@@ -53,7 +53,7 @@ public abstract class Tween
     {
         if (parent != null) throw new InvalidOperationException("A tween in a sequence plays with its sequence.");
         ResetToStart();
-        var m = TweenManager.Instance;
+        var m = Runtime.Current.Tweens;
         if (manager != m) m.Add(this);
     }
 

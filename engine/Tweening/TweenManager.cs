@@ -2,14 +2,11 @@ namespace Bounce.Engine.Tweening;
 
 /// <summary>
 /// Steps every running tween once a frame, after Update and the routines: with game time, or with
-/// unscaled time for tweens set to real time. Added to the current runtime on first use.
+/// unscaled time for tweens set to real time. One per runtime.
 /// </summary>
 public sealed class TweenManager : IEngineSystem
 {
     private readonly List<Tween> _tweens = new(64);
-
-    /// <summary>The current runtime's manager, created on first use.</summary>
-    public static TweenManager Instance => Runtime.Current.GetOrAddSystem(static () => new TweenManager());
 
     /// <summary>Top-level tweens still running or paused.</summary>
     public int ActiveCount

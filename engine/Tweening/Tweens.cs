@@ -8,7 +8,7 @@ namespace Bounce.Engine.Tweening;
 /// </summary>
 public static class Tweens
 {
-    private static TweenManager M => TweenManager.Instance;
+    private static TweenManager M => Runtime.Current.Tweens;
 
     public static Tween Float(float from, float to, float duration, Action<float> setter) =>
         M.Add(new FloatTween(from, to, duration, setter));

@@ -23,7 +23,7 @@ public sealed class Canvas : Component
         set
         {
             _sortingOrder = value;
-            if (enabledForRegistry) RenderRegistry.Current.SortCanvases();
+            if (enabledForRegistry) Runtime.Current.Rendering.SortCanvases();
         }
     }
 
@@ -81,16 +81,15 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
-        EventSystem.Ensure();
         if (!isRootCanvas) return;
         enabledForRegistry = true;
-        RenderRegistry.Current.Add(this);
+        Runtime.Current.Rendering.Add(this);
     }
 
     protected internal override void OnDisable()
     {
         enabledForRegistry = false;
-        RenderRegistry.Current.Remove(this);
+        Runtime.Current.Rendering.Remove(this);
     }
 
     internal void RootLayout(RectTransform rt, out Rect rect, out Matrix3x2 toCanvas)

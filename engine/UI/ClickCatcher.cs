@@ -7,7 +7,12 @@ namespace Bounce.Engine.UI;
 /// </summary>
 public sealed class ClickCatcher : Graphic, IPointerDownHandler
 {
-    private static ClickCatcher? _instance;
+    // The current runtime's catcher.
+    private static ClickCatcher? _instance
+    {
+        get => Runtime.CurrentOrNull?.GetService<ClickCatcher>();
+        set => Runtime.Current.SetService(value);
+    }
 
     public UIEvent<bool> onZoneClick = new();
     /// <summary>Hide the catcher after reporting a press.</summary>

@@ -25,11 +25,6 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
     public float dragThreshold = 10f;
 
-    /// <summary>The event system of the current runtime (made on first use).</summary>
-    public static EventSystem current => Ensure();
-
-    public static EventSystem Ensure() => Runtime.Current.GetOrAddSystem(static () => new EventSystem());
-
     /// <summary>The pointer's last event data (positions in screen pixels from the bottom left).</summary>
     public PointerEventData pointer => _pointer;
 
@@ -54,7 +49,7 @@ public sealed class EventSystem : IEngineSystem
 
     public Graphic? HitTest(Vector2 screen, out Canvas? canvas)
     {
-        var list = RenderRegistry.Current.canvases;
+        var list = Runtime.Current.Rendering.canvases;
         var keys = Runtime.Current.Keys;
         bool filtered = keys.PointerBlocked;
         for (int i = list.Count - 1; i >= 0; i--)

@@ -39,7 +39,7 @@ public static class LayoutAudit
     {
         var found = new List<LayoutBreach>();
         var reachable = new List<(string path, Rect screen, Transform t)>();
-        var canvases = RenderRegistry.Current.canvases;
+        var canvases = Runtime.Current.Rendering.canvases;
         var view = new Rect(0f, 0f, Screen.width, Screen.height);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -172,7 +172,7 @@ public static class LayoutAudit
     // A control the pointer reaches at its middle: one under a dialog's backdrop is not on this screen.
     private static bool Reachable(Selectable control, Rect screen)
     {
-        var hit = EventSystem.current.Raycast(screen.center);
+        var hit = Runtime.Current.Events.Raycast(screen.center);
         return hit != null && (hit.gameObject == control.gameObject || hit.transform.IsChildOf(control.transform));
     }
 

@@ -7,7 +7,12 @@ namespace Bounce.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private static ITextMeasurer? _measurer;
+    // The current runtime's measure (a window's fonts), kept with its drawables.
+    private static ITextMeasurer? _measurer
+    {
+        get => Runtime.CurrentOrNull?.Rendering.textMeasurer;
+        set => Runtime.Current.Rendering.textMeasurer = value;
+    }
 
     public string text = "";
     public Font? font;

@@ -5,8 +5,18 @@ namespace Tarnix.Bridge;
 /// <summary>Holds the host activity of this run, chosen at start-up.</summary>
 public static class HostBridge
 {
-    public static IHostActivity? activity { get; private set; }
-    public static HostKind kind { get; private set; }
+    public static IHostActivity? activity { get => Found?.activity; private set => Here.activity = value; }
+    public static HostKind kind { get => Found?.kind ?? HostKind.None; private set => Here.kind = value; }
+
+    // The current runtime's host.
+    private sealed class Chosen
+    {
+        public IHostActivity? activity;
+        public HostKind kind;
+    }
+
+    private static Chosen? Found => Runtime.CurrentOrNull?.GetService<Chosen>();
+    private static Chosen Here => Runtime.Current.Values<Chosen>();
 
     /// <summary>Installs the host for the current runtime; the desktop host joins its frame loop.</summary>
     public static IHostActivity? Install(HostKind hostKind, DesktopHostSettings? settings = null)

@@ -26,16 +26,30 @@ public sealed class TarnixManager : Singleton<TarnixManager>
     public int category { get; set; }
     public int level { get; set; }
 
-    public static ILocalizationService? localizationManager { get; private set; }
+    public static ILocalizationService? localizationManager { get => Found?.localizationManager; private set => Here.localizationManager = value; }
     /// <summary>The shop service (present only when the settings list shop items).</summary>
-    public static Component? shopManager { get; private set; }
+    public static Component? shopManager { get => Found?.shopManager; private set => Here.shopManager = value; }
     /// <summary>The ads bridge, on the child object "AdsManager".</summary>
-    public static Bridge.AdsManager? adsManager { get; private set; }
-    public static IAnalyticsService? analyticsManager { get; private set; }
-    public static GameSaveManager? gameSaveManager { get; private set; }
-    public static WebRequest? webRequest { get; private set; }
+    public static Bridge.AdsManager? adsManager { get => Found?.adsManager; private set => Here.adsManager = value; }
+    public static IAnalyticsService? analyticsManager { get => Found?.analyticsManager; private set => Here.analyticsManager = value; }
+    public static GameSaveManager? gameSaveManager { get => Found?.gameSaveManager; private set => Here.gameSaveManager = value; }
+    public static WebRequest? webRequest { get => Found?.webRequest; private set => Here.webRequest = value; }
     /// <summary>The cross-promotion service (present only when the SPREAD switch is on).</summary>
-    public static Component? spreadManager { get; private set; }
+    public static Component? spreadManager { get => Found?.spreadManager; private set => Here.spreadManager = value; }
+
+    // The services the manager started, kept by the current runtime.
+    private sealed class Started
+    {
+        public ILocalizationService? localizationManager;
+        public Component? shopManager, spreadManager;
+        public Bridge.AdsManager? adsManager;
+        public IAnalyticsService? analyticsManager;
+        public GameSaveManager? gameSaveManager;
+        public WebRequest? webRequest;
+    }
+
+    private static Started? Found => Runtime.CurrentOrNull?.GetService<Started>();
+    private static Started Here => Runtime.Current.Values<Started>();
 
     private Action<int>? _onCategorySelected, _onLevelSelected;
     private Action? _onLevelBegin, _onLevelComplete;

@@ -15,37 +15,42 @@ public enum TarnixServiceSlot
 /// Which class fills each service slot. A service registers its own type from its own file
 /// (a module initializer calling <see cref="Register{T}"/>), so the compiler checks the name and
 /// the folder or namespace it lives in does not matter. A slot nobody fills is logged once at start.
+/// A test's choice (<see cref="Use{T}"/>, <see cref="UseNone"/>) belongs to the current runtime:
+/// the next runtime starts with the registered services again.
 /// </summary>
 public static class TarnixServices
 {
+    // Written by the module initializers as the assemblies load, read at every start.
     private static readonly Func<Component>?[] Registered = new Func<Component>?[SlotCount];
-    private static readonly Func<Component>?[] InUse = new Func<Component>?[SlotCount];
-    private static readonly bool[] Overridden = new bool[SlotCount];
 
     private const int SlotCount = (int)TarnixServiceSlot.Spread + 1;
 
-    /// <summary>Makes <typeparamref name="T"/> the service of <paramref name="slot"/>; a second registration replaces the first.</summary>
-    public static void Register<T>(TarnixServiceSlot slot) where T : Component, new() => Registered[(int)slot] = static () => new T();
+    private sealed class Overrides
+    {
+        public readonly Func<Component>?[] inUse = new Func<Component>?[SlotCount];
+        public readonly bool[] overridden = new bool[SlotCount];
+    }
 
-    /// <summary>For tests: uses <typeparamref name="T"/> in <paramref name="slot"/> until <see cref="Reset"/>.</summary>
+    /// <summary>Makes <typeparamref name="T"/> the service of <paramref name="slot"/>; a second registration replaces the first.</summary>
+    public static void Register<T>(TarnixServiceSlot slot) where T : Component, new()
+    {
+        lock (Registered) Registered[(int)slot] = static () => new T();
+    }
+
+    /// <summary>For tests: the current runtime uses <typeparamref name="T"/> in <paramref name="slot"/>.</summary>
     public static void Use<T>(TarnixServiceSlot slot) where T : Component, new()
     {
-        InUse[(int)slot] = static () => new T();
-        Overridden[(int)slot] = true;
+        var o = Runtime.Current.Values<Overrides>();
+        o.inUse[(int)slot] = static () => new T();
+        o.overridden[(int)slot] = true;
     }
 
-    /// <summary>For tests: leaves <paramref name="slot"/> empty until <see cref="Reset"/>.</summary>
+    /// <summary>For tests: the current runtime leaves <paramref name="slot"/> empty.</summary>
     public static void UseNone(TarnixServiceSlot slot)
     {
-        InUse[(int)slot] = null;
-        Overridden[(int)slot] = true;
-    }
-
-    /// <summary>Drops every test override: each slot goes back to its registered service.</summary>
-    public static void Reset()
-    {
-        Array.Clear(InUse);
-        Array.Clear(Overridden);
+        var o = Runtime.Current.Values<Overrides>();
+        o.inUse[(int)slot] = null;
+        o.overridden[(int)slot] = true;
     }
 
     public static bool IsAvailable(TarnixServiceSlot slot) => Factory(slot) != null;
@@ -62,6 +67,10 @@ public static class TarnixServices
         return host.AddComponent(create());
     }
 
-    private static Func<Component>? Factory(TarnixServiceSlot slot) =>
-        Overridden[(int)slot] ? InUse[(int)slot] : Registered[(int)slot];
+    private static Func<Component>? Factory(TarnixServiceSlot slot)
+    {
+        var o = Runtime.CurrentOrNull?.GetService<Overrides>();
+        if (o != null && o.overridden[(int)slot]) return o.inUse[(int)slot];
+        lock (Registered) return Registered[(int)slot];
+    }
 }

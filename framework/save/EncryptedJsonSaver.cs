@@ -1,3 +1,4 @@
+using Bounce.Engine;
 using System.Security.Cryptography;
 using System.Text;
 using Tarnix.Utils;
@@ -14,8 +15,16 @@ public sealed class EncryptedJsonSaver : JsonSaver
     private const int KeyLength = 32;
     private const int Iterations = 1000;
 
-    /// <summary>The product's salt; set from the settings at start-up. Changing it makes older saves unreadable.</summary>
-    public static byte[] s_Salt { get; set; } = Convert.FromHexString(SaveSaltDefaults.Value);
+    private static readonly byte[] DefaultSalt = Convert.FromHexString(SaveSaltDefaults.Value);
+
+    /// <summary>The product's salt in the current runtime; set from the settings at start-up. Changing it makes older saves unreadable.</summary>
+    public static byte[] s_Salt
+    {
+        get => Runtime.CurrentOrNull?.GetService<Salt>()?.value ?? DefaultSalt;
+        set => Runtime.Current.Values<Salt>().value = value;
+    }
+
+    private sealed class Salt { public byte[]? value; }
 
     public static byte[] GetUniqueDeviceBytes() => Encoding.ASCII.GetBytes(DeviceIdentity.deviceUniqueIdentifier);
 

@@ -15,7 +15,14 @@ public sealed class GameSaveManager : Component
     public GameSave gameSave = new();
     public IDataSaver dataSaver = new EncryptedJsonSaver();
 
-    public static event Action? OnDataSaved;
+    public static event Action? OnDataSaved
+    {
+        add => Runtime.Current.Values<Listeners>().saved += value;
+        remove { if (Runtime.CurrentOrNull?.GetService<Listeners>() is { } l) l.saved -= value; }
+    }
+
+    // The current runtime's listeners.
+    private sealed class Listeners { public Action? saved; }
 
     public string playerId => gameSave?._playerId ?? "";
 
@@ -64,7 +71,7 @@ public sealed class GameSaveManager : Component
     private void RaiseSaved()
     {
         int done = Interlocked.Exchange(ref _writesDone, 0);
-        for (int i = 0; i < done; i++) OnDataSaved?.Invoke();
+        for (int i = 0; i < done; i++) Runtime.CurrentOrNull?.GetService<Listeners>()?.saved?.Invoke();
     }
 
     protected override void Start()

@@ -13,7 +13,7 @@ namespace Tarnix.GameSave;
 /// </summary>
 public class JsonSaver : IDataSaver
 {
-    public static string s_Filename { get; set; } = "tarnix.sav";
+    public static readonly string s_Filename = "tarnix.sav";
 
     internal static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

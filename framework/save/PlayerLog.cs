@@ -1,3 +1,4 @@
+using Bounce.Engine;
 using System.Globalization;
 using System.Text.Json.Serialization;
 
@@ -16,11 +17,19 @@ public sealed class PlayerLog
     /// <summary>The stored form of a day: the same on every device and in every language.</summary>
     public const string DayFormat = "yyyy-MM-dd";
 
-    /// <summary>Local clock behind <see cref="today"/>; tests move it across midnight and back.</summary>
-    internal static Func<DateTime> now = static () => DateTime.Now;
+    private static readonly Func<DateTime> MachineClock = static () => DateTime.Now;
+
+    /// <summary>The current runtime's local clock behind <see cref="today"/>; tests move it across midnight and back.</summary>
+    internal static Func<DateTime> now
+    {
+        get => Runtime.CurrentOrNull?.GetService<Clock>()?.now ?? MachineClock;
+        set => Runtime.Current.Values<Clock>().now = value;
+    }
+
+    private sealed class Clock { public Func<DateTime>? now; }
 
     /// <summary>Replaces the local clock (a demo run on a chosen day); null goes back to the machine's.</summary>
-    public static void UseClock(Func<DateTime>? clock) => now = clock ?? (static () => DateTime.Now);
+    public static void UseClock(Func<DateTime>? clock) => now = clock ?? MachineClock;
 
     /// <summary>Today's local date as <see cref="DayFormat"/>.</summary>
     [JsonIgnore] public string today => now().ToString(DayFormat, CultureInfo.InvariantCulture);

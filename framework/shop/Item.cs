@@ -13,7 +13,14 @@ namespace Tarnix.Shop;
 public class Item
 {
     /// <summary>Raised with the item whenever its state changes.</summary>
-    public static event Action<Item>? ItemUpdated;
+    public static event Action<Item>? ItemUpdated
+    {
+        add => Runtime.Current.Values<Listeners>().updated += value;
+        remove { if (Runtime.CurrentOrNull?.GetService<Listeners>() is { } l) l.updated -= value; }
+    }
+
+    // The current runtime's listeners.
+    private sealed class Listeners { public Action<Item>? updated; }
 
     /// <summary>Key of the item's save; also the text key of its name.</summary>
     public string id = "";
@@ -67,7 +74,7 @@ public class Item
         NoticeUpdate();
     }
 
-    public virtual void NoticeUpdate() => ItemUpdated?.Invoke(this);
+    public virtual void NoticeUpdate() => Runtime.CurrentOrNull?.GetService<Listeners>()?.updated?.Invoke(this);
 
     /// <summary>Makes this the item in use in its category; the previous one is switched off by the same write.</summary>
     public void Activate()

@@ -30,7 +30,14 @@ public sealed class SpreadManager : Component
     internal static void RegisterService() => TarnixServices.Register<SpreadManager>(TarnixServiceSlot.Spread);
 
     /// <summary>Raised when a new promotion has been received.</summary>
-    public static event Action? SpreadAppUpdated;
+    public static event Action? SpreadAppUpdated
+    {
+        add => Runtime.Current.Values<Listeners>().updated += value;
+        remove { if (Runtime.CurrentOrNull?.GetService<Listeners>() is { } l) l.updated -= value; }
+    }
+
+    // The current runtime's listeners.
+    private sealed class Listeners { public Action? updated; }
 
     /// <summary>The framework manager's spread service, or null when the SPREAD switch is off.</summary>
     public static SpreadManager? current => TarnixManager.spreadManager as SpreadManager;
@@ -202,7 +209,7 @@ public sealed class SpreadManager : Component
             yield break;
         }
         _stored[stem] = file;
-        SpreadAppUpdated?.Invoke(); // the views show the picture now that it is there
+        Runtime.CurrentOrNull?.GetService<Listeners>()?.updated?.Invoke(); // the views show the picture now that it is there
     }
 
     /// <summary>True while a picture or the next promotion is on its way or a picture file is being written.</summary>
@@ -261,7 +268,7 @@ public sealed class SpreadManager : Component
             PlayerPrefs.Save();
             spreadConfig = next;
             VerifyPictures();
-            SpreadAppUpdated?.Invoke();
+            Runtime.CurrentOrNull?.GetService<Listeners>()?.updated?.Invoke();
         });
     }
 

@@ -12,10 +12,12 @@ namespace Tarnix.Spread;
 /// </summary>
 public static class StoreOpener
 {
-    private static Action<Uri>? _override;
+    private sealed class Opener { public Action<Uri>? open; }
 
-    /// <summary>For tests: every opened address goes to <paramref name="opener"/> instead (null restores the system's).</summary>
-    public static void Use(Action<Uri>? opener) => _override = opener;
+    private static Action<Uri>? _override => Runtime.CurrentOrNull?.GetService<Opener>()?.open;
+
+    /// <summary>For tests: every address the current runtime opens goes to <paramref name="opener"/> instead (null restores the system's).</summary>
+    public static void Use(Action<Uri>? opener) => Runtime.Current.Values<Opener>().open = opener;
 
     /// <summary>True when <paramref name="address"/> was handed to the opener.</summary>
     public static bool Open(string? address)

@@ -14,17 +14,27 @@ public static class DeviceIdentity
     internal const string FallbackFileName = "device-id";
     private const int MaxOverrideLength = 128;
 
-    private static string? _override;
-    private static string? _cached;
+    // The identifier is the current runtime's: an override (--device-id), or the one read or made
+    // once for its data directory.
+    private sealed class Identity { public string? overridden, found; }
 
-    public static string deviceUniqueIdentifier => _override ?? (_cached ??= Compute());
+    private static Identity Ids => Runtime.Current.Values<Identity>();
+
+    public static string deviceUniqueIdentifier
+    {
+        get
+        {
+            var ids = Ids;
+            return ids.overridden ?? (ids.found ??= Compute());
+        }
+    }
 
     /// <summary>Uses <paramref name="id"/> as the identifier (null goes back to the machine's); false for an unusable id.</summary>
     public static bool SetOverride(string? id)
     {
-        if (id == null) { _override = null; return true; }
+        if (id == null) { Ids.overridden = null; return true; }
         if (!IsUsable(id)) return false;
-        _override = id;
+        Ids.overridden = id;
         return true;
     }
 
@@ -35,8 +45,6 @@ public static class DeviceIdentity
         foreach (var ch in id) if (ch < 0x21 || ch > 0x7e) return false;
         return true;
     }
-
-    internal static void ResetForTests() { _override = null; _cached = null; }
 
     // SHA-1 names the device, it protects nothing: the saves are enciphered with this identifier,
     // and another hash would lock every player out of the save written before.
@@ -97,7 +105,7 @@ public static class DeviceIdentity
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The device id could not be stored in \"{path}\" ({e.Message}); saves of this run will not open in the next one.");
-            return _cached ??= Hex(RandomNumberGenerator.GetBytes(20));
+            return Hex(RandomNumberGenerator.GetBytes(20));
         }
     }
 

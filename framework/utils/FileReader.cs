@@ -6,7 +6,10 @@ namespace Tarnix.Utils;
 /// <summary>Reads queued local files one at a time, one start per frame.</summary>
 public sealed class FileReader : Singleton<FileReader>
 {
-    public static readonly List<FileReadRequest?> requests = new();
+    /// <summary>The current runtime's requests waiting to be read.</summary>
+    public static List<FileReadRequest?> requests => Runtime.Current.Values<Waiting>();
+
+    private sealed class Waiting : List<FileReadRequest?> { }
 
     public bool isReady;
     public int nextItem;

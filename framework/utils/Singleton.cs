@@ -9,7 +9,12 @@ namespace Tarnix.Utils;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? m_Instance;
+    // The runtime keeps the one instance, so a new runtime starts without one.
+    private static T? m_Instance
+    {
+        get => Runtime.CurrentOrNull?.GetService<T>();
+        set => Runtime.Current.SetService(value);
+    }
 
     public static T? instance
     {

@@ -33,7 +33,7 @@ public sealed class GameController : Component
     /// <summary>A high score below this places no pointer (it would stand in the start area).</summary>
     private const int MinHighScoreForPointer = 3;
 
-    public static GameController? instance { get; private set; }
+    public static GameController? instance { get => Runtime.CurrentOrNull?.GetService<GameController>(); private set => Runtime.Current.SetService(value); }
 
     public GameFlowSettings gameSettings = new();
     public bool isGameActive;
@@ -64,11 +64,22 @@ public sealed class GameController : Component
     public int score;
 
     /// <summary>Real time of the last interstitial; the lowest float so the first due one always shows.</summary>
-    public static float lastAddsTime { get; set; } = float.MinValue;
+    public static float lastAddsTime { get => Session.lastAddsTime; set => Session.lastAddsTime = value; }
     /// <summary>Runs prepared since the application started.</summary>
-    public static int playedGames { get; set; }
+    public static int playedGames { get => Session.playedGames; set => Session.playedGames = value; }
     /// <summary>Whether the next scene load shows the main menu.</summary>
-    public static bool showMenu { get; set; } = true;
+    public static bool showMenu { get => Session.showMenu; set => Session.showMenu = value; }
+
+    // What outlives the game scene's reloads: the runtime keeps it, so a new runtime starts afresh.
+    private sealed class SessionValues
+    {
+        public float lastAddsTime = float.MinValue;
+        public int playedGames;
+        public bool showMenu = true;
+        public bool restartPending;
+    }
+
+    private static SessionValues Session => Runtime.Current.Values<SessionValues>();
 
     /// <summary>The OPPO game-centre button.</summary>
     public GameObject? btn;
@@ -138,7 +149,7 @@ public sealed class GameController : Component
         spawnController?.LaunchOnInfiniteMode();
         score = 0;
         lastDeathReson = DeathReason.Falling;
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pools.TryGetPool(PoolNames.ScorePointer, out scorePointersPool);
 
         int highScore = HighScore;
@@ -395,7 +406,8 @@ public sealed class GameController : Component
         LoadNextRun();
     }
 
-    private static bool _restartPending;
+    // Survives the reload it asks for, in the current runtime.
+    private static bool _restartPending { get => Session.restartPending; set => Session.restartPending = value; }
 
     private static void LoadNextRun()
     {

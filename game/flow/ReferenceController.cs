@@ -13,7 +13,7 @@ namespace Bounce.Game.Flow;
 /// </summary>
 public sealed class ReferenceController : Component
 {
-    public static ReferenceController? instance { get; private set; }
+    public static ReferenceController? instance { get => Runtime.CurrentOrNull?.GetService<ReferenceController>(); private set => Runtime.Current.SetService(value); }
 
     public GameController? gameController;
     public UIControllerGame? uiController;

@@ -19,18 +19,26 @@ public sealed class SaveFailureNotice : IEngineSystem
     private int _failing;
     private bool _told;
 
-    public SaveFailureNotice(BackgroundWriter? writer = null)
+    /// <summary>A notice of the files under <paramref name="folder"/> (every file when null) that <paramref name="writer"/> writes.</summary>
+    public SaveFailureNotice(BackgroundWriter? writer = null, string? folder = null)
     {
         _writer = writer ?? BackgroundWriter.Shared;
-        _onFailing = (_, _) => Interlocked.Exchange(ref _failing, 1);
+        // The shared writer serves every runtime of the process: only this run's own files count.
+        var root = folder == null ? null : Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        _onFailing = (path, _) =>
+        {
+            if (root == null || path.StartsWith(root, StringComparison.Ordinal)) Interlocked.Exchange(ref _failing, 1);
+        };
         _writer.WriteFailing += _onFailing;
+        // A file may have failed before the game was there to hear it (its first save at start-up).
+        if (_writer.Failing > 0) _failing = 1;
     }
 
-    /// <summary>Adds the notice to <paramref name="rt"/> unless it has one.</summary>
+    /// <summary>Adds the notice of the files in <paramref name="rt"/>'s data directory unless it has one.</summary>
     public static void Install(Runtime rt)
     {
         foreach (var s in rt.Systems) if (s is SaveFailureNotice) return;
-        rt.AddSystem(new SaveFailureNotice());
+        rt.AddSystem(new SaveFailureNotice(folder: rt.DataDirectory));
     }
 
     public bool Told => _told;
@@ -41,6 +49,7 @@ public sealed class SaveFailureNotice : IEngineSystem
         var toast = GameEvent.ToastPoped;
         if (toast == null) return; // no toast on screen yet: told as soon as one is
         _told = true;
+        Log.Info("The player is told that progress cannot be saved.");
         toast(WordTable.Get(WordKey));
     }
 

@@ -21,17 +21,22 @@ public class SpawnController : Component, ICourseBuilder
 
     private static readonly QueueElement[] StartPlatformsQueue = BuildStartQueue();
 
-    private static SpawnController? _instance;
-
     /// <summary>The scene's spawn controller; it is also the course builder the pieces look up.</summary>
     public static SpawnController? instance
     {
-        get => _instance;
-        set { _instance = value; Runtime.CurrentOrNull?.SetService<ICourseBuilder>(value!); } // null clears it
+        get => Runtime.CurrentOrNull?.GetService<SpawnController>();
+        set
+        {
+            var rt = Runtime.Current;
+            rt.SetService(value);
+            rt.SetService<ICourseBuilder>(value);
+        }
     }
 
-    /// <summary>When set, every placed column is written to it as one JSON line.</summary>
-    public static CourseDump? courseDump { get; set; }
+    /// <summary>When set, every placed column of the current runtime's course is written to it as one JSON line.</summary>
+    public static CourseDump? courseDump { get => Runtime.Current.Values<Dump>().writer; set => Runtime.Current.Values<Dump>().writer = value; }
+
+    private sealed class Dump { public CourseDump? writer; }
 
     public SpawnSettingsHandler? spawnSetings;
     public Transform? rightSpawnOriginTransform;
@@ -138,6 +143,7 @@ public class SpawnController : Component, ICourseBuilder
     protected override void Awake()
     {
         instance = this;
+        MovingPlatformSpawnSettings.Prepare();
         foreach (var t in Enum.GetValues<PlatformType>()) platformsPools[(int)t] = Find(PoolNames.ForPlatform(t));
         foreach (var k in Enum.GetValues<PowerUpType>()) powerUpsPools[(int)k] = Find(PoolNames.ForPowerUp(k));
         backgroundPlatformsPool = Find(PoolNames.BackgroundPlatform);
@@ -152,7 +158,7 @@ public class SpawnController : Component, ICourseBuilder
     }
 
     // A missing pool is reported when something is first taken from it, not here.
-    private static Pool? Find(string name) => PoolManager.Instance.TryGetPool(name, out var pool) ? pool : null;
+    private static Pool? Find(string name) => Runtime.Current.Pools.TryGetPool(name, out var pool) ? pool : null;
 
     protected override void OnDestroy()
     {

@@ -32,7 +32,7 @@ public static class SpawnControllerFactory
     /// </summary>
     public static List<string> CreateMissingPools(SpawnControllerSettings controllerSettings, Func<string, GameObject?> templateFor, Transform? parent = null)
     {
-        var manager = PoolManager.Instance;
+        var manager = Runtime.Current.Pools;
         var missing = new List<string>();
         foreach (var name in RequiredPools)
         {

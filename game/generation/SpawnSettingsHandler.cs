@@ -12,13 +12,16 @@ public class SpawnSettingsHandler : SpawnDesignerValues
 {
     public const string PowerUpPercentageOutOfBoundsMessage = "Random percentage is out of bounds. Fix powerups spawn percentages. Outdone percentage : ";
 
-    public static SpawnSettingsHandler? instance { get; set; }
-    public static int maxAllowedPlatformsOffset { get; set; } = 7;
-    public static int minDistToNextComboPlatform { get; set; } = 4;
-    public static int maxDistToNextComboPlatform { get; set; } = 7;
+    public static SpawnSettingsHandler? instance { get => Runtime.CurrentOrNull?.GetService<SpawnSettingsHandler>(); set => Runtime.Current.SetService(value); }
+    public const int maxAllowedPlatformsOffset = 7;
+    public const int minDistToNextComboPlatform = 4;
+    public const int maxDistToNextComboPlatform = 7;
     public static readonly QueueElement[] revivePlatformQueue = BuildReviveQueue();
     public static readonly QueueElement[] chalangeFinishQueue = BuildChalangeFinishQueue();
-    public static Location lastSpawnedLocation { get; set; } = Location.None;
+    /// <summary>The location placed last in the current runtime; survives scene reloads.</summary>
+    public static Location lastSpawnedLocation { get => Runtime.Current.Values<Session>().lastSpawnedLocation; set => Runtime.Current.Values<Session>().lastSpawnedLocation = value; }
+
+    private sealed class Session { public Location lastSpawnedLocation = Location.None; }
 
     /// <summary>Number of power-up kinds.</summary>
     public static readonly int PowerUpsCount = Enum.GetValues<PowerUpType>().Length;

@@ -68,7 +68,7 @@ public static class ComboFactory
     /// </summary>
     public static void CreatePools(ComboSettings settings, Material highlightMaterial)
     {
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         int count = Math.Max(1, settings.trigger.warmUpCount);
         // A pool the scene already made (from another template set) is kept.
         if (!pools.HasPool(PoolNames.ComboColumnHitParticle))

@@ -16,15 +16,21 @@ internal static class ComboTexts
     public const string UltraKey = "combo.ultra";
     public const string PerfectLandingKey = "combo.perfectLanding";
 
-    private static readonly Cache _step = new(StepKey), _basic = new(BasicKey), _middle = new(MiddleKey),
-        _ultra = new(UltraKey), _perfect = new(PerfectLandingKey);
+    // The texts built so far belong to the runtime, as its word table does.
+    private sealed class Caches
+    {
+        public readonly Cache step = new(StepKey), basic = new(BasicKey), middle = new(MiddleKey),
+            ultra = new(UltraKey), perfect = new(PerfectLandingKey);
+    }
+
+    private static Caches C => Bounce.Engine.Runtime.Current.Values<Caches>();
 
     public static string Break => WordTable.Get(BreakKey);
-    public static string Step(int combo) => _step.Get(combo);
-    public static string Basic(int combo) => _basic.Get(combo);
-    public static string Middle(int combo) => _middle.Get(combo);
-    public static string Ultra(int combo) => _ultra.Get(combo);
-    public static string PerfectLanding(int combo) => _perfect.Get(combo);
+    public static string Step(int combo) => C.step.Get(combo);
+    public static string Basic(int combo) => C.basic.Get(combo);
+    public static string Middle(int combo) => C.middle.Get(combo);
+    public static string Ultra(int combo) => C.ultra.Get(combo);
+    public static string PerfectLanding(int combo) => C.perfect.Get(combo);
 
     /// <summary>
     /// "{0}" in the word stands for the number; a word without it gets the number appended, so a

@@ -11,7 +11,7 @@ public sealed class ComboVisualizer : Component
 {
     private static readonly Vector3 HiddenPosition = new(-20f, 0f, 0f);
 
-    public static ComboVisualizer? instance { get; private set; }
+    public static ComboVisualizer? instance { get => Runtime.CurrentOrNull?.GetService<ComboVisualizer>(); private set => Runtime.Current.SetService(value); }
 
     /// <summary>Trail and particle colours per tier.</summary>
     public Color basicStateColor, middleStateColor, ultraStateColor;

@@ -29,9 +29,14 @@ public sealed class FloatingText : Component
     public float vertDirectionCoef;
 
     /// <summary>Set while a tier text grows and settles: step and break texts are suppressed.</summary>
-    public static bool hideNormalText { get; set; }
+    public static bool hideNormalText { get => Shared.hideNormalText; set => Shared.hideNormalText = value; }
     /// <summary>A tier text changed the shared look: the next text re-applies its style.</summary>
-    public static bool reinitStyle { get; set; }
+    public static bool reinitStyle { get => Shared.reinitStyle; set => Shared.reinitStyle = value; }
+
+    // Shared by every floating text of the runtime.
+    private sealed class Flags { public bool hideNormalText, reinitStyle; }
+
+    private static Flags Shared => Runtime.Current.Values<Flags>();
 
     private RectTransform? _rect;
     // The float runs in Update rather than as a routine so a combo step allocates nothing.

@@ -22,13 +22,16 @@ public sealed partial class PlayerController : Component, ICoursePlayer
     public enum State { Normal = 0, Accelerating = 1, HittedJumpPlatform = 2 }
     public enum RotationMode { Physics = 0, Velocity = 1 }
 
-    private static PlayerController? _instance;
-
     /// <summary>The scene's player; it is also the ball the course pieces look up.</summary>
     public static PlayerController? instance
     {
-        get => _instance;
-        private set { _instance = value; Runtime.CurrentOrNull?.SetService<ICoursePlayer>(value!); } // null clears it
+        get => Runtime.CurrentOrNull?.GetService<PlayerController>();
+        private set
+        {
+            var rt = Runtime.Current;
+            rt.SetService(value);
+            rt.SetService<ICoursePlayer>(value);
+        }
     }
 
     // ---- designer values ------------------------------------------------------------------
@@ -140,7 +143,7 @@ public sealed partial class PlayerController : Component, ICoursePlayer
     {
         transformRef = transform;
         instance = this;
-        ComboTrigger.ResetCount();
+        ComboTrigger.ForgetCount();
         referenceController = ReferenceController.instance;
         gameController ??= GameController.Alive(referenceController?.gameController) ?? GameController.Alive(GameController.instance);
         rigidbodyRef ??= GetComponent<Rigidbody2D>();
@@ -174,7 +177,7 @@ public sealed partial class PlayerController : Component, ICoursePlayer
         cameraShake ??= GameController.Alive(CameraController.instance)?.cameraShake;
         // Pools are looked up once the scene is composed. The pickup effect comes with the
         // power-ups, so its absence is not an error yet.
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pools.TryGetPool(PoolNames.PowerUpsPickUp, out powerUpsPickUpEffectPool);
         spikesBreakPool = pools.GetPoolByName(PoolNames.SpikesBreakParticle);
     }

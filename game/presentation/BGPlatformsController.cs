@@ -10,7 +10,7 @@ namespace Bounce.Game.Presentation;
 /// </summary>
 public class BGPlatformsController : Component
 {
-    public static BGPlatformsController? instance { get; set; }
+    public static BGPlatformsController? instance { get => Runtime.CurrentOrNull?.GetService<BGPlatformsController>(); set => Runtime.Current.SetService(value); }
 
     public List<BackgroundPlatformData> backgroundPlatformDatas = new();
     public bool randomMovementActive;

@@ -17,7 +17,7 @@ public class CameraController : Component
     public const float FullPullBackSpeed = 20f;
     public const float PullBackSmoothing = 0.2f;
 
-    public static CameraController? instance { get; set; }
+    public static CameraController? instance { get => Runtime.CurrentOrNull?.GetService<CameraController>(); set => Runtime.Current.SetService(value); }
 
     /// <summary>The designer values (their defaults are those of a new camera); the properties below read and write them.</summary>
     public CameraRigSettings.CameraValues values = new();

@@ -16,7 +16,7 @@ namespace Bounce.Game.Presentation;
 /// </summary>
 public sealed class ColorsController : Component
 {
-    public static ColorsController? instance { get; private set; }
+    public static ColorsController? instance { get => Runtime.CurrentOrNull?.GetService<ColorsController>(); private set => Runtime.Current.SetService(value); }
 
     public float presetTransitionTime = 1f;
     /// <summary>Designer data; nothing reads it.</summary>

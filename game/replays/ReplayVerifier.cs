@@ -74,9 +74,8 @@ public static class ReplayVerifier
             {
                 using var rt = new Runtime { DataDirectory = data };
                 Assets.Root = assetsRoot;
-                GameStatics.Reset();
                 WordTable.Load();
-                RenderRegistry.Current.isViewed = false;
+                rt.Rendering.isViewed = false;
                 rt.SetService<IAdvertisingFacade>(new AdsBridgeFacade());
                 rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
                 var result = run(rt);

@@ -8,27 +8,36 @@ namespace Bounce.Game.TemplateKit;
 /// <summary>
 /// The game's own words (combo texts, captions, the store's texts, achievement descriptions), one
 /// table per language under game/words. The language is the framework's choice for the run. The
-/// scene composition calls <see cref="Load"/> so no lookup reads a file during play.
+/// scene composition calls <see cref="Load"/> so no lookup reads a file during play. The tables
+/// and the language are the current runtime's.
 /// </summary>
 public static class WordTable
 {
     public const string ChineseTable = "game/words/zh.json";
     public const string OtherTable = "game/words/en.json";
 
-    private static Dictionary<string, string>? _chinese, _other;
-    private static bool _loaded;
-    private static bool? _systemChinese;
-    private static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private sealed class Tables
+    {
+        public Dictionary<string, string>? chinese, other;
+        public bool loaded;
+        public bool? systemChinese;
+        public readonly HashSet<string> warned = new(StringComparer.Ordinal);
+        public Language language = Language.NONE;
+    }
+
+    private static Tables T => Runtime.Current.Values<Tables>();
 
     /// <summary>
     /// Fixes the language of the game's words (tools and tests); <see cref="Language.NONE"/> follows
     /// the localisation manager, or the system language when there is none.
     /// </summary>
-    public static Language language { get; set; } = Language.NONE;
+    public static Language language { get => T.language; set => T.language = value; }
 
-    public static bool isChinese => language != Language.NONE
-        ? language == Language.CHINESE
-        : TarnixManager.localizationManager?.isChinese ?? (_systemChinese ??= LanguageChoice.IsChinese(Language.NONE));
+    public static bool isChinese => IsChinese(T);
+
+    private static bool IsChinese(Tables t) => t.language != Language.NONE
+        ? t.language == Language.CHINESE
+        : TarnixManager.localizationManager?.isChinese ?? (t.systemChinese ??= LanguageChoice.IsChinese(Language.NONE));
 
     /// <summary>
     /// The text of <paramref name="key"/> in the chosen language. A key missing from the table, or a
@@ -37,11 +46,12 @@ public static class WordTable
     public static string Get(string key)
     {
         if (string.IsNullOrEmpty(key)) return "";
-        if (!_loaded) Load();
-        bool chinese = isChinese;
-        var table = chinese ? _chinese : _other;
+        var t = T;
+        if (!t.loaded) Load();
+        bool chinese = IsChinese(t);
+        var table = chinese ? t.chinese : t.other;
         if (table != null && table.TryGetValue(key, out var text)) return text;
-        if (_warned.Add(key))
+        if (t.warned.Add(key))
             Log.Warning($"The game's word \"{key}\" is not in {(chinese ? ChineseTable : OtherTable)}; showing the key.");
         return key;
     }
@@ -49,11 +59,12 @@ public static class WordTable
     /// <summary>(Re)reads both tables from the assets and forgets the keys already warned about.</summary>
     public static void Load()
     {
-        _loaded = true;
-        _warned.Clear();
-        _systemChinese = null;
-        _chinese = Read(ChineseTable);
-        _other = Read(OtherTable);
+        var t = T;
+        t.loaded = true;
+        t.warned.Clear();
+        t.systemChinese = null;
+        t.chinese = Read(ChineseTable);
+        t.other = Read(OtherTable);
     }
 
     private static Dictionary<string, string>? Read(string path)

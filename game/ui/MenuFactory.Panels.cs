@@ -1,6 +1,7 @@
 using Bounce.Game.Replays;
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 using Bounce.Game.TemplateKit;
 
@@ -35,8 +36,9 @@ public static partial class MenuFactory
         var reviveGo = UiKit.Node(revive, "Revive Button", At.Anchored(Centre, new Vector2(0f, 80f), new Vector2(320f, 320f)));
         // Opaque, so the ring shows only around it.
         screen.reviveButton = kit.MakeButton(reviveGo, (kit.ButtonStyle("primary") with { face = "secondaryOpaque", cornerRadius = 160f }), ui.ReviveForVideo);
-        Word(kit, UiKit.Node(reviveGo, "Label", At.Anchored(Centre, new Vector2(0f, 30f), new Vector2(300f, 90f))), "gameover.revive", 64);
-        Word(kit, UiKit.Node(reviveGo, "Hint", At.Anchored(Centre, new Vector2(0f, -50f), new Vector2(300f, 60f))), "gameover.video", 42);
+        Word(kit, UiKit.Node(reviveGo, "Label", At.Anchored(Centre, new Vector2(0f, 50f), new Vector2(300f, 90f))), "gameover.revive", 64);
+        Word(kit, UiKit.Node(reviveGo, "Hint", At.Anchored(Centre, new Vector2(0f, -20f), new Vector2(300f, 60f))), "gameover.video", 42);
+        Icon(reviveGo, "video", new Vector2(70f, 70f), new Vector2(0f, -90f));
         ui.reviveForVideoButton = screen.reviveButton;
         screen.skipReviveButton = kit.Button(revive, "Skip Button", At.Anchored(Centre, new Vector2(0f, -300f), new Vector2(460f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 54 }), Caption.Key("gameover.skip"), ui.SkipRevive);
         revive.SetActive(false);
@@ -48,12 +50,26 @@ public static partial class MenuFactory
         var caption = UiKit.Node(results, "Best Caption", At.Anchored(Centre, new Vector2(0f, 560f), new Vector2(900f, 90f)));
         ui.highscoreMultilanguageTextProp = Word(kit, caption, "gameplay.highscore", 60);
         ui.highScoreText = kit.Write(UiKit.Node(results, "Best Score", At.Anchored(Centre, new Vector2(0f, 460f), new Vector2(900f, 110f))), "0", new LabelStyle(90, "text"));
-        Word(kit, UiKit.Node(results, "Score Caption", At.Anchored(Centre, new Vector2(0f, 300f), new Vector2(900f, 80f))), "gameover.score", 56);
+        var scoreCaption = Word(kit, UiKit.Node(results, "Score Caption", At.Anchored(Centre, new Vector2(0f, 300f), new Vector2(900f, 80f))), "gameover.score", 56);
+        // The ring a new best bursts out of, behind the score.
+        var burst = UiKit.Paint(UiKit.Node(results, "Best Burst", At.Anchored(Centre, new Vector2(0f, 170f), new Vector2(260f, 260f))),
+            kit.Colour("accent") with { a = 0.6f }, 130f, takesPointer: false);
+        burst.gameObject.SetActive(false);
         ui.finalScoreText = kit.Write(UiKit.Node(results, "Score", At.Anchored(Centre, new Vector2(0f, 170f), new Vector2(900f, 170f))), "0", new LabelStyle(150, "text"));
-        screen.replayButton = kit.Button(results, "Replay Button", At.Anchored(Centre, new Vector2(0f, -120f), new Vector2(560f, 180f)), (kit.ButtonStyle("primary") with { fontSize = 72 }), Caption.Key("gameover.replay"), ui.ReplayButton);
-        screen.homeButton = kit.Button(results, "Home Button", At.Anchored(Centre, new Vector2(-145f, -330f), new Vector2(270f, 140f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.home"), ui.HomeButton);
-        screen.shareButton = kit.Button(results, "Share Button", At.Anchored(Centre, new Vector2(145f, -330f), new Vector2(270f, 140f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.share"), ui.ShareButton);
-        screen.watchReplayButton = kit.Button(results, "Watch Replay Button", At.Anchored(TopLeft, new Vector2(200f, -110f), new Vector2(340f, 120f)), (kit.ButtonStyle("secondary") with { fontSize = 48 }), Caption.Key("gameover.watch"), ui.WatchReplayButton);
+        var counter = results.AddComponent<ResultsScoreCounter>();
+        counter.scoreText = ui.finalScoreText;
+        counter.burst = burst;
+        counter.bestCaption = RectTransform.Of(caption);
+        counter.bestScore = ui.highScoreText.gameObject;
+        counter.scoreCaption = scoreCaption.gameObject;
+        ui.resultsScore = counter;
+        // Three buttons of one size in a row, the replay in the middle.
+        var face = new Vector2(320f, 150f);
+        screen.homeButton = kit.Button(results, "Home Button", At.Anchored(Centre, new Vector2(-345f, -150f), face), (kit.ButtonStyle("secondary") with { fontSize = 56 }), Caption.Key("gameover.home"), ui.HomeButton);
+        screen.replayButton = kit.Button(results, "Replay Button", At.Anchored(Centre, new Vector2(0f, -150f), face), (kit.ButtonStyle("primary") with { fontSize = 56 }), Caption.Key("gameover.replay"), ui.ReplayButton);
+        screen.shareButton = kit.Button(results, "Share Button", At.Anchored(Centre, new Vector2(345f, -150f), face), (kit.ButtonStyle("secondary") with { fontSize = 56 }), Caption.Key("gameover.share"), ui.ShareButton);
+        // Watching the run back is the quieter choice, under the row and as wide.
+        screen.watchReplayButton = kit.Button(results, "Watch Replay Button", At.Anchored(Centre, new Vector2(0f, -330f), new Vector2(1010f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.watch"), ui.WatchReplayButton);
         animator.resultsGroup = results;
         screen.resultsGroup = results;
         panel.SetActive(false);
@@ -67,27 +83,28 @@ public static partial class MenuFactory
         var catcher = catcherGo.AddComponent<ClickCatcher>();
         catcherGo.SetActive(false);
 
-        var buttonGo = UiKit.Node(holder, "Settings Button", At.Anchored(TopRight, new Vector2(-160f, -110f), new Vector2(250f, 120f)));
+        var buttonGo = UiKit.Node(holder, "Settings Button", At.Anchored(TopRight, new Vector2(-110f, -110f), new Vector2(130f, 130f)));
         var settings = kit.MakeButton<SettingsButton>(buttonGo, kit.ButtonStyle("secondary") with { cornerRadius = 36f }, null);
-        Word(kit, UiKit.Fill(buttonGo, "Label"), "menu.settings", 48);
+        Icon(buttonGo, "gear", new Vector2(86f, 86f));
         settings.clickCatcher = catcher;
         settings.buttonsInLine = 1;
         settings.lineHeight = LineHeight;
-        settings.panelWidth = 420;
+        // Narrow, so it folds out beside the title rather than over it.
+        settings.panelWidth = PanelWidth;
         settings.defaultHeight = 40;
 
-        var panel = UiKit.Node(holder, "Settings Panel", At.Anchored(TopRight, new Vector2(-35f, -190f), new Vector2(420f, 520f), new Vector2(1f, 1f)));
+        var panel = UiKit.Node(holder, "Settings Panel", At.Anchored(TopRight, new Vector2(-45f, -190f), new Vector2(PanelWidth, 520f), new Vector2(1f, 1f)));
         var container = UiKit.Node(panel, "Buttons", At.Anchored(new Vector2(1f, 1f), Vector2.Zero, SettingsButton.FoldedSize, new Vector2(1f, 1f)));
         UiKit.Paint(container, kit.Colour("secondary"), 36f);
         panel.SetActive(false);
         settings.panel = RectTransform.Of(panel);
         settings.buttonsContainer = RectTransform.Of(container);
 
-        (screen.musicButton, screen.musicSlider) = SwitchButton(container.transform, "Music", 0, "menu.music", kit,
+        (screen.musicButton, screen.musicSlider) = SwitchButton(container.transform, "Music", 0, "music", kit,
             () => AudioSwitches.MusicOn, AudioSwitches.SetMusic, () => AudioSwitches.MusicLevel, AudioSwitches.SetMusicLevel);
-        (screen.soundButton, screen.soundSlider) = SwitchButton(container.transform, "Sound", 1, "menu.sound", kit,
+        (screen.soundButton, screen.soundSlider) = SwitchButton(container.transform, "Sound", 1, "sound", kit,
             () => AudioSwitches.SoundOn, AudioSwitches.SetSound, () => AudioSwitches.SoundLevel, AudioSwitches.SetSoundLevel);
-        screen.privacyButton = kit.Button(container, "Privacy", At.Anchored(new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - 2 * LineHeight), new Vector2(380f, 130f)), (kit.ButtonStyle("primary") with { fontSize = 48 }), Caption.Key("menu.privacy"), () => screen.privacyRoot?.SetActive(true));
+        screen.privacyButton = kit.Button(container, "Privacy", At.Anchored(new Vector2(0.5f, 1f), new Vector2(0f, -20f - 75f - 2 * LineHeight), new Vector2(PanelWidth - 40f, 130f)), (kit.ButtonStyle("primary") with { fontSize = 44 }), Caption.Key("menu.privacy"), () => screen.privacyRoot?.SetActive(true));
         screen.settingsButton = settings;
         main.settingsButton = buttonGo;
         buttonGo.SetActive(false);
@@ -95,27 +112,40 @@ public static partial class MenuFactory
 
     // One line of the settings panel: a switch, or a switch with its volume slider beneath the label.
     private const int LineHeight = 190;
+    private const int PanelWidth = 240;
+
+    /// <summary>A picture from the menus' icons filling the middle of <paramref name="parent"/>.</summary>
+    private static Image Icon(GameObject parent, string name, Vector2 size, Vector2 offset = default)
+    {
+        var image = UiKit.Node(parent, "Icon", At.Anchored(Centre, offset, size)).AddComponent<Image>();
+        image.sprite = IconSprite(name);
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Sprite IconSprite(string name) => Sprite.FromAsset("game/ui/icons/" + name + ".png");
 
     /// <summary>
     /// An on/off button of the settings panel with a volume slider on it: the label says the state,
     /// the switch sets the default volume or silence, and the slider any level (at 0 the switch is off).
     /// </summary>
-    private static (Button, Slider) SwitchButton(Transform parent, string name, int line, string key, UiKit kit,
+    private static (Button, Slider) SwitchButton(Transform parent, string name, int line, string icon, UiKit kit,
         Func<bool> isOn, Action<bool> setOn, Func<float> level, Action<float> setLevel)
     {
-        var b = kit.Button(parent.gameObject, name, At.Anchored(new Vector2(0.5f, 1f), new Vector2(0f, -20f - 85f - line * LineHeight), new Vector2(380f, 170f)), (kit.ButtonStyle("primary") with { fontSize = 48 }), Caption.Key(key), null);
-        var word = b.GetComponentInChildren<WordLabel>(includeInactive: true)!;
-        var look = b.gameObject.GetComponent<ButtonLook>()!;
-        // The label in the upper part, the slider in the lower.
-        var label = RectTransform.Of(word.gameObject);
-        label.anchorMin = new Vector2(0f, 0.4f);
-        label.offsetMin = label.offsetMax = Vector2.Zero;
+        var go = UiKit.Node(parent.gameObject, name, At.Anchored(new Vector2(0.5f, 1f), new Vector2(0f, -20f - 85f - line * LineHeight), new Vector2(PanelWidth - 40f, 170f)));
+        var b = kit.MakeButton(go, kit.ButtonStyle("primary"), null);
+        var look = go.GetComponent<ButtonLook>()!;
+        // The icon in the upper part (struck through when off), the slider in the lower.
+        var picture = Icon(go, icon, new Vector2(84f, 84f), new Vector2(0f, 28f));
+        var onIcon = picture.sprite;
+        var offIcon = IconSprite(icon + "-off");
         var slider = VolumeSlider(b.transform, kit);
         slider.SetValueWithoutNotify(level());
         void Show()
         {
             bool on = isOn();
-            word.Argument = WordTable.Get(on ? "menu.on" : "menu.off");
+            picture.sprite = on ? onIcon : offIcon;
             look.normal = kit.Colour(on ? "accent" : "off");
         }
         Show();
@@ -126,7 +156,7 @@ public static partial class MenuFactory
 
     private static Slider VolumeSlider(Transform parent, UiKit kit)
     {
-        var go = UiKit.Node(parent.gameObject, "Volume", At.Anchored(new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(320f, 28f)));
+        var go = UiKit.Node(parent.gameObject, "Volume", At.Anchored(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(PanelWidth - 100f, 28f)));
         UiKit.Paint(go, new Color(0.06f, 0.06f, 0.12f, 0.85f), 14f);
         var slider = go.AddComponent<Slider>();
         var fill = UiKit.Fill(go, "Fill");

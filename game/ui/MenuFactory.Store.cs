@@ -44,6 +44,7 @@ public static partial class MenuFactory
 
         var ads = UiKit.Fill(offer, "Ads Panel");
         page.skinAdsButton = kit.Button(ads, "Watch Button", At.Anchored(new Vector2(0f, 0.5f), new Vector2(330f, 0f), new Vector2(640f, 150f)), (kit.ButtonStyle("primary") with { fontSize = 54 }), Caption.Key("store.watch"), null);
+        Icon(page.skinAdsButton.gameObject, "video", new Vector2(76f, 76f), new Vector2(-250f, 0f));
         Word(kit, UiKit.Node(ads, "Left Caption", At.Anchored(new Vector2(1f, 0.5f), new Vector2(-165f, 35f), new Vector2(320f, 60f))), "store.viewsLeft", 40);
         page.skinAds = kit.Write(UiKit.Node(ads, "Left", At.Anchored(new Vector2(1f, 0.5f), new Vector2(-165f, -30f), new Vector2(320f, 80f))), "", new LabelStyle(70, "text"));
         ads.SetActive(false);
@@ -74,6 +75,8 @@ public static partial class MenuFactory
         return page;
     }
 
+    private const string LockIcon = "game/ui/icons/lock.png";
+
     private static UIStoreSkin CreateTile(Transform parent, Vector2 cell, UiKit kit)
     {
         var go = UiKit.Node(parent.gameObject, "Skin Tile", At.Centre(Vector2.Zero, cell));
@@ -85,6 +88,19 @@ public static partial class MenuFactory
         tile.label.resizeTextForBestFit = true;
         tile.label.resizeTextMinSize = 30;
         tile.label.resizeTextMaxSize = 44;
+        var locked = UiKit.Node(go, "Lock", At.Anchored(Centre, new Vector2(0f, 30f), new Vector2(72f, 72f)));
+        var lockImage = locked.AddComponent<Image>();
+        lockImage.sprite = Sprite.FromAsset(LockIcon);
+        lockImage.preserveAspect = true;
+        lockImage.raycastTarget = false;
+        tile.lockMark = locked;
+        locked.SetActive(false);
+        // The worn skin's tag across the tile's top edge.
+        var tag = UiKit.Node(go, "Equipped", At.Anchored(Centre, new Vector2(0f, cell.Y * 0.5f - 34f), new Vector2(cell.X - 40f, 50f)));
+        UiKit.Paint(tag, kit.Colour("secondaryOpaque"), 25f, takesPointer: false);
+        Word(kit, UiKit.Fill(tag, "Text"), "store.equipped", 42);
+        tile.equippedTag = tag;
+        tag.SetActive(false);
         var bar = UiKit.Node(go, "Progress Back", At.Anchored(Centre, new Vector2(0f, -104f), new Vector2(170f, 14f)));
         UiKit.Paint(bar, new Color(0f, 0f, 0f, 0.35f), 7f, takesPointer: false);
         var fill = UiKit.Fill(bar, "Progress");

@@ -153,6 +153,8 @@ public static partial class MenuFactory
         zone.SetActive(false);
 
         Word(kit, UiKit.Node(go, "Title", At.Anchored(Top, new Vector2(0f, -230f), new Vector2(1000f, 180f))), "menu.title", 150);
+        // The emblem over the title: the ball leaving its trail over the columns.
+        Icon(UiKit.Node(go, "Logo", At.Anchored(Top, new Vector2(0f, -80f), new Vector2(160f, 120f))), "logo", new Vector2(160f, 120f));
         Word(kit, UiKit.Node(go, "Best Caption", At.Anchored(Top, new Vector2(0f, -380f), new Vector2(800f, 70f))), "gameplay.highscore", 52);
         page.bestScoreText = kit.Write(UiKit.Node(go, "Best Score", At.Anchored(Top, new Vector2(0f, -470f), new Vector2(800f, 110f))), "0", new LabelStyle(96, "text"));
 

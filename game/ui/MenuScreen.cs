@@ -9,7 +9,7 @@ namespace Bounce.Game.Ui;
 /// </summary>
 public sealed class MenuScreen : Component
 {
-    public static MenuScreen? instance { get; private set; }
+    public static MenuScreen? instance { get => Runtime.CurrentOrNull?.GetService<MenuScreen>(); private set => Runtime.Current.SetService(value); }
 
     public Canvas? canvas;
     public PageController? pageController;

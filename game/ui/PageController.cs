@@ -27,7 +27,7 @@ public sealed class PageController : Component
         public UiAnimator? animator;
     }
 
-    public static PageController? instance { get; private set; }
+    public static PageController? instance { get => Runtime.CurrentOrNull?.GetService<PageController>(); private set => Runtime.Current.SetService(value); }
 
     public List<PageContainer> pages = new();
     public PageType defaultPage = PageType.Main;

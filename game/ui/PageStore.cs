@@ -88,6 +88,7 @@ public sealed class PageStore : Page
             tile.SetProgressColor(progressDefaultColor);
             tile.SetProgress(product.Progress());
             tile.SetSkinColor(product.IsOpened() ? Color.White : lockedSkinColor);
+            tile.SetLocked(!product.IsOpened());
             if (!storeElementsLink.TryAdd(product.id, storeElements.Count))
             {
                 Log.Error($"Skin id {product.id} is listed twice in the store.");
@@ -166,10 +167,16 @@ public sealed class PageStore : Page
         {
             if (enabledSkinID != tile.ID)
             {
-                if (storeElementsLink.TryGetValue(enabledSkinID, out var prev)) storeElements[prev].SetProgressColor(progressDefaultColor);
+                if (storeElementsLink.TryGetValue(enabledSkinID, out var prev))
+                {
+                    storeElements[prev].SetProgressColor(progressDefaultColor);
+                    storeElements[prev].SetEquipped(false);
+                }
                 PlayerController.SelectSkin(product);
             }
             tile.SetProgressColor(progressSelectedColor);
+            tile.SetEquipped(true);
+            tile.SetLocked(false);
             enabledSkinID = tile.ID;
             PlayerPrefs.SetInt(LAST_PRODUCT_ID_PREFS, tile.ID);
             PlayerPrefs.Save();
@@ -180,7 +187,8 @@ public sealed class PageStore : Page
         switch (product)
         {
             case StoreSkinDefault:
-                ShowDescriptionPanel(WordTable.Get("store.select"));
+                // Choosing an open skin puts it on at once: the worn one is not offered again.
+                ShowDescriptionPanel(WordTable.Get("store.equipped"));
                 break;
             case StoreSkinProduct achievementSkin:
                 if (achievementSkin.achievement != null)

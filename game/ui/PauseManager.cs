@@ -12,7 +12,7 @@ namespace Bounce.Game.Ui;
 /// </summary>
 public sealed class PauseManager : Component
 {
-    public static PauseManager? instance { get; private set; }
+    public static PauseManager? instance { get => Runtime.CurrentOrNull?.GetService<PauseManager>(); private set => Runtime.Current.SetService(value); }
 
     public readonly List<Action<bool>> onPauseStateChanged = new();
     public readonly List<Func<bool>> isAutoUnpauseAllowed = new();

@@ -13,8 +13,10 @@ public sealed class PausePanel : Component
     public GameObject? pausePanel;
     public float advertMinGap = 180f;
 
-    /// <summary>Real time of the last pause advert (none yet: far in the past); survives scene reloads.</summary>
-    internal static float lastAdvertTime = float.MinValue;
+    /// <summary>Real time of the last pause advert in the current runtime (none yet: far in the past); survives scene reloads.</summary>
+    internal static float lastAdvertTime { get => Runtime.Current.Values<Session>().lastAdvertTime; set => Runtime.Current.Values<Session>().lastAdvertTime = value; }
+
+    private sealed class Session { public float lastAdvertTime = float.MinValue; }
     private Action<bool>? _onPause;
 
     protected override void OnEnable()

@@ -22,7 +22,7 @@ public sealed class UIControllerGame : Component
     /// <summary>Scaled seconds the revive offer waits before its countdown starts.</summary>
     public const float ReviveDelay = 1.5f;
 
-    public static UIControllerGame? instance { get; private set; }
+    public static UIControllerGame? instance { get => Runtime.CurrentOrNull?.GetService<UIControllerGame>(); private set => Runtime.Current.SetService(value); }
 
     public float reviveWaitTime;
     public GameObject? gamePanel;
@@ -33,6 +33,8 @@ public sealed class UIControllerGame : Component
     public ScoreAnimationController? scoreAnimation;
     public Text? highScoreText;
     public Text? finalScoreText;
+    /// <summary>Counts the results' score up and celebrates a new best.</summary>
+    public ResultsScoreCounter? resultsScore;
     /// <summary>Caption above the best score; its word key is chosen here.</summary>
     public WordLabel? highscoreMultilanguageTextProp;
     public GameController? gameController;
@@ -80,7 +82,10 @@ public sealed class UIControllerGame : Component
         if (highscoreMultilanguageTextProp != null)
             highscoreMultilanguageTextProp.Key = newHighScore ? "gameplay.highscore.new" : "gameplay.highscore";
         if (highScoreText != null) highScoreText.text = highScore.ToString(CultureInfo.InvariantCulture);
-        if (finalScoreText != null) finalScoreText.text = finalScore.ToString(CultureInfo.InvariantCulture);
+        if (resultsScore != null) resultsScore.Show(finalScore, newHighScore);
+        else if (finalScoreText != null) finalScoreText.text = finalScore.ToString(CultureInfo.InvariantCulture);
+        // The running score leaves with the run; a revive brings it back.
+        HideScoreText();
         gamePanel?.SetActive(false);
         gameOverPanel?.SetActive(true);
         ScreenAdverts.ShowNativeOrInterstitial();

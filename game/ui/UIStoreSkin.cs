@@ -13,6 +13,10 @@ public sealed class UIStoreSkin : Component, IPointerClickHandler
     public Image? progress;
     public Image? skin;
     public Text? label;
+    /// <summary>Shown on the tile of the skin the ball wears.</summary>
+    public GameObject? equippedTag;
+    /// <summary>Shown over the picture while the skin is locked.</summary>
+    public GameObject? lockMark;
     public Action<UIStoreSkin>? onSkinClicked;
     private StoreProduct? storeSkinProduct;
     private Vector2 _baseSize;
@@ -50,6 +54,9 @@ public sealed class UIStoreSkin : Component, IPointerClickHandler
         var own = storeSkinProduct.icon == null ? storeSkinProduct.hitEffectColor : Color.White;
         skin.color = new Color(own.r * c.r, own.g * c.g, own.b * c.b, own.a * c.a);
     }
+
+    public void SetEquipped(bool on) => equippedTag?.SetActive(on);
+    public void SetLocked(bool on) => lockMark?.SetActive(on);
 
     public void SetProgress(float value) { if (progress != null) progress.fillAmount = value; }
 

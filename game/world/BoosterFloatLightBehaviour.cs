@@ -14,7 +14,7 @@ public sealed class BoosterFloatLightBehaviour : Component
     /// <summary>Depth of the light, in front of the camera.</summary>
     public const float LightZ = 2f;
 
-    public static BoosterFloatLightBehaviour? instance { get; private set; }
+    public static BoosterFloatLightBehaviour? instance { get => Runtime.CurrentOrNull?.GetService<BoosterFloatLightBehaviour>(); private set => Runtime.Current.SetService(value); }
 
     public Transform? transformRef, cameraTransform;
     public Rigidbody2D? playerRigidbody;

@@ -26,7 +26,7 @@ public sealed class CoinBehaviour : Component
     protected override void Awake()
     {
         transformRef = transform;
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pickUpParticlePool = pools.GetPoolByName(PoolNames.CoinPickUpParticle);
         pickUpParticleRelaxPool = pools.GetPoolByName(PoolNames.CoinPickUpRelaxParticle);
     }

@@ -28,13 +28,15 @@ public sealed class ComboTrigger : Component
     public bool isActive;
 
     /// <summary>The trigger that counted for the flight under way, if the player is still inside it.</summary>
-    private static ComboTrigger? counted;
+    private static ComboTrigger? counted { get => Runtime.Current.Values<Count>().trigger; set => Runtime.Current.Values<Count>().trigger = value; }
+
+    private sealed class Count { public ComboTrigger? trigger; }
 
     private float _deactivateAt = -1f;
 
     protected override void Start()
     {
-        platformHitEffectPool ??= PoolManager.Instance.GetPoolByName(PoolNames.ComboColumnHitParticle);
+        platformHitEffectPool ??= Runtime.Current.Pools.GetPoolByName(PoolNames.ComboColumnHitParticle);
     }
 
     /// <summary>Arms the trigger on <paramref name="platform"/>, which just became a combo platform.</summary>
@@ -48,8 +50,8 @@ public sealed class ComboTrigger : Component
         isActive = true;
     }
 
-    /// <summary>Forgets a count left from a previous scene or test.</summary>
-    public static void ResetCount()
+    /// <summary>Forgets the count of the flight before (a new player, a missed landing).</summary>
+    public static void ForgetCount()
     {
         if (counted != null) counted.collisionsCount = 0;
         counted = null;
@@ -82,7 +84,7 @@ public sealed class ComboTrigger : Component
     public static bool IsHittedComboPlatform()
     {
         if (counted != null && counted.collisionsCount == 1) return true;
-        ResetCount();
+        ForgetCount();
         return false;
     }
 

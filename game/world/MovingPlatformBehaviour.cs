@@ -13,7 +13,13 @@ public class MovingPlatformBehaviour : Component
     public const float GuidelineY = -1f;
 
     /// <summary>Pieces of the group being placed; the group starts when the last one arrives.</summary>
-    public static readonly List<MovingPlatformBehaviour> currentlySpawningMovingPlatform = new();
+    /// <summary>The pieces of the current runtime's group being placed, waiting for its last one.</summary>
+    public static List<MovingPlatformBehaviour> currentlySpawningMovingPlatform => Runtime.Current.Values<Placing>();
+
+    private sealed class Placing : List<MovingPlatformBehaviour>
+    {
+        public Placing() : base(8) { }
+    }
 
     public float movingSpeed = 0.5f;
     public bool active;
@@ -55,7 +61,7 @@ public class MovingPlatformBehaviour : Component
 
     private static GameObject? Take(string pool, Vector3 position)
     {
-        var p = PoolManager.Instance.GetPoolByName(pool);
+        var p = Runtime.Current.Pools.GetPoolByName(pool);
         if (p == null)
         {
             Log.Warning($"No \"{pool}\" pool; the moving group's guideline is left out.");

@@ -7,8 +7,21 @@ public class MovingPlatformSpawnSettings : SpecialSpawnItem
     public int platformsAmount;
     public int movingSpaceLength;
 
-    // Groups the generator handed out come back once their last piece is placed, so stretches reuse them.
-    private static readonly Stack<MovingPlatformSpawnSettings> Free = new(8);
+    // Groups the generator handed out come back once their last piece is placed, so stretches reuse
+    // them. The spare groups are the runtime's, as the course they serve is.
+    private sealed class Spares : Stack<MovingPlatformSpawnSettings>
+    {
+        // A few made up front: the groups of the first stretches are not made in play.
+        public Spares() : base(8)
+        {
+            for (int i = 0; i < 4; i++) Push(new MovingPlatformSpawnSettings(0, 0));
+        }
+    }
+
+    private static Spares Free => Bounce.Engine.Runtime.Current.Values<Spares>();
+
+    /// <summary>Makes the runtime's spare groups at the course's set-up, so the first group rented in play allocates nothing.</summary>
+    internal static void Prepare() => _ = Free;
     private bool _rented;
 
     public MovingPlatformSpawnSettings(int platformsAmount, int movingSpaceLength) : base(Type.Moving)

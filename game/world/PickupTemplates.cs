@@ -71,7 +71,7 @@ public sealed class PickupTemplates
     /// <summary>Creates every pool this factory serves that the scene does not have yet.</summary>
     public void CreatePools(Transform? parent = null)
     {
-        var manager = PoolManager.Instance;
+        var manager = Runtime.Current.Pools;
         foreach (var name in PoolNamesServed)
         {
             if (manager.HasPool(name)) continue;

@@ -125,7 +125,7 @@ public class Platform : Component
         segmentHead = null;
         if (comboTriggerPool == null)
         {
-            var pools = PoolManager.Instance;
+            var pools = Runtime.Current.Pools;
             comboTriggerPool = pools.GetPoolByName(PoolNames.ComboTrigger);
             spikesBreakPool = pools.GetPoolByName(PoolNames.SpikesBreakParticle);
         }

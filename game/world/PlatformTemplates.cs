@@ -69,7 +69,7 @@ public sealed class PlatformTemplates
     /// <summary>Creates every pool this factory serves that the scene does not have yet, each filled with its warm-up count.</summary>
     public void CreatePools(Transform? parent = null)
     {
-        var manager = PoolManager.Instance;
+        var manager = Runtime.Current.Pools;
         foreach (var name in PoolNamesServed)
         {
             if (manager.HasPool(name)) continue; // a pool the scene made from another template set wins

@@ -156,7 +156,7 @@ public static class ScoreTemplates
     /// <summary>Creates the pool "ScorePointer" in the active scene unless the scene already has one.</summary>
     public static Pool CreatePool(ScorePointerLook look, Transform? parent = null)
     {
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         if (pools.TryGetPool(PoolNames.ScorePointer, out var existing)) return existing;
         return pools.CreatePool(PoolNames.ScorePointer, CreateScorePointerTemplate(look), Math.Max(1, look.warmUp), parent);
     }

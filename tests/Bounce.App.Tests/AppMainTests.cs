@@ -109,42 +109,10 @@ public sealed class AppMainTests : IDisposable
         Assert.Equal(0, status);
         Assert.Equal(30, probe.Updates);
         Assert.True(probe.QuitCalled);
-        Assert.Equal(5, GameRandom.Seed);
+        Assert.Equal(5, probe.Seed);
         Assert.Equal(0.5f, probe.GameTime, 3);
         // The start line says which build wrote what follows.
         Assert.Contains($"Bounce {CrashHandlers.Version} starting", File.ReadAllText(Path.Combine(_dir, AppMain.LogFileName)));
-    }
-
-    [Fact]
-    public void An_uncaught_exception_goes_to_the_log_with_date_and_version_flushes_the_preferences_and_exits_non_zero()
-    {
-        Directory.CreateDirectory(_dir);
-        var logPath = Path.Combine(_dir, AppMain.LogFileName);
-        using var rt = new Runtime { DataDirectory = _dir };
-        var prefs = new Bounce.Engine.Storage.PreferenceStore(_dir);
-        rt.AddSystem(prefs);
-        prefs.SetInt("best", 42); // not yet written: the crash must not lose it
-        int? status = null;
-        CrashHandlers.exit = code => status = code;
-        CrashHandlers.Watched = rt;
-        Log.SetFile(logPath);
-        try
-        {
-            CrashHandlers.Fail(new InvalidOperationException("boom"), "an unhandled exception");
-        }
-        finally
-        {
-            Log.SetFile(null);
-            CrashHandlers.Watched = null;
-            CrashHandlers.exit = Environment.Exit;
-        }
-
-        Assert.Equal(CrashHandlers.ExitStatus, status);
-        var text = File.ReadAllText(logPath);
-        Assert.Contains($"Bounce {CrashHandlers.Version} stops on an unhandled exception", text);
-        Assert.Contains("InvalidOperationException: boom", text);
-        Assert.Matches(@"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d", text);
-        Assert.Contains("\"best\": 42", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
     }
 
     [Fact]
@@ -261,6 +229,7 @@ public sealed class AppMainTests : IDisposable
         public int Updates, QuitAtFrame = -1;
         public bool QuitCalled;
         public float GameTime;
+        public int Seed;
         public Exception? FailWith;
         public string? Failure;
 
@@ -282,6 +251,7 @@ public sealed class AppMainTests : IDisposable
         {
             Owner.Updates++;
             Owner.GameTime = Time.time;
+            Owner.Seed = GameRandom.Seed;
             if (Owner.Updates == Owner.QuitAtFrame) Application.Quit();
         }
         protected override void OnApplicationQuit() => Owner.QuitCalled = true;

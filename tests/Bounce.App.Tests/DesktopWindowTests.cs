@@ -9,6 +9,7 @@ namespace Bounce.App.Tests;
 /// directory, F11 and Alt+Enter switch fullscreen and back with the layout following, and the
 /// window's place is remembered for the next start unless --window says otherwise.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

@@ -15,8 +15,6 @@ public sealed class FrameworkDemoLanguageTests : IDisposable
 
     public void Dispose()
     {
-        Tarnix.GameSave.PlayerLog.UseClock(null);
-        Tarnix.Manager.ScreenTemplates.Clear();
         Log.ToConsole = true;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

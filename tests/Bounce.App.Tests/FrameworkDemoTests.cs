@@ -13,9 +13,6 @@ public sealed class FrameworkDemoTests : IDisposable
 
     public void Dispose()
     {
-        // The demo's clock and screens are process-wide: later tests start the game without them.
-        Tarnix.GameSave.PlayerLog.UseClock(null);
-        Tarnix.Manager.ScreenTemplates.Clear();
         Log.ToConsole = true;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

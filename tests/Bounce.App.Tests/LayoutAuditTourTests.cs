@@ -17,8 +17,6 @@ public sealed class LayoutAuditTourTests : IDisposable
 
     public void Dispose()
     {
-        Tarnix.GameSave.PlayerLog.UseClock(null);
-        Tarnix.Manager.ScreenTemplates.Clear();
         Log.ToConsole = true;
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }

@@ -8,6 +8,7 @@ namespace Bounce.App.Tests;
 /// person's clicks and keys): privacy, main page, a run, the game-over panel, home, the store, and
 /// Escape twice to quit. Each screenshot is checked for what that screen must show where.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class MenuWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "bounce-menus-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Bounce.Engine.Raylib;
 
 namespace Bounce.App.Tests;
 
+[Collection(ProcessWide.Name)]
 public class RenderBenchmarkTests
 {
     [WindowFact]

@@ -12,6 +12,7 @@ namespace Bounce.App.Tests;
 /// The real app in a window, sent a click or a Space press whose release follows at once (as a
 /// quick tap or a scripted click does): either must start the run.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class ShortPressTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "bounce-press-" + Guid.NewGuid().ToString("N"));

@@ -7,6 +7,7 @@ using Bounce.Engine.Rendering;
 namespace Bounce.App.Tests;
 
 /// <summary>Starts the real app in a window, on the game and on the demo scene, and checks what its screenshots show.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private const int Width = 540, Height = 960;

@@ -1,2 +1,3 @@
-// The engine keeps one current runtime and a global log: tests in this assembly run one at a time.
+// The window library keeps one window, one audio device and its own state per process: the tests
+// that open them run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

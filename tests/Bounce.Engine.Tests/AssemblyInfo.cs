@@ -1,2 +1,1 @@
-// The engine keeps one current runtime and a global log: tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side: each makes its own runtime, which is current on its own thread only.

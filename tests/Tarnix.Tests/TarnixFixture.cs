@@ -16,9 +16,8 @@ public sealed class TarnixFixture : IDisposable
         Log.ToConsole = false;
         DataDirectory = Path.Combine(Path.GetTempPath(), "tarnix-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        DeviceIdentity.ResetForTests();
-        DeviceIdentity.SetOverride(DeviceId);
         rt = new Runtime { RethrowExceptions = rethrow, DataDirectory = DataDirectory };
+        DeviceIdentity.SetOverride(DeviceId);
         rt.Scenes.Register("Test", 99, static _ => { });
         rt.Scenes.LoadSceneImmediate("Test");
     }
@@ -28,7 +27,6 @@ public sealed class TarnixFixture : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        DeviceIdentity.ResetForTests();
         try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
     }
 }

@@ -12,7 +12,14 @@ public sealed class ItemController : Component
     private static UiKit ui => UiKit.Framework;
 
     /// <summary>Raised when an item is picked for the preview.</summary>
-    public static event Action<Item>? ItemSelected;
+    public static event Action<Item>? ItemSelected
+    {
+        add => Runtime.Current.Values<Listeners>().selected += value;
+        remove { if (Runtime.CurrentOrNull?.GetService<Listeners>() is { } l) l.selected -= value; }
+    }
+
+    // The current runtime's listeners.
+    private sealed class Listeners { public Action<Item>? selected; }
 
     public Item? item { get; private set; }
     public Image? icon;
@@ -82,7 +89,7 @@ public sealed class ItemController : Component
 
     public void Deactivate() => selectMark?.SetActive(false);
 
-    internal static void RaiseSelected(Item item) => ItemSelected?.Invoke(item);
+    internal static void RaiseSelected(Item item) => Runtime.CurrentOrNull?.GetService<Listeners>()?.selected?.Invoke(item);
 
     protected override void OnCloned(Component original)
     {

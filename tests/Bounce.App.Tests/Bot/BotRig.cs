@@ -30,7 +30,6 @@ internal sealed class BotRig : IDisposable
 
     public BotRig(Action<BotRig>? course = null, Vector3? start = null)
     {
-        GameStatics.Reset();
         _dataDir = Path.Combine(Path.GetTempPath(), "bounce-bot-tests-" + Guid.NewGuid().ToString("N"));
         rt = new Runtime { RethrowExceptions = true, DataDirectory = _dataDir };
         _course = course;
@@ -57,7 +56,7 @@ internal sealed class BotRig : IDisposable
 
     private void Build()
     {
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pools.CreatePool(PoolNames.SpikesBreakParticle, GameObject.CreateTemplate("SpikesBreak"), 1);
         var parts = GameSceneParts.PlayerOnly(Settings(), ComboSettings(), _start);
         parts.menus = true;
@@ -136,7 +135,6 @@ internal sealed class BotRig : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        GameStatics.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

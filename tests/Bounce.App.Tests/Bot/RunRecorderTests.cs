@@ -17,7 +17,7 @@ public sealed class RunRecorderTests
             r.AddPlatform(-1, 0f, 3);
             var border = GameObject.CreateTemplate("LevelBorder");
             border.tag = GameTags.LevelBorder;
-            PoolManager.Instance.CreatePool(PoolNames.LevelBorder, border, 2).GetPooledObject(new Vector3(2f, 0f, 0f), true);
+            Runtime.Current.Pools.CreatePool(PoolNames.LevelBorder, border, 2).GetPooledObject(new Vector3(2f, 0f, 0f), true);
         });
         var recorder = new RunRecorder();
         rig.Frames(2, recorder: recorder);

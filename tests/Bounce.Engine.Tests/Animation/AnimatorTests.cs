@@ -219,7 +219,7 @@ public sealed class AnimatorTests : IDisposable
         var template = GameObject.CreateTemplate("Jump");
         new GameObject("Model").transform.SetParent(template.transform);
         template.AddComponent<Animator>().runtimeAnimatorController = c;
-        var pool = Bounce.Engine.Pooling.PoolManager.Instance.CreatePool("Jump", template, 1);
+        var pool = Bounce.Engine.Runtime.Current.Pools.CreatePool("Jump", template, 1);
 
         var copy = pool.GetPooledObject();
         var anim = copy.GetComponent<Animator>()!;

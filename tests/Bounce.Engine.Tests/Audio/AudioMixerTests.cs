@@ -54,7 +54,7 @@ public sealed class AudioMixerTests : IDisposable
         Source(Sine(5000f, 1f), music);
 
         var buf = new float[Rate / 5 * 2];
-        AudioMixerEngine.Current.Mix(buf, Rate);
+        Runtime.Current.Mixer.Mix(buf, Rate);
         float ratio = Rms(buf, 1000) / (0.5f / MathF.Sqrt(2f));
         Assert.InRange(ratio, minRatio, maxRatio);
     }
@@ -66,7 +66,7 @@ public sealed class AudioMixerTests : IDisposable
         mixer.SetFloat("lowpassParam", 450f);
         Source(Sine(5000f, 1f), mixer.FindGroup("Effects"));
         var buf = new float[9600 * 2];
-        AudioMixerEngine.Current.Mix(buf, Rate);
+        Runtime.Current.Mixer.Mix(buf, Rate);
         Assert.InRange(Rms(buf, 1000), 0.34f, 0.36f);
     }
 
@@ -84,7 +84,7 @@ public sealed class AudioMixerTests : IDisposable
         mixer.SetFloat("MasterVolume", masterDb);
         Source(Constant(0.8f, Rate), mixer.FindGroup("Music"));
         var buf = new float[256];
-        AudioMixerEngine.Current.Mix(buf, Rate);
+        Runtime.Current.Mixer.Mix(buf, Rate);
         Assert.Equal(0.8f * gain, buf[100], 3);
         Assert.Equal(buf[100], buf[101]); // mono goes to both sides
     }
@@ -116,13 +116,13 @@ public sealed class AudioMixerTests : IDisposable
         s.volume = 0.5f;
         s.PlayOneShot(Constant(0.3f, 10), 2f);
         var buf = new float[40];
-        AudioMixerEngine.Current.Mix(buf, Rate);
+        Runtime.Current.Mixer.Mix(buf, Rate);
         Assert.Equal(0.1f + 0.3f, buf[0], 4); // 0.2 × 0.5 + 0.3 × 2 × 0.5
         Assert.Equal(0.1f, buf[30], 4);       // the one-shot ended after 10 frames
-        Assert.Equal(0, AudioMixerEngine.Current.oneShotCount);
+        Assert.Equal(0, Runtime.Current.Mixer.oneShotCount);
 
         s.mute = true;
-        AudioMixerEngine.Current.Mix(buf, Rate);
+        Runtime.Current.Mixer.Mix(buf, Rate);
         Assert.Equal(0f, buf[0]);
     }
 
@@ -134,7 +134,7 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(AudioClip.Wrap("ramp", ramp, 1, Rate), loop: false);
         s.pitch = 2f;
         var buf = new float[200]; // 100 output frames
-        AudioMixerEngine.Current.Mix(buf, Rate);
+        Runtime.Current.Mixer.Mix(buf, Rate);
         Assert.Equal(0.02f, buf[2], 4);  // frame 1 reads source frame 2
         Assert.Equal(0.98f, buf[98], 4); // frame 49 reads source frame 98
         Assert.Equal(0f, buf[120]);
@@ -144,7 +144,7 @@ public sealed class AudioMixerTests : IDisposable
         var slow = Source(AudioClip.Wrap("ramp", ramp, 1, Rate / 2), loop: true);
         slow.pitch = 0.5f;
         s.Stop();
-        AudioMixerEngine.Current.Mix(buf, Rate);
+        Runtime.Current.Mixer.Mix(buf, Rate);
         Assert.Equal(0.0025f, buf[2], 4);
     }
 
@@ -185,7 +185,7 @@ public sealed class AudioMixerTests : IDisposable
         s.PlayOneShot(Constant(0.1f, Rate));
         s.gameObject.SetActive(false);
         Assert.False(s.isPlaying);
-        Assert.Equal(0, AudioMixerEngine.Current.oneShotCount);
+        Assert.Equal(0, Runtime.Current.Mixer.oneShotCount);
     }
 
     [Fact]
@@ -196,12 +196,12 @@ public sealed class AudioMixerTests : IDisposable
         Source(Sine(440f, 1f), mixer.FindGroup("Music"));
         var fx = Source(Sine(880f, 0.2f), mixer.FindGroup("Effects"));
         var buf = new float[1024];
-        AudioMixerEngine.Current.Mix(buf, Rate);
+        Runtime.Current.Mixer.Mix(buf, Rate);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
             if (i % 10 == 0) fx.PlayOneShot(fx.clip);
-            AudioMixerEngine.Current.Mix(buf, Rate);
+            Runtime.Current.Mixer.Mix(buf, Rate);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

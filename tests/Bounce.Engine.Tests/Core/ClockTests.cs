@@ -81,7 +81,7 @@ public class ClockTests : EngineFixture
     }
 }
 
-public class GameRandomTests
+public class GameRandomTests : EngineFixture
 {
     [Theory]
     [InlineData(0, 3)]

@@ -204,6 +204,33 @@ public class ContactTests
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 100 steps");
     }
 
+    [Fact]
+    public void A_body_meeting_more_shapes_at_once_than_ever_before_allocates_nothing()
+    {
+        using var s = new PhysicsScene();
+        // Thirty columns side by side, and a slab built far above them.
+        for (int i = 0; i < 30; i++)
+        {
+            var column = new GameObject("Column");
+            column.transform.position = new Vector3(i, -0.5f, 0f);
+            column.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1f);
+        }
+        var slab = new GameObject("Slab");
+        slab.transform.position = new Vector3(14.5f, 50f, 0f);
+        slab.AddComponent<BoxCollider2D>().size = new Vector2(31f, 0.5f);
+        slab.AddComponent<Rigidbody2D>().gravityScale = 0f;
+        var world = s.World;
+        for (int i = 0; i < 5; i++) world.Step(PhysicsScene.Dt);
+
+        // Moved onto the row, the slab meets all thirty in one step: thirty contacts at once.
+        slab.transform.position = new Vector3(14.5f, 0.2f, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) world.Step(PhysicsScene.Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in the steps that met the row");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -217,7 +244,7 @@ public class ContactTests
         var counter = ball.AddComponent<StayCounter>();
         var template = GameObject.CreateTemplate("Piece");
         template.AddComponent<BoxCollider2D>().enabled = colliderOnInTemplate;
-        var pool = Bounce.Engine.Pooling.PoolManager.Instance.CreatePool("Pieces", template, 2);
+        var pool = Bounce.Engine.Runtime.Current.Pools.CreatePool("Pieces", template, 2);
 
         // Placed, resized and switched on as the spawner does, right under the ball.
         var piece = pool.GetPooledObject(new Vector3(0f, 0f, 0f));

@@ -14,7 +14,7 @@ internal sealed class PhysicsScene : IDisposable
         Rt = new Runtime { RethrowExceptions = true };
     }
 
-    public PhysicsWorld2D World => PhysicsWorld2D.Current;
+    public PhysicsWorld2D World => Runtime.Current.Physics;
     public long StepIndex => Rt.Clock.fixedStepCount;
 
     /// <summary>A static box whose top edge is at <paramref name="top"/>.</summary>

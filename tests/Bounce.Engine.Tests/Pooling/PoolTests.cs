@@ -37,7 +37,7 @@ public class PoolTests : EngineFixture
     [InlineData(false)]
     public void Warm_up_activates_each_copy_once_then_leaves_it_inactive(bool templateActive)
     {
-        var pool = PoolManager.Instance.CreatePool("Plain", Template(templateActive), 3);
+        var pool = Runtime.Current.Pools.CreatePool("Plain", Template(templateActive), 3);
 
         Assert.Equal(3, pool.Count);
         Assert.Equal(0, pool.ActiveCount);
@@ -55,7 +55,7 @@ public class PoolTests : EngineFixture
     [Fact]
     public void A_taken_object_is_placed_before_it_is_activated_and_comes_back_when_deactivated()
     {
-        var pool = PoolManager.Instance.CreatePool("Plain", Template(), 2);
+        var pool = Runtime.Current.Pools.CreatePool("Plain", Template(), 2);
         var parent = new GameObject("column");
 
         var a = pool.GetPooledObject(new Vector3(4, 1, 0), activate: true, parent: parent.transform);
@@ -80,7 +80,7 @@ public class PoolTests : EngineFixture
     [Fact]
     public void An_empty_pool_grows_with_one_info_line_and_new_copies_also_get_the_warm_up_activation()
     {
-        var pool = PoolManager.Instance.CreatePool("Small", Template(), 1);
+        var pool = Runtime.Current.Pools.CreatePool("Small", Template(), 1);
         var taken = new List<GameObject>();
         for (int i = 0; i < 4; i++) taken.Add(pool.GetPooledObject(new Vector3(i, 0, 0)));
 
@@ -94,7 +94,7 @@ public class PoolTests : EngineFixture
     [Fact]
     public void An_object_under_a_deactivated_parent_is_back_in_the_pool_and_reactivates_cleanly()
     {
-        var pool = PoolManager.Instance.CreatePool("Plain", Template(), 1);
+        var pool = Runtime.Current.Pools.CreatePool("Plain", Template(), 1);
         var holder = new GameObject("holder");
         var a = pool.GetPooledObject(Vector3.Zero, true, holder.transform);
         holder.SetActive(false);
@@ -111,7 +111,7 @@ public class PoolTests : EngineFixture
     [InlineData(2)] // one below it
     public void A_free_copy_destroyed_by_hand_is_never_handed_out_and_leaves_the_counts(int destroyed)
     {
-        var pool = PoolManager.Instance.CreatePool("Plain", Template(), 3);
+        var pool = Runtime.Current.Pools.CreatePool("Plain", Template(), 3);
         var copies = pool.container.gameObject.GetComponentsInChildren<Piece>(includeInactive: true);
         var gone = copies[copies.Length - 1 - destroyed].gameObject;
         gone.DestroyImmediate();
@@ -135,7 +135,7 @@ public class PoolTests : EngineFixture
     public void A_pool_still_referenced_after_its_objects_are_destroyed_keeps_none_of_them_alive()
     {
         // Something outliving a scene may hold its pool; the unloaded pieces must not stay with it.
-        var pool = PoolManager.Instance.CreatePool("Plain", Template(), 3);
+        var pool = Runtime.Current.Pools.CreatePool("Plain", Template(), 3);
         pool.GetPooledObject();
         var copy = WeakCopy(pool);
         pool.container.gameObject.DestroyImmediate();
@@ -154,22 +154,22 @@ public class PoolTests : EngineFixture
     [Fact]
     public void A_missing_pool_logs_an_error_naming_it()
     {
-        Assert.Null(PoolManager.Instance.GetPoolByName("NoSuchPool"));
+        Assert.Null(Runtime.Current.Pools.GetPoolByName("NoSuchPool"));
         Assert.Contains(log.Errors, e => e.Contains("'NoSuchPool'"));
-        Assert.False(PoolManager.Instance.HasPool("NoSuchPool"));
+        Assert.False(Runtime.Current.Pools.HasPool("NoSuchPool"));
     }
 
     [Fact]
     public void Pools_go_with_their_scene_and_can_be_made_again_after_a_reload()
     {
         var template = Template();
-        var first = PoolManager.Instance.CreatePool("ScorePointer", template, 2);
-        Assert.Same(first, PoolManager.Instance.GetPoolByName("ScorePointer"));
+        var first = Runtime.Current.Pools.CreatePool("ScorePointer", template, 2);
+        Assert.Same(first, Runtime.Current.Pools.GetPoolByName("ScorePointer"));
 
         rt.Scenes.LoadSceneImmediate("Main");
-        Assert.False(PoolManager.Instance.HasPool("ScorePointer"));
+        Assert.False(Runtime.Current.Pools.HasPool("ScorePointer"));
 
-        var second = PoolManager.Instance.CreatePool("ScorePointer", template, 2);
+        var second = Runtime.Current.Pools.CreatePool("ScorePointer", template, 2);
         Assert.NotSame(first, second);
         Assert.Equal(2, second.Count);
         Assert.True(second.GetPooledObject().activeInHierarchy);
@@ -185,7 +185,7 @@ public class PoolTests : EngineFixture
     [Fact]
     public void Objects_asking_for_effects_while_the_scene_unloads_cause_no_error()
     {
-        var effects = PoolManager.Instance.CreatePool("Effect", Template(), 1);
+        var effects = Runtime.Current.Pools.CreatePool("Effect", Template(), 1);
         var coin = new GameObject("coin").AddComponent<SpawnsEffectOnDisable>();
         coin.effects = effects;
         // The pool's objects go first, then the coin asks the gone pool for an effect.
@@ -201,8 +201,8 @@ public class PoolTests : EngineFixture
     [Fact]
     public void A_second_pool_with_the_same_name_keeps_the_first()
     {
-        var a = PoolManager.Instance.CreatePool("Twice", Template(), 1);
-        var b = PoolManager.Instance.CreatePool("Twice", Template(), 5);
+        var a = Runtime.Current.Pools.CreatePool("Twice", Template(), 1);
+        var b = Runtime.Current.Pools.CreatePool("Twice", Template(), 5);
         Assert.Same(a, b);
         Assert.Equal(1, b.Count);
         Assert.Single(log.Warnings);

@@ -187,7 +187,7 @@ public sealed class ParticleSystemTests : IDisposable
         (int count, float next) Once(bool viewed)
         {
             GameRandom.InitState(5);
-            RenderRegistry.Current.isViewed = viewed;
+            Runtime.Current.Rendering.isViewed = viewed;
             var ps = Make(p =>
             {
                 p.main.maxParticles = 6;

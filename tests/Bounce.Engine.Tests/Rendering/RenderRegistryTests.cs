@@ -11,7 +11,7 @@ public sealed class RenderRegistryTests : IDisposable
     [Fact]
     public void Lists_follow_enable_disable_and_destroy()
     {
-        var reg = RenderRegistry.Current;
+        var reg = Runtime.Current.Rendering;
         var go = new GameObject("Piece");
         var mesh = go.AddComponent<MeshRenderer>();
         var label = go.AddComponent<TextLabel3D>();
@@ -36,7 +36,7 @@ public sealed class RenderRegistryTests : IDisposable
     public void Templates_are_not_drawn()
     {
         GameObject.CreateTemplate("Piece").AddComponent<MeshRenderer>();
-        Assert.Empty(RenderRegistry.Current.meshRenderers);
+        Assert.Empty(Runtime.Current.Rendering.meshRenderers);
     }
 
     [Theory]

@@ -16,8 +16,8 @@ public sealed class FileWritingTests : IDisposable
 
     public void Dispose()
     {
-        AtomicFile.BeforeStep = null;
-        KeptCopies.utcNow = static () => DateTime.UtcNow;
+        AtomicFile.HookWritesIn(_dir, null);
+        KeptCopies.utcNow = null;
         _log.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
@@ -33,7 +33,7 @@ public sealed class FileWritingTests : IDisposable
         var path = PathOf("save.json");
         AtomicFile.WriteAllText(path, "old");
         var steps = new List<WriteStep>();
-        AtomicFile.BeforeStep = (s, _) => { steps.Add(s); if (s == step) throw new IOException(why); };
+        AtomicFile.HookWritesIn(_dir, (s, _) => { steps.Add(s); if (s == step) throw new IOException(why); });
 
         var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "new"));
 
@@ -48,11 +48,11 @@ public sealed class FileWritingTests : IDisposable
     {
         var path = PathOf("save.json");
         var steps = new List<WriteStep>();
-        AtomicFile.BeforeStep = (s, _) => steps.Add(s);
+        AtomicFile.HookWritesIn(_dir, (s, _) => steps.Add(s));
         AtomicFile.WriteAllText(path, "one");
         Assert.Equal(new[] { WriteStep.Write, WriteStep.Flush, WriteStep.Replace, WriteStep.FlushFolder }, steps);
 
-        AtomicFile.BeforeStep = (s, _) => { if (s == WriteStep.FlushFolder) throw new IOException("Input/output error"); };
+        AtomicFile.HookWritesIn(_dir, (s, _) => { if (s == WriteStep.FlushFolder) throw new IOException("Input/output error"); });
         Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "two"));
     }
 
@@ -149,11 +149,11 @@ public sealed class FileWritingTests : IDisposable
         var path = PathOf("store.json");
         File.WriteAllText(path, "old");
         int failuresLeft = 3;
-        AtomicFile.BeforeStep = (s, p) =>
+        AtomicFile.HookWritesIn(_dir, (s, p) =>
         {
             if (s == WriteStep.Write && p.Contains("store.json") && Interlocked.Decrement(ref failuresLeft) >= 0)
                 throw new IOException("No space left on device");
-        };
+        });
         var failing = new List<string>();
         writer.WriteFailing += (p, _) => { lock (failing) failing.Add(p); };
         var outcomes = new List<Exception?>();
@@ -179,7 +179,7 @@ public sealed class FileWritingTests : IDisposable
         var writer = new BackgroundWriter();
         var path = PathOf("prefs.json");
         File.WriteAllText(path, "old");
-        AtomicFile.BeforeStep = (s, _) => { if (s == WriteStep.Flush) throw new IOException("Input/output error"); };
+        AtomicFile.HookWritesIn(_dir, (s, _) => { if (s == WriteStep.Flush) throw new IOException("Input/output error"); });
         writer.Write(path, "new"u8.ToArray());
         Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
         Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
@@ -187,7 +187,7 @@ public sealed class FileWritingTests : IDisposable
         Assert.Equal("old", File.ReadAllText(path));
         Assert.Equal(1, writer.Retrying);
         Assert.Single(_log.Errors, e => e.Contains("prefs.json") && e.Contains("Input/output error"));
-        AtomicFile.BeforeStep = null;
+        AtomicFile.HookWritesIn(_dir, null);
         Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
         Assert.Equal(0, writer.Retrying);
         Assert.Equal("new", File.ReadAllText(path));

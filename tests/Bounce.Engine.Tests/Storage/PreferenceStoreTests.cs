@@ -11,7 +11,7 @@ public class PreferenceStoreTests : EngineFixture
 
     public override void Dispose()
     {
-        AtomicFile.BeforeStep = null;
+        AtomicFile.HookWritesIn(rt.DataDirectory, null);
         base.Dispose();
     }
 
@@ -90,17 +90,18 @@ public class PreferenceStoreTests : EngineFixture
         SaveNow();
 
         PlayerPrefs.SetInt("PREF_KEY_PLAY_TIMES", 6);
-        AtomicFile.BeforeStep = (s, _) => { if (s == step) throw new IOException("Input/output error"); };
+        AtomicFile.HookWritesIn(rt.DataDirectory, (s, _) => { if (s == step) throw new IOException("Input/output error"); });
         SaveNow(); // logged, not thrown
         SaveNow(); // tried again: still failing, and not logged again
 
-        Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
         Assert.Equal(5, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
         Assert.Single(log.Errors, e => e.Contains("Input/output error"));
-        AtomicFile.BeforeStep = null;
+        AtomicFile.HookWritesIn(rt.DataDirectory, null);
 
         SaveNow(); // still dirty: the next save goes through
         Assert.Equal(6, Fresh().GetInt("PREF_KEY_PLAY_TIMES"));
+        // Looked at once the writer is done: while the file waits, its timed retries make and remove the temporary file.
+        Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
     }
 
     [Fact]

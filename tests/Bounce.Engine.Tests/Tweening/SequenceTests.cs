@@ -138,7 +138,7 @@ public class SequenceTests : EngineFixture
         s.Kill();
         rt.Advance(1f);
         Assert.Equal(held, v);
-        Assert.Equal(0, TweenManager.Instance.ActiveCount);
+        Assert.Equal(0, Runtime.Current.Tweens.ActiveCount);
     }
 
     [Fact]

@@ -288,8 +288,8 @@ public class TweenTests : EngineFixture
         Tweens.Sequence().Append(Tweens.Float(0f, 1f, 1f, Set)).AppendInterval(1f).SetLoops(-1);
         rt.Advance(0.1f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        TweenManager.Instance.OnUpdate(0.016f, 0.016f);
-        for (int i = 0; i < 100; i++) TweenManager.Instance.OnUpdate(0.016f, 0.016f);
+        Runtime.Current.Tweens.OnUpdate(0.016f, 0.016f);
+        for (int i = 0; i < 100; i++) Runtime.Current.Tweens.OnUpdate(0.016f, 0.016f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 

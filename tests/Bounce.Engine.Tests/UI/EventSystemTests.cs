@@ -10,7 +10,7 @@ public sealed class EventSystemTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
-    private static EventSystem Es => EventSystem.current;
+    private static EventSystem Es => Runtime.Current.Events;
 
     [Fact]
     public void Later_siblings_and_children_are_on_top()

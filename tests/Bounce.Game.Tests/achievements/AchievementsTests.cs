@@ -187,6 +187,27 @@ public class AchievementsTests : IDisposable
     }
 
     [Theory]
+    // file, its member of another version, the progress read, whether a copy as read is kept
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 4, \"seenAt\": \"2027\" } ] }", "\"seenAt\": \"2027\"", 4, false)]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 4 } ], \"season\": [1, 2] }", "\"season\": [1, 2]", 4, false)]
+    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentStatf\": 4 } ] }", "\"currentStatf\": 4", 0, true)]
+    [InlineData("{ \"achievementz\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 4 } ] }", "\"achievementz\": [", 0, true)]
+    public void Members_of_another_version_are_kept_and_written_back(string content, string other, int progress, bool copy)
+    {
+        File.WriteAllText(f.AchievementsPath, content);
+        var m = f.InstallAchievements(StoreFixture.Counted(CountedId, 10));
+        Assert.Single(f.log.Warnings, w => w.Contains("does not know"));
+        Assert.Equal(progress, ((AchievementProgress)m.GetAchievement(CountedId)!).CurrentState);
+        Assert.Equal(copy ? new[] { content } : Array.Empty<string>(), KeptCopies.Of(f.AchievementsPath).Select(File.ReadAllText));
+        m.IncrementProgress(CountedId, 1);
+        m.Save();
+        f.Restart();
+        Assert.Equal(progress + 1, ((AchievementProgress)f.InstallAchievements(StoreFixture.Counted(CountedId, 10)).GetAchievement(CountedId)!).CurrentState);
+        var written = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(f.AchievementsPath), @"\s", "");
+        Assert.Contains(other.Replace(" ", ""), written);
+    }
+
+    [Theory]
     [InlineData("{ this is not json")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
@@ -194,8 +215,6 @@ public class AchievementsTests : IDisposable
     [InlineData("{ \"achievements\": null }")]
     [InlineData("{ \"achievements\": [ null ] }")]
     [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": null } ] }")]
-    [InlineData("{ \"achievementz\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 4 } ] }")]
-    [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentStatf\": 4 } ] }")]
     [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 4 }, { \"id\": 3, \"unlocked\": false, \"currentState\": 1 } ] }")]
     [InlineData("{ \"achievements\": [ { \"id\": 3, \"unlocked\": false, \"currentState\": 1e39 } ] }")]
     public void A_damaged_file_gives_one_warning_a_kept_copy_and_a_fresh_working_start(string content)

@@ -67,7 +67,7 @@ public class AdvertInputTests
         Press(g, KeyCode.Right);
         // A tile under the advert's backdrop alone: the click reaches neither the page nor an advert button.
         var backdrop = GameObject.Find(DesktopAdOverlay.ObjectName)!.GetComponent<DesktopAdOverlay>()!.fullScreen;
-        var under = page.storeElements.First(t => t != videoTiles[0] && EventSystem.current.Raycast(Centre(t.background!))?.gameObject == backdrop);
+        var under = page.storeElements.First(t => t != videoTiles[0] && Runtime.Current.Events.Raycast(Centre(t.background!))?.gameObject == backdrop);
         Click(g, under.background!);
         Assert.Same(shown, g.host.shownAd);
         Assert.Equal(1, VideoShows(g));

@@ -19,7 +19,6 @@ internal sealed class AdsGame : IDisposable
 
     public AdsGame(float video = 30f)
     {
-        GameStatics.Reset();
         _assets = RepoAssets.Use();
         Log.ToConsole = false;
         rt = new Runtime { RethrowExceptions = true, DataDirectory = _data };
@@ -78,7 +77,6 @@ internal sealed class AdsGame : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        HostBridge.Use(null);
         _assets.Dispose();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }

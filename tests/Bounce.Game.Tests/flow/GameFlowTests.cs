@@ -12,7 +12,7 @@ namespace Bounce.Game.Tests.Flow;
 public class GameFlowTests
 {
     private static PlayerRig WithPointerPool() => new(extra: _ =>
-        PoolManager.Instance.CreatePool(PoolNames.ScorePointer, GameObject.CreateTemplate("ScorePointer"), 2));
+        Runtime.Current.Pools.CreatePool(PoolNames.ScorePointer, GameObject.CreateTemplate("ScorePointer"), 2));
 
     [Fact]
     public void The_first_scoring_landing_of_a_run_is_swallowed_and_nothing_scores_outside_a_run()
@@ -59,7 +59,7 @@ public class GameFlowTests
         using var rig = WithPointerPool();
         PlayerPrefs.SetInt(GameKeys.HighScore, highScore);
         rig.Step();
-        var pool = PoolManager.Instance.GetPoolByName(PoolNames.ScorePointer)!;
+        var pool = Runtime.Current.Pools.GetPoolByName(PoolNames.ScorePointer)!;
         Assert.Equal(placed ? 1 : 0, pool.ActiveCount);
         if (placed)
         {

@@ -65,5 +65,14 @@ public class SaveFailureNoticeTests : IDisposable
         Assert.Equal(new[] { WordTable.Get(SaveFailureNotice.WordKey) }, toasts);
         Assert.DoesNotContain(SaveFailureNotice.WordKey, toasts[0]);
         Assert.True(notice.Told);
+
+        // A notice made after the failure (the game scene composed later) still tells it, once.
+        var late = new SaveFailureNotice(writer);
+        f.rt.AddSystem(late);
+        Tarnix.Manager.GameEvent.ToastPoped += onToast;
+        try { f.rt.Tick(1f / 60f); f.rt.Tick(1f / 60f); }
+        finally { Tarnix.Manager.GameEvent.ToastPoped -= onToast; }
+        Assert.True(late.Told);
+        Assert.Equal(2, toasts.Count);
     }
 }

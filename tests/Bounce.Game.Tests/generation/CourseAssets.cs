@@ -22,11 +22,8 @@ internal static class CourseAssets
         return Assets.Load<PlayerSettings>(PlayerSettings.AssetPath);
     }
 
-    public static Vector2 WorldGravity()
-    {
-        using var rt = new Runtime();
-        return Physics2D.gravity;
-    }
+    /// <summary>The gravity of a new world (the test's runtime's, untouched).</summary>
+    public static Vector2 WorldGravity() => Physics2D.gravity;
 }
 
 /// <summary>

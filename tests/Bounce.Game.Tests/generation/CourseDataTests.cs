@@ -7,8 +7,13 @@ using Bounce.Game.World;
 namespace Bounce.Game.Tests.Generation;
 
 /// <summary>The designers' spawn data: its shape, its progression and that every gap can be crossed.</summary>
-public class CourseDataTests
+public class CourseDataTests : IDisposable
 {
+    // The course's generator and the settings' instance belong to a runtime.
+    private readonly Runtime _rt = new() { RethrowExceptions = true };
+
+    public void Dispose() => _rt.Dispose();
+
     private static readonly PlatformType[] Introduced = { PlatformType.Jump, PlatformType.Spiked, PlatformType.Invisible, PlatformType.Moving, PlatformType.Mob };
 
     private static IEnumerable<LevelPreset> Presets(SpawnSettingsHandler s) => s.levels.SelectMany(h => h.levelPresets).Distinct();

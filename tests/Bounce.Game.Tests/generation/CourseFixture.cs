@@ -26,8 +26,6 @@ internal sealed class CourseFixture : GameSceneFixture
 
     public CourseFixture(SpawnSettingsHandler settings, float rightX = 6.5f, bool dump = true)
     {
-        MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
-
         PlatformTemplates.Load().CreatePools();
         CreateComboPools();
         var missing = SpawnControllerFactory.CreateMissingPools(new SpawnControllerSettings(), PlainTemplate);
@@ -73,7 +71,7 @@ internal sealed class CourseFixture : GameSceneFixture
         return t;
     }
 
-    public static Pool Pool(string name) => PoolManager.Instance.GetPoolByName(name)!;
+    public static Pool Pool(string name) => Runtime.Current.Pools.GetPoolByName(name)!;
 
     /// <summary>The active objects of a pool.</summary>
     public static List<GameObject> Active(string pool) =>
@@ -86,11 +84,6 @@ internal sealed class CourseFixture : GameSceneFixture
 
     public override void Dispose()
     {
-        SpawnController.courseDump = null;
-        SpawnController.instance = null;
-        SpawnSettingsHandler.instance = null;
-        SetPlayerInstance(null);
-        MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
         base.Dispose();
     }
 }

@@ -236,6 +236,7 @@ public class SpawnControllerTests
     [InlineData(new[] { 2f }, -5f, 5f, 0f, new[] { 2f })]
     public void Skyline_rows_are_pushed_by_their_neighbours_within_the_height_range(float[] start, float lo, float hi, float smooth, float[] expected)
     {
+        using var rt = new Runtime();
         var heights = (float[])start.Clone();
         SpawnController.UpdateHeightArray(heights, lo, hi, smooth);
         Assert.Equal(expected, heights);
@@ -372,7 +373,7 @@ public class SpawnControllerTests
     /// <summary>Sends every piece in play back to its pool, as recycling behind the view would.</summary>
     private static void RecycleAll()
     {
-        foreach (var name in PoolManager.Instance.PoolNames)
+        foreach (var name in Runtime.Current.Pools.PoolNames)
             foreach (var t in CourseFixture.Pool(name).container.children.ToList())
             {
                 if (!t.gameObject.activeSelf) continue;

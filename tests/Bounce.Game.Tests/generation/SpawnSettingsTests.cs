@@ -6,8 +6,13 @@ using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Generation;
 
-public class SpawnSettingsTests
+public class SpawnSettingsTests : IDisposable
 {
+    // The course's generator and the settings' instance belong to a runtime.
+    private readonly Runtime _rt = new() { RethrowExceptions = true };
+
+    public void Dispose() => _rt.Dispose();
+
     private static LevelPreset Named(string name, int amount = 1) => Preset(amount, colours: name);
 
     /// <summary>The colour name of the level each of the first <paramref name="count"/> stretches came from.</summary>

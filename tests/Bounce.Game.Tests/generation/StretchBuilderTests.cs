@@ -7,8 +7,13 @@ using Bounce.Game.World;
 
 namespace Bounce.Game.Tests.Generation;
 
-public class StretchBuilderTests
+public class StretchBuilderTests : IDisposable
 {
+    // The course's generator and the settings' instance belong to a runtime.
+    private readonly Runtime _rt = new() { RethrowExceptions = true };
+
+    public void Dispose() => _rt.Dispose();
+
     // Ratios chosen so that ratio × 7 truncates to the gap named in the case.
     public static TheoryData<string, PlatformType, float, int, int, int, string, int> Layouts => new()
     {

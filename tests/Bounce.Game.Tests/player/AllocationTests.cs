@@ -14,7 +14,7 @@ public class AllocationTests
     public void A_booster_flight_with_the_shield_visual_and_the_magnet_drawing_a_coin_allocates_nothing_per_step()
     {
         using var r = new PowerUpRig();
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pools.CreatePool(PoolNames.CoinPickUpParticle, GameObject.CreateTemplate("CoinEffect"), 1);
         pools.CreatePool(PoolNames.CoinPickUpRelaxParticle, GameObject.CreateTemplate("CoinRelaxEffect"), 1);
 

@@ -35,12 +35,11 @@ internal sealed class PlayerRig : IDisposable
 
     public PlayerRig(float gravityScale = 0f, Vector3? start = null, Action<PlayerRig>? extra = null, int seed = 1)
     {
-        GameStatics.Reset();
+        _dataDir = Path.Combine(Path.GetTempPath(), "bounce-player-tests-" + Guid.NewGuid().ToString("N"));
+        rt = new Runtime { RethrowExceptions = true, DataDirectory = _dataDir };
         // The texts the tests expect are the Chinese ones, whatever this machine's language.
         WordTable.language = Language.CHINESE;
         using (RepoAssets.Use()) WordTable.Load();
-        _dataDir = Path.Combine(Path.GetTempPath(), "bounce-player-tests-" + Guid.NewGuid().ToString("N"));
-        rt = new Runtime { RethrowExceptions = true, DataDirectory = _dataDir };
         GameRandom.InitState(seed);
         _gravityScale = gravityScale;
         _start = start ?? new Vector3(0f, 3f, 0f);
@@ -72,7 +71,7 @@ internal sealed class PlayerRig : IDisposable
     {
         builds++;
         // Empty effect pools so pool lookups succeed quietly.
-        var pools = PoolManager.Instance;
+        var pools = Runtime.Current.Pools;
         pools.CreatePool(PoolNames.SpikesBreakParticle, GameObject.CreateTemplate("SpikesBreak"), 1);
         var scene = GameSceneComposer.Compose(GameSceneParts.PlayerOnly(Settings(_gravityScale), ComboSettingsForTests(), _start));
         registry = scene.registry;
@@ -139,7 +138,6 @@ internal sealed class PlayerRig : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        GameStatics.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

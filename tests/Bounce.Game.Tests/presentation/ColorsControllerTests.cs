@@ -214,7 +214,7 @@ public sealed class ColorsControllerTests : ColorsFixture
         using var _ = RepoAssets.Use();
         Create(Spawn("B"));
         PickupTemplates.Load().CreatePools();
-        var p = Bounce.Engine.Pooling.PoolManager.Instance.GetPoolByName(pool)!;
+        var p = Bounce.Engine.Runtime.Current.Pools.GetPoolByName(pool)!;
         var first = p.GetPooledObject(Vector3.Zero, true);
         first.SetActive(false);
         var again = p.GetPooledObject(Vector3.Zero, true);

@@ -22,7 +22,6 @@ public class ColorsFixture : GameSceneFixture
 
     protected ColorsFixture()
     {
-        RenderSettings.Reset();
         materials = new WorldMaterials(new Dictionary<string, MaterialLook>
         {
             [WorldMaterials.Platform] = new() { shader = "Bounce/Gradient" },
@@ -138,7 +137,6 @@ public class ColorsFixture : GameSceneFixture
     public override void Dispose()
     {
         SetPlayer(null);
-        RenderSettings.Reset();
         base.Dispose();
     }
 }

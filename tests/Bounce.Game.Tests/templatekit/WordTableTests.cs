@@ -11,14 +11,15 @@ namespace Bounce.Game.Tests.TemplateKit;
 public sealed class WordTableTests : IDisposable
 {
     private readonly bool _console = Log.ToConsole;
+    // The tables and the language are a runtime's.
+    private readonly Runtime _rt = new();
 
     public WordTableTests() => Log.ToConsole = false;
 
     public void Dispose()
     {
         Log.ToConsole = _console;
-        WordTable.language = Language.NONE;
-        using (RepoAssets.Use()) WordTable.Load();
+        _rt.Dispose();
     }
 
     private static Dictionary<string, string> Shipped(string path)

@@ -1,4 +1,5 @@
 using Bounce.Engine;
+using Bounce.Engine.UI;
 using Bounce.Game.Flow;
 
 namespace Bounce.Game.Tests.Ui;
@@ -99,9 +100,17 @@ public sealed class GameOverPanelTests
         rig.game.score = score;
         rig.Die(atX: 0f);
         var ui = rig.menus.ui!;
+        // The score counts up from zero as the results show.
+        Assert.NotEqual(score.ToString(), ui.finalScoreText!.text);
+        rig.Seconds(1.5f);
         Assert.Equal(score.ToString(), ui.finalScoreText!.text);
         Assert.Equal(best, ui.highScoreText!.text);
         Assert.Equal(caption, ui.highscoreMultilanguageTextProp!.Key);
+        // A new best is the score: it is shown once, not again as the best.
+        bool newBest = caption.EndsWith(".new", StringComparison.Ordinal);
+        Assert.Equal(!newBest, ui.highScoreText.gameObject.activeInHierarchy);
+        int shown = rig.menus.resultsGroup!.GetComponentsInChildren<Text>().Count(t => t.isActiveAndEnabled && t.text == score.ToString());
+        Assert.Equal(newBest || score != storedBest ? 1 : 2, shown);
     }
 
     [Fact]

@@ -45,8 +45,6 @@ internal sealed class MenuRig : IDisposable
         Log.ToConsole = false;
         _log = Log.Capture();
         _assets = RepoAssets.Use();
-        WordTable.language = Language.ENGLISH;
-        WordTable.Load();
         Directory.CreateDirectory(dataDir);
         Start();
     }
@@ -55,8 +53,9 @@ internal sealed class MenuRig : IDisposable
 
     private void Start()
     {
-        GameStatics.Reset();
         rt = new Runtime { RethrowExceptions = true, DataDirectory = dataDir };
+        WordTable.language = Language.ENGLISH;
+        WordTable.Load();
         if (_privacyAccepted) PlayerPrefs.SetInt(UIControllerGame.PrivKey, 1);
         rt.SetService<IAdvertisingFacade>(ads);
         _services?.Invoke(this);
@@ -164,8 +163,6 @@ internal sealed class MenuRig : IDisposable
     public void Dispose()
     {
         rt.Dispose();
-        GameStatics.Reset();
-        WordTable.language = Language.NONE;
         _assets.Dispose();
         _log.Dispose();
         Log.ToConsole = true;

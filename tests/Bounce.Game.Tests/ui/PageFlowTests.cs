@@ -227,9 +227,9 @@ public sealed class PageFlowTests
         rig.Seconds(0.3f);
         bool music = AudioSwitches.MusicOn, sound = AudioSwitches.SoundOn;
         rig.Click(rig.menus.musicButton);
-        Assert.False(Bounce.Engine.Storage.PreferenceStore.Instance.IsDirty); // handed to the writer, not left for the next second
+        Assert.False(Bounce.Engine.Runtime.Current.Preferences.IsDirty); // handed to the writer, not left for the next second
         rig.Click(rig.menus.soundButton);
-        Assert.False(Bounce.Engine.Storage.PreferenceStore.Instance.IsDirty);
+        Assert.False(Bounce.Engine.Runtime.Current.Preferences.IsDirty);
         Assert.Equal((!music, !sound), (AudioSwitches.MusicOn, AudioSwitches.SoundOn));
     }
 
@@ -242,7 +242,7 @@ public sealed class PageFlowTests
         rig.Click(settings);
         rig.Seconds(0.3f);
         Assert.True(settings.isOpened);
-        Assert.Equal(SettingsButton.PanelSize(3, 1, 420, 40, settings.lineHeight), settings.buttonsContainer!.sizeDelta);
+        Assert.Equal(SettingsButton.PanelSize(3, 1, settings.panelWidth, 40, settings.lineHeight), settings.buttonsContainer!.sizeDelta);
         // A press beside the panel lands on the click catcher, not on play.
         rig.Click(rig.menus.playButton);
         rig.Seconds(0.3f);

@@ -87,8 +87,15 @@ public sealed class StorePageTests
     {
         using var rig = OpenStore();
         var page = rig.menus.storePage!;
+        // The worn skin carries the tag, locked ones the lock; none offers to be chosen again.
+        Assert.True(Tile(rig, Classic).equippedTag!.activeSelf);
+        Assert.Equal(new[] { Videos, Shared, Medal, MoreVideos }, page.storeElements.Where(t => t.lockMark!.activeSelf).Select(t => t.ID).Order());
+        Assert.Equal(WordTable.Get("store.equipped"), page.skinDescription!.text);
         rig.Click(Tile(rig, Crate).background);
         var dressed = rig.player.graphicsTransformRef;
+        Assert.True(Tile(rig, Crate).equippedTag!.activeSelf);
+        Assert.False(Tile(rig, Classic).equippedTag!.activeSelf);
+        Assert.Equal(WordTable.Get("store.equipped"), page.skinDescription.text);
         Assert.Equal(Crate, page.enabledSkinID);
         Assert.Equal(Crate, PlayerPrefs.GetInt(GameKeys.LastSkinId, -1));
         Assert.Equal(page.progressSelectedColor, Tile(rig, Crate).progress!.color);

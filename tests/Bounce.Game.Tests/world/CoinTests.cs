@@ -21,7 +21,7 @@ public sealed class CoinTests : PickupFixture
 
     public CoinTests()
     {
-        _coins = PoolManager.Instance.CreatePool("Coin", templates.CreateCoin(), 3);
+        _coins = Runtime.Current.Pools.CreatePool("Coin", templates.CreateCoin(), 3);
     }
 
     private CoinBehaviour TakeCoin(Vector3 at) => _coins.GetPooledObject(at, true).GetComponent<CoinBehaviour>()!;

@@ -20,7 +20,7 @@ public class PickupFixture : GameSceneFixture
         templates.CreatePools();
     }
 
-    protected static Pool Pool(string name) => PoolManager.Instance.GetPoolByName(name)!;
+    protected static Pool Pool(string name) => Runtime.Current.Pools.GetPoolByName(name)!;
 
     protected void Step(int frames = 1)
     {

@@ -43,7 +43,7 @@ public sealed class ScorePointerTests
         Assert.Equal(ScoreTemplates.FlagHigh(Look), FlagY(pointer), 2);
 
         pointer.SetActive(false);
-        var again = PoolManager.Instance.GetPoolByName(PoolNames.ScorePointer)!.GetPooledObject(Vector3.Zero, true);
+        var again = Runtime.Current.Pools.GetPoolByName(PoolNames.ScorePointer)!.GetPooledObject(Vector3.Zero, true);
         GameController.DisplayFriendsHighScore(40, "Ann");
         rig.Step();
         Assert.Equal(ScoreTemplates.FlagLow(Look), FlagY(again), 3);

@@ -150,7 +150,7 @@ public sealed class TemplateTests : WorldFixture
         setuper.type = ParticleSetuper.ObjectType.Portal;
         setuper.particlesWithChangableColor = new[] { ps };
         setuper.themeColors.portalColor = Color.Green;
-        var pool = Bounce.Engine.Pooling.PoolManager.Instance.CreatePool("Effect", template, 1);
+        var pool = Bounce.Engine.Runtime.Current.Pools.CreatePool("Effect", template, 1);
 
         var copy = pool.GetPooledObject(Vector3.Zero, true).GetComponent<ParticleSystem>()!;
         Assert.Equal(Color.Green, copy.main.startColor);

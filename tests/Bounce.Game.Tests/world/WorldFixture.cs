@@ -38,10 +38,9 @@ public class WorldFixture : GameSceneFixture
         templates = PlatformTemplates.Load();
         templates.CreatePools();
         CreateComboPools();
-        MovingPlatformBehaviour.currentlySpawningMovingPlatform.Clear();
     }
 
-    protected static Pool Pool(string name) => PoolManager.Instance.GetPoolByName(name)!;
+    protected static Pool Pool(string name) => Runtime.Current.Pools.GetPoolByName(name)!;
 
     protected static Pool Pool(PlatformType type) => Pool(PoolNames.ForPlatform(type));
 

@@ -105,12 +105,12 @@ public class FrameworkAudioTests
 
         widget.musicSlider.value = -30f; // a drag goes through the same path
         Assert.Equal(-30f, m.musicValue);
-        Assert.True(PreferenceStore.Instance.IsDirty); // a drag waits for the store's second
+        Assert.True(Runtime.Current.Preferences.IsDirty); // a drag waits for the store's second
         widget.ToggleMusic();
         Assert.Equal((-80f, -80f), (m.musicValue, Param(mixer, "MusicVolume")));
         Assert.Same(off, widget.musicImage.sprite);
         // A switch is written at once: a kill right after it keeps the setting.
-        Assert.False(PreferenceStore.Instance.IsDirty);
+        Assert.False(Runtime.Current.Preferences.IsDirty);
         Assert.True(BackgroundWriter.Shared.Drain(TimeSpan.FromSeconds(10)));
         Assert.Equal(-80f, new PreferenceStore(f.rt.DataDirectory).GetFloat(Settings.musicPrefsKey));
     }
@@ -141,7 +141,6 @@ public class FrameworkAudioTests
     {
         using var m = new Tarnix.Tests.Manager.ManagerFixture();
         var manager = m.Start(Tarnix.Tests.Manager.ManagerFixture.Settings());
-        EventSystem.Ensure();
         var audio = AudioManager.instance!;
         var widget = GameObject.Instantiate(AudioController.CreateTemplate(new AudioSettingsAsset()), manager.UICanvas!.transform).GetComponent<AudioController>()!;
         m.rt.Tick(1f / 60f);

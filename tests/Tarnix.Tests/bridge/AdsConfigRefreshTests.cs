@@ -74,12 +74,15 @@ public class AdsConfigRefreshTests : IClassFixture<FlakyMakersServer>
     }
 
     [Fact]
-    public async Task A_newer_configuration_from_the_real_server_is_used_now_and_on_the_next_start_without_it()
+    public void A_newer_configuration_from_the_real_server_is_used_now_and_on_the_next_start_without_it()
     {
         var data = Path.Combine(Path.GetTempPath(), "tarnix-tests", "server-" + Guid.NewGuid().ToString("N"));
         CopyFolder(RunningServer.SampleData, data);
         var requests = new List<string>();
-        var server = await RunningServer.StartOnLoopbackAsync(data, line => { lock (requests) requests.Add(line); });
+        // Waited for on this thread, not awaited: the runtime the test makes belongs to this thread.
+#pragma warning disable xUnit1031
+        var server = RunningServer.StartOnLoopbackAsync(data, line => { lock (requests) requests.Add(line); }).GetAwaiter().GetResult();
+#pragma warning restore xUnit1031
         using var s = new AdsSetup();
         try
         {
@@ -99,7 +102,9 @@ public class AdsConfigRefreshTests : IClassFixture<FlakyMakersServer>
         }
         finally
         {
-            await server.DisposeAsync();
+#pragma warning disable xUnit1031
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+#pragma warning restore xUnit1031
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
 

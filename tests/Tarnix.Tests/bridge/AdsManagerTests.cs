@@ -38,6 +38,7 @@ public class AdsManagerTests
     {
         var entries = new List<AdsIds> { Ids(3), Ids(5, 0), Ids(1) };
         Assert.Equal(4, AdsManager.TotalWeight(entries));
+        using var rt = new Runtime();
         Assert.Equal(2L * int.MaxValue, AdsManager.TotalWeight(new[] { Ids(int.MaxValue), Ids(int.MaxValue) }));
         var ads = new AdsManager { random = new Random(7) };
         GameRandom.InitState(11);

@@ -57,6 +57,7 @@ public sealed class AdsSetup : IDisposable
         m.rt.Shutdown();
         _again?.Dispose();
         _again = new Runtime { RethrowExceptions = true, DataDirectory = m.f.DataDirectory };
+        m.UseServicesAgain();
         TarnixStartup.RegisterInitScene(_again.Scenes, new TarnixOptions { settings = settings, host = HostKind.Desktop });
         _again.Scenes.Register("Game", 1, static _ => { });
         _again.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);

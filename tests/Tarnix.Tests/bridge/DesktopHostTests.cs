@@ -34,7 +34,7 @@ public class DesktopHostTests
             Frames(1);
         }
 
-        public void Dispose() { f.Dispose(); HostBridge.Use(null); }
+        public void Dispose() => f.Dispose();
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class DesktopHostTests
         var overlay = s.host.overlay!;
         Assert.True(overlay.fullScreen!.activeInHierarchy);
         Assert.Contains("TEST INTERSTITIAL", overlay.titleText!.text);
-        Assert.True(EventSystem.current.Raycast(new System.Numerics.Vector2(10, 10)) != null); // the game underneath gets no taps
+        Assert.True(Runtime.Current.Events.Raycast(new System.Numerics.Vector2(10, 10)) != null); // the game underneath gets no taps
 
         s.Tap(overlay.clickArea!);
         s.Tap(overlay.closeButton!);

@@ -1,3 +1,4 @@
+using Tarnix.Utils;
 using Bounce.Engine;
 using Tarnix.Bridge;
 using Tarnix.Manager;
@@ -16,18 +17,35 @@ public sealed class ManagerFixture : IDisposable
     {
         f = new TarnixFixture();
         ServiceLog.Created.Clear();
-        ScreenTemplates.Clear();
         if (services)
         {
-            TarnixServices.Use<TestShop>(TarnixServiceSlot.Shop);
-            TarnixServices.Use<TestAds>(TarnixServiceSlot.Ads);
-            TarnixServices.Use<TestAnalytics>(TarnixServiceSlot.Analytics);
-            TarnixServices.Use<TestSpread>(TarnixServiceSlot.Spread);
+            Use<TestShop>(TarnixServiceSlot.Shop);
+            Use<TestAds>(TarnixServiceSlot.Ads);
+            Use<TestAnalytics>(TarnixServiceSlot.Analytics);
+            Use<TestSpread>(TarnixServiceSlot.Spread);
         }
         else
         {
-            foreach (var slot in Enum.GetValues<TarnixServiceSlot>()) TarnixServices.UseNone(slot);
+            foreach (var slot in Enum.GetValues<TarnixServiceSlot>()) Keep(() => TarnixServices.UseNone(slot));
         }
+    }
+
+    // The services chosen for this test: a runtime started again (a later launch) gets them too.
+    private readonly List<Action> _services = new();
+
+    public void Use<T>(TarnixServiceSlot slot) where T : Component, new() => Keep(() => TarnixServices.Use<T>(slot));
+
+    private void Keep(Action use)
+    {
+        _services.Add(use);
+        use();
+    }
+
+    /// <summary>Gives the runtime just made on this thread the device and the services this test chose.</summary>
+    public void UseServicesAgain()
+    {
+        DeviceIdentity.SetOverride(TarnixFixture.DeviceId);
+        foreach (var use in _services) use();
     }
 
     public Runtime rt => f.rt;
@@ -74,8 +92,5 @@ public sealed class ManagerFixture : IDisposable
     public void Dispose()
     {
         f.Dispose();
-        TarnixServices.Reset();
-        ScreenTemplates.Clear();
-        HostBridge.Use(null);
     }
 }

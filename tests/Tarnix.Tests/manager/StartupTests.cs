@@ -65,7 +65,7 @@ public class StartupTests
     public void A_service_is_found_by_its_type_whatever_namespace_it_lives_in()
     {
         using var m = new ManagerFixture(services: false);
-        TarnixServices.Use<Tarnix.shop.LowerCaseShop>(TarnixServiceSlot.Shop);
+        m.Use<Tarnix.shop.LowerCaseShop>(TarnixServiceSlot.Shop);
         var settings = ManagerFixture.Settings();
         settings.shopItems = new JsonArray(new JsonObject { ["name"] = "hats" });
         m.Start(settings);
@@ -82,6 +82,7 @@ public class StartupTests
         m.rt.Shutdown();
 
         using var second = new Runtime { RethrowExceptions = true, DataDirectory = m.f.DataDirectory };
+        m.UseServicesAgain();
         var options = new TarnixOptions { settings = ManagerFixture.Settings(), host = Tarnix.Bridge.HostKind.None };
         TarnixStartup.RegisterInitScene(second.Scenes, options);
         second.Scenes.Register("Game", 1, static _ => { });

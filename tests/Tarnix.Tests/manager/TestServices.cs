@@ -7,7 +7,10 @@ namespace Tarnix.Tests.Manager;
 /// <summary>Stand-ins for the framework services of other folders; each notes when it was created.</summary>
 public static class ServiceLog
 {
-    public static readonly List<string> Created = new();
+    // Per thread: tests beside each other start their own services.
+    [ThreadStatic] private static List<string>? _created;
+
+    public static List<string> Created => _created ??= new List<string>();
 
     public static void Note(string name)
     {

@@ -183,20 +183,15 @@ public class DailyRewardTests
     [InlineData("not a date", false)]
     public void Stored_days_count_as_claimed_from_that_day_on(string claimDate, bool claimed)
     {
-        var clock = PlayerLog.now;
+        using var rt = new Runtime();
         PlayerLog.now = () => new DateTime(2026, 3, 14, 8, 0, 0);
-        try
-        {
-            Assert.Equal(claimed, new PlayerLog { claimDate = claimDate }.hasClaimed);
-        }
-        finally { PlayerLog.now = clock; }
+        Assert.Equal(claimed, new PlayerLog { claimDate = claimDate }.hasClaimed);
     }
 
     [Fact]
     public void A_day_an_older_save_wrote_in_the_culture_s_short_form_still_reads()
     {
-        var clock = PlayerLog.now;
-        try
+        using var rt = new Runtime();
         {
             var day = new DateTime(2026, 3, 14, 8, 0, 0);
             PlayerLog.now = () => day;
@@ -210,6 +205,5 @@ public class DailyRewardTests
             Assert.Equal(5, log.logTimes);
             Assert.Equal("2026-03-15", log.logDate);
         }
-        finally { PlayerLog.now = clock; }
     }
 }

@@ -14,12 +14,11 @@ namespace Tarnix.Tests.Meta;
 public sealed class MetaFixture : IDisposable
 {
     public readonly ManagerFixture m = new();
-    private readonly Func<DateTime> _clock = PlayerLog.now;
     public DateTime now = new(2026, 3, 14, 10, 0, 0);
 
     public MetaFixture()
     {
-        TarnixServices.Use<ShopManager>(TarnixServiceSlot.Shop);
+        m.Use<ShopManager>(TarnixServiceSlot.Shop);
         PlayerLog.now = () => now;
     }
 
@@ -67,6 +66,8 @@ public sealed class MetaFixture : IDisposable
         rt.Shutdown();
         _restarted?.Dispose();
         _restarted = new Runtime { RethrowExceptions = true, DataDirectory = m.f.DataDirectory };
+        m.UseServicesAgain();
+        PlayerLog.now = () => now;
         TarnixStartup.RegisterInitScene(_restarted.Scenes, new TarnixOptions { settings = _settings, host = Tarnix.Bridge.HostKind.None });
         _restarted.Scenes.Register("Game", 1, static scene => { _ = new GameObject("GameRoot"); });
         _restarted.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);
@@ -107,7 +108,6 @@ public sealed class MetaFixture : IDisposable
 
     public void Dispose()
     {
-        PlayerLog.now = _clock;
         _restarted?.Dispose();
         m.Dispose();
     }

@@ -139,16 +139,13 @@ public class SpreadManagerTests : IClassFixture<SpreadServer>
     [InlineData("", false)]
     public void Only_http_and_https_store_addresses_are_opened(string address, bool opens)
     {
+        using var rt = new Runtime();
         var opened = new List<Uri>();
         StoreOpener.Use(opened.Add);
-        try
-        {
-            using var cap = Log.Capture();
-            Assert.Equal(opens, StoreOpener.Open(address));
-            Assert.Equal(opens ? 1 : 0, opened.Count);
-            if (!opens) Assert.Contains(cap.Entries, e => e.Message.Contains("not an http(s) address", StringComparison.Ordinal));
-        }
-        finally { StoreOpener.Use(null); }
+        using var cap = Log.Capture();
+        Assert.Equal(opens, StoreOpener.Open(address));
+        Assert.Equal(opens ? 1 : 0, opened.Count);
+        if (!opens) Assert.Contains(cap.Entries, e => e.Message.Contains("not an http(s) address", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class SpreadSetup : IDisposable
 
     public SpreadSetup()
     {
-        TarnixServices.Use<SpreadManager>(TarnixServiceSlot.Spread);
+        m.Use<SpreadManager>(TarnixServiceSlot.Spread);
         StoreOpener.Use(opened.Add);
     }
 
@@ -62,6 +62,7 @@ public sealed class SpreadSetup : IDisposable
         rt.Shutdown();
         _again?.Dispose();
         _again = new Runtime { RethrowExceptions = true, DataDirectory = dataDirectory };
+        m.UseServicesAgain();
         TarnixStartup.RegisterInitScene(_again.Scenes, new TarnixOptions { settings = settings, host = HostKind.Desktop });
         _again.Scenes.Register("Game", 1, static _ => { });
         _again.Scenes.LoadSceneImmediate(TarnixStartup.InitSceneName);
@@ -96,7 +97,6 @@ public sealed class SpreadSetup : IDisposable
 
     public void Dispose()
     {
-        StoreOpener.Use(null);
         _again?.Dispose();
         m.Dispose();
     }

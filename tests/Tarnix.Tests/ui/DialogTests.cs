@@ -17,7 +17,6 @@ public sealed class DialogTests : IDisposable
     {
         // The shipped dialogs, registered at start-up under the settings' template names.
         _manager = _m.Start(ManagerFixture.Settings());
-        EventSystem.Ensure();
     }
 
     public void Dispose()
