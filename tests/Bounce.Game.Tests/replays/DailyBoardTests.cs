@@ -3,13 +3,9 @@ using Bounce.Game.TemplateKit;
 
 namespace Bounce.Game.Tests.Replays;
 
-public sealed class DailyBoardTests : IDisposable
+public sealed class DailyBoardTests : GameSceneFixture
 {
-    private readonly IDisposable _assets = RepoAssets.Use();
-
     public DailyBoardTests() => WordTable.Load();
-
-    public void Dispose() => _assets.Dispose();
 
     [Fact]
     public void The_servers_board_reads_back_and_a_reply_of_another_shape_throws()
