@@ -43,8 +43,11 @@ public static partial class MakersServer
         var (data, afterData) = TakeDataFolder(args);
         var (database, afterDb) = TakeOption(afterData, "--scores-db");
         var (checks, rest) = TakeOption(afterDb, "--checks");
-        if (checks is not (null or "workers" or "inline")) throw new ServerSetupException("--checks is workers (a process per core, the default) or inline (in this process, one at a time).");
+        if (checks is not (null or "workers" or "inline")) throw new ServerSetupException("--checks is workers (a process per core, the default) or inline (game runtimes on this process's threads, one per core).");
+        // Measured: the worker processes check about half as many again a second as threads sharing one heap.
         bool workers = checks != "inline";
+        // The checked runs' game log stays out of the request log.
+        Bounce.Engine.Log.ToConsole = false;
         database ??= Environment.GetEnvironmentVariable(ScoresDatabaseVariable);
         var builder = WebApplication.CreateSlimBuilder(rest);
         builder.Logging.ClearProviders();

@@ -53,9 +53,10 @@ public static class ReplayBenchmark
         double scale = 600.0 / longest.Seconds;
         Console.WriteLine(string.Create(c, $"replay: one check {times[3]:0} ms median (min {times[0]:0}, max {times[^1]:0}, 7 runs), matched {allMatched}; scaled to ten minutes of play {times[3] * scale:0} ms (min {times[0] * scale:0}, max {times[^1] * scale:0})"));
 
-        // Every core, as the server checks: one worker process per core (started and warmed first).
+        // Every core, as the server checks: inline (a runtime per thread) and in worker processes.
         int cores = Environment.ProcessorCount;
-        using (var checker = new ReplayChecker(Assets.DefaultRoot, cores, workers: true))
+        foreach (bool workers in new[] { false, true })
+        using (var checker = new ReplayChecker(Assets.DefaultRoot, cores, workers))
         {
             Task.WaitAll(Enumerable.Range(0, cores).Select(_ => checker.CheckAsync(longest)).ToArray());
             var rates = new List<double>();
@@ -68,7 +69,7 @@ public static class ReplayBenchmark
                 rates.Add(n / all.Elapsed.TotalSeconds * longest.Seconds / 600.0);
             }
             rates.Sort();
-            Console.WriteLine(string.Create(c, $"replay: checks on {cores} cores (worker processes), 3 rounds of {cores * 4}: {rates[1]:0.0} ten-minute replays a second median (min {rates[0]:0.0}, max {rates[2]:0.0}), matched {allMatched}"));
+            Console.WriteLine(string.Create(c, $"replay: checks on {cores} cores ({(workers ? "worker processes" : "inline, a runtime per thread")}), 3 rounds of {cores * 4}: {rates[1]:0.0} ten-minute replays a second median (min {rates[0]:0.0}, max {rates[2]:0.0}), matched {allMatched}"));
         }
 
         return LoadTest(submissions, concurrency);

@@ -15,6 +15,7 @@ public static class CheckWorker
 
     public static int Run(string assetsRoot)
     {
+        Bounce.Engine.Log.ToConsole = false; // the output is the answers
         using var input = Console.OpenStandardInput();
         using var output = Console.OpenStandardOutput();
         var head = new byte[4];

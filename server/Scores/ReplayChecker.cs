@@ -7,9 +7,11 @@ namespace Bounce.Server.Scores;
 
 /// <summary>
 /// Runs replay checks off the request threads, at most <see cref="Parallelism"/> at once: a check
-/// is a whole run of the game, CPU-bound for up to a few hundred milliseconds. With workers, each
-/// check goes to a <see cref="CheckWorker"/> process of its own (started when first needed, kept for
-/// the next check), so the checks use every core; without, they run in this process, one at a time.
+/// is a whole run of the game, CPU-bound for up to a few hundred milliseconds. Inline, each check is
+/// a game runtime on a thread of this process (runtimes are current per thread, so they run side by
+/// side); with workers, each goes to a <see cref="CheckWorker"/> process (started when first needed,
+/// kept for the next check): faster, as the processes do not share a heap, and a check that
+/// crashes stays away from the server.
 /// </summary>
 public sealed class ReplayChecker : IDisposable
 {
