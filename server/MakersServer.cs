@@ -41,7 +41,13 @@ public static partial class MakersServer
     public static WebApplication Build(string[] args, Action<string> log)
     {
         var (data, afterData) = TakeDataFolder(args);
-        var (database, rest) = TakeOption(afterData, "--scores-db");
+        var (database, afterDb) = TakeOption(afterData, "--scores-db");
+        var (checks, rest) = TakeOption(afterDb, "--checks");
+        if (checks is not (null or "workers" or "inline")) throw new ServerSetupException("--checks is workers (a process per core, the default) or inline (game runtimes on this process's threads, one per core).");
+        // Measured: the worker processes check about half as many again a second as threads sharing one heap.
+        bool workers = checks != "inline";
+        // The checked runs' game log stays out of the request log.
+        Bounce.Engine.Log.ToConsole = false;
         database ??= Environment.GetEnvironmentVariable(ScoresDatabaseVariable);
         var builder = WebApplication.CreateSlimBuilder(rest);
         builder.Logging.ClearProviders();
@@ -103,7 +109,7 @@ public static partial class MakersServer
             return Results.File(File.ReadAllBytes(file), type);
         });
 
-        var checker = new ReplayChecker(Bounce.Engine.Data.Assets.DefaultRoot, Environment.ProcessorCount);
+        var checker = new ReplayChecker(Bounce.Engine.Data.Assets.DefaultRoot, Environment.ProcessorCount, workers);
         app.Lifetime.ApplicationStopped.Register(checker.Dispose);
         ScoreEndpoints.Map(app, store, checker, () => DateTime.UtcNow);
 

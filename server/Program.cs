@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
 // The makers' server stand-in: advert configurations, promotions and their pictures from a data folder.
+if (args.Length == 2 && args[0] == Bounce.Server.Scores.CheckWorker.Flag) return Bounce.Server.Scores.CheckWorker.Run(args[1]);
 try
 {
     var app = MakersServer.Build(args, Console.WriteLine);
@@ -18,7 +19,7 @@ try
 catch (ServerSetupException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: dotnet run --project server -- [--urls http://127.0.0.1:47800] [--data DIR]");
+    Console.Error.WriteLine("usage: dotnet run --project server -- [--urls http://127.0.0.1:47800] [--data DIR] [--scores-db POSTGRES_CONNECTION] [--checks workers|inline]");
     return 2;
 }
 catch (IOException e)

@@ -19,10 +19,11 @@ public sealed class RunningServer : IAsyncDisposable
     public Scores.ScoreStore Scores => _app.Services.GetRequiredService<Scores.ScoreStore>();
 
     /// <summary>Starts on a free port; <paramref name="scoresDatabase"/> is a PostgreSQL connection string, else the data folder's SQLite file.</summary>
-    public static async Task<RunningServer> StartOnLoopbackAsync(string dataFolder, Action<string>? log = null, string? scoresDatabase = null)
+    public static async Task<RunningServer> StartOnLoopbackAsync(string dataFolder, Action<string>? log = null, string? scoresDatabase = null, string? checks = null)
     {
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data", dataFolder };
         if (scoresDatabase != null) args.AddRange(new[] { "--scores-db", scoresDatabase });
+        if (checks != null) args.AddRange(new[] { "--checks", checks });
         var app = MakersServer.Build(args.ToArray(), log ?? (_ => { }));
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

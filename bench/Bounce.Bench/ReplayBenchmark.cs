@@ -53,11 +53,24 @@ public static class ReplayBenchmark
         double scale = 600.0 / longest.Seconds;
         Console.WriteLine(string.Create(c, $"replay: one check {times[3]:0} ms median (min {times[0]:0}, max {times[^1]:0}, 7 runs), matched {allMatched}; scaled to ten minutes of play {times[3] * scale:0} ms (min {times[0] * scale:0}, max {times[^1] * scale:0})"));
 
-        // All cores at once: the checks take turns while the engine keeps one runtime per process.
-        int n = Environment.ProcessorCount * 2;
-        var all = Stopwatch.StartNew();
-        Parallel.For(0, n, _ => ReplayVerifier.Verify(longest, Assets.DefaultRoot));
-        Console.WriteLine(string.Create(c, $"replay: {n} checks of that run on {Environment.ProcessorCount} cores: {n / all.Elapsed.TotalSeconds:0.0} a second ({n / all.Elapsed.TotalSeconds * longest.Seconds / 600.0:0.0} ten-minute replays a second)"));
+        // Every core, as the server checks: inline (a runtime per thread) and in worker processes.
+        int cores = Environment.ProcessorCount;
+        foreach (bool workers in new[] { false, true })
+        using (var checker = new ReplayChecker(Assets.DefaultRoot, cores, workers))
+        {
+            Task.WaitAll(Enumerable.Range(0, cores).Select(_ => checker.CheckAsync(longest)).ToArray());
+            var rates = new List<double>();
+            for (int round = 0; round < 3; round++)
+            {
+                int n = cores * 4;
+                var all = Stopwatch.StartNew();
+                var results = Task.WhenAll(Enumerable.Range(0, n).Select(_ => checker.CheckAsync(longest))).GetAwaiter().GetResult();
+                allMatched &= results.All(o => o.Matched);
+                rates.Add(n / all.Elapsed.TotalSeconds * longest.Seconds / 600.0);
+            }
+            rates.Sort();
+            Console.WriteLine(string.Create(c, $"replay: checks on {cores} cores ({(workers ? "worker processes" : "inline, a runtime per thread")}), 3 rounds of {cores * 4}: {rates[1]:0.0} ten-minute replays a second median (min {rates[0]:0.0}, max {rates[2]:0.0}), matched {allMatched}"));
+        }
 
         return LoadTest(submissions, concurrency);
     }

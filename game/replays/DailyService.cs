@@ -85,13 +85,21 @@ public sealed class DailyService : IEngineSystem
             _best = r;
             Changed();
         }
+        // Into the outbox first, then sent: a score is not lost when the game stops while sending.
         var bytes = ReplayFormat.Encode(r);
-        var name = ReplayStore.FileName(r, false);
-        _ = Task.Run(async () =>
-        {
-            if (!await SendAsync(bytes)) KeepForLater(name, bytes);
-            await RefreshAsync(r.day);
-        });
+        var path = Path.Combine(Outbox, ReplayStore.FileName(r, false));
+        BackgroundWriter.Shared.Write(path, () => { Directory.CreateDirectory(Outbox); return bytes; }, error =>
+            _ = Task.Run(async () =>
+            {
+                if (await SendAsync(bytes) && error == null) TryDelete(path);
+                await RefreshAsync(r.day);
+            }));
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"A sent daily score stays in the outbox: {e.Message}"); }
     }
 
     /// <summary>Asks the server for the day's board (in the background).</summary>
@@ -155,12 +163,6 @@ public sealed class DailyService : IEngineSystem
 
     private string Outbox => Path.Combine(_store.Folder, OutboxFolder);
 
-    private void KeepForLater(string name, byte[] bytes)
-    {
-        var path = Path.Combine(Outbox, name);
-        BackgroundWriter.Shared.Write(path, () => { Directory.CreateDirectory(Outbox); return bytes; });
-    }
-
     private void SendOutbox()
     {
         string[] files;
@@ -171,7 +173,7 @@ public sealed class DailyService : IEngineSystem
             try
             {
                 if (!SendAsync(File.ReadAllBytes(f)).GetAwaiter().GetResult()) return; // still offline
-                File.Delete(f);
+                TryDelete(f);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"A kept daily score could not be sent: {e.Message}"); }
         }

@@ -19,6 +19,11 @@ public sealed class GhostBall : Component
     private int _samples;
     private int _frames = -1;
     private GameObject? _ball;
+    /// <summary>Whether the run is on (the game flow controller's, unless a test gives its own).</summary>
+    internal Func<bool> runOn = static () => GameController.IsGameActive;
+
+    /// <summary>The translucent ball itself, shown while its run lasts.</summary>
+    public GameObject? Ball => _ball;
 
     /// <summary>Adds a ghost of <paramref name="replay"/> to the scene being built; none without a path.</summary>
     public static GhostBall? Create(Replay replay)
@@ -46,7 +51,7 @@ public sealed class GhostBall : Component
     {
         if (_frames < 0)
         {
-            if (!GameController.IsGameActive) return;
+            if (!runOn()) return;
             _frames = 0;
             _ball?.SetActive(true);
         }

@@ -11,12 +11,11 @@ namespace Bounce.Game.Replays;
 
 /// <summary>
 /// Plays a replay headless in a runtime of its own, with the game's own scene and code, and tells
-/// what it ended on. The server trusts a score only when this reproduces it. The engine keeps one
-/// current runtime per process for now, so verifications take turns.
+/// what it ended on. The server trusts a score only when this reproduces it. A runtime is current on
+/// its own thread, so checks on several threads run side by side.
 /// </summary>
 public static class ReplayVerifier
 {
-    private static readonly object Turn = new();
 
     /// <summary>
     /// Plays <paramref name="replay"/> over the designer data in <paramref name="assetsRoot"/>; a
@@ -61,32 +60,26 @@ public static class ReplayVerifier
         return recorder.LastFinished;
     });
 
-    // One game runtime over the designer data and a throwaway data folder, the log kept quiet.
+    // One game runtime over the designer data and a throwaway data folder.
     private static T Headless<T>(string assetsRoot, Func<Runtime, T> run)
     {
-        lock (Turn)
+        var data = Path.Combine(Path.GetTempPath(), "bounce-verify", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
         {
-            var data = Path.Combine(Path.GetTempPath(), "bounce-verify", Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(data);
-            bool console = Log.ToConsole;
-            Log.ToConsole = false;
-            try
-            {
-                using var rt = new Runtime { DataDirectory = data };
-                Assets.Root = assetsRoot;
-                WordTable.Load();
-                rt.Rendering.isViewed = false;
-                rt.SetService<IAdvertisingFacade>(new AdsBridgeFacade());
-                rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
-                var result = run(rt);
-                rt.Shutdown();
-                return result;
-            }
-            finally
-            {
-                Log.ToConsole = console;
-                try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
+            using var rt = new Runtime { DataDirectory = data };
+            Assets.Root = assetsRoot;
+            WordTable.Load();
+            rt.Rendering.isViewed = false;
+            rt.SetService<IAdvertisingFacade>(new AdsBridgeFacade());
+            rt.Scenes.Register(GameKeys.GameScene, (int)Scenes.Game, GameSceneComposer.Build);
+            var result = run(rt);
+            rt.Shutdown();
+            return result;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 }

@@ -29,11 +29,11 @@ public static class DailyRuns
     public static Replay Copy(int i) => ReplayFormat.Decode(ReplayFormat.Encode(All[i]), out _, out _)!;
 }
 
-/// <summary>The server over a fresh SQLite file.</summary>
+/// <summary>The server over a fresh SQLite file, checking on its own threads (the other fixture uses the worker processes).</summary>
 public sealed class SqliteScoreServer : IAsyncLifetime
 {
     public ScoreServer s = null!;
-    public async Task InitializeAsync() => s = await ScoreServer.StartAsync(null);
+    public async Task InitializeAsync() => s = await ScoreServer.StartAsync(null, "inline");
     public async Task DisposeAsync() => await s.DisposeAsync();
 }
 
@@ -57,11 +57,11 @@ public sealed class ScoreServer : IAsyncDisposable
     public RunningServer server = null!;
     public readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(120) };
 
-    public static async Task<ScoreServer> StartAsync(string? postgres)
+    public static async Task<ScoreServer> StartAsync(string? postgres, string? checks = null)
     {
         var s = new ScoreServer { data = Path.Combine(Path.GetTempPath(), "bounce-scores-tests", Guid.NewGuid().ToString("N")) };
         Directory.CreateDirectory(s.data);
-        s.server = await RunningServer.StartOnLoopbackAsync(s.data, null, postgres);
+        s.server = await RunningServer.StartOnLoopbackAsync(s.data, null, postgres, checks);
         return s;
     }
 
