@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Bounce.Engine;
+using Bounce.Game.Ui;
 
 namespace Bounce.App;
 
 /// <summary>
 /// Writes the start-up phases to the log, each with the milliseconds since the process started:
-/// the runtime, the host, the bootstraps, every scene's first build (with its own duration) and the
-/// end of the first frame.
+/// the runtime, the host, the bootstraps, every scene's first build (with its own duration), the
+/// end of the first frame and the first page shown (its fade-in done: what a player first sees whole).
 /// </summary>
 internal sealed class StartupLog : IEngineSystem
 {
@@ -15,6 +16,8 @@ internal sealed class StartupLog : IEngineSystem
     private readonly HashSet<string> _built = new(StringComparer.Ordinal);
     private long _loadStarted;
     private int _frames;
+    private PageController? _pages;
+    private bool _pageShown;
 
     public StartupLog(Runtime rt)
     {
@@ -33,8 +36,21 @@ internal sealed class StartupLog : IEngineSystem
 
     private void OnSceneLoaded(Scene scene)
     {
+        if (!_pageShown && _pages == null && PageController.instance is { } pages)
+        {
+            _pages = pages;
+            pages.onPageLoaded += OnPageShown;
+        }
         if (_loadStarted == 0 || !_built.Add(scene.name)) return;
         Log.Info($"Start-up: scene '{scene.name}' built in {Stopwatch.GetElapsedTime(_loadStarted).TotalMilliseconds:0} ms, at {SinceProcessStart:0} ms");
+    }
+
+    private void OnPageShown(PageController.PageContainer page)
+    {
+        if (_pageShown) return;
+        _pageShown = true;
+        _pages!.onPageLoaded -= OnPageShown;
+        Mark("first page shown");
     }
 
     // The second frame begins once the first has been run (and drawn).

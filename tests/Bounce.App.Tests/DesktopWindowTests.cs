@@ -44,6 +44,8 @@ public sealed class DesktopWindowTests : IDisposable
         var (w0, h0) = (first.Width, first.Height);
         Assert.True(h0 < sh && w0 < h0);
         WaitUntil(() => Geometry(window) == (first.X, first.Y, w0, h0), () => $"a first start is not {first}: {Geometry(window)}");
+        // On a loaded machine the window is in place long before the main page has faded in.
+        WaitUntil(() => LogHas("Start-up: first page shown"), () => $"the main page was never shown\n{GameLog()}");
         Press(window, "F12");
         var windowed = WaitForShot(1);
         Assert.Equal((w0, h0), (windowed.Width, windowed.Height));
@@ -125,6 +127,12 @@ public sealed class DesktopWindowTests : IDisposable
             if (clock.Elapsed > Patience) Assert.Fail(failure());
             Thread.Sleep(100);
         }
+    }
+
+    private bool LogHas(string line)
+    {
+        try { return File.ReadAllText(Path.Combine(Data, "bounce.log")).Contains(line, StringComparison.Ordinal); }
+        catch (IOException) { return false; }
     }
 
     private string GameLog()
