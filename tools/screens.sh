@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Screenshots of every screen (the game's tour, the framework demo's hub and screens, the level
 # demo's stops) at 540x960, 1280x720, 360x640 and 2100x900, in English and Chinese, into DIR, and a
-# contact sheet of them as DIR/contact-sheet.png. Runs the Release build under Xvfb, JOBS windows
-# at a time. Needs xvfb-run and ImageMagick's montage. Run from the repository root:
+# contact sheet of them as DIR/contact-sheet.png (one row a screen: each size in English, then Chinese). Runs the Release build under Xvfb, JOBS windows
+# at a time. Needs xvfb-run and ImageMagick's convert. Run from the repository root:
 #   tools/screens.sh DIR [JOBS]
 set -euo pipefail
 out="${1:?usage: tools/screens.sh DIR [JOBS]}"
@@ -19,37 +19,37 @@ sizes="540x960 1280x720 360x640 2100x900"
 languages="en zh"
 
 # The game from a first start: the same walk the layout audit's test takes.
-game_tour() { # $1 = file prefix
-    local p="$1"
+game_tour() { # $1 = folder, $2 = size-language
+    local d="$1" t="$2"
     cat <<EOF
 until privacy 600
 wait 20
-shot $p-privacy.png
+shot $d/game-privacy-$t.png
 click agree
 until main 300
 wait 40
-shot $p-main.png
+shot $d/game-main-$t.png
 click settings
 until settings 120
 wait 40
-shot $p-settings.png
+shot $d/game-settings-$t.png
 click settings
 wait 30
 click store
 until store 300
 wait 60
-shot $p-store.png
+shot $d/game-store-$t.png
 key Escape
 until main 300
 wait 20
 click play
 until run 120
 wait 60
-shot $p-run.png
+shot $d/game-run-$t.png
 click pause
 until pause 120
 wait 40
-shot $p-pause.png
+shot $d/game-pause-$t.png
 click resume
 until run 120
 wait 40
@@ -62,11 +62,11 @@ wait 40
 key Space
 until revive 4000
 wait 40
-shot $p-revive.png
+shot $d/game-revive-$t.png
 click skip
 until results 600
 wait 90
-shot $p-results.png
+shot $d/game-results-$t.png
 wait 2
 quit
 EOF
@@ -78,7 +78,7 @@ list="$work/runs.txt"
 for size in $sizes; do
     for lang in $languages; do
         tag="$size-$lang"
-        game_tour "$out/game-$tag" > "$work/game-$tag.txt"
+        game_tour "$out" "$tag" > "$work/game-$tag.txt"
         echo "game-$tag --frames 9000 --seed 1 --script $work/game-$tag.txt" >> "$list"
         for open in hub daily claim wheel spin gift shop; do
             extra=""; [ "$open" = hub ] || extra="--open $open"
@@ -106,18 +106,19 @@ export app
 # shellcheck disable=SC2016
 xargs -P "$jobs" -L 1 bash -c 'run_one "$@"' _ < "$list"
 
-# The sheet: one row a screen, its eight views side by side (sizes in both languages).
+# The sheet: one row a screen, its eight views side by side (each size in English, then Chinese).
 cd "$out"
+font="$(fc-match -f '%{file}' sans 2>/dev/null || true)"
 rows=()
 for screen in $(ls *.png | grep -v contact-sheet | sed -E 's/-[0-9]+x[0-9]+-(en|zh)\.png$//' | sort -u); do
     row=()
     for size in $sizes; do for lang in $languages; do
         f="$screen-$size-$lang.png"; [ -f "$f" ] && row+=("$f")
     done; done
-    montage "${row[@]}" -tile "${#row[@]}x1" -geometry 'x240+4+4' -background '#202020' "$work/row-$screen.png"
-    convert "$work/row-$screen.png" -gravity west -background '#202020' -fill white -pointsize 18 \
+    convert "${row[@]}" -resize x160 -bordercolor '#202020' -border 3 +append "$work/row-$screen.png"
+    convert "$work/row-$screen.png" -gravity west -background '#202020' ${font:+-font "$font"} -fill white -pointsize 18 \
         -splice 170x0 -annotate +8+0 "$screen" "$work/row-$screen.png"
     rows+=("$work/row-$screen.png")
 done
-convert "${rows[@]}" -append -background '#202020' -gravity west -extent 0x0 contact-sheet.png
+convert "${rows[@]}" -background '#202020' -append +repage -depth 8 -colors 255 contact-sheet.png
 echo "screens: $(ls *.png | grep -vc contact-sheet) screenshots and $out/contact-sheet.png"

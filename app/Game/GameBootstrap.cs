@@ -63,7 +63,7 @@ public sealed class GameBootstrap : IAppBootstrap
           })
           .AddSwitch("--no-revive", "with `--bot`: never take the revive offer (for measuring)", () => _noRevive = true)
           .AddSwitch("--no-leave", "with `--bot`: never leave a long run (for measuring)", () => _noLeave = true)
-          .AddOption("--script", "FILE", "plays a person's actions from a file, one a line: `wait N`, `until SCREEN [N]`, `click BUTTON`, `key NAME`, `focus lost|back`, `shot FILE`, `quit` (see `app/Bot/MenuScript.cs`)",
+          .AddOption("--script", "FILE", "plays a person's actions from a file, one a line: `wait N`, `until SCREEN [N]`, `click BUTTON`, `key NAME`, `focus lost|back`, `shot FILE`, `audit NAME` (the layout audit of the screen as it stands, logged), `quit` (see `app/Bot/MenuScript.cs`)",
               CommandLine.Text(v => _script = v))
           .AddOption("--report", "FILE", "at exit, a JSON summary: `frames`, `simulatedSeconds`, `runs` (score, maxX, deathReason, levelNumber, maxCombo, seconds of play, revives, deathX and deathY, lastLandingX, deathStretch: the kind of stretch the ball died in, stretchesReached: stretches reached by kind), `errors`",
               CommandLine.Text(v => _report = v))

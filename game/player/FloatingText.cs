@@ -2,6 +2,7 @@ using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
+using Bounce.Game.Flow;
 
 namespace Bounce.Game.Player;
 
@@ -16,6 +17,8 @@ public sealed class FloatingText : Component
     private const float FastFadeFactor = 4f;
     private const float MaxTilt = 12f;
     private const float PopScale = 1.2f, PopTime = 0.5f, SettleTime = 0.2f, FadeTime = 0.3f;
+    // A step text's own small punch as it appears: up this much and back within this time.
+    private const float StepPunch = 0.3f, StepPunchTime = 0.18f;
 
     /// <summary>Canvas units per second.</summary>
     public float movingSpeed = 100f;
@@ -99,7 +102,10 @@ public sealed class FloatingText : Component
             reinitStyle = false;
             ApplyStyle(style);
         }
-        if (textRef != null) textRef.color = ComboVisualizer.GetStateColor(PlayerController.ComboState);
+        var state = PlayerController.ComboState;
+        // A step below the first tier still shows in colour: the first tier's, a taste of it.
+        if (style == TextStyle.Normal && state == ComboState.None) state = ComboState.Basic;
+        if (textRef != null) textRef.color = ComboVisualizer.GetStateColor(state);
         _floating = false;
 
         if (style == TextStyle.Normal || style == TextStyle.ComboBreak)
@@ -131,11 +137,15 @@ public sealed class FloatingText : Component
         {
             float dt = Time.deltaTime;
             _rect!.anchoredPosition += new Vector2(0f, vertDirectionCoef * movingSpeed * dt);
+            float shown = visibleTime - _timer;
+            float punch = shown < StepPunchTime ? StepPunch * MathF.Sin(MathF.PI * shown / StepPunchTime) : 0f;
+            transform.localScale = new Vector3(1f + punch, 1f + punch, 1f);
             if (textRef != null) textRef.color = textRef.color.WithAlpha(_timer / visibleTime * _startAlpha);
             _timer -= axcelerateFade ? dt * FastFadeFactor : dt;
             return;
         }
         _floating = false;
+        transform.localScale = Vector3.One;
         if (textRef != null) textRef.color = textRef.color.WithAlpha(_startAlpha);
         gameObject.SetActive(false);
     }

@@ -68,16 +68,16 @@ public static partial class MenuFactory
         scroll.content = RectTransform.Of(content);
         page.storeScrollRect = scroll;
         page.skinUIContainer = RectTransform.Of(content);
-        page.skinUITemplate = parentOfTile => CreateTile(parentOfTile, page.cellSize, kit);
+        // One picture of the lock for every tile.
+        var lockSprite = IconSprite("lock");
+        page.skinUITemplate = parentOfTile => CreateTile(parentOfTile, page.cellSize, kit, lockSprite);
 
         go.SetActive(false);
         screen.storePage = page;
         return page;
     }
 
-    private const string LockIcon = "game/ui/icons/lock.png";
-
-    private static UIStoreSkin CreateTile(Transform parent, Vector2 cell, UiKit kit)
+    private static UIStoreSkin CreateTile(Transform parent, Vector2 cell, UiKit kit, Sprite lockSprite)
     {
         var go = UiKit.Node(parent.gameObject, "Skin Tile", At.Centre(Vector2.Zero, cell));
         var tile = go.AddComponent<UIStoreSkin>();
@@ -90,7 +90,7 @@ public static partial class MenuFactory
         tile.label.resizeTextMaxSize = 44;
         var locked = UiKit.Node(go, "Lock", At.Anchored(Centre, new Vector2(0f, 30f), new Vector2(72f, 72f)));
         var lockImage = locked.AddComponent<Image>();
-        lockImage.sprite = Sprite.FromAsset(LockIcon);
+        lockImage.sprite = lockSprite;
         lockImage.preserveAspect = true;
         lockImage.raycastTarget = false;
         tile.lockMark = locked;

@@ -170,6 +170,8 @@ public sealed class ScoreAnimationController : Component
         if (currentText == null) return;
         currentText.text = PlusLabel(points);
         currentText.rectTransform.anchoredPosition = _labelBase;
+        // In colour: the combo tiers' gold for +2, their hottest for more.
+        currentText.color = Bounce.Game.Player.ComboVisualizer.GetStateColor(points >= 3 ? Bounce.Game.Flow.ComboState.Ultra : Bounce.Game.Flow.ComboState.Middle);
         SetLabelAlpha(AdditionalTextAlpha);
     }
 

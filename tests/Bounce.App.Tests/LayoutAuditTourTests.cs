@@ -21,7 +21,7 @@ public sealed class LayoutAuditTourTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    /// <summary>The game from a first start: privacy, main, the settings fold-out, the store, a run, its pause, the revive offer and the results.</summary>
+    /// <summary>The game from a first start: privacy, main, the settings fold-out, the store, the quit toast, a run, its pause, the revive offer and the results.</summary>
     private const string GameTour = """
         until privacy 600
         wait 20
@@ -43,6 +43,10 @@ public sealed class LayoutAuditTourTests : IDisposable
         key Escape
         until main 300
         wait 20
+        key Escape
+        wait 15
+        audit quit-toast
+        wait 240
         click play
         until run 120
         wait 40
@@ -71,7 +75,7 @@ public sealed class LayoutAuditTourTests : IDisposable
         quit
         """;
 
-    private static readonly string[] GameScreens = { "privacy", "main", "settings", "store", "run", "pause", "revive", "results" };
+    private static readonly string[] GameScreens = { "privacy", "main", "settings", "store", "quit-toast", "run", "pause", "revive", "results" };
 
     public static TheoryData<string, string> Views()
     {

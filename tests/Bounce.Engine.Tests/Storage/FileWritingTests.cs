@@ -106,6 +106,40 @@ public sealed class FileWritingTests : IDisposable
         Assert.All(results, r => Assert.EndsWith("ok", r));
     }
 
+    [Fact]
+    public void A_file_with_its_own_slot_is_handed_over_without_allocating_while_other_files_hold_every_shared_job()
+    {
+        var writer = new BackgroundWriter();
+        var mine = writer.Open(PathOf("mine.json"));
+        var bytes = "{}"u8.ToArray();
+        Func<byte[]> content = () => bytes;
+        Action<Exception?> done = _ => { };
+        var gate = new ManualResetEventSlim();
+        // While the writer is held, other files (more than the writer keeps resolved paths of) take
+        // every job of the shared pool, as another runtime's saves do.
+        void Crowd()
+        {
+            gate.Reset();
+            writer.Write(PathOf("held.json"), () => { gate.Wait(); return bytes; });
+            for (int i = 0; i < 300; i++) writer.Write(PathOf($"other{i}.json"), content);
+        }
+        Crowd();
+        writer.Write(mine, content, done);
+        gate.Set();
+        Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
+
+        Crowd();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        writer.Write(mine, content, done);
+        writer.Write(mine, content, done);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gate.Set();
+        Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("{}", File.ReadAllText(mine.fullPath));
+    }
+
     internal sealed class Pair { public int a; public int b; }
 
     [Fact]

@@ -149,7 +149,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void A_step_text_floats_up_fades_and_hides_itself()
+    public void A_step_text_pops_in_colour_floats_up_fades_and_hides_itself()
     {
         using var rig = Running();
         rig.player.combo = 2;
@@ -157,7 +157,14 @@ public class ComboTests
         var t = rig.combo.comboText1!.gameObject.activeSelf ? rig.combo.comboText1 : rig.combo.comboText2!;
         var rect = RectTransform.Of(t.gameObject);
         var start = rect.anchoredPosition;
-        rig.rt.Advance(0.5f);
+        // Below the first tier, in the first tier's colour rather than plain white; a punch, then its own size.
+        Assert.Equal(ComboVisualizer.GetStateColor(ComboState.Basic), t.textRef!.color);
+        Assert.NotEqual(ComboVisualizer.GetStateColor(ComboState.None), t.textRef.color);
+        float peak = 1f;
+        for (int i = 0; i < 12; i++) { rig.rt.Advance(1f / 60f); peak = MathF.Max(peak, t.transform.localScale.X); }
+        Assert.InRange(peak, 1.2f, 1.31f);
+        Assert.Equal(1f, t.transform.localScale.X);
+        rig.rt.Advance(0.3f);
         Assert.True(rect.anchoredPosition.Y > start.Y);
         Assert.True(t.textRef!.color.a < 0.6f);
         rig.rt.Advance(0.6f);
