@@ -80,7 +80,8 @@ public sealed partial class RaylibRenderer
                     Colors.ToRaylib(Opaque(sky.GetColor(RenderSettings.ColorLowId))));
                 break;
             case CameraClearFlags.SolidColor:
-                RL.ClearBackground(Colors.ToRaylib(Opaque(cam.backgroundColor)));
+                // A picture for the UI keeps the colour's alpha, so what it shows can sit on any background.
+                RL.ClearBackground(Colors.ToRaylib(cam.targetTexture != null ? cam.backgroundColor : Opaque(cam.backgroundColor)));
                 break;
             default:
                 // Depth-only and nothing: draw over what is there; the first camera still starts clean.

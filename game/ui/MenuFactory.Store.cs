@@ -71,6 +71,7 @@ public static partial class MenuFactory
         // One picture of the lock for every tile.
         var lockSprite = IconSprite("lock");
         page.skinUITemplate = parentOfTile => CreateTile(parentOfTile, page.cellSize, kit, lockSprite);
+        page.thumbnails = go.AddComponent<SkinThumbnails>();
 
         go.SetActive(false);
         screen.storePage = page;
@@ -88,7 +89,12 @@ public static partial class MenuFactory
         tile.label.resizeTextForBestFit = true;
         tile.label.resizeTextMinSize = 30;
         tile.label.resizeTextMaxSize = 44;
-        var locked = UiKit.Node(go, "Lock", At.Anchored(Centre, new Vector2(0f, 30f), new Vector2(72f, 72f)));
+        var picture = UiKit.Node(go, "Thumbnail", At.Anchored(Centre, new Vector2(0f, 28f), new Vector2(160f, 160f)));
+        tile.thumbnail = picture.AddComponent<RawImage>();
+        tile.thumbnail.raycastTarget = false;
+        picture.SetActive(false);
+        // In the picture's corner, so a locked skin stays in sight.
+        var locked = UiKit.Node(go, "Lock", At.Anchored(Centre, new Vector2(52f, -4f), new Vector2(56f, 56f)));
         var lockImage = locked.AddComponent<Image>();
         lockImage.sprite = lockSprite;
         lockImage.preserveAspect = true;
@@ -116,21 +122,8 @@ public static partial class MenuFactory
         var stand = new GameObject("Skin Preview");
         stand.transform.position = PreviewStandPosition;
         var preview = stand.AddComponent<PlayerPreview>();
-        var item = new GameObject("Item");
-        item.transform.SetParent(stand.transform, false);
-        item.transform.localScale = new Vector3(1.6f, 1.6f, 1.6f);
-        preview.itemRoot = item.transform;
-
-        var camGo = new GameObject("Preview Camera");
-        camGo.transform.SetParent(stand.transform, false);
-        camGo.transform.localPosition = new Vector3(0f, 0.55f, -2.4f);
-        camGo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * Mathf.Deg2Rad);
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 40f;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.12f, 0.13f, 0.22f, 1f);
-        cam.targetTexture = new RenderTexture(PreviewTextureSize, PreviewTextureSize);
-        cam.enabled = false;
+        preview.itemRoot = SkinStand.AddItemRoot(stand);
+        var cam = SkinStand.AddCamera(stand, new RenderTexture(PreviewTextureSize, PreviewTextureSize), new Color(0.12f, 0.13f, 0.22f, 1f));
         preview.previewCamera = cam;
         target.texture = cam.targetTexture;
         return preview;
