@@ -102,7 +102,9 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
     private void DrawIntoTarget(Camera cam, RenderTexture texture, RenderRegistry registry)
     {
         RL.BeginTextureMode(_textures.Target(texture));
+        _intoTarget = true;
         DrawCamera(cam, registry, texture.width, texture.height, true);
+        _intoTarget = false;
         RL.EndTextureMode();
         if (texture.useMipMap) _textures.MakeMipmaps(texture);
     }
