@@ -172,7 +172,7 @@ public sealed class Autopilot
         }
 
         float step = rt.Clock.fixedDeltaTime;
-        var rules = BallRules.From(view, player.rigidbodyRef?.drag ?? 0f, player.middleStateHits, step);
+        var rules = RulesOf(player, view, step);
         var now = BallState.From(view, rt.Clock.timeSinceLevelLoad);
         long steps = rt.Clock.fixedStepCount;
         _courseReadNow = false;
@@ -229,7 +229,7 @@ public sealed class Autopilot
         }
 
         float step = rt.Clock.fixedDeltaTime;
-        var rules = BallRules.From(view, player.rigidbodyRef?.drag ?? 0f, player.middleStateHits, step);
+        var rules = RulesOf(player, view, step);
         var now = BallState.From(view, rt.Clock.timeSinceLevelLoad);
         long steps = rt.Clock.fixedStepCount;
         float horizon = ViewRightEdge(view.position.X) + human.Settings.viewMargin;
@@ -269,7 +269,7 @@ public sealed class Autopilot
         // The booster's still step before its launch: nothing flies yet.
         if (view.velocity.X < PlayerController.BoosterLaunch.X * 0.5f) return false;
         float step = rt.Clock.fixedDeltaTime;
-        var rules = BallRules.From(view, player.rigidbodyRef?.drag ?? 0f, player.middleStateHits, step);
+        var rules = RulesOf(player, view, step);
         // Without the booster the body falls again (the booster holds its gravity at zero).
         rules.gravity = Physics2D.gravity;
         var now = BallState.From(view, rt.Clock.timeSinceLevelLoad);
@@ -281,16 +281,37 @@ public sealed class Autopilot
         float left = FlightSimulator.FlyBooster(ref end, rules);
         FlightSimulator.PushIfInField(_course, ref end, rules);
         var on = _boosterSim.Fly(_course, rules, end, -1, left, TapPlanner.MaxFlightSteps);
+        // At a booster's speed the ball moves some 0.3 to 0.4 units a step, and the physics may meet a
+        // platform a step before the flight does: a landing that close to the platform's end may catch
+        // its corner, hang against its side and fall. Such a landing must hold from a step short of it.
+        bool onSafe = on.end == FlightEnd.EdgeBounce
+            || (on.end == FlightEnd.Landed && on.margin >= BreakLandingMargin + MathF.Abs(end.velocity.X) * step);
         // What lies beyond what is known is not feared.
-        if (on.Survives || on.end == FlightEnd.TimedOut || end.position.X > horizon || on.contact.X > MathF.Min(horizon, _course.KnownTo) - 1f) return false;
+        if (onSafe || on.end == FlightEnd.TimedOut || end.position.X > horizon || on.contact.X > MathF.Min(horizon, _course.KnownTo) - 1f) return false;
         // A dive now must land on top of a platform, well inside it (its ends may lie by gaps whose
         // shield pieces catch a ball at an ultra combo, which the flight does not foresee), and leave a
         // flight after it that is survived too.
         float value = _planner.TapValue(_course, rules, now, _clock.NextFrameSteps(step), out var dive);
-        return dive.end == FlightEnd.Landed && dive.margin >= BreakLandingMargin && value > TapPlanner.SafeOnward;
+        return dive.end == FlightEnd.Landed && dive.margin >= BreakLandingMargin + MathF.Abs(view.velocity.X) * step
+            && value > TapPlanner.SafeOnward;
     }
 
     private readonly FlightSimulator _boosterSim = new();
+
+    /// <summary>Shield time shown on screen is held back this much: its end and the shield's own may lie a frame apart.</summary>
+    private const float ShieldEndMargin = 0.1f;
+
+    /// <summary>
+    /// The ball's rules now, with the shield's time left as the screen shows it: a plan that leans on
+    /// the shield to smash spikes must land while it still holds.
+    /// </summary>
+    private static BallRules RulesOf(PlayerController player, in PlayerMotionView view, float step)
+    {
+        var rules = BallRules.From(view, player.rigidbodyRef?.drag ?? 0f, player.middleStateHits, step);
+        var shown = player.powerUpVisualiser;
+        if (rules.shielded && shown is { shieldActive: true }) rules.shieldLeft = shown.ShieldTimeLeft - ShieldEndMargin;
+        return rules;
+    }
     private const float BreakLandingMargin = 0.5f;
 
     /// <summary>Where the view's right edge meets the course's plane, at mid height; without a camera a fixed view ahead of the ball.</summary>

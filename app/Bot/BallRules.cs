@@ -18,6 +18,8 @@ public struct BallRules
     public bool tapsDisabled;
     /// <summary>Spikes and mobs are smashed instead of killing.</summary>
     public bool shielded;
+    /// <summary>Seconds after the course was read that the shield still holds: a flight met later meets spikes and mobs bare.</summary>
+    public float shieldLeft;
     public int comboToSmash;
 
     public static BallRules From(in PlayerMotionView view, float drag, int middleStateHits, float step) => new()
@@ -35,6 +37,7 @@ public struct BallRules
         minJumpDelay = view.minJumpDelay,
         tapsDisabled = view.isTapsDisabled,
         shielded = view.isShieldActive,
+        shieldLeft = view.isShieldActive ? float.PositiveInfinity : 0f,
         comboToSmash = middleStateHits,
     };
 }

@@ -48,9 +48,13 @@ public struct CourseTrigger
 /// </summary>
 public sealed class CourseModel
 {
-    /// <summary>How far behind and ahead of the ball pieces are read.</summary>
-    public const float Behind = 4f, Ahead = 48f;
-    private const int Cells = 64, PerCell = 6;
+    /// <summary>
+    /// How far behind and ahead of the ball pieces are read: ahead as far as the course is laid, so a
+    /// booster (which flies some 80 units) is ended while a dive still finds ground.
+    /// </summary>
+    public const float Behind = 4f, Ahead = 96f;
+    // The grid spans everything read, with room for the reach of boxes at either end.
+    private const int Cells = 104, PerCell = 6;
     /// <summary>Half a column plus the ball and the contact skin: boxes a ball in a cell can touch.</summary>
     private const float CellReach = 0.3f;
 

@@ -168,7 +168,7 @@ public sealed class FlightSimulator
                 int b = _touching[i];
                 if (Contains(_wasTouching, wasCount, b)) continue;
                 // Which of two boxes met at once counts first is the physics' secret: spikes among them kill.
-                int spiked = LethalSpikes(course, rules, s, count, wasCount);
+                int spiked = LethalSpikes(course, rules, s, count, wasCount, after);
                 if (spiked >= 0 && s.sinceContact >= rules.minJumpDelay) b = spiked;
                 landed = OnContact(course, b, rules, ref s, after, out landedMargin, out landedType);
                 landedBox = b;
@@ -190,7 +190,7 @@ public sealed class FlightSimulator
                 if (!WithinY(s.position, mobReach, mob.minY, mob.maxY) || !WithinPatrol(mob, s.position.X, mobReach)) continue;
                 float dx = CourseModel.OffsetAt(mob, after);
                 if (!Overlaps(s.position, mobReach, mob.minX + dx, mob.maxX + dx, mob.minY, mob.maxY)) continue;
-                if (rules.shielded || s.combo >= rules.comboToSmash)
+                if (Shielded(rules, after) || s.combo >= rules.comboToSmash)
                 {
                     smashedMobs |= 1 << (m & 31);
                     s.combo = 1;
@@ -299,7 +299,7 @@ public sealed class FlightSimulator
         switch (type)
         {
             case PlatformType.Spiked:
-                if (!rules.shielded && s.combo < rules.comboToSmash) return FlightEnd.Spikes;
+                if (!Shielded(rules, time) && s.combo < rules.comboToSmash) return FlightEnd.Spikes;
                 break;
             case PlatformType.Jump:
                 s.state = PlayerController.State.HittedJumpPlatform;
@@ -329,9 +329,9 @@ public sealed class FlightSimulator
         return FlightEnd.Landed;
     }
 
-    private int LethalSpikes(CourseModel course, in BallRules rules, in BallState s, int count, int wasCount)
+    private int LethalSpikes(CourseModel course, in BallRules rules, in BallState s, int count, int wasCount, float time)
     {
-        if (rules.shielded || s.combo >= rules.comboToSmash) return -1;
+        if (Shielded(rules, time) || s.combo >= rules.comboToSmash) return -1;
         for (int i = 0; i < count; i++)
         {
             int b = _touching[i];
@@ -340,6 +340,9 @@ public sealed class FlightSimulator
         }
         return -1;
     }
+
+    /// <summary>The shield still holds <paramref name="time"/> seconds after the course was read.</summary>
+    private static bool Shielded(in BallRules rules, float time) => rules.shielded && time < rules.shieldLeft;
 
     private enum Entered { Nothing, Pushed, Portal }
 

@@ -82,8 +82,10 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy && !isTemplate) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.children)
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
         {
+            var child = t.GetChild(i);
             if (!includeInactive && !child.gameObject._activeSelf) continue;
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -109,7 +111,10 @@ public sealed class GameObject
         // Templates have no hierarchy activity; otherwise an object under an inactive parent is skipped too.
         if (!includeInactive && !(isTemplate ? _activeSelf : _activeInHierarchy)) return;
         foreach (var c in _components) if (c is T t && !c.destroyed) list.Add(t);
-        foreach (var child in transform.children) child.gameObject.CollectInChildren(list, includeInactive);
+        // Indexed: a foreach over the read-only view boxes an enumerator per object, and a pool's
+        // warm-up walks every copy it makes.
+        var tr = transform;
+        for (int i = 0; i < tr.childCount; i++) tr.GetChild(i).gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -191,7 +196,8 @@ public sealed class GameObject
         if (scene == target) return;
         if (transform.parent == null) { scene?.RemoveRoot(this); target?.AddRoot(this); }
         scene = target;
-        foreach (var child in transform.children) child.gameObject.MoveToScene(target);
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.MoveToScene(target);
     }
 
     /// <summary>Keeps the object's root alive across scene loads.</summary>
@@ -292,7 +298,8 @@ public sealed class GameObject
     {
         if (!go._activeInHierarchy) return null;
         if (go.name == name) return go;
-        foreach (var c in go.transform.children) { var hit = FindIn(c.gameObject, name); if (hit != null) return hit; }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) { var hit = FindIn(t.GetChild(i).gameObject, name); if (hit != null) return hit; }
         return null;
     }
 
@@ -368,7 +375,8 @@ public sealed class GameObject
     private void SetSceneRecursive(Scene? s)
     {
         scene = s;
-        foreach (var c in transform.children) c.gameObject.SetSceneRecursive(s);
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetSceneRecursive(s);
     }
 
     private static GameObject CloneDetached(GameObject template)
@@ -416,9 +424,10 @@ public sealed class GameObject
             go._components.Add(cc);
             map[c] = cc;
         }
-        foreach (var child in src.transform.children)
+        var kids = src.transform;
+        for (int i = 0; i < kids.childCount; i++)
         {
-            var cg = CloneTree(child.gameObject, map);
+            var cg = CloneTree(kids.GetChild(i).gameObject, map);
             cg.transform.SetParentRaw(go.transform);
         }
         return go;

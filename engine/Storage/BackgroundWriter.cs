@@ -16,8 +16,10 @@ public sealed class BackgroundWriter
     public static BackgroundWriter Shared { get; } = new();
 
     // Jobs are reused, so a file written again and again (a debounced save) costs the frame nothing.
-    private sealed class Job
+    internal sealed class Job
     {
+        // The file that keeps this job for itself; null for a job of the shared pool.
+        public Slot? owner;
         public string path = "";
         public Func<byte[]> content = null!;
         public readonly List<Action<Exception?>> done = new(2);
@@ -42,6 +44,9 @@ public sealed class BackgroundWriter
     private readonly Dictionary<string, int> _failing = new(StringComparer.Ordinal);
     private Thread? _thread;
     private int _writing;
+    // Slots handed out: the waiting files' table and queue keep room for each beside the files
+    // handed over by path, so a slot's handover never grows them whatever else is waiting.
+    private int _slots;
     private long _written, _failed;
 
     public BackgroundWriter()
@@ -83,25 +88,78 @@ public sealed class BackgroundWriter
         lock (_gate)
         {
             var full = FullPath(path);
-            var log = Log.CurrentBook;
-            if (_waiting.TryGetValue(full, out var job)) { job.content = content; job.log = log; }
-            else
-            {
-                job = _freeJobs.Count > 0 ? _freeJobs.Pop() : new Job();
-                job.path = full;
-                job.content = content;
-                job.log = log;
-                _waiting[full] = job;
-                _order.Enqueue(full);
-            }
-            if (done != null && !job.done.Contains(done)) job.done.Add(done); // one outcome, told once to each
-            if (_thread == null)
-            {
-                _thread = new Thread(Run) { IsBackground = true, Name = "File writer" };
-                _thread.Start();
-            }
-            Monitor.PulseAll(_gate);
+            MakeRoom(1);
+            HandOver(full, null, content, done);
         }
+    }
+
+    /// <summary>
+    /// A file handed over again and again (a debounced save), its path resolved once, now. It keeps
+    /// its own jobs, so handing it over costs the frame nothing however many other files (another
+    /// runtime's) pass through the writer meanwhile.
+    /// </summary>
+    public sealed class Slot
+    {
+        internal Slot(string fullPath)
+        {
+            this.fullPath = fullPath;
+            // One job of a file is being written and at most one waits: two are all it ever needs.
+            freeJobs.Push(new Job { owner = this });
+            freeJobs.Push(new Job { owner = this });
+        }
+
+        public string fullPath { get; }
+        internal readonly Stack<Job> freeJobs = new(2);
+    }
+
+    public Slot Open(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var slot = new Slot(Path.GetFullPath(path));
+        lock (_gate)
+        {
+            _slots++;
+            MakeRoom(0);
+        }
+        return slot;
+    }
+
+    private void MakeRoom(int more)
+    {
+        int room = _waiting.Count + more + _slots;
+        _waiting.EnsureCapacity(room);
+        _order.EnsureCapacity(room);
+    }
+
+    /// <summary>Hands over the whole new content of <paramref name="file"/>, as <see cref="Write(string, Func{byte[]}, Action{Exception?})"/>.</summary>
+    public void Write(Slot file, Func<byte[]> content, Action<Exception?>? done = null)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(content);
+        lock (_gate) HandOver(file.fullPath, file, content, done);
+    }
+
+    private void HandOver(string full, Slot? owner, Func<byte[]> content, Action<Exception?>? done)
+    {
+        var log = Log.CurrentBook;
+        if (_waiting.TryGetValue(full, out var job)) { job.content = content; job.log = log; }
+        else
+        {
+            var free = owner?.freeJobs ?? _freeJobs;
+            job = free.Count > 0 ? free.Pop() : new Job { owner = owner };
+            job.path = full;
+            job.content = content;
+            job.log = log;
+            _waiting[full] = job;
+            _order.Enqueue(full);
+        }
+        if (done != null && !job.done.Contains(done)) job.done.Add(done); // one outcome, told once to each
+        if (_thread == null)
+        {
+            _thread = new Thread(Run) { IsBackground = true, Name = "File writer" };
+            _thread.Start();
+        }
+        Monitor.PulseAll(_gate);
     }
 
     // A fully qualified path always resolves the same, so it is resolved once; a relative one follows
@@ -282,6 +340,6 @@ public sealed class BackgroundWriter
         job.content = null!;
         job.failures = 0;
         job.log = null;
-        _freeJobs.Push(job);
+        (job.owner?.freeJobs ?? _freeJobs).Push(job);
     }
 }

@@ -17,12 +17,14 @@ public sealed class StoredSnapshot<T> where T : class
     private readonly Action<T> _fill;
     private readonly Func<byte[]> _encode;
     private readonly Action<Exception?> _done;
+    private readonly BackgroundWriter.Slot _slot;
     private int _newest = -1, _encoding = -1;
 
     /// <param name="fill">Copies the owner's state into a record; called on the frame thread by <see cref="Write"/>.</param>
     public StoredSnapshot(string path, string what, T first, T second, Action<T> fill)
     {
         this.path = path;
+        _slot = BackgroundWriter.Shared.Open(path);
         _records = new[] { first, second };
         _fill = fill;
         _encode = Encode;
@@ -43,7 +45,7 @@ public sealed class StoredSnapshot<T> where T : class
             _fill(_records[free]);
             _newest = free;
         }
-        BackgroundWriter.Shared.Write(path, _encode, _done);
+        BackgroundWriter.Shared.Write(_slot, _encode, _done);
     }
 
     private byte[] Encode()

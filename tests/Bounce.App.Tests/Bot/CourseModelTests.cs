@@ -34,4 +34,23 @@ public sealed class CourseModelTests
         }
         Assert.Equal(3f, course.TopNear(12.2f, out _, out _)); // the shuttling box's range, not where it stands
     }
+
+    /// <summary>
+    /// A booster flies some 80 units: the flight after it, and a dive that ends it, must meet every
+    /// box read, up to the far end of what is read ahead of the ball (the grid once stopped at 64 columns).
+    /// </summary>
+    [Fact]
+    public void Every_box_read_ahead_of_the_ball_is_found_near_it()
+    {
+        var course = new CourseModel();
+        for (float x = -CourseModel.Behind + 0.5f; x + 2f < CourseModel.Ahead; x += 5f) course.AddBox(x, x + 2f, 0f, PlatformType.Normal);
+
+        for (int i = 0; i < course.BoxCount; i++)
+        {
+            ref readonly var b = ref course.Box(i);
+            float mid = (b.minX + b.maxX) * 0.5f;
+            Assert.True(course.Near(mid).Contains(i), $"the box at {b.minX} is not found");
+            Assert.Equal(0f, course.TopNear(mid, out _, out _));
+        }
+    }
 }

@@ -103,6 +103,31 @@ public sealed class DecisionTests
         Assert.Equal(sim.Fly(course, Rules, start, -1, 0f, 5).contact, planner.Path[5]);
     }
 
+    /// <summary>
+    /// A shield smashes the spikes it lands on only while it lasts: a plan made with a shield about to
+    /// run out must not lean on it (it did, and dived onto spikes a moment after the shield was gone).
+    /// </summary>
+    [Theory]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(2f, false)]
+    [InlineData(0.3f, true)]
+    public void A_shield_carries_the_ball_over_spikes_only_while_it_lasts(float shieldLeft, bool runsOut)
+    {
+        var course = Course("-2..1 N 0; 2..4 S 0; 7..30 N 0");
+        var rules = Rules;
+        rules.shielded = true;
+        rules.shieldLeft = shieldLeft;
+        var start = AtApex(0f, 2.5f, 3f);
+
+        var flight = new FlightSimulator().Fly(course, rules, start, -1, 0f, 400);
+        Assert.Equal(runsOut ? FlightEnd.Spikes : FlightEnd.Landed, flight.end);
+        Assert.InRange(flight.contact.X, 1.5f, 4.5f);
+
+        // Planned with the shield running out, the flight dives to land short of the spikes.
+        var plan = new TapPlanner().PlanFlight(course, rules, start, 1, 1);
+        Assert.Equal(runsOut, plan.tapStep >= 0);
+    }
+
     [Fact]
     public void A_dive_dropped_by_the_state_is_never_planned()
     {

@@ -152,4 +152,36 @@ public sealed class LocationCrossingTests
         Assert.InRange(brokeAt, 0f, 70f);
         Assert.True(rig.game.isGameActive, $"lost at x {rig.player.transform.position.X:0.00}");
     }
+
+    /// <summary>
+    /// A booster ended over short platforms, as before a portal: at the booster's speed the dive moves
+    /// some 0.4 units a step and may meet a platform a step before the flight foresees, so a dive aimed
+    /// near the left end caught its corner, hung against its side and fell.
+    /// </summary>
+    [Theory]
+    [InlineData(38)]
+    [InlineData(39)]
+    [InlineData(44)]
+    [InlineData(45)]
+    [InlineData(50)]
+    [InlineData(51)]
+    [InlineData(56)]
+    [InlineData(57)]
+    public void A_booster_ended_over_short_platforms_lands_on_one(int first)
+    {
+        using var rig = new BotRig(r =>
+        {
+            r.AddPlatform(-2, 0f, 6);
+            for (int x = first; x < 76; x += 5) r.AddPlatform(x, 0.3f, 3);
+            r.AddPlatform(100, 0f, 10);
+        }, new Vector3(0f, 1.5f, 0f));
+        rig.StartInFlight(new Vector2(0f, 1.5f), new Vector2(3f, 0f));
+        rig.player.isBoosterActive = true;
+        rig.player.InitializeBooster();
+        var bot = new Autopilot();
+        for (int i = 0; i < 400 && rig.game.isGameActive; i++) rig.Frames(1, bot);
+
+        Assert.True(bot.Taps > 0, "the booster was left to run out");
+        Assert.True(rig.game.isGameActive, $"lost at x {rig.player.transform.position.X:0.00}");
+    }
 }

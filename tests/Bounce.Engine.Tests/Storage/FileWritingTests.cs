@@ -106,6 +106,37 @@ public sealed class FileWritingTests : IDisposable
         Assert.All(results, r => Assert.EndsWith("ok", r));
     }
 
+    [Fact]
+    public void Files_with_slots_of_their_own_are_handed_over_without_allocating_however_many_others_wait()
+    {
+        var writer = new BackgroundWriter();
+        var bytes = "{}"u8.ToArray();
+        Func<byte[]> content = () => bytes;
+        Action<Exception?> done = _ => { };
+        var slots = new BackgroundWriter.Slot[100];
+        for (int i = 0; i < slots.Length; i++) slots[i] = writer.Open(PathOf($"slot{i}.json"));
+        var gate = new ManualResetEventSlim();
+        // The writer is held and files wait by path, using up its shared jobs, as another runtime's
+        // saves do; then every slot waits too, past any size the waiting table and queue had.
+        writer.Write(PathOf("held.json"), () => { gate.Wait(); return bytes; });
+        for (int i = 0; i < 100; i++) writer.Write(PathOf($"other{i}.json"), content);
+        // A first replacement of a waiting file makes the process's comparer of callbacks.
+        writer.Write(PathOf("other0.json"), content, done);
+        writer.Write(PathOf("other0.json"), content, done);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var slot in slots)
+        {
+            writer.Write(slot, content, done);
+            writer.Write(slot, content, done);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gate.Set();
+        Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(0, allocated);
+        Assert.All(slots, s => Assert.Equal("{}", File.ReadAllText(s.fullPath)));
+    }
+
     internal sealed class Pair { public int a; public int b; }
 
     [Fact]
