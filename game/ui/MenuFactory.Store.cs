@@ -9,7 +9,7 @@ namespace Bounce.Game.Ui;
 
 public static partial class MenuFactory
 {
-    private static PageStore BuildStorePage(Transform parent, MenuScreen screen, MenuSettings settings, UiKit kit)
+    private static PageStore BuildStorePage(Transform parent, MenuScreen screen, MenuSettings settings, UiKit kit, OrientationLayout layout)
     {
         var go = UiKit.Fill(parent.gameObject, "Store Page");
         go.AddComponent<CanvasGroup>();
@@ -24,16 +24,17 @@ public static partial class MenuFactory
         page.lockedSkinColor = MenuSettings.ColorOf(settings.lockedSkinColor, page.lockedSkinColor);
 
         screen.backButton = kit.Button(go, "Back Button", At.Anchored(TopLeft, new Vector2(160f, -110f), new Vector2(250f, 120f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("store.back"), page.BackToMainButton);
-        Word(kit, UiKit.Node(go, "Title", At.Anchored(Top, new Vector2(0f, -110f), new Vector2(500f, 120f))), "store.title", 72);
+        // Landscape: the preview and its offer on the left half, the tile grid on the right.
+        Word(kit, layout.Node(go, "Title", At.Anchored(Top, new Vector2(0f, -110f), new Vector2(500f, 120f)), At.Anchored(Centre, new Vector2(-500f, 430f), new Vector2(500f, 120f))), "store.title", 72);
 
         // The live preview: the real renderer draws the skin on a stand into a texture.
-        var view = UiKit.Node(go, "Preview", At.Anchored(Top, new Vector2(0f, -200f), new Vector2(540f, 540f), new Vector2(0.5f, 1f)));
+        var view = layout.Node(go, "Preview", At.Anchored(Top, new Vector2(0f, -200f), new Vector2(540f, 540f), new Vector2(0.5f, 1f)), At.Anchored(Centre, new Vector2(-500f, 360f), new Vector2(420f, 420f), new Vector2(0.5f, 1f)));
         var raw = view.AddComponent<RawImage>();
         raw.raycastTarget = false;
         page.preview = CreatePreviewStand(raw);
-        page.previewName = kit.Write(UiKit.Node(go, "Preview Name", At.Anchored(Top, new Vector2(0f, -790f), new Vector2(900f, 90f))), "", new LabelStyle(60, "text"));
+        page.previewName = kit.Write(layout.Node(go, "Preview Name", At.Anchored(Top, new Vector2(0f, -790f), new Vector2(900f, 90f)), At.Anchored(Centre, new Vector2(-500f, -110f), new Vector2(900f, 90f))), "", new LabelStyle(60, "text"));
 
-        var offer = UiKit.Node(go, "Offer", At.Anchored(Top, new Vector2(0f, -930f), new Vector2(1000f, 170f)));
+        var offer = layout.Node(go, "Offer", At.Anchored(Top, new Vector2(0f, -930f), new Vector2(1000f, 170f)), At.Anchored(Centre, new Vector2(-500f, -270f), new Vector2(960f, 170f)));
         var description = UiKit.Fill(offer, "Description Panel");
         UiKit.Paint(description, kit.Colour("secondary"), 40f, takesPointer: false);
         var descriptionText = kit.Write(UiKit.Fill(description, "Text"), "", new LabelStyle(46, "text"));
@@ -61,6 +62,8 @@ public static partial class MenuFactory
         var listRt = RectTransform.Of(list);
         listRt.offsetMin = new Vector2(-500f, 170f); // clear of the banner advert
         listRt.offsetMax = new Vector2(500f, -1050f);
+        // Three rows of tiles, clear of the banner and the back button's line.
+        layout.Place(list, At.Inset(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 120f), new Vector2(980f, -150f)));
         UiKit.Paint(list, new Color(1f, 1f, 1f, 0.06f), 30f);
         list.AddComponent<Mask>();
         var scroll = list.AddComponent<ScrollRect>();
