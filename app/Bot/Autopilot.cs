@@ -281,16 +281,19 @@ public sealed class Autopilot
         float left = FlightSimulator.FlyBooster(ref end, rules);
         FlightSimulator.PushIfInField(_course, ref end, rules);
         var on = _boosterSim.Fly(_course, rules, end, -1, left, TapPlanner.MaxFlightSteps);
+        // At a booster's speed the ball moves some 0.3 to 0.4 units a step, and the physics may meet a
+        // platform a step before the flight does: a landing that close to the platform's end may catch
+        // its corner, hang against its side and fall. Such a landing must hold from a step short of it.
+        bool onSafe = on.end == FlightEnd.EdgeBounce
+            || (on.end == FlightEnd.Landed && on.margin >= BreakLandingMargin + MathF.Abs(end.velocity.X) * step);
         // What lies beyond what is known is not feared.
-        if (on.Survives || on.end == FlightEnd.TimedOut || end.position.X > horizon || on.contact.X > MathF.Min(horizon, _course.KnownTo) - 1f) return false;
+        if (onSafe || on.end == FlightEnd.TimedOut || end.position.X > horizon || on.contact.X > MathF.Min(horizon, _course.KnownTo) - 1f) return false;
         // A dive now must land on top of a platform, well inside it (its ends may lie by gaps whose
         // shield pieces catch a ball at an ultra combo, which the flight does not foresee), and leave a
         // flight after it that is survived too.
         float value = _planner.TapValue(_course, rules, now, _clock.NextFrameSteps(step), out var dive);
-        // At a booster's speed the ball moves some 0.4 units a step, and the physics may meet the
-        // platform a step before the flight does: a landing must hold from a step short of it too.
-        float stepShort = MathF.Abs(view.velocity.X) * step;
-        return dive.end == FlightEnd.Landed && dive.margin >= BreakLandingMargin + stepShort && value > TapPlanner.SafeOnward;
+        return dive.end == FlightEnd.Landed && dive.margin >= BreakLandingMargin + MathF.Abs(view.velocity.X) * step
+            && value > TapPlanner.SafeOnward;
     }
 
     private readonly FlightSimulator _boosterSim = new();

@@ -44,6 +44,9 @@ public sealed class BackgroundWriter
     private readonly Dictionary<string, int> _failing = new(StringComparer.Ordinal);
     private Thread? _thread;
     private int _writing;
+    // Slots handed out: the waiting files' table and queue keep room for each beside the files
+    // handed over by path, so a slot's handover never grows them whatever else is waiting.
+    private int _slots;
     private long _written, _failed;
 
     public BackgroundWriter()
@@ -82,7 +85,12 @@ public sealed class BackgroundWriter
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(content);
-        lock (_gate) HandOver(FullPath(path), null, content, done);
+        lock (_gate)
+        {
+            var full = FullPath(path);
+            MakeRoom(1);
+            HandOver(full, null, content, done);
+        }
     }
 
     /// <summary>
@@ -92,17 +100,35 @@ public sealed class BackgroundWriter
     /// </summary>
     public sealed class Slot
     {
-        internal Slot(string fullPath) => this.fullPath = fullPath;
+        internal Slot(string fullPath)
+        {
+            this.fullPath = fullPath;
+            // One job of a file is being written and at most one waits: two are all it ever needs.
+            freeJobs.Push(new Job { owner = this });
+            freeJobs.Push(new Job { owner = this });
+        }
 
         public string fullPath { get; }
-        // One job of a file is being written and at most one waits: two are all it ever needs.
         internal readonly Stack<Job> freeJobs = new(2);
     }
 
     public Slot Open(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return new Slot(Path.GetFullPath(path));
+        var slot = new Slot(Path.GetFullPath(path));
+        lock (_gate)
+        {
+            _slots++;
+            MakeRoom(0);
+        }
+        return slot;
+    }
+
+    private void MakeRoom(int more)
+    {
+        int room = _waiting.Count + more + _slots;
+        _waiting.EnsureCapacity(room);
+        _order.EnsureCapacity(room);
     }
 
     /// <summary>Hands over the whole new content of <paramref name="file"/>, as <see cref="Write(string, Func{byte[]}, Action{Exception?})"/>.</summary>

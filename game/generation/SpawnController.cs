@@ -283,7 +283,7 @@ public class SpawnController : Component, ICourseBuilder
 
         if (e.platformID >= 0 && e.platformID != QueueElement.AirID)
         {
-            var piece = Take(PoolFor(e.platformID), PoolNameFor(e.platformID), position);
+            var piece = TakePlatform(e.platformID, position);
             lastSpawnedColumn = piece;
             var platform = piece?.GetComponent<Platform>();
             if (h != prevPlatformHeight || justSpawnedAir)
@@ -500,6 +500,14 @@ public class SpawnController : Component, ICourseBuilder
     private static readonly string ShieldPoolName = PoolNames.ForPlatform(PlatformType.Shield);
 
     private Pool? PoolFor(int platformID) => platformID < platformsPools.Length ? platformsPools[platformID] : null;
+
+    // The name is looked up only for the message: Enum.IsDefined allocates the enum's table again
+    // after any collection (the runtime holds it weakly), so a column would allocate now and then.
+    private GameObject? TakePlatform(int platformID, Vector3 position)
+    {
+        var pool = PoolFor(platformID);
+        return pool != null ? pool.GetPooledObject(position) : Take(null, PoolNameFor(platformID), position);
+    }
 
     private static string PoolNameFor(int platformID) =>
         Enum.IsDefined((PlatformType)platformID) ? PoolNames.ForPlatform((PlatformType)platformID) : "platform type " + platformID;

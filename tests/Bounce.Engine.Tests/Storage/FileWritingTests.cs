@@ -107,37 +107,34 @@ public sealed class FileWritingTests : IDisposable
     }
 
     [Fact]
-    public void A_file_with_its_own_slot_is_handed_over_without_allocating_while_other_files_hold_every_shared_job()
+    public void Files_with_slots_of_their_own_are_handed_over_without_allocating_however_many_others_wait()
     {
         var writer = new BackgroundWriter();
-        var mine = writer.Open(PathOf("mine.json"));
         var bytes = "{}"u8.ToArray();
         Func<byte[]> content = () => bytes;
         Action<Exception?> done = _ => { };
+        var slots = new BackgroundWriter.Slot[100];
+        for (int i = 0; i < slots.Length; i++) slots[i] = writer.Open(PathOf($"slot{i}.json"));
         var gate = new ManualResetEventSlim();
-        // While the writer is held, other files (more than the writer keeps resolved paths of) take
-        // every job of the shared pool, as another runtime's saves do.
-        void Crowd()
-        {
-            gate.Reset();
-            writer.Write(PathOf("held.json"), () => { gate.Wait(); return bytes; });
-            for (int i = 0; i < 300; i++) writer.Write(PathOf($"other{i}.json"), content);
-        }
-        Crowd();
-        writer.Write(mine, content, done);
-        gate.Set();
-        Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
-
-        Crowd();
+        // The writer is held and files wait by path, using up its shared jobs, as another runtime's
+        // saves do; then every slot waits too, past any size the waiting table and queue had.
+        writer.Write(PathOf("held.json"), () => { gate.Wait(); return bytes; });
+        for (int i = 0; i < 100; i++) writer.Write(PathOf($"other{i}.json"), content);
+        // A first replacement of a waiting file makes the process's comparer of callbacks.
+        writer.Write(PathOf("other0.json"), content, done);
+        writer.Write(PathOf("other0.json"), content, done);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        writer.Write(mine, content, done);
-        writer.Write(mine, content, done);
+        foreach (var slot in slots)
+        {
+            writer.Write(slot, content, done);
+            writer.Write(slot, content, done);
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         gate.Set();
         Assert.True(writer.Drain(TimeSpan.FromSeconds(10)));
 
         Assert.Equal(0, allocated);
-        Assert.Equal("{}", File.ReadAllText(mine.fullPath));
+        Assert.All(slots, s => Assert.Equal("{}", File.ReadAllText(s.fullPath)));
     }
 
     internal sealed class Pair { public int a; public int b; }

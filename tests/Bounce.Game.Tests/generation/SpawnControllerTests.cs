@@ -314,6 +314,8 @@ public class SpawnControllerTests
         RecycleAll();
         Place(80);
         RecycleAll();
+        // As other tests' allocations do at any moment: what the runtime holds weakly is gone.
+        GC.Collect();
         Assert.Equal(0, Place(80));
     }
 
