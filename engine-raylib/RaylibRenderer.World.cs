@@ -38,6 +38,10 @@ public sealed partial class RaylibRenderer
         public float distance;
     }
 
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+    /// <summary>True while a camera draws into a render texture rather than the screen.</summary>
+    private bool _intoTarget;
+
     private DrawItem[] _opaque = new DrawItem[256], _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
 
@@ -80,7 +84,8 @@ public sealed partial class RaylibRenderer
                     Colors.ToRaylib(Opaque(sky.GetColor(RenderSettings.ColorLowId))));
                 break;
             case CameraClearFlags.SolidColor:
-                RL.ClearBackground(Colors.ToRaylib(Opaque(cam.backgroundColor)));
+                // A picture for the UI keeps the colour's alpha, so what it shows can sit on any background.
+                RL.ClearBackground(Colors.ToRaylib(cam.targetTexture != null ? cam.backgroundColor : Opaque(cam.backgroundColor)));
                 break;
             default:
                 // Depth-only and nothing: draw over what is there; the first camera still starts clean.
@@ -158,7 +163,13 @@ public sealed partial class RaylibRenderer
     {
         if (_transparentCount == 0) return;
         Rlgl.DisableDepthMask();
-        RL.BeginBlendMode(BlendMode.Alpha);
+        if (_intoTarget)
+        {
+            // A picture for the UI keeps its coverage: see-through parts add to the alpha, not square it.
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else RL.BeginBlendMode(BlendMode.Alpha);
         for (int i = 0; i < _transparentCount; i++) DrawMesh(in _transparent[i], false);
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();

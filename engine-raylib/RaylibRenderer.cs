@@ -45,6 +45,18 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
     /// <summary>True after a requested screenshot was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
+    /// <summary>Render targets held on the GPU now.</summary>
+    internal int RenderTargetCount => _ready ? _textures.TargetCount : 0;
+
+    /// <summary>The colour at a pixel of a render target drawn so far (bottom-up rows, as drawn); null when it has none.</summary>
+    internal Raylib_cs.Color? ReadTarget(RenderTexture texture, int x, int y)
+    {
+        if (!_ready || !_textures.TryGet(texture, out var tex, out _)) return null;
+        var image = RL.LoadImageFromTexture(tex);
+        try { return RL.GetImageColor(image, x, y); }
+        finally { RL.UnloadImage(image); }
+    }
+
     /// <summary>The last frame's drawing time and allocations (the render benchmark reads it).</summary>
     public RenderFrameStats LastFrame { get; private set; }
 
@@ -57,16 +69,21 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
         _drawCalls = 0;
         var registry = Runtime.Current.Rendering;
 
+        _textures.DropReleased();
         // Off-screen cameras first so the screen pass can show their pictures.
         var cams = registry.cameras;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam.targetTexture == null || !cam.isActiveAndEnabled) continue;
-            var target = _textures.Target(cam.targetTexture);
-            RL.BeginTextureMode(target);
-            DrawCamera(cam, registry, cam.targetTexture.width, cam.targetTexture.height, true);
-            RL.EndTextureMode();
+            DrawIntoTarget(cam, cam.targetTexture, registry);
+        }
+        var once = registry.renderOnceCameras;
+        if (once.Count > 0)
+        {
+            for (int i = 0; i < once.Count; i++)
+                if (once[i].targetTexture is { } texture) DrawIntoTarget(once[i], texture, registry);
+            registry.RenderedOnce();
         }
 
         RL.BeginDrawing();
@@ -80,6 +97,16 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
         // Measured before the swap, which waits for the display.
         LastFrame = new RenderFrameStats(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _drawCalls);
         RL.EndDrawing();
+    }
+
+    private void DrawIntoTarget(Camera cam, RenderTexture texture, RenderRegistry registry)
+    {
+        RL.BeginTextureMode(_textures.Target(texture));
+        _intoTarget = true;
+        DrawCamera(cam, registry, texture.width, texture.height, true);
+        _intoTarget = false;
+        RL.EndTextureMode();
+        if (texture.useMipMap) _textures.MakeMipmaps(texture);
     }
 
     /// <summary>Screen cameras by depth; the main camera leads among equals.</summary>

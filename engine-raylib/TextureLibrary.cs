@@ -126,6 +126,32 @@ internal sealed unsafe class TextureLibrary : IDisposable
         return target;
     }
 
+    /// <summary>Makes the mipmaps of a target just drawn and samples them from now on.</summary>
+    public void MakeMipmaps(EngineRenderTexture rt)
+    {
+        if (!_targets.TryGetValue(rt, out var target)) return;
+        var tex = target.Texture;
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        target.Texture = tex;
+        _targets[rt] = target;
+    }
+
+    /// <summary>Frees the targets whose textures were released since the last frame.</summary>
+    public void DropReleased()
+    {
+        // Removing the current entry while enumerating is allowed and allocates nothing.
+        foreach (var (rt, target) in _targets)
+        {
+            if (rt.isCreated) continue;
+            RL.UnloadRenderTexture(target);
+            _targets.Remove(rt);
+        }
+    }
+
+    /// <summary>Render targets the GPU holds now.</summary>
+    public int TargetCount => _targets.Count;
+
     public void Dispose()
     {
         foreach (var task in _decoding.Values)

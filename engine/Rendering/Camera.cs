@@ -55,6 +55,56 @@ public sealed class Camera : Component
     protected internal override void OnEnable() => Runtime.Current.Rendering.Add(this);
     protected internal override void OnDisable() => Runtime.Current.Rendering.Remove(this);
 
+    internal bool inOnceList;
+    private bool _renderOnce;
+
+    /// <summary>
+    /// Set to have the camera draw into its <see cref="targetTexture"/> on the next drawn frame,
+    /// even while it is disabled; the renderer clears it after drawing. A still picture (a store
+    /// thumbnail) then costs one draw instead of one every frame.
+    /// </summary>
+    public bool renderOnce
+    {
+        get => _renderOnce;
+        set
+        {
+            if (value == _renderOnce) return;
+            _renderOnce = value;
+            if (value)
+            {
+                renderedOnce = false;
+                Runtime.Current.Rendering.AddOnce(this);
+            }
+            else Runtime.Current.Rendering.RemoveOnce(this);
+        }
+    }
+
+    /// <summary>
+    /// True once a renderer drew the picture <see cref="renderOnce"/> asked for. Headless nothing
+    /// draws and it stays false, so a caller can keep its stand-in.
+    /// </summary>
+    public bool renderedOnce { get; private set; }
+
+    internal void OnRenderedOnce()
+    {
+        _renderOnce = false;
+        renderedOnce = true;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_renderOnce) Runtime.Current.Rendering.RemoveOnce(this);
+        _renderOnce = false;
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        // A copy asks for nothing until told to.
+        inOnceList = false;
+        _renderOnce = false;
+        renderedOnce = false;
+    }
+
     /// <summary>World to camera space (x right, y up, z forward).</summary>
     public Matrix4x4 worldToCameraMatrix
     {

@@ -14,6 +14,7 @@ public sealed class RenderRegistry
     private readonly List<TextLabel3D> _labels = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Camera> _once = new();
     internal RenderSettingsState settings = new();
     internal ITextMeasurer? textMeasurer;
     internal readonly ParticleBuffers particleBuffers = new();
@@ -29,6 +30,8 @@ public sealed class RenderRegistry
     public static bool Viewed => Runtime.CurrentOrNull is not { } rt || rt.Rendering.isViewed;
 
     public IReadOnlyList<Camera> cameras => _cameras;
+    /// <summary>Cameras waiting to draw the one picture <see cref="Camera.renderOnce"/> asked for, enabled or not.</summary>
+    public IReadOnlyList<Camera> renderOnceCameras => _once;
     public IReadOnlyList<MeshRenderer> meshRenderers => _meshes;
     public IReadOnlyList<TrailRenderer> trailRenderers => _trails;
     public IReadOnlyList<TextLabel3D> textLabels => _labels;
@@ -38,6 +41,25 @@ public sealed class RenderRegistry
 
     internal void Add(Camera c) => AddOnce(_cameras, c, ref c.inRegistry);
     internal void Remove(Camera c) => RemoveIfIn(_cameras, c, ref c.inRegistry);
+    internal void AddOnce(Camera c) => AddOnce(_once, c, ref c.inOnceList);
+    internal void RemoveOnce(Camera c) => RemoveIfIn(_once, c, ref c.inOnceList);
+
+    /// <summary>
+    /// The renderer's report after it drew every camera of <see cref="renderOnceCameras"/> that has a
+    /// target texture: those are marked drawn and leave the list.
+    /// </summary>
+    public void RenderedOnce()
+    {
+        for (int i = _once.Count - 1; i >= 0; i--)
+        {
+            var c = _once[i];
+            if (c.targetTexture == null) continue;
+            c.inOnceList = false;
+            c.OnRenderedOnce();
+            _once.RemoveAt(i);
+        }
+    }
+
     internal void Add(TextLabel3D l) => AddOnce(_labels, l, ref l.inRegistry);
     internal void Remove(TextLabel3D l) => RemoveIfIn(_labels, l, ref l.inRegistry);
     internal void Add(ParticleSystem p) => AddOnce(_particles, p, ref p.inRegistry);

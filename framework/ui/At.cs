@@ -25,6 +25,10 @@ public readonly record struct At(Vector2 anchorMin, Vector2 anchorMax, Vector2 p
     /// <summary>The part of the parent between two anchor points (fractions of its size).</summary>
     public static At Span(Vector2 anchorMin, Vector2 anchorMax) => new(anchorMin, anchorMax, Vector2.Zero, Vector2.Zero, Middle);
 
+    /// <summary>The part of the parent between two anchor points, moved in by corner offsets (in reference units).</summary>
+    public static At Inset(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        new(anchorMin, anchorMax, (offsetMin + offsetMax) * 0.5f, offsetMax - offsetMin, Middle);
+
     /// <summary>The size a box of this placement has of its own (a span has none).</summary>
     public bool spans => anchorMin != anchorMax;
 

@@ -26,6 +26,7 @@ public sealed class StoreController
     private readonly Dictionary<int, StoreProduct> _byId = new();
     private readonly HashSet<int> _bought = new();
     private readonly HashSet<int> _played = new();
+    private readonly List<int> _shown = new();
     private readonly StoredSnapshot<StoreSave> _file;
     private readonly Dictionary<string, System.Text.Json.JsonElement>? _otherMembers;
 
@@ -49,6 +50,7 @@ public sealed class StoreController
         _otherMembers = save.otherMembers;
         foreach (var id in save.bought) _bought.Add(id);
         foreach (var id in save.played) _played.Add(id);
+        if (save.shown != null) _shown.AddRange(save.shown);
         // A skin once bought stays unlocked; views short of an unlock carry over from the last session.
         foreach (var (id, left) in save.viewsLeft ?? new())
             if (_byId.TryGetValue(id, out var p) && p is StoreSkinAdsProduct ads) ads.RestoreViewsLeft(left);
@@ -173,6 +175,18 @@ public sealed class StoreController
         return true;
     }
 
+    /// <summary>The tile order (product ids) the store page last showed; empty before its first showing.</summary>
+    public IReadOnlyList<int> ShownOrder => _shown;
+
+    /// <summary>Remembers the order the store page shows now, so a later change can be shown moving.</summary>
+    public void RememberShownOrder(IReadOnlyList<int> ids)
+    {
+        if (_shown.SequenceEqual(ids)) return;
+        _shown.Clear();
+        _shown.AddRange(ids);
+        Save();
+    }
+
     /// <summary>Writes the file now.</summary>
     public void Save() => _file.Write();
 
@@ -185,6 +199,9 @@ public sealed class StoreController
         save.played.AddRange(_played);
         save.played.Sort();
         save.otherMembers = _otherMembers;
+        save.shown ??= new();
+        save.shown.Clear();
+        save.shown.AddRange(_shown);
         save.viewsLeft ??= new();
         save.viewsLeft.Clear();
         foreach (var p in _products)

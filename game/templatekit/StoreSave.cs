@@ -7,6 +7,8 @@ public sealed class StoreSave
     public List<int> played = new();
     /// <summary>Rewarded views still needed by skins not yet unlocked, by product id (absent in older files).</summary>
     public Dictionary<int, int> viewsLeft = new();
+    /// <summary>The tile order the store page last showed, by product id (absent in older files).</summary>
+    public List<int>? shown = new();
     /// <summary>Members another version of the game wrote: kept and written back unchanged.</summary>
     [System.Text.Json.Serialization.JsonExtensionData] public Dictionary<string, System.Text.Json.JsonElement>? otherMembers;
 

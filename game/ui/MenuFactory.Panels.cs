@@ -11,7 +11,7 @@ namespace Bounce.Game.Ui;
 
 public static partial class MenuFactory
 {
-    private static void BuildGameOver(Transform c, MenuScreen screen, UIControllerGame ui, UiKit kit)
+    private static void BuildGameOver(Transform c, MenuScreen screen, UIControllerGame ui, UiKit kit, OrientationLayout layout)
     {
         var panel = UiKit.Fill(c.gameObject, "Game Over Panel");
         UiKit.Paint(panel, kit.Colour("dim"), 0f);
@@ -24,16 +24,16 @@ public static partial class MenuFactory
 
         // The revive offer: a ring that empties around the revive button.
         var revive = UiKit.Fill(panel, "Revive");
-        Word(kit, UiKit.Node(revive, "Title", At.Anchored(Centre, new Vector2(0f, 430f), new Vector2(1000f, 130f))), "gameover.continue", 84);
-        var ringBack = UiKit.Node(revive, "Ring Back", At.Anchored(Centre, new Vector2(0f, 80f), new Vector2(400f, 400f)));
+        Word(kit, layout.Node(revive, "Title", At.Anchored(Centre, new Vector2(0f, 430f), new Vector2(1000f, 130f)), At.Anchored(Centre, new Vector2(0f, 380f), new Vector2(1000f, 130f))), "gameover.continue", 84);
+        var ringBack = layout.Node(revive, "Ring Back", At.Anchored(Centre, new Vector2(0f, 80f), new Vector2(400f, 400f)), At.Anchored(Centre, new Vector2(-260f, 0f), new Vector2(400f, 400f)));
         UiKit.Paint(ringBack, new Color(1f, 1f, 1f, 0.18f), 200f, takesPointer: false);
-        var ring = UiKit.Node(revive, "Ring", At.Anchored(Centre, new Vector2(0f, 80f), new Vector2(400f, 400f)));
+        var ring = layout.Node(revive, "Ring", At.Anchored(Centre, new Vector2(0f, 80f), new Vector2(400f, 400f)), At.Anchored(Centre, new Vector2(-260f, 0f), new Vector2(400f, 400f)));
         var fill = UiKit.Paint(ring, kit.Colour("accent"), 200f, takesPointer: false);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Radial360;
         fill.fillOrigin = 2;
         ui.reviveFillImage = fill;
-        var reviveGo = UiKit.Node(revive, "Revive Button", At.Anchored(Centre, new Vector2(0f, 80f), new Vector2(320f, 320f)));
+        var reviveGo = layout.Node(revive, "Revive Button", At.Anchored(Centre, new Vector2(0f, 80f), new Vector2(320f, 320f)), At.Anchored(Centre, new Vector2(-260f, 0f), new Vector2(320f, 320f)));
         // Opaque, so the ring shows only around it.
         screen.reviveButton = kit.MakeButton(reviveGo, (kit.ButtonStyle("primary") with { face = "secondaryOpaque", cornerRadius = 160f }), ui.ReviveForVideo);
         Word(kit, UiKit.Node(reviveGo, "Label", At.Anchored(Centre, new Vector2(0f, 50f), new Vector2(300f, 90f))), "gameover.revive", 64);
@@ -41,25 +41,28 @@ public static partial class MenuFactory
         Icon(reviveGo, "video", new Vector2(70f, 70f), new Vector2(0f, -90f));
         ui.reviveForVideoButton = screen.reviveButton;
         screen.skipReviveButton = kit.Button(revive, "Skip Button", At.Anchored(Centre, new Vector2(0f, -300f), new Vector2(460f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 54 }), Caption.Key("gameover.skip"), ui.SkipRevive);
+        layout.Place(screen.skipReviveButton.gameObject, At.Anchored(Centre, new Vector2(320f, 0f), new Vector2(460f, 130f)));
         revive.SetActive(false);
         animator.reviveGroup = revive;
         screen.reviveGroup = revive;
 
         // The results.
         var results = UiKit.Fill(panel, "Results");
-        var caption = UiKit.Node(results, "Best Caption", At.Anchored(Centre, new Vector2(0f, 560f), new Vector2(900f, 90f)));
+        // Landscape: the scores on the left half, the buttons on the right.
+        var caption = layout.Node(results, "Best Caption", At.Anchored(Centre, new Vector2(0f, 560f), new Vector2(900f, 90f)), At.Anchored(Centre, new Vector2(-500f, 330f), new Vector2(900f, 90f)));
         ui.highscoreMultilanguageTextProp = Word(kit, caption, "gameplay.highscore", 60);
-        ui.highScoreText = kit.Write(UiKit.Node(results, "Best Score", At.Anchored(Centre, new Vector2(0f, 460f), new Vector2(900f, 110f))), "0", new LabelStyle(90, "text"));
-        var scoreCaption = Word(kit, UiKit.Node(results, "Score Caption", At.Anchored(Centre, new Vector2(0f, 300f), new Vector2(900f, 80f))), "gameover.score", 56);
+        ui.highScoreText = kit.Write(layout.Node(results, "Best Score", At.Anchored(Centre, new Vector2(0f, 460f), new Vector2(900f, 110f)), At.Anchored(Centre, new Vector2(-500f, 230f), new Vector2(900f, 110f))), "0", new LabelStyle(90, "text"));
+        var scoreCaption = Word(kit, layout.Node(results, "Score Caption", At.Anchored(Centre, new Vector2(0f, 300f), new Vector2(900f, 80f)), At.Anchored(Centre, new Vector2(-500f, 70f), new Vector2(900f, 80f))), "gameover.score", 56);
         // The ring a new best bursts out of, behind the score.
-        var burst = UiKit.Paint(UiKit.Node(results, "Best Burst", At.Anchored(Centre, new Vector2(0f, 170f), new Vector2(260f, 260f))),
+        var burst = UiKit.Paint(layout.Node(results, "Best Burst", At.Anchored(Centre, new Vector2(0f, 170f), new Vector2(260f, 260f)), At.Anchored(Centre, new Vector2(-500f, -70f), new Vector2(260f, 260f))),
             kit.Colour("accent") with { a = 0.6f }, 130f, takesPointer: false);
         burst.gameObject.SetActive(false);
-        ui.finalScoreText = kit.Write(UiKit.Node(results, "Score", At.Anchored(Centre, new Vector2(0f, 170f), new Vector2(900f, 170f))), "0", new LabelStyle(150, "text"));
+        ui.finalScoreText = kit.Write(layout.Node(results, "Score", At.Anchored(Centre, new Vector2(0f, 170f), new Vector2(900f, 170f)), At.Anchored(Centre, new Vector2(-500f, -70f), new Vector2(900f, 170f))), "0", new LabelStyle(150, "text"));
         var counter = results.AddComponent<ResultsScoreCounter>();
         counter.scoreText = ui.finalScoreText;
         counter.burst = burst;
         counter.bestCaption = RectTransform.Of(caption);
+        counter.layout = layout;
         counter.bestScore = ui.highScoreText.gameObject;
         counter.scoreCaption = scoreCaption.gameObject;
         ui.resultsScore = counter;
@@ -70,6 +73,10 @@ public static partial class MenuFactory
         screen.shareButton = kit.Button(results, "Share Button", At.Anchored(Centre, new Vector2(345f, -150f), face), (kit.ButtonStyle("secondary") with { fontSize = 56 }), Caption.Key("gameover.share"), ui.ShareButton);
         // Watching the run back is the quieter choice, under the row and as wide.
         screen.watchReplayButton = kit.Button(results, "Watch Replay Button", At.Anchored(Centre, new Vector2(0f, -330f), new Vector2(1010f, 130f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("gameover.watch"), ui.WatchReplayButton);
+        layout.Place(screen.homeButton.gameObject, At.Anchored(Centre, new Vector2(170f, 80f), face));
+        layout.Place(screen.replayButton.gameObject, At.Anchored(Centre, new Vector2(500f, 80f), face));
+        layout.Place(screen.shareButton.gameObject, At.Anchored(Centre, new Vector2(830f, 80f), face));
+        layout.Place(screen.watchReplayButton.gameObject, At.Anchored(Centre, new Vector2(500f, -110f), new Vector2(980f, 130f)));
         animator.resultsGroup = results;
         screen.resultsGroup = results;
         panel.SetActive(false);
@@ -170,18 +177,21 @@ public static partial class MenuFactory
         return slider;
     }
 
-    private static void BuildPrivacy(Transform c, MenuScreen screen, UIControllerGame ui, UiKit kit)
+    private static void BuildPrivacy(Transform c, MenuScreen screen, UIControllerGame ui, UiKit kit, OrientationLayout layout)
     {
         var root = UiKit.Fill(c.gameObject, "Privacy Panel");
         // Blocks every press beneath: the game waits until the agreement is accepted.
         UiKit.Paint(root, kit.Colour("privacyDim"), 0f);
-        var card = UiKit.Node(root, "Card", At.Anchored(Centre, Vector2.Zero, new Vector2(960f, 940f)));
+        // Landscape: a wide card, short enough to stay clear of the banner.
+        var card = layout.Node(root, "Card", At.Anchored(Centre, Vector2.Zero, new Vector2(960f, 940f)), At.Anchored(Centre, new Vector2(0f, 30f), new Vector2(1400f, 700f)));
         UiKit.Paint(card, kit.Colour("secondary"), 50f);
         Word(kit, UiKit.Node(card, "Title", At.Anchored(Top, new Vector2(0f, -100f), new Vector2(860f, 110f))), "privacy.title", 72);
-        var body = UiKit.Node(card, "Text", At.Anchored(Centre, new Vector2(0f, 40f), new Vector2(840f, 520f)));
+        var body = layout.Node(card, "Text", At.Anchored(Centre, new Vector2(0f, 40f), new Vector2(840f, 520f)), At.Anchored(Centre, new Vector2(0f, 40f), new Vector2(1280f, 320f)));
         Word(kit, body, "privacy.text", 42, TextAnchor.UpperLeft);
         screen.agreeButton = kit.Button(card, "Agree Button", At.Anchored(Bottom, new Vector2(200f, 130f), new Vector2(380f, 150f)), (kit.ButtonStyle("primary") with { fontSize = 58 }), Caption.Key("privacy.agree"), ui.Agree);
         screen.refuseButton = kit.Button(card, "Refuse Button", At.Anchored(Bottom, new Vector2(-200f, 130f), new Vector2(380f, 150f)), (kit.ButtonStyle("primary") with { face = "grey", fontSize = 58 }), Caption.Key("privacy.refuse"), ui.Waitoff);
+        layout.Place(screen.agreeButton.gameObject, At.Anchored(Bottom, new Vector2(220f, 110f), new Vector2(380f, 150f)));
+        layout.Place(screen.refuseButton.gameObject, At.Anchored(Bottom, new Vector2(-220f, 110f), new Vector2(380f, 150f)));
         ui.priv = root;
         screen.privacyRoot = root;
         root.SetActive(false);

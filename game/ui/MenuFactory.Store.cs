@@ -9,7 +9,7 @@ namespace Bounce.Game.Ui;
 
 public static partial class MenuFactory
 {
-    private static PageStore BuildStorePage(Transform parent, MenuScreen screen, MenuSettings settings, UiKit kit)
+    private static PageStore BuildStorePage(Transform parent, MenuScreen screen, MenuSettings settings, UiKit kit, OrientationLayout layout)
     {
         var go = UiKit.Fill(parent.gameObject, "Store Page");
         go.AddComponent<CanvasGroup>();
@@ -24,16 +24,17 @@ public static partial class MenuFactory
         page.lockedSkinColor = MenuSettings.ColorOf(settings.lockedSkinColor, page.lockedSkinColor);
 
         screen.backButton = kit.Button(go, "Back Button", At.Anchored(TopLeft, new Vector2(160f, -110f), new Vector2(250f, 120f)), (kit.ButtonStyle("secondary") with { fontSize = 52 }), Caption.Key("store.back"), page.BackToMainButton);
-        Word(kit, UiKit.Node(go, "Title", At.Anchored(Top, new Vector2(0f, -110f), new Vector2(500f, 120f))), "store.title", 72);
+        // Landscape: the preview and its offer on the left half, the tile grid on the right.
+        Word(kit, layout.Node(go, "Title", At.Anchored(Top, new Vector2(0f, -110f), new Vector2(500f, 120f)), At.Anchored(Centre, new Vector2(-500f, 430f), new Vector2(500f, 120f))), "store.title", 72);
 
         // The live preview: the real renderer draws the skin on a stand into a texture.
-        var view = UiKit.Node(go, "Preview", At.Anchored(Top, new Vector2(0f, -200f), new Vector2(540f, 540f), new Vector2(0.5f, 1f)));
+        var view = layout.Node(go, "Preview", At.Anchored(Top, new Vector2(0f, -200f), new Vector2(540f, 540f), new Vector2(0.5f, 1f)), At.Anchored(Centre, new Vector2(-500f, 360f), new Vector2(420f, 420f), new Vector2(0.5f, 1f)));
         var raw = view.AddComponent<RawImage>();
         raw.raycastTarget = false;
         page.preview = CreatePreviewStand(raw);
-        page.previewName = kit.Write(UiKit.Node(go, "Preview Name", At.Anchored(Top, new Vector2(0f, -790f), new Vector2(900f, 90f))), "", new LabelStyle(60, "text"));
+        page.previewName = kit.Write(layout.Node(go, "Preview Name", At.Anchored(Top, new Vector2(0f, -790f), new Vector2(900f, 90f)), At.Anchored(Centre, new Vector2(-500f, -110f), new Vector2(900f, 90f))), "", new LabelStyle(60, "text"));
 
-        var offer = UiKit.Node(go, "Offer", At.Anchored(Top, new Vector2(0f, -930f), new Vector2(1000f, 170f)));
+        var offer = layout.Node(go, "Offer", At.Anchored(Top, new Vector2(0f, -930f), new Vector2(1000f, 170f)), At.Anchored(Centre, new Vector2(-500f, -270f), new Vector2(960f, 170f)));
         var description = UiKit.Fill(offer, "Description Panel");
         UiKit.Paint(description, kit.Colour("secondary"), 40f, takesPointer: false);
         var descriptionText = kit.Write(UiKit.Fill(description, "Text"), "", new LabelStyle(46, "text"));
@@ -61,6 +62,8 @@ public static partial class MenuFactory
         var listRt = RectTransform.Of(list);
         listRt.offsetMin = new Vector2(-500f, 170f); // clear of the banner advert
         listRt.offsetMax = new Vector2(500f, -1050f);
+        // Three rows of tiles, clear of the banner and the back button's line.
+        layout.Place(list, At.Inset(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 120f), new Vector2(980f, -150f)));
         UiKit.Paint(list, new Color(1f, 1f, 1f, 0.06f), 30f);
         list.AddComponent<Mask>();
         var scroll = list.AddComponent<ScrollRect>();
@@ -71,6 +74,7 @@ public static partial class MenuFactory
         // One picture of the lock for every tile.
         var lockSprite = IconSprite("lock");
         page.skinUITemplate = parentOfTile => CreateTile(parentOfTile, page.cellSize, kit, lockSprite);
+        page.thumbnails = go.AddComponent<SkinThumbnails>();
 
         go.SetActive(false);
         screen.storePage = page;
@@ -88,7 +92,12 @@ public static partial class MenuFactory
         tile.label.resizeTextForBestFit = true;
         tile.label.resizeTextMinSize = 30;
         tile.label.resizeTextMaxSize = 44;
-        var locked = UiKit.Node(go, "Lock", At.Anchored(Centre, new Vector2(0f, 30f), new Vector2(72f, 72f)));
+        var picture = UiKit.Node(go, "Thumbnail", At.Anchored(Centre, new Vector2(0f, 28f), new Vector2(160f, 160f)));
+        tile.thumbnail = picture.AddComponent<RawImage>();
+        tile.thumbnail.raycastTarget = false;
+        picture.SetActive(false);
+        // In the picture's corner, so a locked skin stays in sight.
+        var locked = UiKit.Node(go, "Lock", At.Anchored(Centre, new Vector2(52f, -4f), new Vector2(56f, 56f)));
         var lockImage = locked.AddComponent<Image>();
         lockImage.sprite = lockSprite;
         lockImage.preserveAspect = true;
@@ -116,21 +125,8 @@ public static partial class MenuFactory
         var stand = new GameObject("Skin Preview");
         stand.transform.position = PreviewStandPosition;
         var preview = stand.AddComponent<PlayerPreview>();
-        var item = new GameObject("Item");
-        item.transform.SetParent(stand.transform, false);
-        item.transform.localScale = new Vector3(1.6f, 1.6f, 1.6f);
-        preview.itemRoot = item.transform;
-
-        var camGo = new GameObject("Preview Camera");
-        camGo.transform.SetParent(stand.transform, false);
-        camGo.transform.localPosition = new Vector3(0f, 0.55f, -2.4f);
-        camGo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * Mathf.Deg2Rad);
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 40f;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.12f, 0.13f, 0.22f, 1f);
-        cam.targetTexture = new RenderTexture(PreviewTextureSize, PreviewTextureSize);
-        cam.enabled = false;
+        preview.itemRoot = SkinStand.AddItemRoot(stand);
+        var cam = SkinStand.AddCamera(stand, new RenderTexture(PreviewTextureSize, PreviewTextureSize), new Color(0.12f, 0.13f, 0.22f, 1f));
         preview.previewCamera = cam;
         target.texture = cam.targetTexture;
         return preview;

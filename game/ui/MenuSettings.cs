@@ -24,7 +24,7 @@ public sealed class MenuSettings
     public string defaultSkinBackground = "#FFFFFF29";
     public string progressSelectedColor = "#4DFF80";
     public string progressDefaultColor = "#FFFFFFB3";
-    public string lockedSkinColor = "#40404D";
+    public string lockedSkinColor = "#8C8C99";
 
     /// <summary>The menus' colours and button styles; null in settings made in code, which then take the file's.</summary>
     public Tarnix.UI.Theme? theme;

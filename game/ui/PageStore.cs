@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Bounce.Engine;
 using Bounce.Engine.Storage;
+using Bounce.Engine.Tweening;
 using Bounce.Engine.UI;
 using Bounce.Game.Player;
 using Bounce.Game.Presentation;
@@ -33,17 +34,25 @@ public sealed class PageStore : Page
     public Color defaultSkinBackground = new(1f, 1f, 1f, 0.18f);
     public Color progressSelectedColor = new(0.3f, 1f, 0.5f);
     public Color progressDefaultColor = new(1f, 1f, 1f, 0.7f);
-    public Color lockedSkinColor = new(0.25f, 0.25f, 0.3f);
+    public Color lockedSkinColor = new(0.55f, 0.55f, 0.6f);
     public Image? storeButtonSkinImage;
     public Text? storeButtonText;
     public ScrollRect? storeScrollRect;
     public PlayerPreview? preview;
+    /// <summary>Draws the tiles' pictures from the skins' models (in a window only).</summary>
+    public SkinThumbnails? thumbnails;
     public Text? previewName;
     public Vector2 unselectedSize = new(-25f, -25f);
     public Vector2 selectedSize = new(5f, 5f);
     /// <summary>Tiles per row and the cell they sit in (canvas units).</summary>
     public int columns = 4;
     public Vector2 cellSize = new(240f, 260f);
+    /// <summary>
+    /// When the order changed since the store was last shown, the tiles wait this long in their old
+    /// places as it opens, then move to the new ones over <see cref="reorderTime"/> (seconds, real time).
+    /// </summary>
+    public float reorderDelay = 0.35f;
+    public float reorderTime = 0.6f;
 
     public UIStoreSkin? selectedStoreSkin;
     public int enabledSkinID = -1;
@@ -51,6 +60,7 @@ public sealed class PageStore : Page
     public readonly Dictionary<int, int> storeElementsLink = new();
 
     private bool _built;
+    private readonly List<Tween> _moves = new();
     private StoreController? _store;
 
     private StoreController? Store => _store ??= StoreController.instance;
@@ -97,6 +107,10 @@ public sealed class PageStore : Page
             storeElements.Add(tile);
         }
         LayoutTiles();
+        // The order follows progress, which changes in play: show the grid taking its new order.
+        var shown = store.ShownOrder;
+        MoveFromOldPlaces(tile => IndexOf(shown, tile.ID), reorderDelay);
+        thumbnails?.Take(storeElements);
         // The game flow controller dressed the player in the stored skin already.
         int worn = PlayerPrefs.GetInt(LAST_PRODUCT_ID_PREFS, StoreController.StartingProductId);
         if (store.GetProduct(worn) is { } wornProduct && wornProduct.IsOpened()) enabledSkinID = worn;
@@ -116,12 +130,62 @@ public sealed class PageStore : Page
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
             rt.pivot = new Vector2(0.5f, 1f);
             rt.sizeDelta = cellSize;
-            int col = n % columns, row = n / columns;
-            rt.anchoredPosition = new Vector2((col - (columns - 1) * 0.5f) * cellSize.X, -row * cellSize.Y);
+            rt.anchoredPosition = Cell(n);
             n++;
         }
         int rows = (n + columns - 1) / Math.Max(1, columns);
         skinUIContainer.sizeDelta = new Vector2(skinUIContainer.sizeDelta.X, rows * cellSize.Y + 20f);
+    }
+
+    /// <summary>Where the tile in display place <paramref name="n"/> sits.</summary>
+    public Vector2 Cell(int n)
+    {
+        int col = n % columns, row = n / columns;
+        return new Vector2((col - (columns - 1) * 0.5f) * cellSize.X, -row * cellSize.Y);
+    }
+
+    /// <summary>
+    /// Tiles laid out afresh whose place differs from <paramref name="oldPlace"/> (-1: none) start
+    /// there and move to their new one; the new order is remembered.
+    /// </summary>
+    private void MoveFromOldPlaces(Func<UIStoreSkin, int> oldPlace, float delay)
+    {
+        if (skinUIContainer == null) return;
+        var ids = new List<int>();
+        var kids = skinUIContainer.transform.children;
+        foreach (var child in kids)
+        {
+            if (!child.gameObject.activeSelf || child.gameObject.GetComponent<UIStoreSkin>() is not { } tile) continue;
+            int was = oldPlace(tile), now = ids.Count;
+            ids.Add(tile.ID);
+            if (was < 0 || was == now) continue;
+            var rt = RectTransform.Of(tile.gameObject);
+            var to = rt.anchoredPosition;
+            var from = Cell(was);
+            rt.anchoredPosition = from;
+            _moves.Add(Tweens.Vector2(from, to, reorderTime, v => rt.anchoredPosition = v)
+                .SetDelay(delay).SetEase(Ease.InOutCubic).SetUpdate(true));
+        }
+        Store?.RememberShownOrder(ids);
+    }
+
+    private static int IndexOf(IReadOnlyList<int> ids, int id)
+    {
+        for (int i = 0; i < ids.Count; i++) if (ids[i] == id) return i;
+        return -1;
+    }
+
+    /// <summary>Finishes the moves under way, so a new layout starts from settled places.</summary>
+    private void SettleMoves()
+    {
+        foreach (var m in _moves) if (m.isActive) m.Complete();
+        _moves.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var m in _moves) m.Kill();
+        _moves.Clear();
     }
 
     public override void Open()
@@ -281,8 +345,14 @@ public sealed class PageStore : Page
     private void MoveToTop(UIStoreSkin tile)
     {
         if (storeScrollRect != null) storeScrollRect.verticalNormalizedPosition = 1f;
+        SettleMoves();
+        var before = new List<int>();
+        if (skinUIContainer != null)
+            foreach (var child in skinUIContainer.transform.children)
+                if (child.gameObject.activeSelf && child.gameObject.GetComponent<UIStoreSkin>() is { } t) before.Add(t.ID);
         tile.transform.SetAsFirstSibling();
         LayoutTiles();
+        MoveFromOldPlaces(t => IndexOf(before, t.ID), 0f);
     }
 
     public void BackToMainButton() => PageController.Open(PageType.Main);

@@ -60,6 +60,9 @@ public sealed class PlayerPreview : Component
 
     protected override void OnCloned(Component original) => _onItemUpdated = null;
 
+    // The stand goes with its scene; so does the picture its camera drew into.
+    protected override void OnDestroy() => previewCamera?.targetTexture?.Release();
+
     /// <summary>Turns the preview camera on while the store is open.</summary>
     public void SetVisible(bool visible)
     {

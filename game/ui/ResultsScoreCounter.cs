@@ -18,6 +18,8 @@ public sealed class ResultsScoreCounter : Component
     public Image? burst;
     /// <summary>"Best" or "New best!"; on a new best it takes the score caption's place, over the score.</summary>
     public RectTransform? bestCaption;
+    /// <summary>Knows the caption's home in either window shape.</summary>
+    public Tarnix.UI.OrientationLayout? layout;
     /// <summary>The best's number and the score's caption: a new best is the score, shown once.</summary>
     public GameObject? bestScore, scoreCaption;
     public float countTime = 0.7f;
@@ -47,7 +49,8 @@ public sealed class ResultsScoreCounter : Component
         bestScore?.SetActive(!newBest);
         scoreCaption?.SetActive(!newBest);
         if (bestCaption == null) return;
-        _captionHome ??= bestCaption.anchoredPosition;
+        // The home of the window's shape now: the landscape arrangement may have moved it since.
+        _captionHome = layout?.Home(bestCaption)?.position ?? _captionHome ?? bestCaption.anchoredPosition;
         bestCaption.anchoredPosition = newBest && scoreCaption != null
             ? RectTransform.Of(scoreCaption).anchoredPosition
             : _captionHome.Value;

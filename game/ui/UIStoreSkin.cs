@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 using Bounce.Game.Skins;
 using Bounce.Game.Store;
@@ -12,6 +13,8 @@ public sealed class UIStoreSkin : Component, IPointerClickHandler
     public Image? background;
     public Image? progress;
     public Image? skin;
+    /// <summary>The skin's model as drawn once into a texture; hidden until drawn (never, headless).</summary>
+    public RawImage? thumbnail;
     public Text? label;
     /// <summary>Shown on the tile of the skin the ball wears.</summary>
     public GameObject? equippedTag;
@@ -50,9 +53,19 @@ public sealed class UIStoreSkin : Component, IPointerClickHandler
     /// <summary>Tints the picture; white shows the skin's own colour.</summary>
     public void SetSkinColor(Color c)
     {
+        if (thumbnail != null) thumbnail.color = c;
         if (skin == null || storeSkinProduct == null) return;
         var own = storeSkinProduct.icon == null ? storeSkinProduct.hitEffectColor : Color.White;
         skin.color = new Color(own.r * c.r, own.g * c.g, own.b * c.b, own.a * c.a);
+    }
+
+    /// <summary>Shows the drawn picture of the skin in place of its disc.</summary>
+    public void ShowThumbnail(Texture texture)
+    {
+        if (thumbnail == null) return;
+        thumbnail.texture = texture;
+        thumbnail.gameObject.SetActive(true);
+        if (skin != null) skin.enabled = false;
     }
 
     public void SetEquipped(bool on) => equippedTag?.SetActive(on);

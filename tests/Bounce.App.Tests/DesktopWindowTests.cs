@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Bounce.Game.Ui;
 
 namespace Bounce.App.Tests;
 
@@ -60,10 +61,10 @@ public sealed class DesktopWindowTests : IDisposable
         Press(window, "F12");
         var back = WaitForShot(3);
 
-        // The layout follows the shape: the screen's width, the Play button centred in each.
+        // The layout follows the shape: the Play button centred in a tall window, right of centre in a wide one.
         Assert.Equal((sw, sh), (full.Width, full.Height));
         Assert.Equal((w0, h0), (back.Width, back.Height));
-        foreach (var shot in new[] { windowed, full, back }) AssertPlayCentred(shot);
+        foreach (var shot in new[] { windowed, full, back }) AssertPlayInPlace(shot);
 
         Xdotool("windowsize", window, "600", "700");
         Xdotool("windowmove", window, "120", "60");
@@ -89,7 +90,7 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(remembered, File.ReadAllText(Path.Combine(Data, WindowPlacement.FileName)));
     }
 
-    private static void AssertPlayCentred(Png png)
+    private static void AssertPlayInPlace(Png png)
     {
         double sx = 0; int n = 0;
         for (int y = png.Height / 2; y < png.Height; y++)
@@ -99,7 +100,11 @@ public sealed class DesktopWindowTests : IDisposable
                 if (r > 0.9f && g is > 0.45f and < 0.65f && b < 0.25f) { sx += x; n++; }
             }
         Assert.True(n > 500, $"no Play button in the lower half of the {png.Width}x{png.Height} picture");
-        Assert.InRange(sx / n, png.Width * 0.45, png.Width * 0.55);
+        // The landscape arrangement puts it 420 units right of centre.
+        bool wide = png.Width > png.Height;
+        float s = MathF.Min(png.Width / MenuFactory.LandscapeReference.X, png.Height / MenuFactory.LandscapeReference.Y);
+        double centre = png.Width / 2.0 + (wide ? 420f * s : 0f);
+        Assert.InRange(sx / n, centre - png.Width * 0.05, centre + png.Width * 0.05);
     }
 
     private Png WaitForShot(int count)

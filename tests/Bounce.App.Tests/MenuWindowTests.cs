@@ -80,31 +80,33 @@ public sealed class MenuWindowTests : IDisposable
         // The quit wrote the preferences: the accepted agreement is there for the next start.
         Assert.Contains("\"priv\": 1", File.ReadAllText(Path.Combine(_dir, PreferenceStore.FileName)));
 
-        // Screen points of the menus' layout: the reference screen scaled to fit the window.
-        float s = MathF.Min(w / MenuFactory.Reference.X, h / MenuFactory.Reference.Y);
-        (int x, int y) FromCentre(float dx, float dy) => ((int)(w / 2f + dx * s), (int)(h / 2f - dy * s));
-        (int x, int y) FromBottom(float dy) => (w / 2, (int)(h - dy * s));
-        (int x, int y) FromTop(float dy) => (w / 2, (int)(dy * s));
+        // Screen points of the menus' layout, from the reference area's centre: the portrait column,
+        // or the landscape arrangement of a wide window, scaled to fit it.
+        bool wide = w > h;
+        var reference = wide ? MenuFactory.LandscapeReference : MenuFactory.Reference;
+        float s = MathF.Min(w / reference.X, h / reference.Y);
+        (int x, int y) At(float px, float py, float lx, float ly) =>
+            ((int)(w / 2f + (wide ? lx : px) * s), (int)(h / 2f - (wide ? ly : py) * s));
 
         var privacy = Shot("privacy.png", w, h);
-        AssertAccent(privacy, FromCentre(200f, -340f), "the privacy panel's accept button");
-        AssertText(privacy, FromCentre(0f, 215f), 700f * s, "the privacy text");
+        AssertAccent(privacy, At(200f, -340f, 220f, -210f), "the privacy panel's accept button");
+        AssertText(privacy, At(0f, 215f, 0f, 205f), 700f * s, "the privacy text");
 
         var main = Shot("main.png", w, h);
-        AssertAccent(main, FromBottom(600f), "the main page's play button");
-        AssertText(main, FromTop(230f), 500f * s, "the title");
+        AssertAccent(main, At(0f, -360f, 420f, 10f), "the main page's play button");
+        AssertText(main, At(0f, 730f, -500f, 200f), 500f * s, "the title");
 
         if (withRun)
         {
             var over = Shot("gameover.png", w, h);
-            AssertAccent(over, FromCentre(0f, -120f), "the game-over panel's replay button");
-            AssertText(over, FromCentre(0f, 170f), 300f * s, "the final score", minChanges: 2);
+            AssertAccent(over, At(0f, -120f, 500f, 80f), "the game-over panel's replay button");
+            AssertText(over, At(0f, 170f, -500f, -70f), 300f * s, "the final score", minChanges: 2);
         }
 
         var store = Shot("store.png", w, h);
-        var (px, py) = FromTop(200f + 270f);
+        var (px, py) = At(0f, 960f - 200f - 270f, -500f, 150f);
         Assert.True(Spread(store, px, py, (int)(200 * s)) > 0.3f, "the store's preview shows no skin");
-        AssertText(store, FromTop(110f), 300f * s, "the store's title");
+        AssertText(store, At(0f, 850f, -500f, 430f), 300f * s, "the store's title");
     }
 
     private Png Shot(string name, int w, int h)

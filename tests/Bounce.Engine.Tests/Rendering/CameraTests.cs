@@ -117,4 +117,34 @@ public sealed class CameraTests : IDisposable
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+
+    [Fact]
+    public void A_camera_asked_for_one_picture_waits_even_while_off_until_a_renderer_reports_it_drawn()
+    {
+        var still = MakeCamera(Vector3.Zero, tag: "Untagged");
+        still.targetTexture = new RenderTexture(64, 64);
+        still.enabled = false;
+        var screenOnly = MakeCamera(Vector3.Zero, tag: "Untagged");
+        var gone = MakeCamera(Vector3.Zero, tag: "Untagged");
+        gone.targetTexture = new RenderTexture(64, 64);
+        still.renderOnce = true;
+        screenOnly.renderOnce = true;
+        gone.renderOnce = true;
+        gone.gameObject.DestroyImmediate();
+        var registry = _rt.Rendering;
+        Assert.Equal(new[] { still, screenOnly }, registry.renderOnceCameras);
+        Assert.False(still.renderedOnce);
+
+        registry.RenderedOnce();
+        Assert.True(still.renderedOnce);
+        Assert.False(still.renderOnce);
+        // Only a camera with a picture to draw into can have drawn one.
+        Assert.Equal(new[] { screenOnly }, registry.renderOnceCameras);
+        Assert.False(screenOnly.renderedOnce);
+
+        still.renderOnce = true; // asked again: not drawn until the next report
+        Assert.False(still.renderedOnce);
+        still.renderOnce = false;
+        Assert.DoesNotContain(still, registry.renderOnceCameras);
+    }
 }

@@ -155,7 +155,7 @@ public class StoreControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"bought\":[5],\"played\":[0],\"viewsLeft\":{},\"newer\":{\"a\":[1]}}", false)]
+    [InlineData("{\"bought\":[5],\"played\":[0],\"viewsLeft\":{},\"shown\":[],\"newer\":{\"a\":[1]}}", false)]
     [InlineData("{\"bought\":[5],\"plbyed\":[0]}", true)] // a damaged name, or a member renamed: a copy as read
     public void Members_of_another_version_are_kept_and_written_back(string content, bool copy)
     {

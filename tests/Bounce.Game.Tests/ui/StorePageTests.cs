@@ -1,4 +1,6 @@
+using System.Numerics;
 using Bounce.Engine;
+using Bounce.Engine.UI;
 using Bounce.Engine.Storage;
 using Bounce.Game.Achievements;
 using Bounce.Game.Flow;
@@ -220,6 +222,89 @@ public sealed class StorePageTests
         store.Save();
         Bounce.Engine.Storage.BackgroundWriter.Shared.Drain();
         Assert.Equal(remaining < 3, File.ReadAllText(f.StorePath).Contains("\"1\": " + remaining));
+    }
+
+    [Fact]
+    public void When_progress_changed_the_order_the_tiles_open_in_their_old_places_and_move_to_the_new_ones()
+    {
+        using var rig = OpenStore();
+        rig.Seconds(1f);
+        // Nothing moves on a first showing.
+        var page = rig.menus.storePage!;
+        Assert.All(page.storeElements, t => Assert.Equal(page.Cell(TileOrder(rig).ToList().IndexOf(t.ID)), RectTransform.Of(t.gameObject).anchoredPosition));
+        rig.achievements!.UnlockAchievement(MedalAchievement);
+
+        rig.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene); // the tiles are built once a scene
+        rig.OnMainPage();
+        rig.Click(rig.menus.storeButton);
+        rig.Step();
+        page = rig.menus.storePage!;
+        Assert.Equal(new[] { Classic, Medal, Crate, MoreVideos, Videos, Shared }, TileOrder(rig));
+        Vector2 At(int id) => RectTransform.Of(Tile(rig, id).gameObject).anchoredPosition;
+        // Shown first where they were: medal third, crate second; the rest stay put.
+        Assert.Equal(page.Cell(2), At(Medal));
+        Assert.Equal(page.Cell(1), At(Crate));
+        Assert.Equal(page.Cell(0), At(Classic));
+        Assert.Equal(page.Cell(3), At(MoreVideos));
+        rig.Seconds(page.reorderDelay + page.reorderTime + 0.1f);
+        Assert.Equal(page.Cell(1), At(Medal));
+        Assert.Equal(page.Cell(2), At(Crate));
+        Assert.Equal(new[] { Classic, Medal, Crate, MoreVideos, Videos, Shared }, StoreController.instance!.ShownOrder);
+
+        // The order shown is kept in the store's file: after a restart nothing moves.
+        rig.Restart();
+        rig.OnMainPage();
+        rig.Click(rig.menus.storeButton);
+        rig.Step();
+        Assert.Equal(rig.menus.storePage!.Cell(1), At(Medal));
+    }
+
+    [Fact]
+    public void In_a_window_every_tile_shows_its_skin_drawn_once_and_the_pictures_go_with_the_page()
+    {
+        using var rig = OpenStore(r => r.rt.AddSystem(new StillRenderer()));
+        var page = rig.menus.storePage!;
+        rig.Step(2);
+        Assert.Equal(0, page.thumbnails!.Pending);
+        Assert.Empty(rig.rt.Rendering.renderOnceCameras);
+        var pictures = page.storeElements.Select(t => t.thumbnail!).ToList();
+        Assert.All(page.storeElements, t =>
+        {
+            Assert.True(t.thumbnail!.gameObject.activeSelf);
+            Assert.IsType<Bounce.Engine.Rendering.RenderTexture>(t.thumbnail.texture);
+            Assert.False(t.skin!.enabled);
+        });
+        Assert.Equal(6, pictures.Select(p => p.texture).Distinct().Count());
+        Assert.Equal(page.lockedSkinColor, Tile(rig, Medal).thumbnail!.color);
+        Assert.Equal(Color.White, Tile(rig, Crate).thumbnail!.color);
+        // The stands came down with their pictures drawn: only the preview's camera is left.
+        Assert.Single(rig.rt.Rendering.cameras, c => c.targetTexture != null);
+
+        rig.rt.Scenes.LoadSceneImmediate(GameKeys.GameScene);
+        Assert.All(pictures, p => Assert.False(((Bounce.Engine.Rendering.RenderTexture)p.texture!).isCreated));
+    }
+
+    [Fact]
+    public void Without_a_renderer_the_tiles_keep_their_discs()
+    {
+        using var rig = OpenStore();
+        rig.Step(2);
+        Assert.All(rig.menus.storePage!.storeElements, t =>
+        {
+            Assert.False(t.thumbnail!.gameObject.activeSelf);
+            Assert.True(t.skin!.enabled);
+        });
+    }
+
+    /// <summary>Draws nothing, but reports the pictures asked for as drawn, as a window's renderer does.</summary>
+    private sealed class StillRenderer : IEngineSystem
+    {
+        public void OnRender()
+        {
+            var registry = Runtime.Current.Rendering;
+            foreach (var c in registry.renderOnceCameras) c.targetTexture?.Create();
+            registry.RenderedOnce();
+        }
     }
 
     private sealed class CountingShare : IShareFacade

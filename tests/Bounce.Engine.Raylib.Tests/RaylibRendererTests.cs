@@ -1,0 +1,47 @@
+using System.Numerics;
+using Bounce.Engine.Rendering;
+
+namespace Bounce.Engine.Raylib.Tests;
+
+public class RaylibRendererTests
+{
+    [Fact]
+    public void A_camera_asked_for_one_picture_draws_it_once_while_off_and_a_released_picture_is_freed()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a window
+        using var rt = new Runtime { RethrowExceptions = true };
+        using var window = new RaylibWindow();
+        Assert.True(window.Open(64, 64, "still", hidden: true));
+        using var renderer = new RaylibRenderer(Data.Assets.Root);
+        rt.AddSystem(renderer);
+        rt.Scenes.Register("Still", 0, _ =>
+        {
+            var ball = new GameObject("Ball").AddComponent<MeshRenderer>();
+            ball.mesh = PrimitiveMesh.Sphere;
+            ball.sharedMaterial = new Material("Standard") { color = new Color(1f, 0f, 0f) };
+        });
+        rt.Scenes.LoadSceneImmediate("Still");
+        var cam = new GameObject("Still Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 0f, -3f);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 0f, 1f, 0f);
+        var picture = new RenderTexture(32, 32) { useMipMap = true };
+        cam.targetTexture = picture;
+        cam.enabled = false;
+        cam.renderOnce = true;
+
+        rt.Tick(1f / 60f);
+        Assert.True(cam.renderedOnce);
+        Assert.False(cam.renderOnce);
+        Assert.Empty(rt.Rendering.renderOnceCameras);
+        var middle = renderer.ReadTarget(picture, 16, 16)!.Value;
+        Assert.True(middle.R > 100 && middle.B < 60, $"the ball is not in the picture's middle: {middle}");
+        Assert.Equal(0, renderer.ReadTarget(picture, 0, 0)!.Value.A); // clear around it
+        int targets = renderer.RenderTargetCount;
+
+        picture.Release();
+        rt.Tick(1f / 60f);
+        Assert.Equal(targets - 1, renderer.RenderTargetCount);
+        rt.Shutdown();
+    }
+}
