@@ -12,7 +12,8 @@ public class RaylibRendererTests
         using var rt = new Runtime { RethrowExceptions = true };
         using var window = new RaylibWindow();
         Assert.True(window.Open(64, 64, "still", hidden: true));
-        using var renderer = new RaylibRenderer(Data.Assets.Root);
+        // The shipped assets: the renderer's start without its font and pictures is another path, not this test's.
+        using var renderer = new RaylibRenderer(RepoAssets());
         rt.AddSystem(renderer);
         rt.Scenes.Register("Still", 0, _ =>
         {
@@ -43,5 +44,12 @@ public class RaylibRendererTests
         rt.Tick(1f / 60f);
         Assert.Equal(targets - 1, renderer.RenderTargetCount);
         rt.Shutdown();
+    }
+
+    private static string RepoAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Bounce.sln"))) return Path.Combine(dir.FullName, "assets");
+        throw new DirectoryNotFoundException("The repository's assets folder was not found.");
     }
 }
