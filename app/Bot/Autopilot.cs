@@ -164,8 +164,7 @@ public sealed class Autopilot
             }
             return;
         }
-        // Nothing to decide: the dive of this flight is used or waiting, or taps do nothing now.
-        if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled || view.state == PlayerController.State.Accelerating)
+        if (NothingToDecide(view))
         {
             _planned = false;
             return;
@@ -196,6 +195,10 @@ public sealed class Autopilot
         Dives++;
     }
 
+    // Nothing to decide: the dive of this flight is used or waiting, or taps do nothing now.
+    private static bool NothingToDecide(in PlayerMotionView view) =>
+        !view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled || view.state == PlayerController.State.Accelerating;
+
     /// <summary>
     /// The human model plans as the autopilot does, from the course on screen only, read afresh every
     /// frame; a planned tap close enough to be decided is committed (with its error, or missed) and
@@ -222,7 +225,7 @@ public sealed class Autopilot
             if (BreakBoosterNow(rt, player, view, ViewRightEdge(view.position.X) + human.Settings.viewMargin)) human.Commit(_frame, 0f, rt.Clock.deltaTime);
             return;
         }
-        if (!view.isFirstTapPerformed || view.tapPending || view.isBoosterActive || view.isTapsDisabled || view.state == PlayerController.State.Accelerating)
+        if (NothingToDecide(view))
         {
             _planned = false;
             return;
