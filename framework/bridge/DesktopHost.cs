@@ -1,7 +1,8 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Bounce.Engine;
+using Bounce.Engine.Storage;
 
 namespace Tarnix.Bridge;
 
@@ -10,7 +11,7 @@ namespace Tarnix.Bridge;
 /// becomes ready a short while after it is first asked for (or announced by "initAds"); a shown
 /// interstitial or rewarded video stays on screen until closed, and the outcome reaches the object
 /// "AdsManager" as the Android host's callback messages, delivered from the frame loop on the main
-/// thread. Analytics calls go to a JSON-lines file in the data directory.
+/// thread. Analytics calls go to a JSON-lines file in the data directory, written off the frame thread.
 /// </summary>
 public sealed class DesktopHost : IHostActivity, IEngineSystem
 {
@@ -21,9 +22,10 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
     private readonly Dictionary<int, string> _natives = new();
     private float _now;
     private bool _detached;
-    private bool _analyticsFailed;
-    // Bytes in the analytics file as far as this host knows: -1 until it has looked.
-    private long _analyticsBytes = -1;
+    private volatile bool _analyticsFailed;
+    private BackgroundAppender<AnalyticsCall>? _analytics;
+    private string? _analyticsFolder;
+    private Utf8JsonWriter? _analyticsJson;
     private DesktopAdOverlay? _overlay;
 
     public DesktopHost(DesktopHostSettings settings) { this.settings = settings; }
@@ -220,6 +222,7 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
         _detached = true;
         _outbox.Clear();
         HostBridge.Release(this);
+        _analytics?.Dispose();
     }
 
     private void Deliver()
@@ -236,54 +239,75 @@ public sealed class DesktopHost : IHostActivity, IEngineSystem
 
     // ---- analytics --------------------------------------------------------------------------
 
+    // What the frame keeps of a call: its arguments as text (the caller may reuse its array).
+    private sealed class AnalyticsCall
+    {
+        public DateTime time;
+        public string method = "";
+        public readonly List<string?> args = new(4);
+    }
+
+    // Encoding and the disk are the worker's: the frame only copies the call into a reused record.
     private void AppendAnalytics(string method, object[] args)
     {
-        var line = new StringBuilder(128);
-        using (var buffer = new MemoryStream())
-        {
-            using (var w = new Utf8JsonWriter(buffer))
-            {
-                w.WriteStartObject();
-                w.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
-                w.WriteString("method", method);
-                w.WriteStartArray("args");
-                foreach (var a in args) w.WriteStringValue(Convert.ToString(a, CultureInfo.InvariantCulture));
-                w.WriteEndArray();
-                if (method == "customEvent" && args.Length >= 2) WriteEventData(w, args);
-                w.WriteEndObject();
-            }
-            line.Append(Encoding.UTF8.GetString(buffer.ToArray())).Append('\n');
-        }
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(analyticsPath)!);
-            // Like the log, but while running too: a long session writes more than a megabyte.
-            if (_analyticsBytes < 0) _analyticsBytes = File.Exists(analyticsPath) ? new FileInfo(analyticsPath).Length : 0;
-            if (_analyticsBytes > Log.MaxFileBytes)
-            {
-                Log.MoveAsideIfLarge(analyticsPath, Log.MaxFileBytes);
-                _analyticsBytes = File.Exists(analyticsPath) ? new FileInfo(analyticsPath).Length : 0;
-            }
-            var text = line.ToString();
-            Bounce.Engine.Storage.DataLinks.AppendAllText(analyticsPath, text);
-            _analyticsBytes += Encoding.UTF8.GetByteCount(text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_analyticsFailed) return;
-            _analyticsFailed = true;
-            Log.Warning($"The desktop host cannot write analytics to \"{analyticsPath}\": {e.Message}");
-        }
+        var appender = Analytics();
+        var call = appender.Rent();
+        call.time = DateTime.UtcNow;
+        call.method = method;
+        call.args.Clear();
+        foreach (var a in args) call.args.Add(Convert.ToString(a, CultureInfo.InvariantCulture));
+        appender.Append(call);
+    }
+
+    // The file follows the data folder; a new folder gets a new appender once the old one has written its lines.
+    private BackgroundAppender<AnalyticsCall> Analytics()
+    {
+        var folder = Application.persistentDataPath;
+        if (_analytics != null && ReferenceEquals(folder, _analyticsFolder)) return _analytics;
+        _analytics?.Dispose();
+        _analyticsFolder = folder;
+        return _analytics = new BackgroundAppender<AnalyticsCall>(Path.Combine(folder, settings.analyticsFileName), Log.MaxFileBytes, EncodeAnalytics, AnalyticsFailed);
+    }
+
+    /// <summary>Waits until every analytics call made so far is in the file (the host's shutdown does it too).</summary>
+    public bool FlushAnalytics() => _analytics?.Drain(TimeSpan.FromMinutes(1)) ?? true;
+
+    // A failing disk is told once; a call that cannot be written as JSON is a fault, told each time.
+    private void AnalyticsFailed(Exception e)
+    {
+        if (e is not (IOException or UnauthorizedAccessException)) { Log.Exception(e, "the desktop host's analytics"); return; }
+        if (_analyticsFailed) return;
+        _analyticsFailed = true;
+        Log.Warning($"The desktop host cannot write analytics to \"{_analytics?.path}\": {e.Message}");
+    }
+
+    // On the appender's worker, one call at a time: the writer is the worker's alone.
+    private void EncodeAnalytics(AnalyticsCall call, IBufferWriter<byte> output)
+    {
+        var w = _analyticsJson ??= new Utf8JsonWriter(output);
+        w.Reset(output);
+        Span<char> time = stackalloc char[40];
+        call.time.TryFormat(time, out int timeLength, "o", CultureInfo.InvariantCulture);
+        w.WriteStartObject();
+        w.WriteString("time", time[..timeLength]);
+        w.WriteString("method", call.method);
+        w.WriteStartArray("args");
+        foreach (var a in call.args) w.WriteStringValue(a);
+        w.WriteEndArray();
+        if (call.method == "customEvent" && call.args.Count >= 2) WriteEventData(w, call.args[0], call.args[1]);
+        w.WriteEndObject();
+        w.Flush();
+        output.Write("\n"u8);
     }
 
     // The event's pairs again as one object, so the log reads without decoding the host's text.
-    private static void WriteEventData(Utf8JsonWriter w, object[] args)
+    private static void WriteEventData(Utf8JsonWriter w, string? eventId, string? eventJson)
     {
         try
         {
-            using var doc = JsonDocument.Parse(Convert.ToString(args[1], CultureInfo.InvariantCulture) ?? "");
+            using var doc = JsonDocument.Parse(eventJson ?? "");
             if (!doc.RootElement.TryGetProperty("eventData", out var pairs) || pairs.ValueKind != JsonValueKind.Array) return;
-            w.WriteString("event", Convert.ToString(args[0], CultureInfo.InvariantCulture));
+            w.WriteString("event", eventId);
             w.WriteStartObject("data");
             foreach (var pair in pairs.EnumerateArray())
                 if (pair.ValueKind == JsonValueKind.Object && pair.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String)

@@ -56,6 +56,7 @@ internal sealed class AdsGame : IDisposable
     /// <summary>The analytics log: one (method, first argument, rest) per line.</summary>
     public List<string> Analytics()
     {
+        host.FlushAnalytics();
         var path = host.analyticsPath;
         if (!File.Exists(path)) return new();
         return File.ReadAllLines(path).Select(l =>

@@ -194,6 +194,7 @@ public class DesktopHostTests
         s.host.Call("missionBegin", "level-0-1");
         s.host.Call("missionFail", "level-0-1", "fell");
         s.host.Call("customEvent", "playTimes", "{\"eventData\":[{\"key\":\"playTimes\",\"value\":\"1\"}]}");
+        Assert.True(s.host.FlushAnalytics());
         var lines = File.ReadAllLines(Path.Combine(s.f.DataDirectory, "host-analytics.jsonl"));
         Assert.Equal(3, lines.Length);
         var last = JsonNode.Parse(lines[2])!;
@@ -213,6 +214,7 @@ public class DesktopHostTests
         File.WriteAllText(path, new string('x', (int)Log.MaxFileBytes) + "\n");
         s.host.Call("missionBegin", "level-0-1");
         s.host.Call("missionBegin", "level-0-2");
+        Assert.True(s.host.FlushAnalytics());
 
         // The full file became ".1" (the one before it dropped); the calls went to a fresh file.
         Assert.True(new FileInfo(path + ".1").Length > Log.MaxFileBytes);
@@ -232,6 +234,7 @@ public class DesktopHostTests
             var path = Path.Combine(s.f.DataDirectory, "host-analytics.jsonl");
             File.CreateSymbolicLink(path, victim);
             s.host.Call("missionBegin", "level-0-1");
+            Assert.True(s.host.FlushAnalytics());
 
             Assert.Equal("theirs", File.ReadAllText(victim));
             Assert.Null(new FileInfo(path).LinkTarget);
@@ -239,6 +242,58 @@ public class DesktopHostTests
             Assert.Single(cap.Warnings, w => w.Contains("was a link"));
         }
         finally { File.Delete(victim); }
+    }
+
+    [Fact]
+    public void Every_analytics_call_reaches_the_file_in_order_by_the_time_the_runtime_is_disposed()
+    {
+        using var s = new Setup();
+        var path = Path.Combine(s.f.DataDirectory, "host-analytics.jsonl");
+        for (int i = 0; i < 500; i++) s.host.Call("missionBegin", $"level-0-{i}");
+        s.f.rt.Dispose();
+
+        var ids = File.ReadAllLines(path).Select(l => (string?)JsonNode.Parse(l)!["args"]![0]);
+        Assert.Equal(Enumerable.Range(0, 500).Select(i => $"level-0-{i}"), ids);
+    }
+
+    [Fact]
+    public void An_analytics_call_costs_the_frame_no_encoding_and_no_disk()
+    {
+        using var s = new Setup();
+        var args = new object[] { "playTimes", "{\"eventData\":[{\"key\":\"playTimes\",\"value\":\"1\"}]}" };
+        for (int i = 0; i < 20; i++) s.host.Call("customEvent", args);
+        Assert.True(s.host.FlushAnalytics());
+
+        // One call in flight at a time: the written record is there to be reused.
+        const int calls = 200;
+        long allocated = 0;
+        for (int i = 0; i < calls; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.host.Call("customEvent", args);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(s.host.FlushAnalytics());
+        }
+
+        // Encoding the line alone took more than this.
+        Assert.True(allocated / calls < 16, $"{allocated / calls} B per call");
+        Assert.Equal(220, File.ReadAllLines(Path.Combine(s.f.DataDirectory, "host-analytics.jsonl")).Length);
+    }
+
+    [Fact]
+    public void An_analytics_file_that_cannot_be_written_is_told_once_and_the_game_goes_on()
+    {
+        using var s = new Setup();
+        using var cap = Log.Capture();
+        // A plain file where the analytics folder should be.
+        File.WriteAllText(Path.Combine(s.f.DataDirectory, "taken"), "");
+        var host = (DesktopHost)HostBridge.Install(HostKind.Desktop, new DesktopHostSettings { analyticsFileName = Path.Combine("taken", "host-analytics.jsonl") })!;
+        for (int i = 0; i < 5; i++) host.Call("missionBegin", $"level-0-{i}");
+        Assert.True(host.FlushAnalytics());
+        s.Frames(2);
+
+        Assert.Single(cap.Warnings, w => w.Contains("cannot write analytics", StringComparison.Ordinal));
+        Assert.Empty(cap.Errors);
     }
 
     [Fact]
