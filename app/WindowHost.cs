@@ -21,6 +21,8 @@ internal sealed class WindowHost : IHost
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
     private bool _screenshotRequested;
+    // The outcome of --screenshot: null until it has finished.
+    private Screenshot? _requestedShot;
     // Whole units of frame time, so every run can be kept as a replay.
     private readonly FrameTime _frameTime = new();
     private string? _pendingShot;
@@ -93,10 +95,13 @@ internal sealed class WindowHost : IHost
             rt.Tick(Bounce.Game.Replays.ReplayPlayer.Current?.FrameDelta(delta) ?? delta);
             // The window's own keys, read after the frame so that a scripted press counts too.
             if (rt.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
-            ReportShot();
+            ReportShots();
             if (rt.Input.GetKeyDown(KeyCode.F12)) RequestShot();
             rt.Input.EndFrame();
         }
+        // The last frames' pictures are still being written: the run's outputs are complete when it ends.
+        if (!_renderer!.FinishScreenshots(TimeSpan.FromMinutes(1))) Log.Error("Screenshots are still being written after a minute.");
+        ReportShots();
         RememberPlace();
     }
 
@@ -120,15 +125,19 @@ internal sealed class WindowHost : IHost
         _renderer!.RequestScreenshot(_pendingShot);
     }
 
-    // The renderer writes the picture during the frame after the request.
-    private void ReportShot()
+    // The renderer reads the picture during the frame after the request and writes it on a worker:
+    // its outcome arrives some frames later. One F12 picture is in the works at a time.
+    private void ReportShots()
     {
-        if (_pendingShot == null) return;
-        var path = _pendingShot;
-        _pendingShot = null;
-        if (!_renderer!.ScreenshotWritten) return; // the renderer logged why
-        Log.Info($"Screenshot saved to {path}");
-        GameEvent.ToastPoped?.Invoke(string.Format(System.Globalization.CultureInfo.InvariantCulture, WordTable.Get("screenshot.saved"), Path.GetFileName(path)));
+        while (_renderer!.TryTakeScreenshot(out var shot))
+        {
+            if (shot.path == _options.Screenshot) _requestedShot = shot;
+            if (shot.path != _pendingShot) continue;
+            _pendingShot = null;
+            if (!shot.written) continue; // the renderer logged why
+            Log.Info($"Screenshot saved to {shot.path}");
+            GameEvent.ToastPoped?.Invoke(string.Format(System.Globalization.CultureInfo.InvariantCulture, WordTable.Get("screenshot.saved"), Path.GetFileName(shot.path)));
+        }
     }
 
     // A run with --window leaves the remembered window alone.
@@ -142,7 +151,7 @@ internal sealed class WindowHost : IHost
 
     /// <summary>Set when the requested screenshot could not be written.</summary>
     public string? OutputFailure =>
-        _screenshotRequested && _renderer != null && !_renderer.ScreenshotWritten ? $"the screenshot could not be written to {_options.Screenshot}" : null;
+        _screenshotRequested && _requestedShot is not { written: true } ? $"the screenshot could not be written to {_options.Screenshot}" : null;
 
     public void Dispose()
     {

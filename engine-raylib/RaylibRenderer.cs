@@ -6,6 +6,12 @@ namespace Bounce.Engine.Raylib;
 
 using RL = Raylib_cs.Raylib;
 
+/// <summary>A requested screenshot once finished: written when <see cref="error"/> is null, else why not.</summary>
+public readonly record struct Screenshot(string path, string? error)
+{
+    public bool written => error == null;
+}
+
 /// <summary>Time (up to the buffer swap) and garbage of one drawn frame, and its mesh draw calls.</summary>
 public readonly record struct RenderFrameStats(double Milliseconds, long AllocatedBytes, int DrawCalls);
 
@@ -18,7 +24,12 @@ public readonly record struct RenderFrameStats(double Milliseconds, long Allocat
 public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
 {
     private readonly string _assetsDirectory;
-    private string? _screenshotPath;
+    private readonly List<string> _shotRequests = new(2);
+    private readonly object _shotsGate = new();
+    private readonly Queue<Screenshot> _finishedShots = new();
+    private int _shotsWriting;
+    // One screenshot after another: their outcomes come in the order they were asked for.
+    private Task _shotWriter = Task.CompletedTask;
     private bool _ready, _disposed;
     private MeshLibrary _meshes = null!;
     private CourseShader _shader = null!;
@@ -39,11 +50,40 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
     /// </summary>
     public void PrepareInBackground() => _preparedFont ??= Task.Run(() => FontLibrary.Prepare(_assetsDirectory));
 
-    /// <summary>Set by the host before the frame whose picture should be saved.</summary>
-    public void RequestScreenshot(string path) => _screenshotPath = path;
+    /// <summary>
+    /// Set by the host before the frame whose picture should be saved. The frame reads the pixels;
+    /// a worker encodes and writes the file, and its outcome comes out of <see cref="TryTakeScreenshot"/>
+    /// on a later frame.
+    /// </summary>
+    public void RequestScreenshot(string path) => _shotRequests.Add(path);
 
-    /// <summary>True after a requested screenshot was written.</summary>
-    public bool ScreenshotWritten { get; private set; }
+    /// <summary>
+    /// A screenshot finished since the last call (written, or not with the reason), in the order
+    /// requested; each is logged once as it finishes.
+    /// </summary>
+    public bool TryTakeScreenshot(out Screenshot shot)
+    {
+        lock (_shotsGate) return _finishedShots.TryDequeue(out shot);
+    }
+
+    /// <summary>Screenshots read from the screen and not yet on the disk.</summary>
+    public int ScreenshotsPending { get { lock (_shotsGate) return _shotsWriting; } }
+
+    /// <summary>Waits until every screenshot read so far is written or has failed; false when the time ran out.</summary>
+    public bool FinishScreenshots(TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        lock (_shotsGate)
+        {
+            while (_shotsWriting > 0)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_shotsGate, left);
+            }
+            return true;
+        }
+    }
 
     /// <summary>Render targets held on the GPU now.</summary>
     internal int RenderTargetCount => _ready ? _textures.TargetCount : 0;
@@ -92,7 +132,7 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
         if (_cameraOrder.Count == 0) RL.ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < _cameraOrder.Count; i++) DrawCamera(_cameraOrder[i], registry, w, h, i == 0);
         DrawCanvases(registry, w, h);
-        if (_screenshotPath != null) { SaveScreenshot(_screenshotPath); _screenshotPath = null; }
+        if (_shotRequests.Count > 0) ReadScreenshot();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         // Measured before the swap, which waits for the display.
         LastFrame = new RenderFrameStats(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _drawCalls);
@@ -142,26 +182,60 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
         Text.measurer = _fonts;
     }
 
-    private void SaveScreenshot(string path)
+    // Only the pixels are read here, where the GL context is; the PNG is made and written by the worker.
+    private void ReadScreenshot()
     {
         // Read the frame before the buffers swap: afterwards the back buffer is undefined.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
+        var paths = _shotRequests.ToArray();
+        _shotRequests.Clear();
+        var log = Log.CurrentBook;
+        lock (_shotsGate) _shotsWriting++;
+        _shotWriter = _shotWriter.ContinueWith(_ => WriteScreenshot(image, paths, log), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private void WriteScreenshot(Raylib_cs.Image image, string[] paths, LogBook log)
+    {
+        using var _ = Log.Into(log);
         try
         {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            ScreenshotWritten = RL.ExportImage(image, full);
-            if (ScreenshotWritten) Log.Info($"Screenshot written to {full}");
-            else Log.Error($"Screenshot could not be written to {full}");
+            foreach (var path in paths) Finished(path, Export(image, path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        finally
+        {
+            RL.UnloadImage(image);
+            lock (_shotsGate)
+            {
+                _shotsWriting--;
+                Monitor.PulseAll(_shotsGate);
+            }
+        }
+    }
+
+    // Null when written, else why not.
+    private static string? Export(Raylib_cs.Image image, string path)
+    {
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!RL.ExportImage(image, full)) return "the picture could not be encoded or the file not written";
+            Log.Info($"Screenshot written to {full}");
+            return null;
+        }
+        catch (Exception e)
         {
             // The path went bad during the run: the host reports the missing picture.
-            ScreenshotWritten = false;
-            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return e.Message;
         }
-        finally { RL.UnloadImage(image); }
+    }
+
+    private void Finished(string path, string? error)
+    {
+        if (error != null) Log.Error($"Screenshot could not be written to {path}: {error}");
+        lock (_shotsGate) _finishedShots.Enqueue(new Screenshot(path, error));
     }
 
     public void OnShutdown() => Dispose();
@@ -170,6 +244,8 @@ public sealed partial class RaylibRenderer : IEngineSystem, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A picture read at the last frame is on the disk before the process can end.
+        if (!FinishScreenshots(TimeSpan.FromMinutes(1))) Log.Error($"{ScreenshotsPending} screenshot(s) are still being written after a minute.");
         if (!_ready)
         {
             if (_preparedFont != null) _preparedFont.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Discard(); }, TaskScheduler.Default);

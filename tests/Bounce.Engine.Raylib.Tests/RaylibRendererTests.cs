@@ -46,6 +46,43 @@ public class RaylibRendererTests
         rt.Shutdown();
     }
 
+    [Fact]
+    public void A_screenshot_is_read_at_its_frame_and_told_once_written_or_why_not()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a window
+        var dir = Path.Combine(Path.GetTempPath(), "bounce-shots", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var rt = new Runtime { RethrowExceptions = true };
+            using var log = Log.Capture();
+            using var window = new RaylibWindow();
+            Assert.True(window.Open(64, 64, "shots", hidden: true));
+            using var renderer = new RaylibRenderer(RepoAssets());
+            rt.AddSystem(renderer);
+            File.WriteAllText(Path.Combine(dir, "taken"), "");
+            var good = Path.Combine(dir, "pictures", "a.png");
+            var bad = Path.Combine(dir, "taken", "b.png"); // its folder is a file
+
+            renderer.RequestScreenshot(good);
+            renderer.RequestScreenshot(bad);
+            rt.Tick(1f / 60f);
+            Assert.True(renderer.FinishScreenshots(TimeSpan.FromMinutes(1)));
+
+            Assert.True(renderer.TryTakeScreenshot(out var first));
+            Assert.True(renderer.TryTakeScreenshot(out var second));
+            Assert.False(renderer.TryTakeScreenshot(out _));
+            Assert.Equal((good, true), (first.path, first.written));
+            Assert.Equal((bad, false), (second.path, second.written));
+            Assert.False(string.IsNullOrEmpty(second.error));
+            var png = File.ReadAllBytes(good);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+            Assert.Single(log.Errors, e => e.Contains(bad, StringComparison.Ordinal) && e.Contains(second.error!, StringComparison.Ordinal));
+            rt.Shutdown();
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     private static string RepoAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
