@@ -31,9 +31,13 @@ public sealed class Theme
     {
         if (_resolved.TryGetValue(name, out var c)) return c;
         if (colors.TryGetValue(name, out var hex) && Bounce.Engine.Color.TryParseHex(hex, out c)) return _resolved[name] = c;
-        Report($"{source}: no colour \"{name}\"{(hex != null ? $" (\"{hex}\" is not a colour)" : "")}.");
+        Report($"{source}: no colour \"{name}\"{(hex != null ? $" (\"{hex}\" is not a colour)" : StyleNamed(name) is { } style ? $" (\"{name}\" is a {style})" : "")}.");
         return _resolved[name] = Missing;
     }
+
+    // A style's name where a colour's belongs is an easy slip (a button style "primary", no colour of that name).
+    private string? StyleNamed(string name) =>
+        buttons.ContainsKey(name) ? "button style" : labels.ContainsKey(name) ? "text style" : frames.ContainsKey(name) ? "frame style" : null;
 
     public ButtonStyle Button(string name) => Named(buttons, name, "button style");
     public LabelStyle Label(string name) => Named(labels, name, "text style");
