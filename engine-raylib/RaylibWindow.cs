@@ -59,9 +59,9 @@ public sealed class RaylibWindow : IDisposable
     {
         RaylibLog.Install();
         // Without a display the library goes on past its failed window and crashes the process.
-        if (OperatingSystem.IsLinux() && !HasDisplay())
+        if (OperatingSystem.IsLinux() && NoDisplay() is { } why)
         {
-            Log.Warning("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+            Log.Warning(why);
             return false;
         }
         var flags = ConfigFlags.ResizableWindow;
@@ -146,8 +146,17 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The window's monitor's refresh rate, or 0 when the system does not say.</summary>
     public int RefreshRate => _open ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) : 0;
 
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    // Why no window can be opened, or null. A display named but refusing (no server there, no
+    // permission) fails the library's start just as no display does, so an X display is tried first.
+    private static string? NoDisplay()
+    {
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (string.IsNullOrEmpty(x))
+            return wayland ? null : "No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).";
+        if (wayland || X11PressWatcher.CanConnect()) return null;
+        return $"No display to open a window on (the X display \"{x}\" refuses the connection or cannot be reached).";
+    }
 
     public bool CloseRequested => _open && RL.WindowShouldClose();
     public int Width => RL.GetScreenWidth();

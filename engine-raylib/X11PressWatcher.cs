@@ -43,6 +43,20 @@ internal sealed unsafe class X11PressWatcher : IDisposable
         catch (EntryPointNotFoundException) { return null; }
     }
 
+    /// <summary>Whether the X display named by DISPLAY takes a connection (false too when there is no X library).</summary>
+    public static bool CanConnect()
+    {
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return false;
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+    }
+
     private bool Open()
     {
         _display = XOpenDisplay(0);

@@ -161,13 +161,18 @@ public sealed class WindowSmokeTests : IDisposable
         return new Vector2((float)(sx / n), (float)(sy / n));
     }
 
-    internal static (int status, string output) RunApp(params string[] args)
+    internal static (int status, string output) RunApp(params string[] args) => RunApp(null, args);
+
+    /// <param name="environment">Variables to set for the app (null removes one).</param>
+    internal static (int status, string output) RunApp(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         // BOUNCE_APP_EXE names a published executable (the native build in CI) to start instead.
         var exe = Environment.GetEnvironmentVariable("BOUNCE_APP_EXE");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(exe) ? "dotnet" : exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (string.IsNullOrEmpty(exe)) psi.ArgumentList.Add(typeof(AppMain).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
