@@ -5,10 +5,11 @@ using Bounce.Engine.Storage;
 namespace Bounce.App;
 
 /// <summary>
-/// The last word of a process that meets an exception nobody caught (on any thread, or in a task
-/// nobody awaited): a desktop player has no console, so it goes to the log file with the date and
-/// version, what was handed to the file writer is flushed, and the process ends with a status
-/// that says it failed.
+/// The last word of a process that meets an exception nobody caught on any thread: a desktop
+/// player has no console, so it goes to the log file with the date and version, what was handed to
+/// the file writer is flushed, and the process ends with a status that says it failed. A task
+/// nobody awaited that failed is not fatal (the runtime would carry on without us): it is logged
+/// the same way and the game goes on, so the player's run is not lost for it.
 /// </summary>
 public static class CrashHandlers
 {
@@ -37,8 +38,25 @@ public static class CrashHandlers
         TaskScheduler.UnobservedTaskException += (_, e) =>
         {
             e.SetObserved();
-            Fail(e.Exception, "an unobserved task exception");
+            Unobserved(e.Exception);
         };
+    }
+
+    /// <summary>Logs what a failed task nobody awaited threw, each of its exceptions; the process goes on.</summary>
+    internal static void Unobserved(AggregateException e)
+    {
+        try
+        {
+            // Raised on the finalizer thread: the lines go to the watched runtime's log.
+            using var _ = Log.IntoIfAny(_runtime?.LogBook);
+            foreach (var inner in e.Flatten().InnerExceptions)
+                Log.Error($"Bounce {Version} meets an unobserved task exception at {Stamp()} and goes on: {Details(inner)}");
+        }
+        catch (Exception inner)
+        {
+            try { Console.Error.WriteLine($"Bounce: an unobserved task exception, and it could not be logged: {inner.Message}"); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>Logs <paramref name="e"/>, flushes what can be saved and ends the process.</summary>
@@ -46,7 +64,9 @@ public static class CrashHandlers
     {
         try
         {
-            Log.Error($"Bounce {Version} stops on {what} at {DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss'Z'}: {e?.GetType().Name}: {e?.Message}\n{e?.StackTrace}");
+            // The thread that threw may log nowhere (a worker): the lines go to the watched runtime's log.
+            using var _ = Log.IntoIfAny(_runtime?.LogBook);
+            Log.Error($"Bounce {Version} stops on {what} at {Stamp()}: {Details(e)}");
             // Preferences are in memory until saved; the writer then gets a few seconds for what it holds.
             if (_runtime is { } rt)
                 foreach (var s in rt.Systems.ToArray())
@@ -60,4 +80,8 @@ public static class CrashHandlers
         }
         exit(ExitStatus);
     }
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Details(Exception? e) => $"{e?.GetType().Name}: {e?.Message}\n{e?.StackTrace}";
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Bounce.Engine;
 
 namespace Bounce.App.Tests;
@@ -49,5 +50,76 @@ public sealed class CrashHandlerTests : IDisposable
         Assert.Contains("InvalidOperationException: boom", text);
         Assert.Matches(@"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d", text);
         Assert.Contains("\"best\": 42", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_crash_on_a_worker_thread_is_written_to_the_log_of_the_watched_runtime()
+    {
+        Directory.CreateDirectory(_dir);
+        var logPath = Path.Combine(_dir, AppMain.LogFileName);
+        using var rt = new Runtime { DataDirectory = _dir };
+        int? status = null;
+        CrashHandlers.exit = code => status = code;
+        CrashHandlers.Watched = rt;
+        Log.SetFile(logPath);
+        try
+        {
+            var worker = new Thread(() => CrashHandlers.Fail(new InvalidOperationException("boom on a worker"), "an unhandled exception"));
+            worker.Start();
+            worker.Join();
+        }
+        finally
+        {
+            Log.SetFile(null);
+            CrashHandlers.Watched = null;
+            CrashHandlers.exit = Environment.Exit;
+        }
+
+        Assert.Equal(CrashHandlers.ExitStatus, status);
+        Assert.Contains("InvalidOperationException: boom on a worker", File.ReadAllText(logPath));
+    }
+
+    [Fact]
+    public void A_failed_task_nobody_awaited_is_logged_as_an_error_and_the_game_goes_on()
+    {
+        Directory.CreateDirectory(_dir);
+        var logPath = Path.Combine(_dir, AppMain.LogFileName);
+        using var rt = new Runtime { DataDirectory = _dir };
+        using var log = Log.Capture();
+        int? status = null;
+        CrashHandlers.Install();
+        CrashHandlers.exit = code => status = code;
+        CrashHandlers.Watched = rt;
+        Log.SetFile(logPath);
+        var marker = "lost in a task " + Guid.NewGuid().ToString("N");
+        try
+        {
+            // The runtime tells of it when the task is collected, on the finalizer thread.
+            FailATaskAndForgetIt(marker);
+            for (int i = 0; i < 5 && !log.Contains(marker); i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+        }
+        finally
+        {
+            Log.SetFile(null);
+            CrashHandlers.Watched = null;
+            CrashHandlers.exit = Environment.Exit;
+        }
+
+        Assert.Null(status);
+        var error = Assert.Single(log.Errors, e => e.Contains(marker, StringComparison.Ordinal));
+        Assert.StartsWith($"Bounce {CrashHandlers.Version} meets an unobserved task exception at ", error);
+        Assert.Contains($"InvalidOperationException: {marker}", error);
+        Assert.Contains(marker, File.ReadAllText(logPath));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void FailATaskAndForgetIt(string message)
+    {
+        var task = Task.Run(() => throw new InvalidOperationException(message));
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne(); // finished, never observed
     }
 }
