@@ -77,7 +77,7 @@ internal static class GameBenchmark
         public Dictionary<string, (int peak, int warmUp)> Pools = new();
         public int RoutineStates, RoutineStatesAhead, RoutinePeak;
         /// <summary>Frames that loaded a scene after the first: the game scene's reloads.</summary>
-        public readonly List<(double micros, long bytes)> Reloads = new();
+        public readonly List<(double micros, long bytes, int takenUp)> Reloads = new();
     }
 
     /// <summary>One run of <paramref name="frames"/> frames, driven by <paramref name="bot"/> or by <paramref name="replay"/>.</summary>
@@ -130,7 +130,7 @@ internal static class GameBenchmark
                 rt.Input.EndFrame();
 
                 bool played = loads == loadsBefore;
-                if (!played && loads > 2) result.Reloads.Add((gameMicros, a2 - a1));
+                if (!played && loads > 2) result.Reloads.Add((gameMicros, a2 - a1, rt.Pools.copiesTakenUp));
                 Add(result.Bot, frame, botMicros, played);
                 Add(result.Game, frame, gameMicros, played);
                 Add(result.Frame, frame, botMicros + gameMicros, played);
@@ -207,6 +207,8 @@ internal static class GameBenchmark
             Report.Line(g, "reload frame (ms, median)", ms[ms.Length / 2]);
             Report.Line(g, "reload frame (ms, max)", ms[^1]);
             Report.Line(g, "reload allocated (KB, median)", kb[kb.Length / 2]);
+            var kept = r.Reloads.Select(x => x.takenUp).OrderBy(x => x).ToArray();
+            Report.Line(g, "reload copies kept (median)", kept[kept.Length / 2]);
         }
         Report.Line(g, "errors logged", r.Errors);
     }

@@ -45,6 +45,9 @@ public sealed class SceneManager
     public Scene activeScene { get; private set; }
     public Scene persistentScene { get; }
 
+    /// <summary>True while the active scene unloads and is built again under the same name.</summary>
+    public bool isReloading { get; private set; }
+
     /// <summary>Raised after a load: the previous scene and the new one.</summary>
     public event Action<Scene, Scene>? activeSceneChanged;
     public event Action<Scene>? sceneLoaded;
@@ -82,13 +85,24 @@ public sealed class SceneManager
         _pending = null;
         var old = activeScene;
         var rt = Runtime.Current;
-        foreach (var s in rt.Systems) s.OnSceneUnloading(old);
-        old.isLoaded = false;
-        old.DestroyAll();
-        var scene = new Scene(name, entry.index);
-        activeScene = scene;
-        rt.Clock.OnSceneLoaded();
-        entry.build(scene);
+        isReloading = old.isLoaded && old.name == name;
+        Scene scene;
+        try
+        {
+            foreach (var s in rt.Systems) s.OnSceneUnloading(old);
+            old.isLoaded = false;
+            old.DestroyAll();
+            rt.Physics.OnSceneUnloaded();
+            scene = new Scene(name, entry.index);
+            activeScene = scene;
+            rt.Clock.OnSceneLoaded();
+            entry.build(scene);
+        }
+        finally
+        {
+            isReloading = false;
+            rt.Pools.OnSceneBuilt();
+        }
         activeSceneChanged?.Invoke(old, scene);
         sceneLoaded?.Invoke(scene);
     }

@@ -95,6 +95,9 @@ public abstract class Collider2D : Component
     protected internal sealed override void OnDisable() => binding.world?.Unregister(this);
     protected internal sealed override void OnDestroy() => binding.world?.Release(this);
 
+    /// <summary>A kept pool's copy taken up by a new build gets the serial a new copy would have.</summary>
+    internal void TakeNewSerial() => serial = Interlocked.Increment(ref _serials);
+
     protected internal sealed override void OnCloned(Component original)
     {
         serial = Interlocked.Increment(ref _serials);

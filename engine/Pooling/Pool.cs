@@ -15,9 +15,11 @@ public sealed class Pool
     private readonly Stack<PooledObject> _free = new();
     /// <summary>Destroyed copies still on the free stack: taking skips them.</summary>
     private int _deadFree;
-    private readonly GameObject _template;
-    private readonly Transform _container;
-    private readonly Scene? _scene;
+    private GameObject _template;
+    private Transform _container;
+    private Scene? _scene;
+    /// <summary>Set from the unload of the pool's scene until its next build takes the pool up again.</summary>
+    private Transform? _keptIn;
     private bool _grewLogged, _deadLogged;
 
     internal Pool(string name, GameObject template, Transform container)
@@ -39,6 +41,7 @@ public sealed class Pool
     public Transform container => _container;
     internal Scene? scene => _scene;
     internal bool IsDead => _container.gameObject.IsDestroyed;
+    internal bool IsKept => _keptIn != null;
 
     internal void WarmUp(int count)
     {
@@ -75,7 +78,7 @@ public sealed class Pool
 
     private GameObject Take(Vector3? position, Quaternion? rotation, bool activate, Transform? parent)
     {
-        if (IsDead) return TakeFromDeadPool(position, rotation, activate, parent);
+        if (IsDead || IsKept) return TakeFromDeadPool(position, rotation, activate, parent);
         PooledObject? m = null;
         while (_free.Count > 0)
         {
@@ -97,6 +100,7 @@ public sealed class Pool
         // Still active under an inactive parent: switch it off first so OnEnable runs on reuse.
         if (go.activeSelf) go.SetActive(false);
         m.inPool = false;
+        m.used = true;
         if (parent != null) go.transform.SetParent(parent, true);
         if (rotation.HasValue) go.transform.rotation = rotation.Value;
         if (position.HasValue) go.transform.position = position.Value;
@@ -121,6 +125,98 @@ public sealed class Pool
         if (!activate) go.SetActive(false);
         return go;
     }
+
+    // ---- kept across a reload of its scene ----------------------------------------------
+
+    /// <summary>
+    /// The pool's scene unloads to be built again: the copies never handed out since they were
+    /// made leave it for <paramref name="keptIn"/>, outside every scene, where nothing runs. A copy
+    /// that was used stays and goes with the scene: play leaves state in a piece (its last run, its
+    /// neighbours, its motion) that a new copy does not have, and the next build must start as a
+    /// first one does.
+    /// </summary>
+    internal void MoveOut(Transform keptIn)
+    {
+        int kept = 0;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var go = _all[i];
+            var m = go.GetComponent<PooledObject>();
+            if (m == null || m.used || go.activeSelf)
+            {
+                // Forgotten now: its end with the scene must not touch the kept pool.
+                if (m != null) m.pool = null;
+                continue;
+            }
+            LeaveForeignChildren(go, _template);
+            go.transform.SetParent(keptIn, false);
+            _all[kept++] = go;
+        }
+        _all.RemoveRange(kept, _all.Count - kept);
+        _free.Clear();
+        _deadFree = 0;
+        _keptIn = keptIn;
+    }
+
+    // Children beyond the template's were put there in play (another pool's copy, a scene object).
+    private static void LeaveForeignChildren(GameObject copy, GameObject template)
+    {
+        var c = copy.transform; var t = template.transform;
+        for (int i = c.childCount - 1; i >= t.childCount; i--) c.GetChild(i).SetParent(null, true);
+        int n = Math.Min(c.childCount, t.childCount);
+        for (int i = 0; i < n; i++) LeaveForeignChildren(c.GetChild(i).gameObject, t.GetChild(i).gameObject);
+    }
+
+    /// <summary>
+    /// The new build asks for this pool again: its kept copies become copies of
+    /// <paramref name="template"/> under <paramref name="container"/>, and new ones fill the pool up
+    /// to <paramref name="warmUpCount"/>. The new ones are handed out first, then the kept ones, last
+    /// made first: the same order of collider serials as a new pool's.
+    /// </summary>
+    internal int TakeUp(GameObject template, TemplateSwap swap, Transform container, int warmUpCount)
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var go = _all[i];
+            if (!swap.Fits(go))
+            {
+                // Changed while it waited (a component added or removed): a new copy replaces it.
+                go.GetComponent<PooledObject>()!.pool = null;
+                _all.RemoveAt(i--);
+                go.DestroyImmediate();
+                continue;
+            }
+            swap.Apply(go);
+            go.transform.SetParent(container, false);
+            // Its shapes are placed where a new copy's would be: the physics world then meets it as it would a new one.
+            PhysicsWorld2D.Prebuild(go);
+            var m = go.GetComponent<PooledObject>()!;
+            m.inPool = true;
+            m.forgotten = false;
+            _free.Push(m);
+        }
+        _template = template;
+        _container = container;
+        _scene = container.gameObject.scene;
+        _keptIn = null;
+        _grewLogged = _deadLogged = false;
+        int taken = _all.Count;
+        WarmUpCount = 0;
+        WarmUp(Math.Max(0, warmUpCount - taken));
+        WarmUpCount = Math.Max(warmUpCount, 0);
+        return taken;
+    }
+
+    /// <summary>The new build did not ask for the pool: its copies go.</summary>
+    internal void DestroyKept()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--) _all[i].DestroyImmediate();
+        _all.Clear();
+        _free.Clear();
+        _deadFree = 0;
+    }
+
+    internal GameObject template => _template;
 
     internal void Return(PooledObject m)
     {
@@ -150,6 +246,8 @@ public sealed class PooledObject : Component
     internal bool inPool;
     /// <summary>Destroyed and forgotten by its pool while on the free stack.</summary>
     internal bool forgotten;
+    /// <summary>Handed out at least once since it was made.</summary>
+    internal bool used;
 
     public Pool? Pool => pool;
 
@@ -166,5 +264,6 @@ public sealed class PooledObject : Component
         pool = null;
         inPool = false;
         forgotten = false;
+        used = false;
     }
 }

@@ -3,11 +3,23 @@ namespace Bounce.Engine.Pooling;
 
 /// <summary>
 /// The runtime's pools by name. A pool belongs to the scene that was active when it was created and
-/// goes away with it. Looking up a missing pool logs an error naming it and returns null.
+/// goes away with it, unless that scene is being loaded again: then the copies it never handed out wait outside every
+/// scene, and the new build's request for a pool of the same name and shape takes them up instead
+/// of making new ones. Looking up a missing pool logs an error naming it and returns null.
 /// </summary>
 public sealed class PoolManager : IEngineSystem
 {
     private readonly Dictionary<string, Pool> _pools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Pool> _kept = new(StringComparer.Ordinal);
+    // One object per pool name, outside every scene, where its copies wait between two builds.
+    private readonly Dictionary<string, Transform> _waitingRooms = new(StringComparer.Ordinal);
+    private readonly List<Pool> _keeping = new();
+
+    /// <summary>Whether a reload of a scene keeps its pools for the new build (on by default).</summary>
+    public bool keepsPoolsAcrossReloads { get; set; } = true;
+
+    /// <summary>Copies the last build of a scene took up from its previous build instead of making them.</summary>
+    public int copiesTakenUp { get; private set; }
 
     public IReadOnlyCollection<string> PoolNames => _pools.Keys;
 
@@ -28,6 +40,17 @@ public sealed class PoolManager : IEngineSystem
         Transform container;
         if (parent != null) container = parent;
         else container = new GameObject("Pool " + name).transform;
+        if (_kept.Remove(name, out var kept))
+        {
+            if (TemplateSwap.Between(kept.template, template) is { } swap)
+            {
+                copiesTakenUp += kept.TakeUp(template, swap, container, warmUpCount);
+                _pools[name] = kept;
+                return kept;
+            }
+            Log.Warning($"Pool '{name}' was made again from a template of another shape; its kept copies were dropped.");
+            kept.DestroyKept();
+        }
         var pool = new Pool(name, template, container);
         _pools[name] = pool;
         pool.WarmUp(Math.Max(0, warmUpCount));
@@ -53,11 +76,44 @@ public sealed class PoolManager : IEngineSystem
 
     public void OnSceneUnloading(Scene scene)
     {
+        var rt = Runtime.Current;
+        bool keep = keepsPoolsAcrossReloads && rt.Scenes.isReloading;
+        copiesTakenUp = 0;
         List<string>? gone = null;
         foreach (var (name, pool) in _pools)
-            if (pool.IsDead || pool.scene == scene) (gone ??= new()).Add(name);
+        {
+            if (!pool.IsDead && pool.scene != scene) continue;
+            (gone ??= new()).Add(name);
+            if (keep && !pool.IsDead) _keeping.Add(pool);
+        }
         if (gone != null) foreach (var n in gone) _pools.Remove(n);
+        for (int i = 0; i < _keeping.Count; i++)
+        {
+            var pool = _keeping[i];
+            pool.MoveOut(WaitingRoom(pool.name));
+            _kept[pool.name] = pool;
+        }
+        _keeping.Clear();
     }
 
-    public void OnShutdown() => _pools.Clear();
+    /// <summary>After the new build: kept pools it did not ask for go.</summary>
+    internal void OnSceneBuilt()
+    {
+        if (_kept.Count == 0) return;
+        foreach (var pool in _kept.Values) pool.DestroyKept();
+        _kept.Clear();
+    }
+
+    private Transform WaitingRoom(string name)
+    {
+        if (!_waitingRooms.TryGetValue(name, out var room))
+            _waitingRooms[name] = room = GameObject.CreateTemplate("Kept pool " + name).transform;
+        return room;
+    }
+
+    public void OnShutdown()
+    {
+        OnSceneBuilt();
+        _pools.Clear();
+    }
 }
