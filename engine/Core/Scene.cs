@@ -92,7 +92,6 @@ public sealed class SceneManager
             foreach (var s in rt.Systems) s.OnSceneUnloading(old);
             old.isLoaded = false;
             old.DestroyAll();
-            rt.Physics.OnSceneUnloaded();
             scene = new Scene(name, entry.index);
             activeScene = scene;
             rt.Clock.OnSceneLoaded();

@@ -206,12 +206,6 @@ public sealed class PhysicsWorld2D : IEngineSystem
         _broadPhase.StartFreshTree();
     }
 
-    /// <summary>The old scene is gone: an empty broad phase starts a fresh tree.</summary>
-    internal void OnSceneUnloaded()
-    {
-        if (_broadPhase.ProxyCount == 0) _broadPhase.StartFreshTree();
-    }
-
     private void ReleaseSpare()
     {
         var spare = _spare!;
