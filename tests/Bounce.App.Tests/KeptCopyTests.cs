@@ -38,10 +38,12 @@ public sealed class KeptCopyTests : IDisposable
                         if (!now.TryGetValue(m.Pool.name, out var lists)) now[m.Pool.name] = lists = (new(), new());
                         (_last.Contains(m.gameObject) ? lists.kept : lists.made).Add(m.gameObject);
                     }
-                foreach (var (pool, (kept, made)) in now)
+                foreach (var (pool, (kept, _)) in now)
                 {
-                    if (made.Count == 0) continue;
-                    foreach (var k in kept) { compared++; Compare(pool, k, made[0], differences); }
+                    if (kept.Count == 0) continue;
+                    var fresh = rt.Pools.GetPoolByName(pool)!.MakeLooseCopy();
+                    foreach (var k in kept) { compared++; Compare(pool, k, fresh, differences); }
+                    fresh.DestroyImmediate();
                 }
                 _last = all;
             };
