@@ -38,12 +38,13 @@ public sealed class KeptCopyTests : IDisposable
                         if (!now.TryGetValue(m.Pool.name, out var lists)) now[m.Pool.name] = lists = (new(), new());
                         (_last.Contains(m.gameObject) ? lists.kept : lists.made).Add(m.gameObject);
                     }
-                foreach (var (pool, (kept, _)) in now)
+                foreach (var (pool, (kept, made)) in now)
                 {
                     if (kept.Count == 0) continue;
-                    var fresh = rt.Pools.GetPoolByName(pool)!.MakeLooseCopy();
+                    // Best a copy the build made in its warm-up, as the kept ones were; else one made now.
+                    var fresh = made.Count > 0 ? made[0] : rt.Pools.GetPoolByName(pool)!.MakeLooseCopy();
                     foreach (var k in kept) { compared++; Compare(pool, k, fresh, differences); }
-                    fresh.DestroyImmediate();
+                    if (made.Count == 0) fresh.DestroyImmediate();
                 }
                 _last = all;
             };
@@ -78,10 +79,13 @@ public sealed class KeptCopyTests : IDisposable
         if (a != ra && a.activeSelf != b.activeSelf) diffs.Add($"{at} activeSelf");
         var ta = a.transform; var tb = b.transform;
         if (ta.localPosition != tb.localPosition || ta.localRotation != tb.localRotation || ta.localScale != tb.localScale) diffs.Add($"{at} local place");
-        if (a.components.Count != b.components.Count || ta.childCount != tb.childCount) { diffs.Add($"{at} shape"); return; }
-        for (int i = 0; i < a.components.Count; i++)
+        // The reference copy is not the pool's: it has no pool marker.
+        var ka = a.components.Where(c => c is not PooledObject).ToList();
+        var kb = b.components.Where(c => c is not PooledObject).ToList();
+        if (ka.Count != kb.Count || ta.childCount != tb.childCount) { diffs.Add($"{at} shape"); return; }
+        for (int i = 0; i < ka.Count; i++)
         {
-            var ca = a.components[i]; var cb = b.components[i];
+            var ca = ka[i]; var cb = kb[i];
             if (ca.enabled != cb.enabled) diffs.Add($"{at}/{ca.GetType().Name}.enabled");
             for (var t = ca.GetType(); t != typeof(Component); t = t.BaseType!)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -109,10 +113,11 @@ public sealed class KeptCopyTests : IDisposable
             return IsUnder(ga, ra) && IsUnder(gb, rb) && PathOf(ga, ra) == PathOf(gb, rb);
         }
         if (a.GetType().IsPrimitive || a is string || a.GetType().IsEnum) return a.Equals(b);
+        // A buffer, reserved when the scene is built: its live count is compared.
+        if (a is Particle[]) return true;
         if (a is Array xa && b is Array xb)
         {
             if (xa.Length != xb.Length) return false;
-            if (xa.GetType().GetElementType()!.IsValueType && a is Particle[]) return true; // a buffer: its live count is compared
             for (int i = 0; i < xa.Length; i++) if (!Same(xa.GetValue(i), xb.GetValue(i), ra, rb, depth + 1)) return false;
             return true;
         }
