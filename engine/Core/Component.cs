@@ -84,6 +84,21 @@ public abstract class Component
     /// <summary>Called on the copy right after <see cref="GameObject.Instantiate"/> cloned it, before Awake.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
+    /// <summary>
+    /// Whether a pooled copy of this kind that was used in play can be made a copy of the next
+    /// build of its scene by <see cref="ResetForNewBuild"/>. A kind that keeps state from its use
+    /// says so only when it undoes all of it there; otherwise such a copy is made anew.
+    /// </summary>
+    protected internal virtual bool ResetsForNewBuild => false;
+
+    /// <summary>
+    /// Undoes what play left in this used copy, so that it is, field by field, what a new copy of
+    /// <paramref name="template"/> (the new build's) is once awake: the template's values, and what
+    /// Awake made emptied. The pool then gives it the warm-up activation a new copy gets. Called with
+    /// the copy switched off and outside every scene, after its shared references were swapped.
+    /// </summary>
+    protected internal virtual void ResetForNewBuild(Component template) { }
+
     // ---- routines -----------------------------------------------------------------------
 
     /// <summary>Starts a routine owned by this component; it runs to its first yield at once.</summary>

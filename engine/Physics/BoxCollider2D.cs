@@ -19,6 +19,8 @@ public sealed class BoxCollider2D : Collider2D
         set { if (_size == value) return; _size = value; binding.shapeDirty = true; }
     }
 
+    private protected override void ResetShapeFrom(Collider2D template) => size = ((BoxCollider2D)template).size;
+
     private Vector3 Corner(int i)
     {
         float hx = MathF.Abs(_size.X) * 0.5f, hy = MathF.Abs(_size.Y) * 0.5f;

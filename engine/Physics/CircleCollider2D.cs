@@ -10,6 +10,8 @@ public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;
 
+    private protected override void ResetShapeFrom(Collider2D template) => radius = ((CircleCollider2D)template).radius;
+
     public float radius
     {
         get => _radius;

@@ -95,6 +95,20 @@ public abstract class Collider2D : Component
     protected internal sealed override void OnDisable() => binding.world?.Unregister(this);
     protected internal sealed override void OnDestroy() => binding.world?.Release(this);
 
+    protected internal override bool ResetsForNewBuild => true;
+
+    protected internal override void ResetForNewBuild(Component template)
+    {
+        var t = (Collider2D)template;
+        isTrigger = t.isTrigger;
+        offset = t.offset;
+        sharedMaterial = t.sharedMaterial;
+        ResetShapeFrom(t);
+    }
+
+    /// <summary>The kind's own size from its template (see <see cref="ResetForNewBuild"/>).</summary>
+    private protected virtual void ResetShapeFrom(Collider2D template) { }
+
     /// <summary>A kept pool's copy taken up by a new build gets the serial a new copy would have.</summary>
     internal void TakeNewSerial() => serial = Interlocked.Increment(ref _serials);
 

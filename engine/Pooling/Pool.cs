@@ -144,11 +144,10 @@ public sealed class Pool
     // ---- kept across a reload of its scene ----------------------------------------------
 
     /// <summary>
-    /// The pool's scene unloads to be built again: the copies never handed out since they were
-    /// made leave it for <paramref name="keptIn"/>, outside every scene, where nothing runs. A copy
-    /// that was used stays and goes with the scene: play leaves state in a piece (its last run, its
-    /// neighbours, its motion) that a new copy does not have, and the next build must start as a
-    /// first one does.
+    /// The pool's scene unloads to be built again: its copies back in the pool leave it for
+    /// <paramref name="keptIn"/>, outside every scene, where nothing runs. A copy in use stays and
+    /// goes with the scene, and so does a used one with a part that cannot undo what play left in
+    /// it (<see cref="Component.ResetsForNewBuild"/>): the next build must start as a first one does.
     /// </summary>
     internal void MoveOut(Transform keptIn)
     {
@@ -157,7 +156,7 @@ public sealed class Pool
         {
             var go = _all[i];
             var m = go.GetComponent<PooledObject>();
-            if (m == null || m.used || go.activeSelf)
+            if (m == null || !m.inPool || go.activeSelf || (m.used && !TemplateSwap.Resets(go)))
             {
                 // Forgotten now: its end with the scene must not touch the kept pool.
                 if (m != null) m.pool = null;
@@ -201,13 +200,17 @@ public sealed class Pool
                 go.DestroyImmediate();
                 continue;
             }
-            swap.Apply(go);
-            go.transform.SetParent(container, false);
-            // Its shapes are placed where a new copy's would be: the physics world then meets it as it would a new one.
-            PhysicsWorld2D.Prebuild(go);
             var m = go.GetComponent<PooledObject>()!;
+            swap.Apply(go, m.used);
+            go.transform.SetParent(container, false);
+            // A used copy, put back as a new one is before its warm-up, gets that warm-up; an unused
+            // one had it. Either way its shapes are placed where a new copy's are, so the physics
+            // world meets it as it would a new one.
+            if (m.used) WarmUpCopy(go);
+            else PhysicsWorld2D.Prebuild(go);
             m.inPool = true;
             m.forgotten = false;
+            m.used = false;
             _free.Push(m);
         }
         _template = template;
@@ -265,6 +268,9 @@ public sealed class PooledObject : Component
     internal bool used;
 
     public Pool? Pool => pool;
+
+    // The pool resets its own marker when it takes the copy up.
+    protected internal override bool ResetsForNewBuild => true;
 
     protected internal override void OnDisable()
     {

@@ -10,8 +10,8 @@ namespace Bounce.Engine.Pooling;
 /// made them: the two templates must have the same shape (objects, names, components, in order).
 /// A copy gets the new template's names, tags, layers, places, active parts and switched-off
 /// components, and every reference the old template shared with its copies (materials, meshes,
-/// settings, scene objects outside the copy) is swapped for the new template's. Meant for copies
-/// never used since they were made: what play leaves in a copy's own fields is not undone.
+/// settings, scene objects outside the copy) is swapped for the new template's. A used copy's parts
+/// then undo what play left in their own fields (<see cref="Component.ResetForNewBuild"/>).
 /// </summary>
 internal sealed class TemplateSwap
 {
@@ -74,8 +74,21 @@ internal sealed class TemplateSwap
         return fits;
     }
 
-    /// <summary>Makes <paramref name="copy"/> (outside every scene, switched off) a copy of the new template.</summary>
-    public void Apply(GameObject copy)
+    /// <summary>Whether every part of <paramref name="copy"/> can undo what play left in it.</summary>
+    public static bool Resets(GameObject copy)
+    {
+        var parts = copy.components;
+        for (int i = 0; i < parts.Count; i++) if (!parts[i].ResetsForNewBuild) return false;
+        var t = copy.transform;
+        for (int i = 0; i < t.childCount; i++) if (!Resets(t.GetChild(i).gameObject)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="copy"/> (outside every scene, switched off) a copy of the new template;
+    /// a <paramref name="used"/> one also undoes what play left in each part.
+    /// </summary>
+    public void Apply(GameObject copy, bool used)
     {
         Flatten(copy, _copyNodes);
         for (int n = 0; n < _copyNodes.Count; n++)
@@ -103,6 +116,20 @@ internal sealed class TemplateSwap
             }
             else if (value is IList list && s.element < list.Count && ReferenceEquals(list[s.element], s.from))
                 list[s.element] = s.to;
+        }
+        if (used)
+        {
+            for (int n = 0; n < _copyNodes.Count; n++)
+            {
+                GameObject t = _newNodes[n], c = _copyNodes[n];
+                for (int k = 0; k < t.components.Count; k++)
+                {
+                    var cc = c.components[k];
+                    // Its Start runs again on its next use, as a new copy's first does.
+                    cc.started = false;
+                    cc.ResetForNewBuild(t.components[k]);
+                }
+            }
         }
         _copyNodes.Clear();
     }

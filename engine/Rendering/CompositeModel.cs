@@ -10,6 +10,9 @@ public sealed class CompositeModel : Component
 {
     public List<MeshRenderer> parts = new();
 
+    // Its parts are its own children, which play does not change.
+    protected internal override bool ResetsForNewBuild => true;
+
     /// <summary>Adds a part as a child object placed relative to the model.</summary>
     public MeshRenderer AddPart(string partName, PrimitiveMesh mesh, Material? material, Vector3 localPosition, Vector3 localScale, Quaternion? localRotation = null)
     {

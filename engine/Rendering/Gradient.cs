@@ -96,5 +96,15 @@ public sealed class Gradient
         return k[^1].alpha;
     }
 
+    /// <summary>Takes <paramref name="o"/>'s keys and mode, in its own arrays where they have room.</summary>
+    internal void CopyFrom(Gradient o)
+    {
+        mode = o.mode;
+        if (_colorKeys.Length == o._colorKeys.Length) Array.Copy(o._colorKeys, _colorKeys, _colorKeys.Length);
+        else _colorKeys = (GradientColorKey[])o._colorKeys.Clone();
+        if (_alphaKeys.Length == o._alphaKeys.Length) Array.Copy(o._alphaKeys, _alphaKeys, _alphaKeys.Length);
+        else _alphaKeys = (GradientAlphaKey[])o._alphaKeys.Clone();
+    }
+
     public Gradient Clone() => new() { _colorKeys = (GradientColorKey[])_colorKeys.Clone(), _alphaKeys = (GradientAlphaKey[])_alphaKeys.Clone(), mode = mode };
 }

@@ -77,6 +77,18 @@ public sealed class Material
     /// <summary>One past the highest property id stored; iterate ids below it with <see cref="GetPropertyKind"/>.</summary>
     public int propertyCapacity => _values.Capacity;
 
+    /// <summary>Becomes what <see cref="Material(Material)"/> would make of <paramref name="source"/>.</summary>
+    internal void CopyFrom(Material source)
+    {
+        shader = source.shader;
+        name = source.name;
+        _values.CopyFrom(source._values);
+        _renderQueue = source._renderQueue;
+        mainTexture = source.mainTexture;
+        doubleSided = source.doubleSided;
+        version++;
+    }
+
     public void CopyPropertiesFromMaterial(Material other)
     {
         _values.CopyFrom(other._values);

@@ -11,6 +11,15 @@ public sealed class MeshRenderer : Renderer
     public float outlineWidth;
     public Color outlineColor = new(0.06f, 0.07f, 0.1f, 1f);
 
+    protected internal override void ResetForNewBuild(Component template)
+    {
+        base.ResetForNewBuild(template);
+        var t = (MeshRenderer)template;
+        mesh = t.mesh;
+        outlineWidth = t.outlineWidth;
+        outlineColor = t.outlineColor;
+    }
+
     public override Bounds bounds => mesh == null
         ? new Bounds(transform.position, System.Numerics.Vector3.Zero)
         : mesh.localBounds.Transformed(transform.localToWorldMatrix);

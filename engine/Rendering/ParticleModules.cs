@@ -47,6 +47,14 @@ public sealed class ParticleMainModule
     public ParticleSystemStopAction stopAction = ParticleSystemStopAction.None;
 
     internal ParticleMainModule Clone() => (ParticleMainModule)MemberwiseClone();
+
+    internal void CopyFrom(ParticleMainModule o)
+    {
+        duration = o.duration; loop = o.loop; playOnAwake = o.playOnAwake;
+        startLifetime = o.startLifetime; startSpeed = o.startSpeed; startSize = o.startSize; startColor = o.startColor;
+        simulationSpace = o.simulationSpace; gravityModifier = o.gravityModifier; maxParticles = o.maxParticles;
+        useUnscaledTime = o.useUnscaledTime; simulationSpeed = o.simulationSpeed; stopAction = o.stopAction;
+    }
 }
 
 public sealed class ParticleEmissionModule
@@ -66,6 +74,13 @@ public sealed class ParticleEmissionModule
     }
 
     internal ParticleEmissionModule Clone() { var c = (ParticleEmissionModule)MemberwiseClone(); c._bursts = (ParticleBurst[])_bursts.Clone(); return c; }
+
+    internal void CopyFrom(ParticleEmissionModule o)
+    {
+        enabled = o.enabled; rateOverTime = o.rateOverTime;
+        if (_bursts.Length == o._bursts.Length) Array.Copy(o._bursts, _bursts, _bursts.Length);
+        else _bursts = (ParticleBurst[])o._bursts.Clone();
+    }
 }
 
 /// <summary>Where particles start and which way they leave: along the surface normal, or the cone's axis (+z) spread by its angle.</summary>
@@ -86,6 +101,12 @@ public sealed class ParticleShapeModule
     public float randomDirectionAmount;
 
     internal ParticleShapeModule Clone() => (ParticleShapeModule)MemberwiseClone();
+
+    internal void CopyFrom(ParticleShapeModule o)
+    {
+        enabled = o.enabled; shapeType = o.shapeType; radius = o.radius; angle = o.angle; radiusThickness = o.radiusThickness;
+        boxSize = o.boxSize; position = o.position; rotation = o.rotation; randomDirectionAmount = o.randomDirectionAmount;
+    }
 }
 
 public sealed class ParticleColorOverLifetimeModule
@@ -95,6 +116,8 @@ public sealed class ParticleColorOverLifetimeModule
     public Gradient color = new();
 
     internal ParticleColorOverLifetimeModule Clone() => new() { enabled = enabled, color = color.Clone() };
+
+    internal void CopyFrom(ParticleColorOverLifetimeModule o) { enabled = o.enabled; color.CopyFrom(o.color); }
 }
 
 public sealed class ParticleSizeOverLifetimeModule
@@ -105,6 +128,8 @@ public sealed class ParticleSizeOverLifetimeModule
     public float sizeMultiplier = 1f;
 
     internal ParticleSizeOverLifetimeModule Clone() => (ParticleSizeOverLifetimeModule)MemberwiseClone();
+
+    internal void CopyFrom(ParticleSizeOverLifetimeModule o) { enabled = o.enabled; size = o.size; sizeMultiplier = o.sizeMultiplier; }
 }
 
 /// <summary>One live particle; positions are in the system's simulation space.</summary>

@@ -328,6 +328,23 @@ public sealed class ParticleSystem : Component
         _playing = _emitting = _paused = false;
     }
 
+    protected internal override bool ResetsForNewBuild => true;
+
+    protected internal override void ResetForNewBuild(Component template)
+    {
+        var t = (ParticleSystem)template;
+        main.CopyFrom(t.main);
+        emission.CopyFrom(t.emission);
+        shape.CopyFrom(t.shape);
+        colorOverLifetime.CopyFrom(t.colorOverLifetime);
+        sizeOverLifetime.CopyFrom(t.sizeOverLifetime);
+        material = t.material;
+        sortingOrder = t.sortingOrder;
+        _count = 0;
+        _time = 0f; _cycle = 0; _emitCarry = 0f; _burstCursor = 0;
+        _playing = _emitting = _paused = false;
+    }
+
     protected internal override void OnCloned(Component original)
     {
         // Modules are per system: a recoloured copy must not recolour its template.

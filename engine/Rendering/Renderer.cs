@@ -76,6 +76,20 @@ public abstract class Renderer : Component
     protected internal override void OnEnable() => Runtime.Current.Rendering.Add(this);
     protected internal override void OnDisable() => Runtime.Current.Rendering.Remove(this);
 
+    protected internal override bool ResetsForNewBuild => true;
+
+    protected internal override void ResetForNewBuild(Component template)
+    {
+        var t = (Renderer)template;
+        sortingOrder = t.sortingOrder;
+        castShadows = t.castShadows;
+        if (t._ownsMaterial && t._shared != null && _ownsMaterial && _shared != null) _shared.CopyFrom(t._shared);
+        else { _shared = t._shared; _ownsMaterial = false; }
+        // An emptied block draws as none; it is kept for the overrides of the next use.
+        if (t._block == null) _block?.Clear();
+        else (_block ??= new MaterialPropertyBlock()).values.CopyFrom(t._block.values);
+    }
+
     protected internal override void OnCloned(Component original)
     {
         // Overrides belong to one renderer; the copy starts with the same values but its own block.

@@ -13,6 +13,14 @@ public sealed class TextLabel3D : Component
     public string font = "";
     public int sortingOrder;
 
+    protected internal override bool ResetsForNewBuild => true;
+
+    protected internal override void ResetForNewBuild(Component template)
+    {
+        var t = (TextLabel3D)template;
+        text = t.text; fontSize = t.fontSize; color = t.color; alignment = t.alignment; font = t.font; sortingOrder = t.sortingOrder;
+    }
+
     protected internal override void OnEnable() => Runtime.Current.Rendering.Add(this);
     protected internal override void OnDisable() => Runtime.Current.Rendering.Remove(this);
 }

@@ -202,6 +202,10 @@ public sealed class DeactivateWhenStopped : Component
     protected override void Awake() => _system = GetComponent<ParticleSystem>();
     protected override void OnEnable() => _seenPlaying = false;
 
+    protected override bool ResetsForNewBuild => true;
+
+    protected override void ResetForNewBuild(Component template) => _seenPlaying = false;
+
     protected override void Update()
     {
         if (_system == null) return;

@@ -13,6 +13,15 @@ public class BackgroundPlatformData : Component
     public float stateDelta;
     public int sign = 1;
 
+    protected override bool ResetsForNewBuild => true;
+
+    protected override void ResetForNewBuild(Component template)
+    {
+        var t = (BackgroundPlatformData)template;
+        movingSpeed = t.movingSpeed; maxOffset = t.maxOffset; initialPlatformHeight = t.initialPlatformHeight;
+        state = t.state; stateDelta = t.stateDelta; sign = t.sign;
+    }
+
     /// <summary>Starts bobbing around the current height.</summary>
     public void StartMovement()
     {

@@ -34,6 +34,18 @@ public sealed class ComboTrigger : Component
 
     private float _deactivateAt = -1f;
 
+    protected override bool ResetsForNewBuild => true;
+
+    protected override void ResetForNewBuild(Component template)
+    {
+        var t = (ComboTrigger)template;
+        platform = t.platform;
+        platformHitEffectPool = t.platformHitEffectPool;
+        collisionsCount = t.collisionsCount;
+        isActive = t.isActive;
+        _deactivateAt = t._deactivateAt;
+    }
+
     protected override void Start()
     {
         platformHitEffectPool ??= Runtime.Current.Pools.GetPoolByName(PoolNames.ComboColumnHitParticle);

@@ -27,6 +27,17 @@ public class InvisiblePlatformBehaviour : Platform
 
     private WaitForSeconds? _stepWait;
 
+    protected override void ResetForNewBuild(Component template)
+    {
+        base.ResetForNewBuild(template);
+        var t = (InvisiblePlatformBehaviour)template;
+        invisiblePlMaterial = t.invisiblePlMaterial;
+        normalPlMaterial = t.normalPlMaterial;
+        allRenderers.Clear();
+        colorAnimationRoutine = null;
+        isAnimationAvailable = t.isAnimationAvailable;
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();

@@ -26,6 +26,12 @@ public class JumpPlatfromBehaviour : Platform
         platformPartsList.Clear();
     }
 
+    protected override void ResetForNewBuild(Component template)
+    {
+        base.ResetForNewBuild(template);
+        platformPartsList.Clear();
+    }
+
     protected override void AddSegmentPart(Platform piece)
     {
         if (piece is JumpPlatfromBehaviour jump) platformPartsList.Add(jump);

@@ -8,6 +8,10 @@ public class LevelBorderBehaviour : Component
     /// <summary>Name of the colour preset the new level asks for (null: the next one in turn).</summary>
     public string? preferedColorsPreset;
 
+    protected override bool ResetsForNewBuild => true;
+
+    protected override void ResetForNewBuild(Component template) => preferedColorsPreset = ((LevelBorderBehaviour)template).preferedColorsPreset;
+
     public string? PreferedColorsPreset
     {
         get => preferedColorsPreset;

@@ -15,6 +15,15 @@ public class MobBehaviour : Component
 
     protected override void Start() => disablerTransform = WorldRefs.DisablerTransform;
 
+    protected override bool ResetsForNewBuild => true;
+
+    protected override void ResetForNewBuild(Component template)
+    {
+        var t = (MobBehaviour)template;
+        movingSpeed = t.movingSpeed; active = t.active; minPositionX = t.minPositionX; maxPositionX = t.maxPositionX;
+        speedSign = t.speedSign; disablerTransform = t.disablerTransform;
+    }
+
     /// <summary>Places the mob on a random column of its stretch, facing a random way.</summary>
     public void Init(MobSpawnSettings? mobSpawnSettings, float leftPosition)
     {

@@ -84,6 +84,16 @@ public class MovingPlatformBehaviour : Component
         else speedSign = -speedSign;
     }
 
+    protected override bool ResetsForNewBuild => true;
+
+    protected override void ResetForNewBuild(Component template)
+    {
+        var t = (MovingPlatformBehaviour)template;
+        movingSpeed = t.movingSpeed; active = t.active; isFirstPlarform = t.isFirstPlarform;
+        minPositionX = t.minPositionX; maxPositionX = t.maxPositionX; speedSign = t.speedSign;
+        Array.Clear(guideLines);
+    }
+
     protected override void OnDisable()
     {
         active = false;

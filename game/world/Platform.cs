@@ -92,6 +92,42 @@ public class Platform : Component
         _wave = new ComboWave(this);
     }
 
+    // A reload of the game scene takes up recycled pieces: nothing of their last run may remain.
+    protected override bool ResetsForNewBuild => true;
+
+    protected override void ResetForNewBuild(Component template)
+    {
+        var t = (Platform)template;
+        type = t.type;
+        isComboPlatform = t.isComboPlatform;
+        platformParts.Clear();
+        disablerTransform = t.disablerTransform;
+        comboTriggerPool = t.comboTriggerPool;
+        spikesBreakPool = t.spikesBreakPool;
+        comboTrigger = t.comboTrigger;
+        startColumnRef = t.startColumnRef;
+        mobRef = t.mobRef;
+        segmentHead = t.segmentHead;
+        appearingZoneAnimationActive = t.appearingZoneAnimationActive;
+        skipFirstOnEnable = t.skipFirstOnEnable;
+        isComboAnimationAvailable = t.isComboAnimationAvailable;
+        appearingZoneNormalHeight = t.appearingZoneNormalHeight;
+        appearingZoneStartHeight = t.appearingZoneStartHeight;
+        appearingZoneAnimFinishDifference = t.appearingZoneAnimFinishDifference;
+        appearingZoneAnimStartDifference = t.appearingZoneAnimStartDifference;
+        appearingZoneAnimOneDivByDifferenceDelta = t.appearingZoneAnimOneDivByDifferenceDelta;
+        IsDipping = false;
+        _checkedByBackground = false;
+        hasStarted = false;
+        backgroundSlot = -1;
+        // What Awake made, emptied.
+        propertyBlock?.Clear();
+        _dip?.Clear();
+        _wave?.Clear();
+        _dipRoutine = null;
+        _waveRoutine = null;
+    }
+
     protected override void Start()
     {
         appearingZoneAnimOneDivByDifferenceDelta = 1f / (appearingZoneAnimStartDifference - appearingZoneAnimFinishDifference);
@@ -309,6 +345,8 @@ public class Platform : Component
         }
 
         public void Reset() => _begun = false;
+
+        public void Clear() { _start = _left = _right = 0; _ultra = _begun = false; }
     }
 
     private void PlatformComboAnimation(GameObject piece, bool isUltra)
@@ -389,6 +427,8 @@ public class Platform : Component
         }
 
         public void Reset() => _phase = -1;
+
+        public void Clear() { _baseY = _lowY = _from = _to = _t = 0f; _phase = 0; }
     }
 
     // ---- payload ------------------------------------------------------------------------

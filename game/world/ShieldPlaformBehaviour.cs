@@ -16,6 +16,14 @@ public class ShieldPlaformBehaviour : Platform
     // Only the block: a shield piece has no collider to look up and never rises.
     protected override void Awake() => propertyBlock = new MaterialPropertyBlock();
 
+    protected override void ResetForNewBuild(Component template)
+    {
+        base.ResetForNewBuild(template);
+        var t = (ShieldPlaformBehaviour)template;
+        fadeRoutine = null;
+        maxAlphaValue = t.maxAlphaValue;
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
