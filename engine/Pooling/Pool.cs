@@ -144,10 +144,29 @@ public sealed class Pool
     // ---- kept across a reload of its scene ----------------------------------------------
 
     /// <summary>
-    /// The pool's scene unloads to be built again: its copies back in the pool leave it for
-    /// <paramref name="keptIn"/>, outside every scene, where nothing runs. A copy in use stays and
-    /// goes with the scene, and so does a used one with a part that cannot undo what play left in
-    /// it (<see cref="Component.ResetsForNewBuild"/>): the next build must start as a first one does.
+    /// First step of keeping the pool for the next build of its scene, while the scene is whole:
+    /// what play put under a copy (a scene object, another pool's copy) is moved out of it, and a
+    /// copy in use whose every part can undo its use is switched off, back into the pool, as at the
+    /// end of its use. Done for every kept pool before any moves out: a copy may hold another's.
+    /// </summary>
+    internal void ReturnForKeeping()
+    {
+        for (int i = 0; i < _all.Count; i++) LeaveForeignChildren(_all[i], _template);
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var go = _all[i];
+            if (!go.activeSelf || !TemplateSwap.Resets(go)) continue;
+            go.SetActive(false);
+            // Switched off under an inactive parent, a copy is not told so.
+            if (go.GetComponent<PooledObject>() is { } m) Return(m);
+        }
+    }
+
+    /// <summary>
+    /// Second step: the copies back in the pool leave the scene for <paramref name="keptIn"/>,
+    /// outside every scene, where nothing runs. A copy still in use stays and goes with the scene,
+    /// and so does a used one with a part that cannot undo what play left in it
+    /// (<see cref="Component.ResetsForNewBuild"/>): the next build must start as a first one does.
     /// </summary>
     internal void MoveOut(Transform keptIn)
     {
@@ -162,7 +181,6 @@ public sealed class Pool
                 if (m != null) m.pool = null;
                 continue;
             }
-            LeaveForeignChildren(go, _template);
             go.transform.SetParent(keptIn, false);
             _all[kept++] = go;
         }

@@ -87,6 +87,7 @@ public sealed class PoolManager : IEngineSystem
             if (keep && !pool.IsDead) _keeping.Add(pool);
         }
         if (gone != null) foreach (var n in gone) _pools.Remove(n);
+        for (int i = 0; i < _keeping.Count; i++) _keeping[i].ReturnForKeeping();
         for (int i = 0; i < _keeping.Count; i++)
         {
             var pool = _keeping[i];

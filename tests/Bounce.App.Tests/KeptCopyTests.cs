@@ -43,7 +43,7 @@ public sealed class KeptCopyTests : IDisposable
                     if (kept.Count == 0) continue;
                     // Best a copy the build made in its warm-up, as the kept ones were; else one made now.
                     var fresh = made.Count > 0 ? made[0] : rt.Pools.GetPoolByName(pool)!.MakeLooseCopy();
-                    foreach (var k in kept) { compared++; Compare(pool, k, fresh, differences); }
+                    foreach (var k in kept) { compared++; Compare(pool, k, fresh, differences, loose: made.Count == 0); }
                     if (made.Count == 0) fresh.DestroyImmediate();
                 }
                 _last = all;
@@ -70,9 +70,9 @@ public sealed class KeptCopyTests : IDisposable
 
     // ---- comparing two copies of one template -------------------------------------------
 
-    private static void Compare(string pool, GameObject a, GameObject b, List<string> diffs) => Node(pool, a, b, a, b, diffs);
+    private static void Compare(string pool, GameObject a, GameObject b, List<string> diffs, bool loose) => Node(pool, a, b, a, b, diffs, loose);
 
-    private static void Node(string pool, GameObject a, GameObject b, GameObject ra, GameObject rb, List<string> diffs)
+    private static void Node(string pool, GameObject a, GameObject b, GameObject ra, GameObject rb, List<string> diffs, bool loose)
     {
         string at = $"{pool}: {PathOf(a, ra)}";
         if (a.name != b.name || a.tag != b.tag || a.layer != b.layer) diffs.Add($"{at} name, tag or layer");
@@ -90,11 +90,11 @@ public sealed class KeptCopyTests : IDisposable
             for (var t = ca.GetType(); t != typeof(Component); t = t.BaseType!)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (Bookkeeping(t, f)) continue;
+                    if (Bookkeeping(t, f) || (loose && SeenAtWarmUp(t, f))) continue;
                     if (!Same(f.GetValue(ca), f.GetValue(cb), ra, rb, 0)) diffs.Add($"{at}/{t.Name}.{f.Name}");
                 }
         }
-        for (int i = 0; i < ta.childCount; i++) Node(pool, ta.GetChild(i).gameObject, tb.GetChild(i).gameObject, ra, rb, diffs);
+        for (int i = 0; i < ta.childCount; i++) Node(pool, ta.GetChild(i).gameObject, tb.GetChild(i).gameObject, ra, rb, diffs, loose);
     }
 
     // The engine's own notes about a copy, not its state: the order of collider serials is checked
@@ -102,6 +102,10 @@ public sealed class KeptCopyTests : IDisposable
     private static bool Bookkeeping(Type t, FieldInfo f) =>
         (t == typeof(Collider2D) && f.Name is "serial" or "binding" or "_rigidbodyVersion")
         || f.FieldType.IsSubclassOf(typeof(Delegate));
+
+    // Read from the scene at each enable: a loose copy made after the build sees the built scene,
+    // a pool's copies the scene as it was at their warm-up.
+    private static bool SeenAtWarmUp(Type t, FieldInfo f) => t == typeof(Bounce.Game.World.Platform) && f.Name == "_checkedByBackground";
 
     private static bool Same(object? a, object? b, GameObject ra, GameObject rb, int depth)
     {
