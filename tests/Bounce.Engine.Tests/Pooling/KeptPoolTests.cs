@@ -11,12 +11,30 @@ public class KeptPoolTests : EngineFixture
     /// <summary>What a build hands its template: the build's own, like its materials.</summary>
     private sealed class Look { }
 
-    private sealed class Piece : Component
+    private class Piece : Component
     {
         public Look? look;
         public int destroys;
+        /// <summary>What play leaves in a piece: a hit count.</summary>
+        public int hits;
         protected internal override void OnDestroy() => destroys++;
     }
+
+    /// <summary>A piece that undoes its use when a new build takes it up.</summary>
+    private sealed class ResettingPiece : Piece
+    {
+        public int enables;
+        protected internal override void OnEnable() => enables++;
+        protected internal override bool ResetsForNewBuild => true;
+        protected internal override void ResetForNewBuild(Component template)
+        {
+            var t = (ResettingPiece)template;
+            hits = t.hits;
+            enables = t.enables;
+        }
+    }
+
+    private bool _resetting;
 
     private int _builds;
     private int _size = 4;
@@ -39,7 +57,7 @@ public class KeptPoolTests : EngineFixture
         if (!_noPool)
         {
             var t = GameObject.CreateTemplate("piece");
-            t.AddComponent<Piece>().look = look;
+            (_resetting ? t.AddComponent<ResettingPiece>() : t.AddComponent<Piece>()).look = look;
             t.AddComponent<BoxCollider2D>().size = new Vector2(1f, 2f);
             var glow = GameObject.CreateTemplate("glow");
             glow.SetActive(false);
@@ -56,13 +74,18 @@ public class KeptPoolTests : EngineFixture
         Pieces.container.gameObject.GetComponentsInChildren<Piece>(includeInactive: true).Select(p => p.gameObject).ToList();
 
     [Theory]
-    [InlineData("Course", 2)]
-    [InlineData("Other", 0)]
-    public void A_reload_keeps_the_copies_never_handed_out_and_makes_new_ones_for_the_used(string via, int keptCount)
+    [InlineData("Course", false, 2)]
+    [InlineData("Course", true, 4)]
+    [InlineData("Other", true, 0)]
+    public void A_reload_keeps_the_unused_copies_and_the_used_ones_that_reset(string via, bool resetting, int keptCount)
     {
+        _resetting = resetting;
+        rt.Scenes.LoadSceneImmediate("Course");
         var before = Copies();
-        var used = Pieces.GetPooledObject();
-        Pieces.GetPooledObject().SetActive(false); // used and given back: it keeps state from its use
+        var inUse = Pieces.GetPooledObject();
+        var given = Pieces.GetPooledObject();
+        inUse.GetComponent<Piece>()!.hits = given.GetComponent<Piece>()!.hits = 3;
+        given.SetActive(false); // used and given back: it keeps state from its use
         if (via != "Course") rt.Scenes.LoadSceneImmediate(via);
         rt.Scenes.LoadSceneImmediate("Course");
 
@@ -71,8 +94,11 @@ public class KeptPoolTests : EngineFixture
         var kept = after.Intersect(before).ToList();
         Assert.Equal(keptCount, kept.Count);
         Assert.Equal(keptCount, rt.Pools.copiesTakenUp);
-        Assert.True(used.IsDestroyed);
+        Assert.Equal(!resetting || via != "Course", inUse.IsDestroyed);
         Assert.All(before.Except(kept), go => Assert.True(go.IsDestroyed));
+        // A kept copy is what a new one is: its use undone, then warmed up once.
+        Assert.All(after, go => Assert.Equal(0, go.GetComponent<Piece>()!.hits));
+        if (resetting) Assert.All(after, go => Assert.Equal(1, ((ResettingPiece)go.GetComponent<Piece>()!).enables));
         Assert.All(after, go => Assert.Same(rt.Scenes.activeScene, go.scene));
         Assert.Equal(4, Pieces.Count);
         Assert.Equal(0, Pieces.ActiveCount);
