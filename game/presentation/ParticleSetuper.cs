@@ -20,6 +20,19 @@ public class ParticleSetuper : Component
     /// <summary>Plain theme colours used when no colour preset (or skin) is there to ask.</summary>
     public ThemeColors themeColors = new();
 
+    protected override bool ResetsForNewBuild => true;
+
+    // The effects it coloured reset their own modules to the template's.
+    protected override void ResetForNewBuild(Component template)
+    {
+        var t = (ParticleSetuper)template;
+        autoColorSetup = t.autoColorSetup;
+        autoComboColorSetup = t.autoComboColorSetup;
+        type = t.type;
+        isFirstEnable = t.isFirstEnable;
+        themeColors = t.themeColors;
+    }
+
     protected override void OnEnable()
     {
         if (!autoColorSetup) return;

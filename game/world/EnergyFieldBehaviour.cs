@@ -7,6 +7,9 @@ public sealed class EnergyFieldBehaviour : Component
 {
     public GameObject? normalParticleObject, onBecameActiveParticle;
 
+    // Its parts are its own; what it switches on and off its warm-up sets again.
+    protected override bool ResetsForNewBuild => true;
+
     // A pooled field comes back unlit.
     protected override void OnEnable()
     {

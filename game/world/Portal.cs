@@ -10,4 +10,8 @@ public sealed class Portal : Component
 
     // A pooled entrance must not lead to last time's exit.
     protected override void OnDisable() => otherSidePortal = null;
+
+    protected override bool ResetsForNewBuild => true;
+
+    protected override void ResetForNewBuild(Component template) => otherSidePortal = ((Portal)template).otherSidePortal;
 }
