@@ -505,18 +505,21 @@ internal static class ObjectCloner
         }
     }
 
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Members)] Type type) =>
+        FieldsOf(type, Fields, static f => MayNeedRemap(f.FieldType));
+
+    /// <summary>The instance fields a component kind declares below <see cref="Component"/> that <paramref name="keep"/> keeps, cached in <paramref name="cache"/>.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Base types of a component are components, whose fields are kept.")]
-    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Members)] Type type)
+    internal static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Members)] Type type, Dictionary<Type, FieldInfo[]> cache, Func<FieldInfo, bool> keep)
     {
-        lock (Fields)
+        lock (cache)
         {
-            if (Fields.TryGetValue(type, out var f)) return f;
+            if (cache.TryGetValue(type, out var f)) return f;
             var list = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(x => MayNeedRemap(x.FieldType)));
+                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Where(keep));
             f = list.ToArray();
-            Fields[type] = f;
+            cache[type] = f;
             return f;
         }
     }

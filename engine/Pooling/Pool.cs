@@ -53,17 +53,32 @@ public sealed class Pool
 
     private void CreateOne()
     {
-        var go = GameObject.Instantiate(_template, _container);
+        var go = MakeCopy();
         var marker = go.AddComponent<PooledObject>();
         marker.pool = this;
         marker.inPool = true; // its own OnDisable below must not push it twice
         _all.Add(go);
+        WarmUpCopy(go);
+        _free.Push(marker);
+    }
+
+    private GameObject MakeCopy() => GameObject.Instantiate(_template, _container);
+
+    /// <summary>A copy made and warmed up as the pool's own are, that the pool does not own (the caller destroys it).</summary>
+    public GameObject MakeLooseCopy()
+    {
+        var go = MakeCopy();
+        WarmUpCopy(go);
+        return go;
+    }
+
+    private static void WarmUpCopy(GameObject go)
+    {
         // The warm-up activation: components that skip their first OnEnable rely on it.
         go.SetActive(true);
         PhysicsWorld2D.Prebuild(go);
         Animator.Prebind(go);
         go.SetActive(false);
-        _free.Push(marker);
     }
 
     /// <summary>Takes a copy, activated unless <paramref name="activate"/> is false.</summary>

@@ -146,19 +146,6 @@ internal sealed class TemplateSwap
         return go != null && go.transform.root == root.transform;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Base types of a component are components, whose fields are kept.")]
-    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Members)] Type type)
-    {
-        lock (Fields)
-        {
-            if (Fields.TryGetValue(type, out var f)) return f;
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(x => !x.FieldType.IsValueType));
-            f = list.ToArray();
-            Fields[type] = f;
-            return f;
-        }
-    }
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Members)] Type type) =>
+        ObjectCloner.FieldsOf(type, Fields, static f => !f.FieldType.IsValueType);
 }
