@@ -156,6 +156,26 @@ public sealed class LogFileTests : IDisposable
         Assert.True(Milliseconds(stamp) <= logged, $"stamped {stamp:O}, logged by {new DateTime(logged * TimeSpan.TicksPerMillisecond):O}");
     }
 
+    [Fact]
+    public void A_disk_that_hangs_holds_a_bounded_number_of_lines_and_the_rest_are_counted_as_dropped()
+    {
+        var path = Path.Combine(_dir, "bounce.log");
+        using var disk = new HeldDisk();
+        Log.openFile = p => disk.Over(Bounce.Engine.Storage.DataLinks.OpenAppend(p));
+        Log.SetFile(path);
+        Log.Info("held");
+        Assert.True(disk.Writing.Wait(TimeSpan.FromSeconds(30)), "the first line never reached the disk");
+        for (int i = 0; i < LogFile.MaxWaiting + 5; i++) Log.Info($"waiting {i}");
+        Assert.Equal(5, Log.DroppedLines);
+        disk.Release();
+        Log.SetFile(null);
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(LogFile.MaxWaiting + 2, lines.Length);
+        Assert.Contains("5 log line(s) were dropped", lines[1]);
+        Assert.EndsWith($"[info] waiting {LogFile.MaxWaiting - 1}", lines[^1]);
+    }
+
     private static long Milliseconds(DateTime t) => t.Ticks / TimeSpan.TicksPerMillisecond;
 
     // message, the text in the file after the level (a lone surrogate cannot go through an attribute)
