@@ -112,6 +112,8 @@ public sealed class LogBook : IDisposable
     private LogFile? _file;
 
     internal Func<string, Stream> openFile = static path => Storage.DataLinks.OpenAppend(path);
+    /// <summary>Test seam: hands the file's writer to the pool.</summary>
+    internal Action<IThreadPoolWorkItem> scheduleWriter = LogFile.ToPool;
 
     public int ErrorCount { get { lock (_gate) return _errors; } }
     public int WarningCount { get { lock (_gate) return _warnings; } }
@@ -161,7 +163,7 @@ public sealed class LogBook : IDisposable
             bool wasLink = Storage.DataLinks.IsLink(path);
             if (wasLink) File.Delete(path);
             Log.MoveAsideIfLarge(path, Log.MaxFileBytes);
-            _file = new LogFile(path, openFile(path), openFile);
+            _file = new LogFile(path, openFile(path), openFile, scheduleWriter);
             if (wasLink) Log.Write(LogLevel.Warning, $"{path} was a link; it is replaced by a plain file instead of being written through.");
         }
     }

@@ -25,6 +25,7 @@ internal sealed class LogFile : IThreadPoolWorkItem
     private Queue<Line> _waiting = new(64), _batch = new(64);
     private readonly string _path;
     private readonly Func<string, Stream> _open;
+    private readonly Action<IThreadPoolWorkItem> _schedule;
     private readonly EventHandler _onExit;
     // Under _gate: a pool item is queued; a thread holds the right to write; no more lines are taken.
     private bool _scheduled, _writing, _closed;
@@ -39,11 +40,15 @@ internal sealed class LogFile : IThreadPoolWorkItem
     private int _chunkLines;
     private long _chunkTellsDropped;
 
-    public LogFile(string path, Stream stream, Func<string, Stream> open)
+    /// <summary>Hands the writer to the pool (a test hands it nowhere, as a pool that never runs it).</summary>
+    internal static readonly Action<IThreadPoolWorkItem> ToPool = static item => ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false);
+
+    public LogFile(string path, Stream stream, Func<string, Stream> open, Action<IThreadPoolWorkItem> schedule)
     {
         _path = path;
         _stream = stream;
         _open = open;
+        _schedule = schedule;
         // A tool that ends without closing its log still gets its lines.
         _onExit = (_, _) => Flush(TimeSpan.FromSeconds(5));
         AppDomain.CurrentDomain.ProcessExit += _onExit;
@@ -67,7 +72,7 @@ internal sealed class LogFile : IThreadPoolWorkItem
             if (_scheduled || _writing) return; // the one writing takes it too
             _scheduled = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        _schedule(this);
     }
 
     void IThreadPoolWorkItem.Execute()
@@ -156,7 +161,7 @@ internal sealed class LogFile : IThreadPoolWorkItem
             }
             DisposeQuietly(closing);
         }
-        if (schedule) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        if (schedule) _schedule(this);
     }
 
     // One log spans many starts: every line carries the whole date. A line the disk cannot take is

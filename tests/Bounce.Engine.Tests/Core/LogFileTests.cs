@@ -133,6 +133,27 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_writes_what_waits_itself_when_the_pool_never_runs_the_writer()
+    {
+        // As in a crash: the process may end before the pool gets to the file.
+        var path = Path.Combine(_dir, "bounce.log");
+        var book = Log.CurrentBook;
+        book.scheduleWriter = static _ => { };
+        try
+        {
+            Log.SetFile(path);
+            Log.Info("before the end");
+            Log.Error("the last word");
+            Assert.True(Log.Flush(TimeSpan.FromSeconds(30)));
+
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(2, lines.Length);
+            Assert.EndsWith("[error] the last word", lines[1]);
+        }
+        finally { book.scheduleWriter = LogFile.ToPool; }
+    }
+
+    [Fact]
     public void A_line_does_not_wait_for_a_slow_disk_and_carries_the_time_it_was_logged()
     {
         var path = Path.Combine(_dir, "bounce.log");
