@@ -7,7 +7,7 @@ namespace Bounce.App;
 /// <summary>
 /// The last word of a process that meets an exception nobody caught on any thread: a desktop
 /// player has no console, so it goes to the log file with the date and version, what was handed to
-/// the file writer is flushed, and the process ends with a status that says it failed. A task
+/// the file writer and the log is flushed, and the process ends with a status that says it failed. A task
 /// nobody awaited that failed is not fatal (the runtime would carry on without us): it is logged
 /// the same way and the game goes on, so the player's run is not lost for it.
 /// </summary>
@@ -62,10 +62,11 @@ public static class CrashHandlers
     /// <summary>Logs <paramref name="e"/>, flushes what can be saved and ends the process.</summary>
     internal static void Fail(Exception? e, string what)
     {
+        // The thread that threw may log nowhere (a worker): the lines go to the watched runtime's log.
+        var book = _runtime?.LogBook ?? Log.CurrentBook;
         try
         {
-            // The thread that threw may log nowhere (a worker): the lines go to the watched runtime's log.
-            using var _ = Log.IntoIfAny(_runtime?.LogBook);
+            using var _ = Log.Into(book);
             Log.Error($"Bounce {Version} stops on {what} at {Stamp()}: {Details(e)}");
             // Preferences are in memory until saved; the writer then gets a few seconds for what it holds.
             if (_runtime is { } rt)
@@ -76,6 +77,13 @@ public static class CrashHandlers
         catch (Exception inner)
         {
             try { Console.Error.WriteLine($"Bounce: {what}, and it could not be logged: {inner.Message}"); }
+            catch (IOException) { }
+        }
+        // The file is written off the threads that log: its last lines go to the disk before the process ends.
+        try { book.Flush(TimeSpan.FromSeconds(5)); }
+        catch (Exception inner)
+        {
+            try { Console.Error.WriteLine($"Bounce: {what}, and the log could not be written: {inner.Message}"); }
             catch (IOException) { }
         }
         exit(ExitStatus);

@@ -2,6 +2,7 @@ namespace Bounce.Bench;
 
 /// <summary>
 /// Benchmarks (not timed tests): `dotnet run -c Release --project bench/Bounce.Bench -- [engine|physics|game|startup [PUBLISH_DIR]|render|network|hostile|all]`;
+/// `-- log` (what a logged line costs the thread that logs it);
 /// `-- builds NATIVE_BENCH_DIR` runs the game bench in the JIT and the native build, one table of both;
 /// reliability: `-- soak [seeds] [frames] [minutes]`, `-- soak-heap [minutes] [every]` and
 /// `-- kill [kills] [appStops] [seed]`, `-- full-disk [runs] [fullSeconds] [roomSeconds] [rounds]`; difficulty: `-- difficulty [seeds] [minutes] [png]`; replays and the score server: `-- replay [seeds] [submissions] [concurrency]`.
@@ -30,6 +31,8 @@ public static class Program
         if (which is "render" or "all") RenderBenchmarks.Run(frames: 600);
         if (which is "network" or "all") NetworkBenchmark.Run(frames: 600);
         if (which is "network" or "hostile" or "all") HostileReplyBenchmark.Run(frames: 900, rounds: 5);
+        // What a logged line costs the frame: not part of "all".
+        if (which == "log") { LogBenchmark.Run(lines: 20000, rounds: 9); return 0; }
         if (which == "engine-split") { EngineBenchmark.Run(600, 3000, physics: false); EngineBenchmark.Run(600, 3000, comps: false); }
         return 0;
     }

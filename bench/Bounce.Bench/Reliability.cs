@@ -434,23 +434,28 @@ internal static class Reliability
     {
         int runs = Arg(args, 0, 3), fullSeconds = Arg(args, 1, 8), roomSeconds = Arg(args, 2, 4), rounds = Arg(args, 3, 2);
         Console.WriteLine($"full-disk: {runs} runs of autopilot play, each {rounds} x ({fullSeconds} s of writes failing with ENOSPC, then {roomSeconds} s with room)");
-        var seam = typeof(AtomicFile).GetField("BeforeStep", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        var logSeam = typeof(Log).GetField("openFile", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        // Write faults are hooked by folder: each run's data folder gets the hook.
+        var hookWritesIn = typeof(AtomicFile).GetMethod("HookWritesIn", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        // This thread's book: the app below runs on this thread and logs there.
+        var logSeam = typeof(Log).GetProperty("openFile", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         var openLog = (Func<string, Stream>)logSeam.GetValue(null)!;
         bool full = false;
-        seam.SetValue(null, (Action<WriteStep, string>)((step, _) =>
+        var fillingDisk = (Action<WriteStep, string>)((step, _) =>
         {
             if (Volatile.Read(ref full) && step == WriteStep.Write) throw new IOException("No space left on device", 28);
-        }));
+        });
         var isFull = () => Volatile.Read(ref full);
         // The open log file fills too: its writes fail while the disk is full.
         logSeam.SetValue(null, (Func<string, Stream>)(path => new FillingStream(openLog(path), isFull)));
         Log.ConsoleLevel = LogLevel.Error;
+        // The app logs into this thread's book; the toggler reads its count from there.
+        var book = Log.CurrentBook;
         int failures = 0;
         var times = new List<double>();
         for (int run = 1; run <= runs; run++)
         {
             var dir = Scratch("full-disk");
+            hookWritesIn.Invoke(null, new object?[] { dir, fillingDisk });
             var report = Path.Combine(dir, "report.json");
             long failedBefore = BackgroundWriter.Shared.Failed;
             long droppedMax = 0;
@@ -461,7 +466,7 @@ internal static class Reliability
                 for (int r = 0; r < rounds; r++)
                 {
                     Volatile.Write(ref full, true);
-                    for (int i = 0; i < fullSeconds * 10; i++) { Thread.Sleep(100); droppedMax = Math.Max(droppedMax, Log.DroppedLines); }
+                    for (int i = 0; i < fullSeconds * 10; i++) { Thread.Sleep(100); droppedMax = Math.Max(droppedMax, book.DroppedLines); }
                     Volatile.Write(ref full, false);
                     Thread.Sleep(roomSeconds * 1000);
                 }
@@ -483,9 +488,9 @@ internal static class Reliability
             times.Add(lastRoom);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run {run}: exit {exit}, {r.runs} runs, best {r.best}, on disk {highScore}, save reads {saveReads}, writes failed {BackgroundWriter.Shared.Failed - failedBefore}, log lines dropped {droppedMax} (said so: {droppedSaid}), left waiting {BackgroundWriter.Shared.Retrying}, {lastRoom:0.0} s"));
+            hookWritesIn.Invoke(null, new object?[] { dir, null });
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
-        seam.SetValue(null, null);
         logSeam.SetValue(null, openLog);
         Console.WriteLine($"full-disk: {runs} runs, {failures} failing (a crash, a write left waiting, or the disk not holding the final state)");
 

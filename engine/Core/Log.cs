@@ -61,6 +61,9 @@ public static class Log
     /// <summary>Lines this thread's log file could not take since it was opened (a full disk).</summary>
     public static long DroppedLines => Book.DroppedLines;
 
+    /// <summary>Waits until every line this thread's book was given is in its file (see <see cref="LogBook.Flush"/>).</summary>
+    public static bool Flush(TimeSpan timeout) => Book.Flush(timeout);
+
     /// <summary>Test seam: opens this thread's log file to append (a test hands out a failing stream).</summary>
     internal static Func<string, Stream> openFile
     {
@@ -100,18 +103,21 @@ public static class Log
 /// <summary>The log file, listeners and counts of one thread (and of the workers it hands them to).</summary>
 public sealed class LogBook : IDisposable
 {
+    // How long closing the file waits for lines still on their way to the disk.
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(30);
+
     private readonly object _gate = new();
     private readonly List<Action<LogEntry>> _sinks = new();
     private int _errors, _warnings;
-    private StreamWriter? _file;
-    private string? _path;
-    private long _dropped;
+    private LogFile? _file;
 
     internal Func<string, Stream> openFile = static path => Storage.DataLinks.OpenAppend(path);
+    /// <summary>Test seam: hands the file's writer to the pool.</summary>
+    internal Action<IThreadPoolWorkItem> scheduleWriter = LogFile.ToPool;
 
     public int ErrorCount { get { lock (_gate) return _errors; } }
     public int WarningCount { get { lock (_gate) return _warnings; } }
-    public long DroppedLines { get { lock (_gate) return _dropped; } }
+    public long DroppedLines { get { lock (_gate) return _file?.DroppedLines ?? 0; } }
 
     public void AddSink(Action<LogEntry> sink) { lock (_gate) _sinks.Add(sink); }
     public void RemoveSink(Action<LogEntry> sink) { lock (_gate) _sinks.Remove(sink); }
@@ -123,74 +129,41 @@ public sealed class LogBook : IDisposable
         {
             if (entry.Level == LogLevel.Error) _errors++;
             else if (entry.Level == LogLevel.Warning) _warnings++;
-            if (_path != null) WriteToFile(entry.Level, entry.Message);
+            // Queued in the order logged; the file's worker builds the text and writes it.
+            _file?.Append(entry.Level, entry.Message);
             sinks = _sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : _sinks.ToArray();
         }
         foreach (var s in sinks) s(entry);
     }
 
-    // One log spans many starts: every line carries the whole date. A line the disk cannot take is
-    // dropped, never thrown at the caller (a full disk must not end the game); once the disk takes
-    // lines again the log says how many were lost.
-    private void WriteToFile(LogLevel level, string message)
+    /// <summary>
+    /// Waits until every line logged so far is in the file, writing on this thread when no one else
+    /// is: for a process about to end (a crash) and for a reader of the file. False when the time ran out.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
     {
-        try
-        {
-            _file ??= TryOpen(_path!) ?? throw new IOException("the log file cannot be opened");
-            if (_dropped > 0)
-            {
-                _file!.WriteLine($"{Stamp()} {Log.Tag(LogLevel.Warning)} {_dropped} log line(s) were dropped: the disk was full or failing.");
-                _file.Flush();
-                _dropped = 0;
-            }
-            _file!.WriteLine($"{Stamp()} {Log.Tag(level)} {message}");
-            _file.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            _dropped++;
-            DiscardBuffered();
-        }
+        LogFile? file;
+        lock (_gate) file = _file;
+        return file?.Flush(timeout) ?? true;
     }
 
-    // A failed flush leaves the line in the writer's buffer, where it would come out after the
-    // count that says it was lost: the writer is dropped unflushed, and the next line opens the file again.
-    private void DiscardBuffered()
-    {
-        var old = _file;
-        _file = null;
-        try { old?.BaseStream.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
-    }
-
-    private StreamWriter? TryOpen(string path)
-    {
-        try { return new StreamWriter(openFile(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
-
-    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Closes the book's file.</summary>
+    /// <summary>Writes what is waiting and closes the book's file.</summary>
     public void Dispose() => SetFile(null);
 
     internal void SetFile(string? path)
     {
         lock (_gate)
         {
-            try { _file?.Dispose(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (_file != null && !_file.Close(CloseWait) && Log.ToConsole)
+                Console.Error.WriteLine($"{Log.Tag(LogLevel.Error)} the log file is still being written after {CloseWait.TotalSeconds:0} s; it is closed when that ends.");
             _file = null;
-            _path = null;
-            _dropped = 0;
             if (path == null) return;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             // A link in place of the log is removed here, so its warning lands in the new file.
             bool wasLink = Storage.DataLinks.IsLink(path);
             if (wasLink) File.Delete(path);
             Log.MoveAsideIfLarge(path, Log.MaxFileBytes);
-            _file = new StreamWriter(openFile(path));
-            _path = path;
+            _file = new LogFile(path, openFile(path), openFile, scheduleWriter);
             if (wasLink) Log.Write(LogLevel.Warning, $"{path} was a link; it is replaced by a plain file instead of being written through.");
         }
     }

@@ -241,6 +241,8 @@ public sealed class Runtime : IDisposable
             for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
             _owned.Clear();
             if (_current == this) _current = null;
+            // What the shutdown logged is on disk once the runtime is gone.
+            LogBook.Flush(TimeSpan.FromSeconds(30));
         }
     }
 

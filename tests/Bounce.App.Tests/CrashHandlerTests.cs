@@ -30,7 +30,9 @@ public sealed class CrashHandlerTests : IDisposable
         rt.AddSystem(prefs);
         prefs.SetInt("best", 42); // not yet written: the crash must not lose it
         int? status = null;
-        CrashHandlers.exit = code => status = code;
+        string? atExit = null;
+        // What the file holds when the process would end: nothing closes it after that.
+        CrashHandlers.exit = code => { status = code; atExit = File.ReadAllText(logPath); };
         CrashHandlers.Watched = rt;
         Log.SetFile(logPath);
         try
@@ -45,7 +47,7 @@ public sealed class CrashHandlerTests : IDisposable
         }
 
         Assert.Equal(CrashHandlers.ExitStatus, status);
-        var text = File.ReadAllText(logPath);
+        var text = atExit!;
         Assert.Contains($"Bounce {CrashHandlers.Version} stops on an unhandled exception", text);
         Assert.Contains("InvalidOperationException: boom", text);
         Assert.Matches(@"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d", text);
@@ -59,7 +61,8 @@ public sealed class CrashHandlerTests : IDisposable
         var logPath = Path.Combine(_dir, AppMain.LogFileName);
         using var rt = new Runtime { DataDirectory = _dir };
         int? status = null;
-        CrashHandlers.exit = code => status = code;
+        string? atExit = null;
+        CrashHandlers.exit = code => { status = code; atExit = File.ReadAllText(logPath); };
         CrashHandlers.Watched = rt;
         Log.SetFile(logPath);
         try
@@ -76,7 +79,7 @@ public sealed class CrashHandlerTests : IDisposable
         }
 
         Assert.Equal(CrashHandlers.ExitStatus, status);
-        Assert.Contains("InvalidOperationException: boom on a worker", File.ReadAllText(logPath));
+        Assert.Contains("InvalidOperationException: boom on a worker", atExit);
     }
 
     [Fact]
