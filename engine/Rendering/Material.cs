@@ -30,10 +30,7 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         shader = source.shader;
         name = source.name;
-        _values.CopyFrom(source._values);
-        _renderQueue = source._renderQueue;
-        mainTexture = source.mainTexture;
-        doubleSided = source.doubleSided;
+        Take(source);
     }
 
     public string name { get; set; }
@@ -82,11 +79,16 @@ public sealed class Material
     {
         shader = source.shader;
         name = source.name;
+        Take(source);
+        version++;
+    }
+
+    private void Take(Material source)
+    {
         _values.CopyFrom(source._values);
         _renderQueue = source._renderQueue;
         mainTexture = source.mainTexture;
         doubleSided = source.doubleSided;
-        version++;
     }
 
     public void CopyPropertiesFromMaterial(Material other)
