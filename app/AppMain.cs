@@ -97,6 +97,8 @@ public static class AppMain
 
     private static int RunWith(AppOptions options, IReadOnlyList<IAppBootstrap> bootstraps, string dataDir, TextWriter stderr, string program)
     {
+        var assets = Bounce.Engine.Data.Assets.Root;
+        IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets, dataDir);
         using var rt = new Runtime { DataDirectory = dataDir };
         CrashHandlers.Watched = rt;
         // From the first moment: a stop signal during start-up must not kill the process either.
@@ -108,8 +110,6 @@ public static class AppMain
         _ = new StartupLog(rt);
         StartupLog.Mark("runtime ready");
 
-        var assets = Bounce.Engine.Data.Assets.Root;
-        IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options, assets, dataDir);
         try
         {
             host.Attach(rt);

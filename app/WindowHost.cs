@@ -34,6 +34,8 @@ internal sealed class WindowHost : IHost
         _options = options;
         _assets = assetsDirectory;
         _dataDir = dataDirectory;
+        // The display's answer comes while the runtime is made.
+        _window.CheckDisplayAhead();
     }
 
     public void Attach(Runtime rt)

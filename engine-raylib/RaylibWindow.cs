@@ -51,6 +51,17 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The buttons held on every connected gamepad together, as of the last <see cref="Feed"/>.</summary>
     public GamepadButtons GamepadHeld => _padHeld;
 
+    private Task<(string? why, nint held)>? _displayCheck;
+
+    /// <summary>
+    /// Starts finding out on a worker whether the display takes a connection, which costs about as
+    /// long as the connection itself: called early, the next <see cref="Open"/> only takes the answer.
+    /// </summary>
+    public void CheckDisplayAhead()
+    {
+        if (OperatingSystem.IsLinux()) _displayCheck ??= Task.Run(NoDisplay);
+    }
+
     /// <summary>
     /// Opens a resizable window (vsynced unless measuring); false when no window could be made.
     /// <paramref name="highDpi"/> follows the desktop's scale, so text stays sharp on a scaled screen.
@@ -58,12 +69,21 @@ public sealed class RaylibWindow : IDisposable
     public bool Open(int width, int height, string title, bool vsync = true, bool hidden = false, bool antialias = true, bool highDpi = false)
     {
         RaylibLog.Install();
+        var check = _displayCheck;
+        _displayCheck = null;
         // Without a display the library goes on past its failed window and crashes the process.
-        if (OperatingSystem.IsLinux() && NoDisplay() is { } why)
+        var (why, held) = !OperatingSystem.IsLinux() ? (null, 0) : check != null ? check.GetAwaiter().GetResult() : NoDisplay();
+        if (why != null)
         {
             Log.Warning(why);
             return false;
         }
+        try { return OpenWindow(width, height, title, vsync, hidden, antialias, highDpi); }
+        finally { X11PressWatcher.Disconnect(held); }
+    }
+
+    private bool OpenWindow(int width, int height, string title, bool vsync, bool hidden, bool antialias, bool highDpi)
+    {
         var flags = ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (highDpi) flags |= ConfigFlags.HighDpiWindow;
@@ -148,14 +168,18 @@ public sealed class RaylibWindow : IDisposable
 
     // Why no window can be opened, or null. A display named but refusing (no server there, no
     // permission) fails the library's start just as no display does, so an X display is tried first.
-    private static string? NoDisplay()
+    // The trial connection is held until the window has its own: an X server whose only client
+    // leaves resets itself, and the window would wait for that.
+    private static (string? why, nint held) NoDisplay()
     {
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         if (string.IsNullOrEmpty(x))
-            return wayland ? null : "No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).";
-        if (wayland || X11PressWatcher.CanConnect()) return null;
-        return $"No display to open a window on (the X display \"{x}\" refuses the connection or cannot be reached).";
+            return (wayland ? null : "No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).", 0);
+        if (wayland) return (null, 0);
+        nint held = X11PressWatcher.Connect();
+        if (held != 0) return (null, held);
+        return ($"No display to open a window on (the X display \"{x}\" refuses the connection or cannot be reached).", 0);
     }
 
     public bool CloseRequested => _open && RL.WindowShouldClose();
@@ -266,6 +290,9 @@ public sealed class RaylibWindow : IDisposable
 
     public void Dispose()
     {
+        // A check made ahead for a window never opened still holds its connection.
+        if (_displayCheck is { } check) X11PressWatcher.Disconnect(check.GetAwaiter().GetResult().held);
+        _displayCheck = null;
         _presses?.Dispose();
         _presses = null;
         if (!_open) return;

@@ -43,18 +43,18 @@ internal sealed unsafe class X11PressWatcher : IDisposable
         catch (EntryPointNotFoundException) { return null; }
     }
 
-    /// <summary>Whether the X display named by DISPLAY takes a connection (false too when there is no X library).</summary>
-    public static bool CanConnect()
+    /// <summary>A connection to the X display named by DISPLAY, or 0 when it takes none (or there is no X library).</summary>
+    public static nint Connect()
     {
-        try
-        {
-            nint display = XOpenDisplay(0);
-            if (display == 0) return false;
-            _ = XCloseDisplay(display);
-            return true;
-        }
-        catch (DllNotFoundException) { return false; }
-        catch (EntryPointNotFoundException) { return false; }
+        try { return XOpenDisplay(0); }
+        catch (DllNotFoundException) { return 0; }
+        catch (EntryPointNotFoundException) { return 0; }
+    }
+
+    /// <summary>Closes a connection <see cref="Connect"/> made (0: none).</summary>
+    public static void Disconnect(nint display)
+    {
+        if (display != 0) _ = XCloseDisplay(display);
     }
 
     private bool Open()
