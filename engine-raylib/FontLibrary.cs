@@ -130,6 +130,9 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             RL.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
         }
+        // Made here, off the drawing thread: a software renderer spent some 50 ms of the first
+        // frame making the large atlas's mipmaps from its texture.
+        RL.ImageMipmaps(&atlas);
         return new RasterisedFont(font, atlas);
     }
 
@@ -200,7 +203,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     private static void Filter(ref Raylib_cs.Font f)
     {
         var tex = f.Texture;
-        RL.GenTextureMipmaps(ref tex);
+        if (tex.Mipmaps <= 1) RL.GenTextureMipmaps(ref tex);
         f.Texture = tex;
         RL.SetTextureFilter(f.Texture, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
