@@ -196,13 +196,20 @@ public sealed class AudioMixerTests : IDisposable
         Source(Sine(440f, 1f), mixer.FindGroup("Music"));
         var fx = Source(Sine(880f, 0.2f), mixer.FindGroup("Effects"));
         var buf = new float[1024];
-        Runtime.Current.Mixer.Mix(buf, Rate);
+        // Steady state is the second round: the first runs every path once and lets the methods it
+        // calls settle (once, under a loaded machine, a first round counted 6,968 B).
+        Play(fx, buf);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(fx, buf);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Play(AudioSource fx, float[] buf)
+    {
         for (int i = 0; i < 100; i++)
         {
             if (i % 10 == 0) fx.PlayOneShot(fx.clip);
             Runtime.Current.Mixer.Mix(buf, Rate);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
