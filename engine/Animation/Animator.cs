@@ -174,13 +174,15 @@ public sealed class Animator : Component
 
     protected internal override bool ResetsForNewBuild => true;
 
-    // A new copy's warm-up entered the default state with fresh parameters.
+    // No state, as the template: the warm-up that follows enters the default one with fresh parameters.
     protected internal override void ResetForNewBuild(Component template)
     {
         var t = (Animator)template;
         speed = t.speed;
         updateMode = t.updateMode;
-        if (_controller != null) EnterDefault(); else { _state = null; _stateTime = 0f; _freshState = false; }
+        _state = null;
+        _stateTime = 0f;
+        _freshState = false;
     }
 
     protected internal override void OnEnable()
